@@ -1,0 +1,33 @@
+namespace Branchline.Engine;
+
+/// <summary>
+/// A viewpoint on the scene. The renderer draws from the active camera, and the audio
+/// mixer hears from it. The active camera is the enabled one with the highest
+/// <see cref="Depth"/>, the first in hierarchy order among equals.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearPlane { get; set; } = 0.3f;
+
+    public float FarPlane { get; set; } = 1000f;
+
+    public float Depth { get; set; }
+
+    /// <summary>The colour behind everything where no sky is drawn.</summary>
+    public Color Background { get; set; } = Color.FromHex(0x87B7E0);
+
+    /// <summary>The camera the scene is seen and heard from, or null.</summary>
+    public static Camera? ActiveIn(Scene scene)
+    {
+        Camera? best = null;
+        foreach (var camera in scene.CollectAll<Camera>())
+        {
+            if (camera.IsActive && (best is null || camera.Depth > best.Depth))
+                best = camera;
+        }
+        return best;
+    }
+}

@@ -1,0 +1,79 @@
+namespace Branchline.Engine;
+
+/// <summary>
+/// Draws a mesh with its node's pose. Holds shared materials; <see cref="Material"/>
+/// hands out this renderer's own copy, made on first use, so that changing it leaves the
+/// shared material and every other renderer alone.
+/// </summary>
+public sealed class MeshRenderer : Component, ICloneAware
+{
+    private Material[] _shared = [];
+    private Material[]? _own;
+    private int _version;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>Casts a shadow at the quality levels that draw shadows.</summary>
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Grows when the materials are replaced or copied, so that renderers can notice.</summary>
+    public int MaterialVersion => _version;
+
+    /// <summary>The materials as assigned, shared with whoever else holds them.</summary>
+    public Material[] SharedMaterials
+    {
+        get => _shared;
+        set
+        {
+            _shared = value ?? [];
+            _own = null;
+            _version++;
+        }
+    }
+
+    /// <summary>The first shared material.</summary>
+    public Material? SharedMaterial
+    {
+        get => _shared.Length > 0 ? _shared[0] : null;
+        set => SharedMaterials = value is null ? [] : [value];
+    }
+
+    /// <summary>
+    /// This renderer's own first material: a copy of the shared one, made on first use.
+    /// Setting it assigns a shared material, like <see cref="SharedMaterial"/>.
+    /// </summary>
+    public Material? Material
+    {
+        get
+        {
+            if (_shared.Length == 0)
+                return null;
+            if (_own is null)
+            {
+                _own = new Material[_shared.Length];
+                for (var i = 0; i < _shared.Length; i++)
+                    _own[i] = _shared[i].Copy();
+                _shared = _own;
+                _version++;
+            }
+            return _own[0];
+        }
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>True once this renderer holds its own copies of its materials.</summary>
+    public bool HasOwnMaterials => _own is not null;
+
+    void ICloneAware.OnCloned(Component source)
+    {
+        // Own copies belong to the source renderer; a clone makes its own when it needs them.
+        var original = (MeshRenderer)source;
+        if (original._own is not null)
+        {
+            _own = new Material[original._own.Length];
+            for (var i = 0; i < _own.Length; i++)
+                _own[i] = original._own[i].Copy();
+            _shared = _own;
+        }
+    }
+}

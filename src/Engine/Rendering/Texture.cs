@@ -1,0 +1,46 @@
+namespace Branchline.Engine;
+
+/// <summary>An RGBA image made in code. Textures are shared assets.</summary>
+public sealed class Texture : IAsset
+{
+    public Texture(string name, int width, int height, byte[] rgba, bool repeat = true, bool smooth = true)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"texture '{name}' must be at least 1x1, not {width}x{height}");
+        if (rgba.Length != width * height * 4)
+            throw new ArgumentException($"texture '{name}': {width}x{height} needs {width * height * 4} bytes, not {rgba.Length}", nameof(rgba));
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = rgba;
+        Repeat = repeat;
+        Smooth = smooth;
+    }
+
+    public string Name { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Rows from the top, four bytes a pixel.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>Tiles when texture coordinates leave 0 to 1.</summary>
+    public bool Repeat { get; }
+
+    /// <summary>Filtered (true) or nearest-pixel (false).</summary>
+    public bool Smooth { get; }
+
+    /// <summary>Backend data (an uploaded texture); owned and disposed by the renderer.</summary>
+    public object? BackendHandle { get; set; }
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public override string ToString() => $"texture '{Name}' {Width}x{Height}";
+}
