@@ -95,6 +95,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Draws the scene at the end of every frame; none when headless.</summary>
     public IRenderBackend? Renderer { get; set; }
 
+    /// <summary>How the program was started.</summary>
+    public LaunchOptions Launch { get; set; } = new();
+
     /// <summary>Frames per second the host should aim for.</summary>
     public int TargetFrameRate { get; set; } = 60;
 

@@ -12,8 +12,21 @@ public abstract class Component
     /// <summary>The node this component is attached to.</summary>
     public Node Node { get; internal set; } = null!;
 
+    private bool _enabled = true;
+
     /// <summary>A disabled component receives no step hooks; it still exists and can be found.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            if (Created && Alive)
+                OnEnabledChanged();
+        }
+    }
 
     /// <summary>False once the component (or its node) has been removed.</summary>
     public bool Alive { get; private set; } = true;
@@ -63,6 +76,9 @@ public abstract class Component
 
     /// <summary>A trigger contact goes on; reported every fixed step after the first.</summary>
     protected internal virtual void OnContactStay(BoxCollider other) { }
+
+    /// <summary>Runs when <see cref="Enabled"/> changes on a created component.</summary>
+    protected internal virtual void OnEnabledChanged() { }
 
     /// <summary>Runs when the component or its node is removed, and when its scene unloads.</summary>
     protected internal virtual void OnDestroy() { }
