@@ -245,9 +245,9 @@ public sealed class Runtime : IDisposable
             try
             {
                 if (fixedStep)
-                    c.OnFixedStep();
+                    c.InvokeFixedStep();
                 else
-                    c.OnFrame();
+                    c.InvokeFrame();
             }
             catch (Exception e) when (!_rethrow)
             {
@@ -326,7 +326,7 @@ public sealed class Runtime : IDisposable
         _pendingStart.Add(c);
         try
         {
-            c.OnCreate();
+            c.InvokeCreate();
         }
         catch (Exception e) when (!_rethrow)
         {
@@ -355,7 +355,7 @@ public sealed class Runtime : IDisposable
                 c.Started = true;
                 try
                 {
-                    c.OnStart();
+                    c.InvokeStart();
                 }
                 catch (Exception e) when (!_rethrow)
                 {
@@ -396,7 +396,7 @@ public sealed class Runtime : IDisposable
     {
         static bool Overrides(Type t, string name) =>
             t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-        return (Overrides(t, nameof(Component.OnFrame)), Overrides(t, nameof(Component.OnFixedStep)));
+        return (Overrides(t, "OnFrame"), Overrides(t, "OnFixedStep"));
     });
 
     // ---- delayed calls -----------------------------------------------------------

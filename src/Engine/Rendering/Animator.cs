@@ -25,7 +25,7 @@ public sealed class Animator : Component
 
     public bool HasParameter(string name) => _bools.ContainsKey(name);
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var dt = Clock.FrameDelta;
         Time += dt;

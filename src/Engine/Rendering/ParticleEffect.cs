@@ -69,13 +69,13 @@ public sealed class ParticleEffect : Component
         _emitDebt = 0;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (PlayOnStart)
             Play();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var dt = Clock.FrameDelta;
         if (dt <= 0)

@@ -60,28 +60,42 @@ public abstract class Component
     // ---- hooks -------------------------------------------------------------------
 
     /// <summary>Runs once, when the component first exists in a running scene on an active node.</summary>
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
     /// <summary>Runs once, after every component created with it, before its first step.</summary>
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
     /// <summary>Runs once a frame.</summary>
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
     /// <summary>Runs every fixed step of 0.02 s of game time.</summary>
-    protected internal virtual void OnFixedStep() { }
+    protected virtual void OnFixedStep() { }
 
     /// <summary>A trigger contact began in this fixed step.</summary>
-    protected internal virtual void OnContactEnter(BoxCollider other) { }
+    protected virtual void OnContactEnter(BoxCollider other) { }
 
     /// <summary>A trigger contact goes on; reported every fixed step after the first.</summary>
-    protected internal virtual void OnContactStay(BoxCollider other) { }
+    protected virtual void OnContactStay(BoxCollider other) { }
 
     /// <summary>Runs when <see cref="Enabled"/> changes on a created component.</summary>
-    protected internal virtual void OnEnabledChanged() { }
+    protected virtual void OnEnabledChanged() { }
 
     /// <summary>Runs when the component or its node is removed, and when its scene unloads.</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
+
+    // The engine calls the hooks through these, so that every component, in any
+    // assembly, overrides them as plain protected members.
+    internal void InvokeCreate() => OnCreate();
+
+    internal void InvokeStart() => OnStart();
+
+    internal void InvokeFrame() => OnFrame();
+
+    internal void InvokeFixedStep() => OnFixedStep();
+
+    internal void InvokeContactEnter(BoxCollider other) => OnContactEnter(other);
+
+    internal void InvokeContactStay(BoxCollider other) => OnContactStay(other);
 
     // ---- services ----------------------------------------------------------------
 
