@@ -103,6 +103,9 @@ public sealed class Runtime : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>True when hook exceptions escape the frame rather than being logged.</summary>
+    internal bool RethrowHookErrors => _rethrow;
+
     /// <summary>Asks the host to end the program after this frame.</summary>
     public void Quit() => QuitRequested = true;
 

@@ -36,6 +36,27 @@ public sealed class HeadlessHost : IDisposable
 
     public void RunFrame() => Runtime.Frame(FrameTime);
 
+    /// <summary>Clicks the button on <paramref name="control"/> and runs the frame that carries the click.</summary>
+    public void Click(Node control)
+    {
+        Input.Click(control);
+        RunFrame();
+    }
+
+    /// <summary>Holds the button on <paramref name="control"/> down from the next frame on, and runs that frame.</summary>
+    public void Press(Node control)
+    {
+        Input.Press(control);
+        RunFrame();
+    }
+
+    /// <summary>Lets go of a button held by <see cref="Press(Node)"/>, and runs the frame that carries the release.</summary>
+    public void Release(Node control)
+    {
+        Input.Release(control);
+        RunFrame();
+    }
+
     public void RunFrames(int count)
     {
         for (var i = 0; i < count && !Runtime.QuitRequested; i++)

@@ -55,6 +55,43 @@ public sealed class VirtualInput : IInputSource
     /// <summary>Runs <paramref name="action"/> at the start of the next frame, after input is read.</summary>
     public void Enqueue(Action<Runtime> action) => _actions.Enqueue(action);
 
+    /// <summary>Holds down the button on <paramref name="control"/> at the start of the next frame.</summary>
+    public void Press(Node control)
+    {
+        var button = ButtonOf(control);
+        Enqueue(runtime => runtime.Ui.Press(button));
+    }
+
+    /// <summary>Lets go of the button on <paramref name="control"/> at the start of the next frame (a release, then a click).</summary>
+    public void Release(Node control)
+    {
+        var button = ButtonOf(control);
+        Enqueue(runtime => runtime.Ui.Release(button));
+    }
+
+    /// <summary>Presses and releases the button on <paramref name="control"/> at the start of the next frame.</summary>
+    public void Click(Node control)
+    {
+        var button = ButtonOf(control);
+        Enqueue(runtime => runtime.Ui.Click(button));
+    }
+
+    /// <summary>Sets the slider on <paramref name="control"/> at the start of the next frame.</summary>
+    public void SetSliderValue(Node control, float value)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        var slider = control.Get<UiSlider>() ?? control.FindInTree<UiSlider>()
+            ?? throw new ArgumentException($"'{control.Name}' has no slider", nameof(control));
+        Enqueue(runtime => runtime.Ui.SetSliderValue(slider, value));
+    }
+
+    private static UiButton ButtonOf(Node control)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        return control.Get<UiButton>() ?? control.FindInTree<UiButton>()
+            ?? throw new ArgumentException($"'{control.Name}' has no button", nameof(control));
+    }
+
     void IInputSource.Poll(Runtime runtime)
     {
         var state = runtime.Input;

@@ -1,17 +1,408 @@
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+
 namespace Branchline.Engine;
 
-/// <summary>Routes pointer, key and scripted events to the controls of the scene's canvases.</summary>
+/// <summary>
+/// Routes pointer, key and scripted events to the controls of the scene's canvases. The
+/// pointer goes to the topmost control under it: canvases of higher sort order first,
+/// then, within a canvas and between canvases of equal order, what comes later in the
+/// hierarchy (and so draws on top). Scripted events take the same path as the player's.
+/// </summary>
 public sealed class UiSystem
 {
     private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<UiControl> _controls = [];
+    private readonly List<UiControl> _held = [];
+    private Node? _selected;
+    private UiButton? _pointerButton;
+    private UiSlider? _pointerSlider;
+    private UiControl? _hovered;
+    private bool _orderDirty;
+    private long _orderedAtFrame = -1;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>The node of the control last pressed or clicked; null once that node is removed.</summary>
+    public Node? Selected
+    {
+        get
+        {
+            if (_selected is { Alive: false })
+                _selected = null;
+            return _selected;
+        }
+    }
+
+    /// <summary>The control under the pointer, if any.</summary>
+    public UiControl? Hovered => _hovered;
+
+    /// <summary>True when the pointer is over something on a canvas that takes it (a control or an image), so the game can leave that click alone.</summary>
+    public bool PointerOverUi { get; private set; }
+
+    /// <summary>Every canvas of the scene in drawing order (bottom first); check <see cref="Canvas.Visible"/>.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            EnsureOrder();
+            return _canvases;
+        }
+    }
+
+    /// <summary>Makes <paramref name="node"/> the selected control (null clears it).</summary>
+    public void Select(Node? node) => _selected = node;
+
+    // ---- scripted control --------------------------------------------------------
+
+    /// <summary>Holds <paramref name="button"/> down as a script; false when it takes no input or the script already holds it.</summary>
+    public bool Press(UiButton button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        return button.Begin(HoldSources.Script);
+    }
+
+    /// <summary>Lets go of a button the script holds: the release, then a click.</summary>
+    public bool Release(UiButton button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (!button.HeldBy(HoldSources.Script))
+            return false;
+        if (!button.Usable)
+        {
+            button.Cancel(notify: true);
+            return false;
+        }
+        return button.End(HoldSources.Script, click: true);
+    }
+
+    /// <summary>Press and release in one call; false when the button takes no input.</summary>
+    public bool Click(UiButton button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        return Press(button) && Release(button);
+    }
+
+    /// <summary>Sets a slider as the player would; false when it takes no input.</summary>
+    public bool SetSliderValue(UiSlider slider, float value)
+    {
+        ArgumentNullException.ThrowIfNull(slider);
+        if (!slider.Usable)
+            return false;
+        Select(slider.Node);
+        slider.Apply(value, notify: true);
+        return true;
+    }
+
+    // ---- hit testing -------------------------------------------------------------
+
+    /// <summary>The topmost node under <paramref name="point"/> (screen pixels) that takes the pointer: a control, or an image that blocks it.</summary>
+    public Node? HitTest(Vector2 point)
+    {
+        EnsureOrder();
+        for (var i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = _canvases[i];
+            if (canvas.Visible && Hit(canvas.Node, point, isRoot: true) is { } hit)
+                return hit;
+        }
+        return null;
+    }
+
+    /// <summary>The control that owns the topmost target under <paramref name="point"/>, if any.</summary>
+    public UiControl? ControlAt(Vector2 point) => HitTest(point) is { } hit ? ControlOf(hit) : null;
+
+    private static Node? Hit(Node node, Vector2 point, bool isRoot)
+    {
+        // A canvas inside another is a root of its own, with its own place in the order.
+        if (!isRoot && node.Get<Canvas>() is not null)
+            return null;
+        var children = node.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            if (child.ActiveSelf && Hit(child, point, isRoot: false) is { } hit)
+                return hit;
+        }
+        return TakesPointer(node) && UiBox.FrameOf(node).Rect.Contains(point) ? node : null;
+    }
+
+    private static bool TakesPointer(Node node)
+    {
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiControl { Enabled: true }:
+                case UiImage { Enabled: true, BlocksPointer: true }:
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private static UiControl? ControlOf(Node hit)
+    {
+        for (var n = hit; n is not null; n = n.Parent)
+        {
+            if (n.Get<UiControl>() is { Enabled: true } control)
+                return control;
+            if (n.Get<Canvas>() is not null)
+                return null;
+        }
+        return null;
+    }
+
+    // ---- the frame ---------------------------------------------------------------
+
     internal void Dispatch()
     {
+        EnsureOrder();
+        ReleaseUnusable();
+        DispatchPointer();
+        DispatchKeys();
+    }
+
+    private void ReleaseUnusable()
+    {
+        for (var i = _held.Count - 1; i >= 0; i--)
+        {
+            if (i < _held.Count && _held[i] is { Usable: false } control)
+                control.Cancel(notify: true);
+        }
+        if (_pointerButton is not null && !_pointerButton.HeldBy(HoldSources.Pointer))
+            _pointerButton = null;
+        if (_pointerSlider is { IsHeld: false })
+            _pointerSlider = null;
+    }
+
+    private void DispatchPointer()
+    {
+        var input = _runtime.Input;
+        var point = input.PointerPosition;
+        var hit = HitTest(point);
+        var control = hit is not null ? ControlOf(hit) : null;
+        PointerOverUi = hit is not null;
+
+        if (!ReferenceEquals(control, _hovered))
+        {
+            if (_hovered is not null)
+                _hovered.IsHovered = false;
+            _hovered = control;
+            if (control is not null)
+                control.IsHovered = true;
+        }
+
+        var held = input.IsHeld(PointerButton.Left);
+        if (_pointerButton is { } pressed && (!held || !ReferenceEquals(control, pressed)))
+        {
+            // Letting go over the button clicks it; leaving it while held only releases it.
+            var click = !held && input.WasReleased(PointerButton.Left) && ReferenceEquals(control, pressed);
+            _pointerButton = null;
+            pressed.End(HoldSources.Pointer, click);
+        }
+
+        if (_pointerSlider is { } dragged)
+        {
+            if (held)
+            {
+                dragged.Apply(dragged.ValueAt(point), notify: true);
+            }
+            else
+            {
+                _pointerSlider = null;
+                dragged.EndDrag();
+            }
+        }
+
+        if (!input.WasPressed(PointerButton.Left))
+            return;
+        switch (control)
+        {
+            case UiButton button when button.Begin(HoldSources.Pointer):
+                _pointerButton = button;
+                break;
+            case UiSlider slider when slider.BeginDrag():
+                _pointerSlider = slider;
+                slider.Apply(slider.ValueAt(point), notify: true);
+                break;
+        }
+    }
+
+    private void DispatchKeys()
+    {
+        var input = _runtime.Input;
+        var now = _runtime.Clock.UnscaledTime;
+        var count = _controls.Count;
+        for (var i = 0; i < count && i < _controls.Count; i++)
+        {
+            switch (_controls[i])
+            {
+                case UiButton button:
+                    DispatchKeys(button, input);
+                    break;
+                case UiSlider slider when slider.Usable:
+                    slider.StepKeys(input, now, ReferenceEquals(Selected, slider.Node));
+                    break;
+            }
+        }
+    }
+
+    private static void DispatchKeys(UiButton button, InputState input)
+    {
+        var keys = button.Keys;
+        for (var k = 0; k < keys.Count; k++)
+        {
+            if (input.WasPressed(keys[k]) && button.Usable)
+                button.KeyDown(keys[k]);
+            else if (input.WasReleased(keys[k]))
+                button.KeyUp(keys[k]);
+        }
+        var pad = button.PadButtons;
+        for (var p = 0; p < pad.Count; p++)
+        {
+            if (input.WasPressed(pad[p]) && button.Usable)
+                button.PadDown(pad[p]);
+            else if (input.WasReleased(pad[p]))
+                button.PadUp(pad[p]);
+        }
+    }
+
+    // ---- bookkeeping -------------------------------------------------------------
+
+    internal void Add(Canvas canvas)
+    {
+        _canvases.Add(canvas);
+        _orderDirty = true;
+    }
+
+    internal void Remove(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _orderDirty = true;
+    }
+
+    internal void Add(UiControl control) => _controls.Add(control);
+
+    internal void Remove(UiControl control)
+    {
+        _controls.Remove(control);
+        if (ReferenceEquals(_hovered, control))
+            _hovered = null;
+        // A held control that goes stays in the held list, so the next frame reports its release.
+    }
+
+    internal void Held(UiControl control)
+    {
+        if (!_held.Contains(control))
+            _held.Add(control);
+    }
+
+    internal void Unheld(UiControl control) => _held.Remove(control);
+
+    internal void MarkOrderDirty() => _orderDirty = true;
+
+    /// <summary>Calls every binding of a control event; a failing handler is reported and the rest still run.</summary>
+    internal void Fire(List<Binding> bindings, object? argument)
+    {
+        for (var i = 0; i < bindings.Count; i++)
+        {
+            var binding = bindings[i];
+            if (binding is null)
+                continue;
+            try
+            {
+                binding.Invoke(argument);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is { } inner)
+            {
+                if (_runtime.RethrowHookErrors)
+                    ExceptionDispatchInfo.Throw(inner);
+                _runtime.Log.Error($"UI handler {binding} failed: {inner}");
+            }
+            catch (Exception e) when (!_runtime.RethrowHookErrors)
+            {
+                _runtime.Log.Error($"UI handler {binding} failed: {e}");
+            }
+        }
     }
 
     internal void Clear()
     {
+        _canvases.Clear();
+        _controls.Clear();
+        _held.Clear();
+        _selected = null;
+        _pointerButton = null;
+        _pointerSlider = null;
+        _hovered = null;
+        PointerOverUi = false;
+        _orderDirty = true;
+    }
+
+    private void EnsureOrder()
+    {
+        var frame = _runtime.Clock.FrameCount;
+        if (!_orderDirty && _orderedAtFrame == frame)
+            return;
+        _orderDirty = false;
+        _orderedAtFrame = frame;
+        // Insertion sort: stable, allocation free, and nearly free on a list already in order.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var item = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(_canvases[j], item) > 0)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = item;
+        }
+    }
+
+    private static int Compare(Canvas a, Canvas b)
+    {
+        var order = a.SortOrder.CompareTo(b.SortOrder);
+        return order != 0 ? order : CompareHierarchy(a.Node, b.Node);
+    }
+
+    /// <summary>Orders two nodes as a depth-first walk meets them: an ancestor first, siblings by index.</summary>
+    internal static int CompareHierarchy(Node a, Node b)
+    {
+        if (ReferenceEquals(a, b))
+            return 0;
+        int depthA = Depth(a), depthB = Depth(b);
+        var x = a;
+        var y = b;
+        while (depthA > depthB)
+        {
+            x = x.Parent!;
+            depthA--;
+        }
+        while (depthB > depthA)
+        {
+            y = y.Parent!;
+            depthB--;
+        }
+        if (ReferenceEquals(x, y))
+            return Depth(a) < Depth(b) ? -1 : 1;
+        while (!ReferenceEquals(x.Parent, y.Parent))
+        {
+            x = x.Parent!;
+            y = y.Parent!;
+        }
+        return x.SiblingIndex.CompareTo(y.SiblingIndex);
+    }
+
+    private static int Depth(Node node)
+    {
+        var depth = 0;
+        for (var n = node.Parent; n is not null; n = n.Parent)
+            depth++;
+        return depth;
     }
 }

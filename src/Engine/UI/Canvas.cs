@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Branchline.Engine;
+
+/// <summary>How a canvas turns reference pixels into screen pixels.</summary>
+public enum CanvasScaling
+{
+    /// <summary>
+    /// The smaller of width / 1280 and height / 720: the reference screen always fits, and a
+    /// wider or taller window only adds room at the edges.
+    /// </summary>
+    ShrinkToFit,
+
+    /// <summary>A blend between following the width (match 0) and the height (match 1), taken in log space.</summary>
+    MatchWidthOrHeight,
+}
+
+/// <summary>
+/// The root of a UI tree, laid out against the 1280x720 reference screen and scaled to
+/// the window. Canvases draw in ascending <see cref="SortOrder"/>, then in hierarchy
+/// order; a canvas is shown while its node is active.
+/// </summary>
+public sealed class Canvas : Component
+{
+    /// <summary>The screen every canvas is authored against, in reference pixels.</summary>
+    public static readonly Vector2 ReferenceSize = new(1280, 720);
+
+    private int _sortOrder;
+    private CanvasScaling _scaling;
+    private float _match = 0.5f;
+    private int _settingsVersion;
+
+    private Vector2 _cachedScreen = new(-1, -1);
+    private int _cachedSettings = -1;
+    private LayoutFrame _frame;
+
+    /// <summary>Higher orders draw on top and receive the pointer first.</summary>
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value)
+                return;
+            _sortOrder = value;
+            Owner?.Ui.MarkOrderDirty();
+        }
+    }
+
+    public CanvasScaling Scaling
+    {
+        get => _scaling;
+        set
+        {
+            if (_scaling == value)
+                return;
+            _scaling = value;
+            _settingsVersion++;
+        }
+    }
+
+    /// <summary>With <see cref="CanvasScaling.MatchWidthOrHeight"/>: 0 follows the width, 1 the height.</summary>
+    public float Match
+    {
+        get => _match;
+        set
+        {
+            var v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0.5f;
+            if (_match == v)
+                return;
+            _match = v;
+            _settingsVersion++;
+        }
+    }
+
+    /// <summary>Shown and taking input: alive, enabled and on an active node.</summary>
+    public bool Visible => IsActive;
+
+    /// <summary>Screen pixels per reference pixel.</summary>
+    public float Scale => Layout().Scale;
+
+    /// <summary>The whole window, in screen pixels.</summary>
+    public Rect ScreenRect => Layout().Rect;
+
+    /// <summary>The window measured in reference pixels: at least 1280x720 when shrinking to fit.</summary>
+    public Vector2 ReferenceArea
+    {
+        get
+        {
+            var frame = Layout();
+            return frame.Rect.Size / frame.Scale;
+        }
+    }
+
+    /// <summary>The scale for a window of <paramref name="screen"/> pixels.</summary>
+    public static float ScaleFor(Vector2 screen, CanvasScaling scaling, float match = 0.5f)
+    {
+        var w = Sanitise(screen.X) / ReferenceSize.X;
+        var h = Sanitise(screen.Y) / ReferenceSize.Y;
+        return scaling switch
+        {
+            CanvasScaling.MatchWidthOrHeight => MathF.Pow(2f, float.Lerp(MathF.Log2(w), MathF.Log2(h), Math.Clamp(match, 0f, 1f))),
+            _ => MathF.Min(w, h),
+        };
+    }
+
+    internal LayoutFrame Layout()
+    {
+        var screen = Owner?.Graphics.ScreenSize ?? Node?.Scene?.Runtime?.Graphics.ScreenSize ?? ReferenceSize;
+        screen = new Vector2(Sanitise(screen.X), Sanitise(screen.Y));
+        if (screen != _cachedScreen || _settingsVersion != _cachedSettings)
+        {
+            _frame = new LayoutFrame(new Rect(0, 0, screen.X, screen.Y), ScaleFor(screen, _scaling, _match), LayoutFrame.NextStamp());
+            _cachedScreen = screen;
+            _cachedSettings = _settingsVersion;
+        }
+        return _frame;
+    }
+
+    // A minimised window reports zero; one pixel keeps every division finite.
+    private static float Sanitise(float v) => float.IsFinite(v) && v >= 1f ? v : 1f;
+
+    protected override void OnCreate() => Runtime.Ui.Add(this);
+
+    protected override void OnDestroy() => Runtime.Ui.Remove(this);
+}
