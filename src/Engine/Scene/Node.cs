@@ -57,6 +57,9 @@ public sealed class Node
     /// <summary>Grows whenever this node's world pose may have changed; lets caches notice movement cheaply.</summary>
     public int PoseVersion => _poseVersion;
 
+    /// <summary>Told when this node's world pose goes stale, so the physics world re-files scenery boxes without polling every node each step.</summary>
+    internal PhysicsWorld? PoseWatcher { get; set; }
+
     public Node Root
     {
         get
@@ -105,7 +108,12 @@ public sealed class Node
         if (parent is not null)
             AttachTo(parent, parent._children.Count);
         else
+        {
             scene?.AddRootInternal(this);
+            // Attaching under a parent marks the pose stale; becoming a root must too, or the
+            // world matrix would still carry the old parent's pose.
+            MarkPoseDirty();
+        }
         if (keepWorldPose)
         {
             var parentScale = Parent?.LossyScale ?? Vector3.One;
@@ -507,6 +515,7 @@ public sealed class Node
         if (_worldDirty)
             return;
         _worldDirty = true;
+        PoseWatcher?.PoseInvalidated(this);
         foreach (var c in _children)
             c.MarkPoseDirty();
     }
