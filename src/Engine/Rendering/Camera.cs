@@ -19,10 +19,27 @@ public sealed class Camera : Component
     /// <summary>The colour behind everything where no sky is drawn.</summary>
     public Color Background { get; set; } = Color.FromHex(0x87B7E0);
 
+    protected override void OnCreate() => Runtime.Graphics.Registry.Add(this);
+
+    protected override void OnDestroy() => Runtime.Graphics.Registry.Remove(this);
+
     /// <summary>The camera the scene is seen and heard from, or null.</summary>
     public static Camera? ActiveIn(Scene scene)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         Camera? best = null;
+        if (scene.Runtime is { } runtime && runtime.Scene == scene && scene.IsLive)
+        {
+            // The registry holds the live scene's cameras; asking it spares a walk of every node each frame.
+            foreach (var camera in runtime.Graphics.Registry.Cameras)
+            {
+                if (!camera.IsActive)
+                    continue;
+                if (best is null || camera.Depth > best.Depth || (camera.Depth == best.Depth && HierarchyOrder.Precedes(camera.Node, best.Node)))
+                    best = camera;
+            }
+            return best;
+        }
         foreach (var camera in scene.CollectAll<Camera>())
         {
             if (camera.IsActive && (best is null || camera.Depth > best.Depth))

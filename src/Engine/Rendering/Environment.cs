@@ -33,5 +33,22 @@ public sealed class SceneEnvironment : Component
     /// <summary>Where fog hides everything; the draw distance of the quality level cuts in earlier when it is shorter.</summary>
     public float FogEnd { get; set; } = 600f;
 
-    public static SceneEnvironment? Of(Scene scene) => scene.FindFirst<SceneEnvironment>();
+    protected override void OnCreate() => Runtime.Graphics.Registry.Add(this);
+
+    protected override void OnDestroy() => Runtime.Graphics.Registry.Remove(this);
+
+    /// <summary>The first environment on an active node in hierarchy order, or null.</summary>
+    public static SceneEnvironment? Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (scene.Runtime is not { } runtime || runtime.Scene != scene || !scene.IsLive)
+            return scene.FindFirst<SceneEnvironment>();
+        SceneEnvironment? first = null;
+        foreach (var environment in runtime.Graphics.Registry.Environments)
+        {
+            if (environment.Node.ActiveInHierarchy && (first is null || HierarchyOrder.Precedes(environment.Node, first.Node)))
+                first = environment;
+        }
+        return first;
+    }
 }

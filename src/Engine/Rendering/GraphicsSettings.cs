@@ -30,4 +30,7 @@ public sealed class GraphicsSettings
 
     /// <summary>The size of the window's drawing area in pixels (the reference size when headless).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>What the running scene has to draw.</summary>
+    public RenderRegistry Registry { get; } = new();
 }

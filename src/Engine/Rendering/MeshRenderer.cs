@@ -13,6 +13,16 @@ public sealed class MeshRenderer : Component, ICloneAware
 
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// Backend data (where this renderer was merged, what it was drawn with); owned by the
+    /// renderer backend. A clone starts without any. Backends give it a type marked
+    /// <see cref="IAsset"/> so that cloning passes it over instead of copying it.
+    /// </summary>
+    public object? BackendState { get; set; }
+
+    /// <summary>Place in the runtime's <see cref="RenderRegistry"/>, −1 when not listed.</summary>
+    internal int RegistryIndex { get; set; } = -1;
+
     /// <summary>Casts a shadow at the quality levels that draw shadows.</summary>
     public bool CastShadows { get; set; } = true;
 
@@ -64,8 +74,14 @@ public sealed class MeshRenderer : Component, ICloneAware
     /// <summary>True once this renderer holds its own copies of its materials.</summary>
     public bool HasOwnMaterials => _own is not null;
 
+    protected override void OnCreate() => Runtime.Graphics.Registry.Add(this);
+
+    protected override void OnDestroy() => Runtime.Graphics.Registry.Remove(this);
+
     void ICloneAware.OnCloned(Component source)
     {
+        BackendState = null;
+        RegistryIndex = -1;
         // Own copies belong to the source renderer; a clone makes its own when it needs them.
         var original = (MeshRenderer)source;
         if (original._own is not null)

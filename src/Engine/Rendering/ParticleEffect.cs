@@ -69,6 +69,10 @@ public sealed class ParticleEffect : Component
         _emitDebt = 0;
     }
 
+    protected override void OnCreate() => Runtime.Graphics.Registry.Add(this);
+
+    protected override void OnDestroy() => Runtime.Graphics.Registry.Remove(this);
+
     protected override void OnStart()
     {
         if (PlayOnStart)

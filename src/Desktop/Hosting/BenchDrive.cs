@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Branchline.Content.Art;
+using Branchline.Desktop.Rendering;
+using Branchline.Engine;
+using Rl = Raylib_cs.Raylib;
+
+namespace Branchline.Desktop.Hosting;
+
+/// <summary>
+/// The benchmark drive: a field of static boxes in front of the camera, at two sizes,
+/// drawn merged into chunks and then one draw per object, in one window at 1280x720;
+/// prints frame time (median and 99th percentile), load time and draw calls as a table.
+/// </summary>
+internal static class BenchDrive
+{
+    private const int WarmUpFrames = 30;
+    private const int MeasuredFrames = 240;
+
+    public static int Run(Runtime runtime, LaunchArguments launch, TextWriter output)
+    {
+        using var window = Window.Open(runtime.Log);
+        if (window is null)
+            return Launcher.Failure;
+        using var renderer = new SceneRenderer(runtime.Log);
+        runtime.Renderer = renderer;
+        Rl.SetTargetFPS(0);
+        var rows = new List<string>();
+        var frames = launch.Frames ?? MeasuredFrames;
+        foreach (var boxes in new[] { 5_000, 20_000 })
+        {
+            foreach (var merged in new[] { true, false })
+            {
+                if (Rl.WindowShouldClose())
+                    break;
+                rows.Add(Measure(runtime, renderer, boxes, merged, frames));
+            }
+        }
+        runtime.Renderer = null;
+        runtime.Shutdown();
+        output.WriteLine();
+        output.WriteLine($"bench: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, quality {runtime.Graphics.Current.Name}, {frames} frames a row after {WarmUpFrames} to warm up");
+        output.WriteLine("| boxes  | drawing       | median ms | p99 ms | load ms | draw calls | triangles |");
+        output.WriteLine("|--------|---------------|-----------|--------|---------|------------|-----------|");
+        foreach (var row in rows)
+            output.WriteLine(row);
+        return Launcher.Success;
+    }
+
+    private static string Measure(Runtime runtime, SceneRenderer renderer, int boxes, bool merged, int frames)
+    {
+        renderer.BatchStatic = merged;
+        var load = Stopwatch.StartNew();
+        runtime.LoadScene(scene => BuildField(scene, boxes), $"bench {boxes}");
+        // Loaded means drawable as it will be drawn: for the merged path, once every box sits in a chunk.
+        var loadFrames = 0;
+        do
+        {
+            runtime.Frame(1f / 60f);
+            loadFrames++;
+        }
+        while (merged && renderer.WaitingStatic > 0 && loadFrames < 200);
+        var loadMs = load.Elapsed.TotalMilliseconds;
+
+        for (var i = 0; i < WarmUpFrames; i++)
+            runtime.Frame(Rl.GetFrameTime());
+        var times = new double[frames];
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalMilliseconds;
+        for (var i = 0; i < frames; i++)
+        {
+            runtime.Frame(Rl.GetFrameTime());
+            var now = clock.Elapsed.TotalMilliseconds;
+            times[i] = now - last;
+            last = now;
+        }
+        Array.Sort(times);
+        var median = times[times.Length / 2];
+        var p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
+        var stats = renderer.Stats;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"| {boxes,6} | {(merged ? "chunked" : "one per object"),-13} | {median,9:0.0} | {p99,6:0.0} | {loadMs,7:0} | {stats.DrawCalls + stats.ShadowDrawCalls,10} | {stats.Triangles,9} |");
+    }
+
+    /// <summary>Boxes scattered evenly over the ground the camera sees, out to 300 m, in eight colours.</summary>
+    public static void BuildField(Scene scene, int boxes)
+    {
+        scene.CreateNode("Environment").Add<SceneEnvironment>();
+        var camera = scene.CreateNode("Camera");
+        camera.Position = new Vector3(0, 14f, 0);
+        camera.LookAt(new Vector3(0, 0, 120f));
+        camera.Add<Camera>().FieldOfView = 60f;
+
+        var ground = scene.CreateNode("Ground");
+        ground.IsStatic = true;
+        ground.Position = new Vector3(0, 0, 200);
+        var groundRenderer = ground.Add<MeshRenderer>();
+        groundRenderer.Mesh = Shapes.Plane(800f, 600f, 60f);
+        groundRenderer.SharedMaterial = new Material("Ground", new Color(0.42f, 0.55f, 0.3f), TextureKit.Grass(256));
+
+        var materials = new Material[8];
+        for (var i = 0; i < materials.Length; i++)
+        {
+            var hue = i / (float)materials.Length;
+            materials[i] = new Material($"Box {i}", new Color(0.45f + 0.4f * MathF.Sin(hue * 6.28f), 0.5f + 0.3f * MathF.Cos(hue * 6.28f), 0.55f));
+        }
+        var mesh = Shapes.Box(Vector3.One);
+        var random = new RandomStream(12345);
+        var field = scene.CreateNode("Field");
+        for (var i = 0; i < boxes; i++)
+        {
+            // Uniform over the area of a wedge: distance by the square root.
+            var d = MathF.Sqrt(random.Range(20f * 20f, 300f * 300f));
+            var x = random.Range(-0.8f, 0.8f) * d;
+            var node = field.CreateChild("Box");
+            node.IsStatic = true;
+            var size = random.Range(1f, 3f);
+            node.LocalPosition = new Vector3(x, size * 0.5f, d);
+            node.LocalScale = new Vector3(size, size * random.Range(0.6f, 1.6f), size);
+            node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, MathF.PI));
+            var r = node.Add<MeshRenderer>();
+            r.Mesh = mesh;
+            r.SharedMaterial = materials[i % materials.Length];
+        }
+    }
+}

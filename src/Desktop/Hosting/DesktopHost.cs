@@ -1,0 +1,99 @@
+using System.Numerics;
+using Branchline.Desktop.Rendering;
+using Branchline.Engine;
+using Rl = Raylib_cs.Raylib;
+
+namespace Branchline.Desktop.Hosting;
+
+/// <summary>
+/// The window and its loop: one engine frame per displayed frame with the real frame
+/// time, the frame rate the game asks for, the fullscreen toggle, and a clean end when
+/// the window is closed or the game quits.
+/// </summary>
+internal static class DesktopHost
+{
+    public const string Title = "Branchline";
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public static int Run(Runtime runtime, LaunchArguments launch, Action start)
+    {
+        using var window = Window.Open(runtime.Log);
+        if (window is null)
+            return Launcher.Failure;
+        using var renderer = new SceneRenderer(runtime.Log);
+        using var peripherals = Peripherals.Open(runtime, withSound: true);
+        renderer.Overlay = peripherals.HasUi ? peripherals.DrawUi : null;
+        runtime.Renderer = renderer;
+        runtime.InputSource = peripherals.Input;
+        using var stop = new StopSignal();
+
+        start();
+        var limit = launch.FrameLimit;
+        var frames = 0;
+        var appliedRate = int.MinValue;
+        while (!Rl.WindowShouldClose() && !runtime.QuitRequested && !stop.Requested && (limit is null || frames < limit))
+        {
+            if (runtime.TargetFrameRate != appliedRate)
+            {
+                appliedRate = runtime.TargetFrameRate;
+                Rl.SetTargetFPS(Math.Max(0, appliedRate));
+            }
+            window.HandleFullscreenKeys();
+            runtime.Graphics.ScreenSize = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            if (launch.Screenshot is { } path && frames == limit - 1)
+                renderer.RequestCapture(path);
+            runtime.Frame(Rl.GetFrameTime());
+            peripherals.PumpAudio();
+            frames++;
+        }
+        runtime.Log.Info($"desktop: closing after {frames} frames");
+        runtime.Renderer = null;
+        runtime.InputSource = null;
+        runtime.Shutdown();
+
+        if (launch.Screenshot is { } file && renderer.CaptureOutcome != "")
+        {
+            runtime.Log.Error(renderer.CaptureOutcome is null
+                ? $"screenshot: the run ended before the frame for {file} was drawn"
+                : $"screenshot: {renderer.CaptureOutcome}");
+            return Launcher.Failure;
+        }
+        return Launcher.Success;
+    }
+}
+
+/// <summary>The native window: opened resizable at 1280x720, closed with everything drawn in it.</summary>
+internal sealed class Window : IDisposable
+{
+    private Window()
+    {
+    }
+
+    public static Window? Open(Logger log)
+    {
+        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Rl.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        Rl.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, DesktopHost.Title);
+        if (!Rl.IsWindowReady())
+        {
+            log.Error("desktop: cannot open a window; a display (DISPLAY) and OpenGL 3.3 are needed");
+            return null;
+        }
+        Rl.SetWindowMinSize(320, 180);
+        // Escape belongs to the game (pause), not to closing the window.
+        Rl.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        log.Info($"desktop: window {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}");
+        return new Window();
+    }
+
+    /// <summary>F11 or Alt+Enter switch between the window and the whole screen.</summary>
+    public void HandleFullscreenKeys()
+    {
+        var alt = Rl.IsKeyDown(Raylib_cs.KeyboardKey.LeftAlt) || Rl.IsKeyDown(Raylib_cs.KeyboardKey.RightAlt);
+        if (Rl.IsKeyPressed(Raylib_cs.KeyboardKey.F11) || (alt && Rl.IsKeyPressed(Raylib_cs.KeyboardKey.Enter)))
+            Rl.ToggleBorderlessWindowed();
+    }
+
+    public void Dispose() => Rl.CloseWindow();
+}

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using Branchline.Engine;
+
+namespace Branchline.Desktop.Hosting;
+
+/// <summary>Runs the game without a window: 1/60 s of game time per frame, as fast as it goes.</summary>
+internal static class HeadlessRun
+{
+    public static int Run(Runtime runtime, LaunchArguments launch, Action start)
+    {
+        var limit = launch.FrameLimit ?? LaunchArguments.DefaultHeadlessFrames;
+        if (launch.Frames is null)
+            runtime.Log.Info($"headless: no --frames given; running {limit} frames");
+        using var stop = new StopSignal();
+        var clock = Stopwatch.StartNew();
+        start();
+        var frames = 0;
+        while (frames < limit && !runtime.QuitRequested && !stop.Requested)
+        {
+            runtime.Frame(HeadlessHost.FrameTime);
+            frames++;
+        }
+        runtime.Log.Info($"headless: ran {frames} frames ({frames * HeadlessHost.FrameTime:0.0} s of game time) in {clock.Elapsed.TotalSeconds:0.00} s");
+        runtime.Shutdown();
+        return Launcher.Success;
+    }
+}
+
+/// <summary>Turns Ctrl+C into a request to stop after the current frame, so that settings are still written.</summary>
+internal sealed class StopSignal : IDisposable
+{
+    private volatile bool _requested;
+
+    public StopSignal() => Console.CancelKeyPress += OnCancel;
+
+    public bool Requested => _requested;
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        _requested = true;
+    }
+
+    public void Dispose() => Console.CancelKeyPress -= OnCancel;
+}

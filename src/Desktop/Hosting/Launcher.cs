@@ -1,0 +1,97 @@
+using Branchline.Content;
+using Branchline.Desktop.TestScenes;
+using Branchline.Engine;
+
+namespace Branchline.Desktop.Hosting;
+
+/// <summary>From the command line to a running game: parse, set up the runtime, pick the first scene, run.</summary>
+public static class Launcher
+{
+    /// <summary>The exit code of a run that went as asked.</summary>
+    public const int Success = 0;
+
+    /// <summary>The exit code when the run could not do what was asked (no window, no such scene, no screenshot).</summary>
+    public const int Failure = 1;
+
+    /// <summary>The exit code of a bad command line.</summary>
+    public const int BadUsage = 2;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
+        var launch = CommandLine.Parse(args, out var problem);
+        if (launch is null)
+        {
+            errors.WriteLine($"branchline: {problem}");
+            errors.WriteLine();
+            errors.WriteLine(CommandLine.Usage);
+            return BadUsage;
+        }
+        if (launch.Help)
+        {
+            output.WriteLine(CommandLine.Usage);
+            return Success;
+        }
+
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            DataFolder = DataFolder.Resolve(launch.DataDir),
+            Seed = launch.Seed ?? Environment.TickCount,
+        });
+        runtime.Launch = new LaunchOptions
+        {
+            Autopilot = launch.Autopilot,
+            Headless = launch.Headless,
+            StartScene = launch.Scene ?? 0,
+        };
+        try
+        {
+            SceneCatalog.RegisterAll(runtime);
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"branchline: registering the scenes failed: {e}");
+        }
+        if (launch.Quality is { } quality)
+        {
+            // The game applies the stored quality when a scene starts; the command line wins for this run.
+            runtime.Graphics.Quality = quality;
+            runtime.SceneLoaded += _ => runtime.Graphics.Quality = quality;
+        }
+
+        if (launch.Bench)
+            return BenchDrive.Run(runtime, launch, output);
+
+        var start = FirstScene(runtime, launch);
+        if (start is null)
+            return Failure;
+        return launch.Headless ? HeadlessRun.Run(runtime, launch, start) : DesktopHost.Run(runtime, launch, start);
+    }
+
+    /// <summary>What loads the first scene, or null (with the reason logged) when it does not exist.</summary>
+    private static Action? FirstScene(Runtime runtime, LaunchArguments launch)
+    {
+        if (launch.TestScene is { } name)
+        {
+            foreach (var problem in TestSceneRegistry.Problems)
+                runtime.Log.Error(problem);
+            if (!TestSceneRegistry.TryGet(name, out var build))
+            {
+                runtime.Log.Error($"branchline: there is no test scene '{name}'; there are: {string.Join(", ", TestSceneRegistry.Names)}");
+                return null;
+            }
+            return () => runtime.LoadScene(build, name);
+        }
+        var index = launch.Scene ?? 0;
+        if (!runtime.HasScene(index))
+        {
+            var known = Enumerable.Range(0, 100).Where(runtime.HasScene).Select(i => $"{i} '{runtime.SceneName(i)}'").ToList();
+            runtime.Log.Error(known.Count == 0
+                ? $"branchline: scene {index} is not registered, and no scene is"
+                : $"branchline: scene {index} is not registered; the registered scenes are {string.Join(", ", known)}");
+            return null;
+        }
+        return () => runtime.LoadSceneNow(index);
+    }
+}

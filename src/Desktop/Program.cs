@@ -1,0 +1,8 @@
+using Branchline.Desktop.Hosting;
+
+namespace Branchline.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error);
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Branchline.Engine;
+
+namespace Branchline.Desktop.Rendering;
+
+/// <summary>One draw call waiting to be made: a GPU part with a material and a pose.</summary>
+internal struct DrawItem
+{
+    public GpuPart Part;
+    public Material Material;
+    public Matrix4x4 World;
+    /// <summary>World-space vertices (a chunk): no model matrix to apply.</summary>
+    public bool InWorldSpace;
+    public float Distance;
+}
+
+/// <summary>A reusable, growable list of draws with in-place sorting, so a frame allocates nothing.</summary>
+internal sealed class DrawList
+{
+    private static readonly FrontToBack s_frontToBack = new();
+    private static readonly BackToFront s_backToFront = new();
+
+    private DrawItem[] _items = new DrawItem[1024];
+
+    public int Count { get; private set; }
+
+    public ref DrawItem this[int index] => ref _items[index];
+
+    public void Clear()
+    {
+        // Drops references so that parts and materials of a finished scene can be collected.
+        Array.Clear(_items, 0, Count);
+        Count = 0;
+    }
+
+    public ref DrawItem Add()
+    {
+        if (Count == _items.Length)
+            Array.Resize(ref _items, _items.Length * 2);
+        return ref _items[Count++];
+    }
+
+    /// <summary>Nearest first: opaque surfaces hide what lies behind them before it is shaded.</summary>
+    public void SortFrontToBack() => Array.Sort(_items, 0, Count, s_frontToBack);
+
+    /// <summary>Farthest first: blended surfaces must be laid over what is behind them.</summary>
+    public void SortBackToFront() => Array.Sort(_items, 0, Count, s_backToFront);
+
+    private sealed class FrontToBack : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => a.Distance.CompareTo(b.Distance);
+    }
+
+    private sealed class BackToFront : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
+    }
+}
+
+/// <summary>What the last frame cost, for the benchmark and the log.</summary>
+public sealed class RenderStats
+{
+    public int DrawCalls { get; internal set; }
+
+    public int ShadowDrawCalls { get; internal set; }
+
+    public int Triangles { get; internal set; }
+
+    public int ChunksDrawn { get; internal set; }
+
+    public int ObjectsDrawn { get; internal set; }
+
+    public int Culled { get; internal set; }
+
+    public int Particles { get; internal set; }
+
+    internal void Reset()
+    {
+        DrawCalls = ShadowDrawCalls = Triangles = ChunksDrawn = ObjectsDrawn = Culled = Particles = 0;
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Branchline.Engine;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Branchline.Desktop.Rendering;
+
+/// <summary>One vertex as the shaders read it: 36 bytes, interleaved.</summary>
+[StructLayout(LayoutKind.Sequential, Pack = 1)]
+internal struct GpuVertex
+{
+    public Vector3 Position;
+    public Vector3 Normal;
+    public Vector2 Uv;
+    public uint Colour;
+
+    public const int Size = 36;
+
+    public static uint Pack(in Branchline.Engine.Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return (uint)(r | g << 8 | b << 16 | a << 24);
+    }
+}
+
+/// <summary>
+/// A piece of geometry on the GPU: one vertex array of at most 65,535 vertices, since the
+/// GL wrapper draws with 16-bit indices. Bigger meshes are cut into several parts.
+/// </summary>
+internal sealed class GpuPart
+{
+    public const int MaxVertices = ushort.MaxValue;
+
+    private uint _vao;
+    private uint _vbo;
+    private uint _ebo;
+
+    public int IndexCount { get; private set; }
+
+    public int VertexCount { get; private set; }
+
+    /// <summary>The part's box in the space its vertices were given in.</summary>
+    public Bounds Bounds { get; private set; }
+
+    public static unsafe GpuPart Upload(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices, Bounds bounds)
+    {
+        var part = new GpuPart { IndexCount = indices.Length, VertexCount = vertices.Length, Bounds = bounds };
+        part._vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(part._vao);
+        fixed (GpuVertex* v = vertices)
+            part._vbo = Rlgl.LoadVertexBuffer(v, vertices.Length * GpuVertex.Size, false);
+        // Locations are those the GL wrapper binds its attribute names to.
+        const int Float = 0x1406, UnsignedByte = 0x1401;
+        Rlgl.SetVertexAttribute(0, 3, Float, false, GpuVertex.Size, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(2, 3, Float, false, GpuVertex.Size, 12);
+        Rlgl.EnableVertexAttribute(2);
+        Rlgl.SetVertexAttribute(1, 2, Float, false, GpuVertex.Size, 24);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, UnsignedByte, true, GpuVertex.Size, 32);
+        Rlgl.EnableVertexAttribute(3);
+        fixed (ushort* i = indices)
+            part._ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        return part;
+    }
+
+    public unsafe void Draw()
+    {
+        Rlgl.EnableVertexArray(_vao);
+        Rlgl.DrawVertexArrayElements(0, IndexCount, null);
+    }
+
+    public void Free()
+    {
+        if (_vao == 0)
+            return;
+        Rlgl.UnloadVertexArray(_vao);
+        Rlgl.UnloadVertexBuffer(_vbo);
+        Rlgl.UnloadVertexBuffer(_ebo);
+        _vao = _vbo = _ebo = 0;
+    }
+}
+
+/// <summary>
+/// Gathers triangles into GPU parts: meshes are appended whole, in world space or their
+/// own, and a part is closed whenever the next mesh would not fit in 16-bit indices.
+/// </summary>
+internal sealed class PartBuilder
+{
+    private GpuVertex[] _vertices = new GpuVertex[4096];
+    private ushort[] _indices = new ushort[8192];
+    private int[] _remap = [];
+    private int _vertexCount;
+    private int _indexCount;
+    private Bounds _bounds;
+
+    public List<GpuPart> Parts { get; } = [];
+
+    /// <summary>Adds <paramref name="mesh"/> transformed by <paramref name="world"/>, tinted by nothing but its own vertex colours.</summary>
+    public void Add(Mesh mesh, in Matrix4x4 world, bool identity)
+    {
+        var count = mesh.VertexCount;
+        if (count == 0 || mesh.Indices.Length == 0)
+            return;
+        if (count > GpuPart.MaxVertices)
+        {
+            AddSplit(mesh, world, identity);
+            return;
+        }
+        if (_vertexCount + count > GpuPart.MaxVertices)
+            Close();
+        var baseVertex = _vertexCount;
+        AppendVertices(mesh, world, identity, 0, count);
+        var mirrored = !identity && ViewMath.Mirrors(world);
+        var indices = mesh.Indices;
+        EnsureIndices(_indexCount + indices.Length);
+        for (var i = 0; i < indices.Length; i += 3)
+        {
+            _indices[_indexCount++] = (ushort)(baseVertex + indices[i]);
+            // A mirrored copy keeps facing outwards when two corners swap.
+            _indices[_indexCount++] = (ushort)(baseVertex + indices[mirrored ? i + 2 : i + 1]);
+            _indices[_indexCount++] = (ushort)(baseVertex + indices[mirrored ? i + 1 : i + 2]);
+        }
+    }
+
+    /// <summary>Uploads what is gathered and starts the next part.</summary>
+    public void Close()
+    {
+        if (_indexCount > 0)
+            Parts.Add(GpuPart.Upload(_vertices.AsSpan(0, _vertexCount), _indices.AsSpan(0, _indexCount), _bounds));
+        _vertexCount = 0;
+        _indexCount = 0;
+        _bounds = default;
+    }
+
+    /// <summary>Closes the last part and hands over every part made.</summary>
+    public List<GpuPart> Finish()
+    {
+        Close();
+        var parts = new List<GpuPart>(Parts);
+        Parts.Clear();
+        return parts;
+    }
+
+    private void AddSplit(Mesh mesh, in Matrix4x4 world, bool identity)
+    {
+        // Too many vertices for one part: copy triangle by triangle, each vertex once per part.
+        Close();
+        if (_remap.Length < mesh.VertexCount)
+            _remap = new int[mesh.VertexCount];
+        Array.Fill(_remap, -1, 0, mesh.VertexCount);
+        var mirrored = !identity && ViewMath.Mirrors(world);
+        var indices = mesh.Indices;
+        for (var t = 0; t < indices.Length; t += 3)
+        {
+            if (_vertexCount + 3 > GpuPart.MaxVertices)
+            {
+                Close();
+                Array.Fill(_remap, -1, 0, mesh.VertexCount);
+            }
+            EnsureIndices(_indexCount + 3);
+            for (var k = 0; k < 3; k++)
+            {
+                var source = indices[t + (mirrored && k > 0 ? 3 - k : k)];
+                if (_remap[source] < 0)
+                {
+                    _remap[source] = _vertexCount;
+                    AppendVertices(mesh, world, identity, source, 1);
+                }
+                _indices[_indexCount++] = (ushort)_remap[source];
+            }
+        }
+        Close();
+    }
+
+    private void AppendVertices(Mesh mesh, in Matrix4x4 world, bool identity, int first, int count)
+    {
+        EnsureVertices(_vertexCount + count);
+        var normalMatrix = identity ? Matrix4x4.Identity : ViewMath.NormalMatrix(world);
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var uvs = mesh.Uvs;
+        var colours = mesh.Colors;
+        var white = GpuVertex.Pack(Branchline.Engine.Color.White);
+        var min = _vertexCount == 0 ? new Vector3(float.MaxValue) : _bounds.Min;
+        var max = _vertexCount == 0 ? new Vector3(float.MinValue) : _bounds.Max;
+        for (var i = first; i < first + count; i++)
+        {
+            ref var v = ref _vertices[_vertexCount++];
+            if (identity)
+            {
+                v.Position = positions[i];
+                v.Normal = normals[i];
+            }
+            else
+            {
+                v.Position = Vector3.Transform(positions[i], world);
+                var n = Vector3.TransformNormal(normals[i], normalMatrix);
+                var length = n.Length();
+                v.Normal = length > 1e-8f ? n / length : Vector3.UnitY;
+            }
+            v.Uv = uvs[i];
+            v.Colour = colours is null ? white : GpuVertex.Pack(colours[i]);
+            min = Vector3.Min(min, v.Position);
+            max = Vector3.Max(max, v.Position);
+        }
+        _bounds = new Bounds(min, max);
+    }
+
+    private void EnsureVertices(int count)
+    {
+        if (count > _vertices.Length)
+            Array.Resize(ref _vertices, Math.Max(count, _vertices.Length * 2));
+    }
+
+    private void EnsureIndices(int count)
+    {
+        if (count > _indices.Length)
+            Array.Resize(ref _indices, Math.Max(count, _indices.Length * 2));
+    }
+}

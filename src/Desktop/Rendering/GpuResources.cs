@@ -1,0 +1,144 @@
+using System.Runtime.InteropServices;
+using Branchline.Engine;
+using Rl = Raylib_cs.Raylib;
+
+namespace Branchline.Desktop.Rendering;
+
+/// <summary>A mesh's GPU copy, kept in <see cref="Mesh.BackendHandle"/>.</summary>
+internal sealed class GpuMeshHandle
+{
+    public required List<GpuPart> Parts { get; init; }
+
+    public long LastUsed { get; set; }
+}
+
+/// <summary>A texture's GPU copy, kept in <see cref="Texture.BackendHandle"/>.</summary>
+internal sealed class GpuTextureHandle
+{
+    public required Raylib_cs.Texture2D Texture { get; init; }
+
+    public long LastUsed { get; set; }
+}
+
+/// <summary>
+/// Uploads meshes and textures on first use and frees those no frame has asked for in a
+/// while (a scene that went away), and everything at the end.
+/// </summary>
+internal sealed class GpuResources : IDisposable
+{
+    /// <summary>Frames a resource may go unused before its GPU copy is freed.</summary>
+    public const int IdleFrames = 600;
+
+    private readonly List<Mesh> _meshes = [];
+    private readonly List<Texture> _textures = [];
+    private readonly PartBuilder _builder = new();
+    private long _lastSweep;
+
+    public long Frame { get; set; }
+
+    public int MeshCount => _meshes.Count;
+
+    public int TextureCount => _textures.Count;
+
+    public GpuMeshHandle Mesh(Mesh mesh)
+    {
+        if (mesh.BackendHandle is GpuMeshHandle handle)
+        {
+            handle.LastUsed = Frame;
+            return handle;
+        }
+        _builder.Add(mesh, System.Numerics.Matrix4x4.Identity, identity: true);
+        handle = new GpuMeshHandle { Parts = _builder.Finish(), LastUsed = Frame };
+        mesh.BackendHandle = handle;
+        _meshes.Add(mesh);
+        return handle;
+    }
+
+    public unsafe uint Texture(Texture? texture)
+    {
+        if (texture is null)
+            return Raylib_cs.Rlgl.GetTextureIdDefault();
+        if (texture.BackendHandle is GpuTextureHandle handle)
+        {
+            handle.LastUsed = Frame;
+            return handle.Texture.Id;
+        }
+        Raylib_cs.Texture2D gpu;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = Rl.LoadTextureFromImage(image);
+        }
+        if (texture.Smooth && texture.Width > 1 && texture.Height > 1)
+        {
+            // Mipmaps keep tiled ground and walls from shimmering into noise at a distance.
+            Rl.GenTextureMipmaps(ref gpu);
+            Rl.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Trilinear);
+        }
+        else
+        {
+            Rl.SetTextureFilter(gpu, texture.Smooth ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
+        }
+        Rl.SetTextureWrap(gpu, texture.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
+        texture.BackendHandle = new GpuTextureHandle { Texture = gpu, LastUsed = Frame };
+        _textures.Add(texture);
+        return gpu.Id;
+    }
+
+    /// <summary>Frees what has gone unused; cheap to call every frame, it works every few seconds.</summary>
+    public void Sweep()
+    {
+        if (Frame - _lastSweep < 120)
+            return;
+        _lastSweep = Frame;
+        var cutoff = Frame - IdleFrames;
+        _meshes.RemoveAll(m =>
+        {
+            if (m.BackendHandle is not GpuMeshHandle h || h.LastUsed >= cutoff)
+                return false;
+            FreeMesh(m);
+            return true;
+        });
+        _textures.RemoveAll(t =>
+        {
+            if (t.BackendHandle is not GpuTextureHandle h || h.LastUsed >= cutoff)
+                return false;
+            FreeTexture(t);
+            return true;
+        });
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes)
+            FreeMesh(m);
+        foreach (var t in _textures)
+            FreeTexture(t);
+        _meshes.Clear();
+        _textures.Clear();
+    }
+
+    private static void FreeMesh(Mesh mesh)
+    {
+        if (mesh.BackendHandle is GpuMeshHandle handle)
+        {
+            foreach (var p in CollectionsMarshal.AsSpan(handle.Parts))
+                p.Free();
+        }
+        mesh.BackendHandle = null;
+    }
+
+    private static void FreeTexture(Texture texture)
+    {
+        if (texture.BackendHandle is GpuTextureHandle handle)
+            Rl.UnloadTexture(handle.Texture);
+        texture.BackendHandle = null;
+    }
+}

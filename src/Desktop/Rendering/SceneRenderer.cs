@@ -1,0 +1,590 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Branchline.Engine;
+using Rl = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Branchline.Desktop.Rendering;
+
+/// <summary>
+/// Draws the running scene into the window: the sun's shadow map where the quality level
+/// asks for one, then the sky, the merged static chunks and the moving objects nearest
+/// first, blended surfaces farthest first and the particles, all into an off-screen target
+/// at the level's render scale; that target is scaled onto the window (smoothed by FXAA
+/// where the level asks for anti-aliasing) and the UI is drawn over it.
+/// </summary>
+public sealed class SceneRenderer : IRenderBackend, IDisposable
+{
+    private static readonly SceneEnvironment s_defaults = new();
+
+    private readonly GpuResources _resources = new();
+    private readonly StaticBatcher _batcher = new();
+    private readonly DrawList _opaque = new();
+    private readonly DrawList _transparent = new();
+    private readonly DrawList _casters = new();
+    private readonly List<Candidate> _candidates = [];
+    private readonly SceneTarget _target = new();
+    private readonly DepthTarget _shadowMap = new();
+    private readonly ParticleDrawer _particles = new();
+    private readonly Logger _log;
+    private ShaderProgram? _lit;
+    private ShaderProgram? _depth;
+    private ShaderProgram? _sky;
+    private ShaderProgram? _fxaa;
+    private LitLocations _at;
+    private string? _capturePath;
+    private bool _shadowMapFailed;
+    private bool _disposed;
+
+    public SceneRenderer(Logger log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+    }
+
+    /// <summary>Drawn over the finished 3D frame, before it is shown (the UI).</summary>
+    public Action? Overlay { get; set; }
+
+    /// <summary>Merge static renderers into chunks (on by default; off to measure the difference).</summary>
+    public bool BatchStatic
+    {
+        get => _batcher.Enabled;
+        set => _batcher.Enabled = value;
+    }
+
+    public RenderStats Stats { get; } = new();
+
+    /// <summary>Static renderers merged so far and not yet drawn by a chunk.</summary>
+    public int WaitingStatic => _batcher.WaitingCount;
+
+    public int ChunkCount => _batcher.Chunks.Count;
+
+    /// <summary>The result of the last capture: null before any, else the error or "" for success.</summary>
+    public string? CaptureOutcome { get; private set; }
+
+    /// <summary>Saves the next frame, as shown with its UI, to a PNG at <paramref name="path"/>.</summary>
+    public void RequestCapture(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        _capturePath = path;
+        CaptureOutcome = null;
+    }
+
+    public void Render(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        EnsureShaders();
+        _resources.Frame++;
+        Stats.Reset();
+        var registry = runtime.Graphics.Registry;
+        _batcher.Attach(registry);
+        _batcher.Update();
+        Gather(registry);
+        _batcher.ApplyLeaves();
+
+        Rl.BeginDrawing();
+        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        var scene = runtime.Scene;
+        var camera = Camera.ActiveIn(scene);
+        if (camera is not null)
+        {
+            DrawScene(runtime, camera, SceneEnvironment.Of(scene));
+            Present(runtime.Graphics.Current);
+        }
+        Overlay?.Invoke();
+        if (_capturePath is { } path)
+        {
+            _capturePath = null;
+            Capture(path);
+        }
+        Rl.EndDrawing();
+        _resources.Sweep();
+        ClearFrameLists();
+    }
+
+    private void Gather(RenderRegistry registry)
+    {
+        _candidates.Clear();
+        var renderers = registry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActive || r.Mesh is not { TriangleCount: > 0 } mesh || r.SharedMaterials.Length == 0)
+            {
+                _batcher.Release(r);
+                continue;
+            }
+            if (_batcher.Covers(r))
+                continue;
+            ref readonly var world = ref r.Node.WorldMatrix;
+            _candidates.Add(new Candidate(r, world, mesh.Bounds.Transform(world)));
+        }
+    }
+
+    // ---- the 3D frame -------------------------------------------------------------
+
+    private void DrawScene(Runtime runtime, Camera camera, SceneEnvironment? environment)
+    {
+        var quality = runtime.Graphics.Current;
+        var env = environment ?? s_defaults;
+        var screenWidth = Math.Max(1, Rl.GetRenderWidth());
+        var screenHeight = Math.Max(1, Rl.GetRenderHeight());
+        _target.Ensure((int)(screenWidth * quality.RenderScale), (int)(screenHeight * quality.RenderScale));
+
+        var eye = camera.Node.Position;
+        var rotation = camera.Node.Rotation;
+        var drawDistance = MathF.Max(camera.NearPlane + 1f, MathF.Min(camera.FarPlane, quality.DrawDistance));
+        var aspect = _target.Width / (float)_target.Height;
+        var view = ViewMath.View(eye, rotation);
+        var projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.NearPlane, drawDistance);
+        var viewProjection = view * projection;
+        var frustum = Frustum.FromViewProjection(viewProjection);
+        var lodDistance = drawDistance * 0.45f;
+
+        BuildLists(eye, frustum, drawDistance, lodDistance);
+
+        var sunToward = -Vector3.Normalize(env.SunDirection);
+        var shadows = quality.Shadows && sunToward.Y > 0.05f && !_shadowMapFailed;
+        var lightViewProjection = Matrix4x4.Identity;
+        var shadowSize = quality.AntiAliasing >= 4 ? 2048 : 1536;
+        var shadowDepthRange = 1f;
+        if (shadows)
+        {
+            var radius = Math.Clamp(drawDistance * 0.15f, 40f, 120f);
+            (lightViewProjection, shadowDepthRange) = LightMatrix(eye, rotation, env.SunDirection, radius, shadowSize);
+            shadows = DrawShadowMap(lightViewProjection, shadowSize);
+        }
+
+        var fogColour = environment is null ? camera.Background : env.FogColor;
+        var fogEnd = MathF.Min(env.FogEnd, drawDistance);
+        var fogStart = MathF.Min(env.FogStart, fogEnd * 0.9f);
+
+        Rl.BeginTextureMode(_target.Target);
+        Rl.ClearBackground(ToRaylib(fogColour));
+        if (environment is not null)
+            DrawSky(rotation, camera.FieldOfView, aspect, env, sunToward);
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        var lit = _lit!;
+        lit.Use();
+        ShaderProgram.Set(_at.SunToward, sunToward);
+        ShaderProgram.Set(_at.SunColour, env.SunColor * env.SunIntensity);
+        ShaderProgram.Set(_at.SkyAmbient, env.SkyAmbient);
+        ShaderProgram.Set(_at.GroundAmbient, env.GroundAmbient);
+        ShaderProgram.Set(_at.FogColour, fogColour);
+        ShaderProgram.Set(_at.FogRange, new Vector2(fogStart, fogEnd));
+        ShaderProgram.Set(_at.CameraPosition, eye);
+        ShaderProgram.Set(_at.Texture0, 0);
+        ShaderProgram.Set(_at.ShadowMap, 1);
+        ShaderProgram.Set(_at.ShadowTaps, shadows ? (quality.AntiAliasing >= 4 ? 9 : 4) : 0);
+        ShaderProgram.Set(_at.ShadowTexel, 1f / shadowSize);
+        ShaderProgram.Set(_at.ShadowBias, 0.15f / shadowDepthRange);
+        ShaderProgram.Set(_at.LightViewProjection, lightViewProjection);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadows ? _shadowMap.DepthTexture : Rlgl.GetTextureIdDefault());
+        Rlgl.ActiveTextureSlot(0);
+
+        _opaque.SortFrontToBack();
+        Rlgl.DisableColorBlend();
+        DrawItems(_opaque, viewProjection);
+        Rlgl.EnableColorBlend();
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.SortBackToFront();
+            Rlgl.DisableDepthMask();
+            DrawItems(_transparent, viewProjection);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+
+        Stats.Particles = _particles.Draw(runtime.Graphics.Registry.Effects, view, projection, eye, rotation, fogColour, fogStart, fogEnd);
+        Rlgl.DisableDepthTest();
+        Rl.EndTextureMode();
+    }
+
+    private void BuildLists(Vector3 eye, in Frustum frustum, float drawDistance, float lodDistance)
+    {
+        foreach (var chunk in _batcher.Chunks)
+        {
+            var distance = ViewMath.DistanceTo(chunk.Bounds, eye);
+            if (distance > drawDistance || !frustum.Intersects(chunk.Bounds))
+            {
+                Stats.Culled++;
+                continue;
+            }
+            var parts = distance > lodDistance ? chunk.FarParts : chunk.Parts;
+            foreach (var part in CollectionsMarshal.AsSpan(parts))
+            {
+                if (parts.Count > 1 && !frustum.Intersects(part.Bounds))
+                    continue;
+                ref var item = ref _opaque.Add();
+                item.Part = part;
+                item.Material = chunk.Material;
+                item.World = Matrix4x4.Identity;
+                item.InWorldSpace = true;
+                item.Distance = parts.Count > 1 ? ViewMath.DistanceTo(part.Bounds, eye) : distance;
+            }
+            Stats.ChunksDrawn++;
+        }
+        foreach (ref readonly var c in CollectionsMarshal.AsSpan(_candidates))
+        {
+            var distance = ViewMath.DistanceTo(c.Bounds, eye);
+            if (distance > drawDistance || !frustum.Intersects(c.Bounds))
+            {
+                Stats.Culled++;
+                continue;
+            }
+            // Lower detail far away: small things drop out where they would be a pixel or two.
+            if (distance > lodDistance && c.Bounds.Size.Length() * 0.5f < StaticBatcher.SmallRadius)
+            {
+                Stats.Culled++;
+                continue;
+            }
+            var handle = _resources.Mesh(c.Renderer.Mesh!);
+            foreach (var material in c.Renderer.SharedMaterials)
+            {
+                if (material is null)
+                    continue;
+                var list = material.Transparent ? _transparent : _opaque;
+                foreach (var part in CollectionsMarshal.AsSpan(handle.Parts))
+                {
+                    ref var item = ref list.Add();
+                    item.Part = part;
+                    item.Material = material;
+                    item.World = c.World;
+                    item.InWorldSpace = false;
+                    item.Distance = distance;
+                }
+            }
+            Stats.ObjectsDrawn++;
+        }
+    }
+
+    private void DrawItems(DrawList list, in Matrix4x4 viewProjection)
+    {
+        Material? material = null;
+        var version = -1;
+        var worldSpaceSet = false;
+        var frontCulled = false;
+        for (var i = 0; i < list.Count; i++)
+        {
+            ref var item = ref list[i];
+            if (item.Material != material || item.Material.Version != version)
+            {
+                material = item.Material;
+                version = material.Version;
+                ApplyMaterial(material);
+            }
+            if (item.InWorldSpace)
+            {
+                if (!worldSpaceSet)
+                {
+                    ShaderProgram.Set(_at.Model, Matrix4x4.Identity);
+                    ShaderProgram.Set(_at.Normal, Matrix4x4.Identity);
+                    ShaderProgram.Set(_at.Mvp, viewProjection);
+                    worldSpaceSet = true;
+                }
+                SetMirrored(false, ref frontCulled);
+            }
+            else
+            {
+                ShaderProgram.Set(_at.Model, item.World);
+                ShaderProgram.Set(_at.Normal, ViewMath.NormalMatrix(item.World));
+                ShaderProgram.Set(_at.Mvp, item.World * viewProjection);
+                worldSpaceSet = false;
+                SetMirrored(ViewMath.Mirrors(item.World), ref frontCulled);
+            }
+            item.Part.Draw();
+            Stats.DrawCalls++;
+            Stats.Triangles += item.Part.IndexCount / 3;
+        }
+        SetMirrored(false, ref frontCulled);
+    }
+
+    private static void SetMirrored(bool mirrored, ref bool frontCulled)
+    {
+        if (mirrored == frontCulled)
+            return;
+        // A mirrored pose turns the winding around; cull the other side so it still shows its outside.
+        Rlgl.SetCullFace(mirrored ? 0 : 1);
+        frontCulled = mirrored;
+    }
+
+    private void ApplyMaterial(Material material)
+    {
+        ShaderProgram.Set(_at.Colour, material.Color.ToVector4());
+        ShaderProgram.Set(_at.Lit, material.Shading == ShadingModel.Lit ? 1 : 0);
+        var scale = material.GetTextureScale(Material.MainTextureSlot);
+        var offset = material.GetTextureOffset(Material.MainTextureSlot);
+        ShaderProgram.Set(_at.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_resources.Texture(material.MainTexture));
+    }
+
+    // ---- shadows ------------------------------------------------------------------
+
+    private static (Matrix4x4 ViewProjection, float DepthRange) LightMatrix(Vector3 eye, Quaternion cameraRotation, Vector3 sunDirection, float radius, int size)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, cameraRotation);
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
+        // Most of the map goes ahead of the camera, where the player looks.
+        var centre = eye + flat * radius * 0.6f;
+        var direction = Vector3.Normalize(sunDirection);
+        var up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var rotation = Node.LookRotation(direction, up);
+        // Moving the map in whole texels keeps shadow edges from crawling as the camera moves.
+        var texel = 2 * radius / size;
+        var inverse = Quaternion.Inverse(rotation);
+        var local = Vector3.Transform(centre, inverse);
+        local.X = MathF.Floor(local.X / texel) * texel;
+        local.Y = MathF.Floor(local.Y / texel) * texel;
+        centre = Vector3.Transform(local, rotation);
+        const float Back = 250f, Ahead = 150f;
+        var view = ViewMath.View(centre - direction * Back, rotation);
+        var projection = ViewMath.Orthographic(2 * radius, 2 * radius, 1f, Back + Ahead);
+        return (view * projection, Back + Ahead - 1f);
+    }
+
+    private bool DrawShadowMap(in Matrix4x4 lightViewProjection, int size)
+    {
+        if (!_shadowMap.Ensure(size))
+        {
+            _shadowMapFailed = true;
+            _log.Error("renderer: this OpenGL cannot make a depth target; shadows are off");
+            return false;
+        }
+        var frustum = Frustum.FromViewProjection(lightViewProjection);
+        _casters.Clear();
+        foreach (var chunk in _batcher.Chunks)
+        {
+            if (!chunk.CastShadows || !frustum.Intersects(chunk.Bounds))
+                continue;
+            foreach (var part in CollectionsMarshal.AsSpan(chunk.Parts))
+            {
+                if (chunk.Parts.Count > 1 && !frustum.Intersects(part.Bounds))
+                    continue;
+                ref var item = ref _casters.Add();
+                item.Part = part;
+                item.InWorldSpace = true;
+            }
+        }
+        foreach (ref readonly var c in CollectionsMarshal.AsSpan(_candidates))
+        {
+            if (!c.Renderer.CastShadows || !frustum.Intersects(c.Bounds) || !CastsShadow(c.Renderer))
+                continue;
+            foreach (var part in CollectionsMarshal.AsSpan(_resources.Mesh(c.Renderer.Mesh!).Parts))
+            {
+                ref var item = ref _casters.Add();
+                item.Part = part;
+                item.World = c.World;
+                item.InWorldSpace = false;
+            }
+        }
+
+        Rl.BeginTextureMode(_shadowMap.Target);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // Thin shapes (planes, signs) must cast from either side.
+        Rlgl.DisableBackfaceCulling();
+        var depth = _depth!;
+        depth.Use();
+        var mvp = depth.Location("mvp");
+        for (var i = 0; i < _casters.Count; i++)
+        {
+            ref var item = ref _casters[i];
+            ShaderProgram.Set(mvp, item.InWorldSpace ? lightViewProjection : item.World * lightViewProjection);
+            item.Part.Draw();
+            Stats.ShadowDrawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rl.EndTextureMode();
+        _casters.Clear();
+        return true;
+    }
+
+    private static bool CastsShadow(MeshRenderer renderer)
+    {
+        foreach (var m in renderer.SharedMaterials)
+        {
+            if (m is not null && !m.Transparent && m.Shading == ShadingModel.Lit)
+                return true;
+        }
+        return false;
+    }
+
+    // ---- sky and presentation -----------------------------------------------------
+
+    private void DrawSky(Quaternion rotation, float fieldOfView, float aspect, SceneEnvironment env, Vector3 sunToward)
+    {
+        var sky = _sky!;
+        if (!sky.Valid)
+            return;
+        var tanY = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        Rl.BeginShaderMode(sky.Shader);
+        // The batch binds its shader only when it draws; uniforms go to the program in use, so bind it now.
+        sky.Use();
+        ShaderProgram.Set(sky.Location("viewForward"), Vector3.Transform(Vector3.UnitZ, rotation));
+        ShaderProgram.Set(sky.Location("viewRight"), Vector3.Transform(Vector3.UnitX, rotation));
+        ShaderProgram.Set(sky.Location("viewUp"), Vector3.Transform(Vector3.UnitY, rotation));
+        ShaderProgram.Set(sky.Location("tanHalfFov"), new Vector2(tanY * aspect, tanY));
+        ShaderProgram.Set(sky.Location("skyTop"), env.SkyTop);
+        ShaderProgram.Set(sky.Location("skyHorizon"), env.SkyHorizon);
+        ShaderProgram.Set(sky.Location("fogColour"), env.FogColor);
+        ShaderProgram.Set(sky.Location("sunToward"), sunToward);
+        ShaderProgram.Set(sky.Location("sunColour"), env.SunColor * env.SunIntensity);
+        Rl.DrawRectangle(0, 0, _target.Width, _target.Height, new Raylib_cs.Color(255, 255, 255, 255));
+        Rl.EndShaderMode();
+    }
+
+    private void Present(QualityLevel quality)
+    {
+        var width = Rl.GetScreenWidth();
+        var height = Rl.GetScreenHeight();
+        var texture = _target.Target.Texture;
+        var source = new Raylib_cs.Rectangle(0, 0, texture.Width, -texture.Height);
+        var destination = new Raylib_cs.Rectangle(0, 0, width, height);
+        var fxaa = _fxaa!;
+        var smooth = quality.AntiAliasing > 0 && fxaa.Valid;
+        if (smooth)
+        {
+            Rl.BeginShaderMode(fxaa.Shader);
+            fxaa.Use();
+            ShaderProgram.Set(fxaa.Location("texel"), new Vector2(1f / texture.Width, 1f / texture.Height));
+            ShaderProgram.Set(fxaa.Location("searchSteps"), quality.AntiAliasing >= 4 ? 2 : 1);
+        }
+        Rl.DrawTexturePro(texture, source, destination, Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+        if (smooth)
+            Rl.EndShaderMode();
+    }
+
+    private void Capture(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            CaptureOutcome = $"cannot make the folder for {path}: {e.Message}";
+            _log.Error($"screenshot: {CaptureOutcome}");
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        var saved = Rl.ExportImage(image, path);
+        Rl.UnloadImage(image);
+        CaptureOutcome = saved ? "" : $"could not write {path}";
+        if (saved)
+            _log.Info($"screenshot: saved {path}");
+        else
+            _log.Error($"screenshot: {CaptureOutcome}");
+    }
+
+    // ---- set-up -------------------------------------------------------------------
+
+    private void EnsureShaders()
+    {
+        if (_lit is not null)
+            return;
+        _lit = new ShaderProgram("lit", ShaderSources.LitVertex, ShaderSources.LitFragment, _log);
+        _depth = new ShaderProgram("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment, _log);
+        _sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment, _log);
+        _fxaa = new ShaderProgram("anti-aliasing", ShaderSources.PostVertex, ShaderSources.FxaaFragment, _log);
+        _at = new LitLocations(_lit);
+        if (!_depth.Valid)
+            _shadowMapFailed = true;
+    }
+
+    private void ClearFrameLists()
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _candidates.Clear();
+    }
+
+    private static Raylib_cs.Color ToRaylib(Branchline.Engine.Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _batcher.Dispose();
+        _resources.Dispose();
+        _particles.Dispose();
+        _target.Dispose();
+        _shadowMap.Dispose();
+        _lit?.Dispose();
+        _depth?.Dispose();
+        _sky?.Dispose();
+        _fxaa?.Dispose();
+    }
+
+    private readonly record struct Candidate(MeshRenderer Renderer, Matrix4x4 World, Bounds Bounds);
+
+    private readonly struct LitLocations
+    {
+        public LitLocations(ShaderProgram p)
+        {
+            Mvp = p.Location("mvp");
+            Model = p.Location("matModel");
+            Normal = p.Location("matNormal");
+            LightViewProjection = p.Location("lightViewProjection");
+            UvTransform = p.Location("uvTransform");
+            Colour = p.Location("colDiffuse");
+            Lit = p.Location("lit");
+            SunToward = p.Location("sunToward");
+            SunColour = p.Location("sunColour");
+            SkyAmbient = p.Location("skyAmbient");
+            GroundAmbient = p.Location("groundAmbient");
+            FogColour = p.Location("fogColour");
+            FogRange = p.Location("fogRange");
+            CameraPosition = p.Location("cameraPosition");
+            Texture0 = p.Location("texture0");
+            ShadowMap = p.Location("shadowMap");
+            ShadowTaps = p.Location("shadowTaps");
+            ShadowTexel = p.Location("shadowTexel");
+            ShadowBias = p.Location("shadowBias");
+        }
+
+        public int Mvp { get; }
+        public int Model { get; }
+        public int Normal { get; }
+        public int LightViewProjection { get; }
+        public int UvTransform { get; }
+        public int Colour { get; }
+        public int Lit { get; }
+        public int SunToward { get; }
+        public int SunColour { get; }
+        public int SkyAmbient { get; }
+        public int GroundAmbient { get; }
+        public int FogColour { get; }
+        public int FogRange { get; }
+        public int CameraPosition { get; }
+        public int Texture0 { get; }
+        public int ShadowMap { get; }
+        public int ShadowTaps { get; }
+        public int ShadowTexel { get; }
+        public int ShadowBias { get; }
+    }
+}

@@ -1,0 +1,248 @@
+namespace Branchline.Desktop.Rendering;
+
+/// <summary>
+/// The GLSL 330 programs. Attribute names are those the GL wrapper binds to fixed
+/// locations (vertexPosition 0, vertexTexCoord 1, vertexNormal 2, vertexColor 3).
+/// </summary>
+internal static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightViewProjection;
+        uniform vec4 uvTransform;
+
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColour;
+        out vec3 fragShadow;
+
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColour = vertexColor;
+            fragShadow = (lightViewProjection * world).xyz * 0.5 + 0.5;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColour;
+        in vec3 fragShadow;
+
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform int lit;
+        uniform vec3 sunToward;
+        uniform vec3 sunColour;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 fogColour;
+        uniform vec2 fogRange;
+        uniform vec3 cameraPosition;
+        uniform int shadowTaps;
+        uniform float shadowTexel;
+        uniform float shadowBias;
+
+        out vec4 finalColor;
+
+        float depthAt(vec2 uv, float depth)
+        {
+            return depth > texture(shadowMap, uv).r ? 0.0 : 1.0;
+        }
+
+        // Four neighbouring texels weighted by where the point falls between them, so
+        // shadow edges are smooth instead of stepped.
+        float bilinear(vec2 uv, float depth)
+        {
+            vec2 t = uv / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) * shadowTexel;
+            float a = depthAt(base, depth);
+            float b = depthAt(base + vec2(shadowTexel, 0.0), depth);
+            float c = depthAt(base + vec2(0.0, shadowTexel), depth);
+            float d = depthAt(base + vec2(shadowTexel), depth);
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        }
+
+        // How much sun reaches this point: 1 in light, 0 in shadow, soft at the edges.
+        float sunVisibility(float facing)
+        {
+            vec3 p = fragShadow;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
+                return 1.0;
+            // Surfaces turned away from the sun need more bias against acne.
+            float depth = p.z - shadowBias * (1.0 + 3.0 * (1.0 - facing));
+            float visible;
+            if (shadowTaps >= 9)
+            {
+                float h = shadowTexel;
+                visible = (bilinear(p.xy + vec2(-h, -h), depth) + bilinear(p.xy + vec2(h, -h), depth)
+                         + bilinear(p.xy + vec2(-h, h), depth) + bilinear(p.xy + vec2(h, h), depth)) * 0.25;
+            }
+            else
+            {
+                visible = bilinear(p.xy, depth);
+            }
+            // Fade out towards the edge of the shadowed area instead of ending on a line.
+            vec2 edge = abs(p.xy - 0.5) * 2.0;
+            float fade = smoothstep(0.8, 1.0, max(edge.x, edge.y));
+            return mix(visible, 1.0, fade);
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragUv) * colDiffuse * fragColour;
+            vec3 colour = albedo.rgb;
+            if (lit == 1)
+            {
+                vec3 n = normalize(fragNormal);
+                float facing = dot(n, sunToward);
+                float direct = max(facing, 0.0);
+                if (shadowTaps > 0 && direct > 0.0)
+                    direct *= sunVisibility(direct);
+                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                // Weighted so that a surface facing a sun high in the sky comes out near its own colour, not blown out.
+                colour *= ambient * 0.6 + sunColour * direct * 0.7;
+            }
+            float distance = length(fragWorld - cameraPosition);
+            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            colour = mix(colour, fogColour, fog * (2.0 - fog));
+            finalColor = vec4(colour, albedo.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec2 screen;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            screen = gl_Position.xy / gl_Position.w;
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 screen;
+        uniform vec3 viewForward;
+        uniform vec3 viewRight;
+        uniform vec3 viewUp;
+        uniform vec2 tanHalfFov;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 fogColour;
+        uniform vec3 sunToward;
+        uniform vec3 sunColour;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 dir = normalize(viewForward + screen.x * tanHalfFov.x * viewRight + screen.y * tanHalfFov.y * viewUp);
+            float h = dir.y;
+            vec3 colour = mix(skyHorizon, skyTop, smoothstep(0.0, 0.55, h));
+            // The fog colour meets the ground at the horizon, so distant scenery melts into the sky.
+            colour = mix(fogColour, colour, smoothstep(-0.02, 0.16, h));
+            float toSun = max(dot(dir, sunToward), 0.0);
+            colour += sunColour * (0.22 * pow(toSun, 48.0) + smoothstep(0.9993, 0.9997, toSun)) * smoothstep(-0.05, 0.02, h);
+            finalColor = vec4(colour, 1.0);
+        }
+        """;
+
+    public const string PostVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Fast approximate anti-aliasing on the finished frame: blends along edges found by their luma.</summary>
+    public const string FxaaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform int searchSteps;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            vec3 centre = texture(texture0, fragTexCoord).rgb;
+            float lc = luma(centre);
+            float ln = luma(texture(texture0, fragTexCoord + vec2(0.0, texel.y)).rgb);
+            float ls = luma(texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb);
+            float le = luma(texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).rgb);
+            float lw = luma(texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).rgb);
+            float lo = min(lc, min(min(ln, ls), min(le, lw)));
+            float hi = max(lc, max(max(ln, ls), max(le, lw)));
+            float range = hi - lo;
+            if (range < max(0.04, hi * 0.12))
+            {
+                finalColor = vec4(centre, 1.0);
+                return;
+            }
+            float lne = luma(texture(texture0, fragTexCoord + texel).rgb);
+            float lsw = luma(texture(texture0, fragTexCoord - texel).rgb);
+            float lnw = luma(texture(texture0, fragTexCoord + vec2(-texel.x, texel.y)).rgb);
+            float lse = luma(texture(texture0, fragTexCoord + vec2(texel.x, -texel.y)).rgb);
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((ln + ls + le + lw) * 0.03125, 0.0078125);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, fragTexCoord - dir * (1.0 / 6.0)).rgb + texture(texture0, fragTexCoord + dir * (1.0 / 6.0)).rgb);
+            vec3 result = a;
+            if (searchSteps > 1)
+            {
+                vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+                float lb = luma(b);
+                result = (lb < lo || lb > hi) ? a : b;
+            }
+            finalColor = vec4(result, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,344 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Branchline.Engine;
+
+namespace Branchline.Desktop.Rendering;
+
+/// <summary>
+/// Merges the scene's static renderers into chunks: one mesh per material per cell of a
+/// ground grid, in world space, so that thousands of fixed objects cost a few dozen draw
+/// calls and each chunk can still be culled on its own. A renderer joins once static
+/// content has stopped appearing for a few frames (until then it is drawn on its own),
+/// and leaves its chunk, which is rebuilt, when it is removed, deactivated, moved, given
+/// other materials or its own copy of them.
+/// </summary>
+internal sealed class StaticBatcher : IDisposable
+{
+    /// <summary>Side of a chunk's ground cell, in metres.</summary>
+    public const float CellSize = 48f;
+
+    /// <summary>Frames without new static content before what is waiting is merged.</summary>
+    public const int SettleFrames = 3;
+
+    /// <summary>Longest a static renderer waits while content keeps arriving.</summary>
+    public const int MaxWaitFrames = 90;
+
+    /// <summary>Members smaller than this (bounding radius, metres) are left out of a chunk's far version.</summary>
+    public const float SmallRadius = 0.6f;
+
+    private readonly Dictionary<ChunkKey, Chunk> _chunks = [];
+    private readonly List<Chunk> _chunkList = [];
+    private readonly List<MeshRenderer> _waiting = [];
+    private readonly List<Chunk> _dirty = [];
+    private readonly PartBuilder _builder = new();
+    private readonly PartBuilder _farBuilder = new();
+    private RenderRegistry? _registry;
+    private int _lastWaitingCount;
+    private int _quietFrames;
+    private int _waitedFrames;
+
+    /// <summary>When off, nothing is merged and every renderer is drawn on its own (for comparison).</summary>
+    public bool Enabled { get; set; } = true;
+
+    public IReadOnlyList<Chunk> Chunks => _chunkList;
+
+    /// <summary>Static renderers not merged yet.</summary>
+    public int WaitingCount => _waiting.Count;
+
+    /// <summary>Chunks rebuilt since start.</summary>
+    public int Rebuilds { get; private set; }
+
+    /// <summary>Follows removals in <paramref name="registry"/>; a new runtime replaces the old one.</summary>
+    public void Attach(RenderRegistry registry)
+    {
+        if (_registry == registry)
+            return;
+        if (_registry is not null)
+            _registry.RendererRemoved -= OnRemoved;
+        _registry = registry;
+        registry.RendererRemoved += OnRemoved;
+    }
+
+    /// <summary>
+    /// True when <paramref name="renderer"/> (active, with a mesh and materials) is drawn by a
+    /// chunk this frame; otherwise the caller draws it, and a static one is put on the list
+    /// to be merged.
+    /// </summary>
+    public bool Covers(MeshRenderer renderer)
+    {
+        if (renderer.BackendState is Member member)
+        {
+            if (Enabled && member.StillFits(renderer))
+                return true;
+            Leave(renderer, member);
+        }
+        if (Enabled && renderer.Node.IsStatic && Mergeable(renderer))
+            _waiting.Add(renderer);
+        return false;
+    }
+
+    /// <summary>A renderer that is no longer drawn at all (inactive, no mesh) gives up its place.</summary>
+    public void Release(MeshRenderer renderer)
+    {
+        if (renderer.BackendState is Member member)
+            Leave(renderer, member);
+    }
+
+    /// <summary>
+    /// Merges what waited through the last frames and rebuilds changed chunks; call once a
+    /// frame before the renderers are offered.
+    /// </summary>
+    public void Update()
+    {
+        if (!Enabled)
+        {
+            if (_chunkList.Count > 0)
+                Clear();
+            _waiting.Clear();
+            return;
+        }
+        if (_waiting.Count > 0)
+        {
+            _waitedFrames++;
+            _quietFrames = _waiting.Count == _lastWaitingCount ? _quietFrames + 1 : 0;
+            if (_quietFrames >= SettleFrames || _waitedFrames >= MaxWaitFrames)
+            {
+                foreach (var r in CollectionsMarshal.AsSpan(_waiting))
+                    Join(r);
+                _waitedFrames = 0;
+                _quietFrames = 0;
+            }
+        }
+        else
+        {
+            _waitedFrames = 0;
+            _quietFrames = 0;
+        }
+        _lastWaitingCount = _waiting.Count;
+        _waiting.Clear();
+        ApplyLeaves();
+    }
+
+    /// <summary>Rebuilds the chunks that lost or gained members, so that a renderer that left is gone from this very frame.</summary>
+    public void ApplyLeaves()
+    {
+        foreach (var chunk in CollectionsMarshal.AsSpan(_dirty))
+            Rebuild(chunk);
+        _dirty.Clear();
+    }
+
+    public void Dispose()
+    {
+        Clear();
+        if (_registry is not null)
+            _registry.RendererRemoved -= OnRemoved;
+        _registry = null;
+    }
+
+    private void Clear()
+    {
+        foreach (var chunk in _chunkList)
+        {
+            foreach (var m in chunk.Members)
+            {
+                if (m.Renderer.BackendState == m)
+                    m.Renderer.BackendState = null;
+            }
+            chunk.FreeParts();
+        }
+        _chunkList.Clear();
+        _chunks.Clear();
+        _dirty.Clear();
+    }
+
+    private static bool Mergeable(MeshRenderer renderer)
+    {
+        foreach (var material in renderer.SharedMaterials)
+        {
+            // Blended surfaces are sorted back to front one by one, so they stay out of chunks.
+            if (material is null || material.Transparent)
+                return false;
+        }
+        return true;
+    }
+
+    private void Join(MeshRenderer renderer)
+    {
+        if (renderer.BackendState is Member || !renderer.IsActive || renderer.Mesh is null || !renderer.Node.IsStatic || !Mergeable(renderer))
+            return;
+        var world = renderer.Node.WorldMatrix;
+        var bounds = renderer.Mesh!.Bounds.Transform(world);
+        var cell = (X: (int)MathF.Floor(bounds.Center.X / CellSize), Z: (int)MathF.Floor(bounds.Center.Z / CellSize));
+        var materials = renderer.SharedMaterials;
+        var chunks = new Chunk[materials.Length];
+        for (var i = 0; i < materials.Length; i++)
+        {
+            var key = new ChunkKey(cell.X, cell.Z, materials[i], renderer.CastShadows);
+            if (!_chunks.TryGetValue(key, out var chunk))
+            {
+                chunk = new Chunk(key);
+                _chunks[key] = chunk;
+                _chunkList.Add(chunk);
+            }
+            chunks[i] = chunk;
+            chunk.Members.Add(null!);
+            MarkDirty(chunk);
+        }
+        var member = new Member(renderer, chunks);
+        foreach (var c in chunks)
+            c.Members[^1] = member;
+        renderer.BackendState = member;
+    }
+
+    private void Leave(MeshRenderer renderer, Member member)
+    {
+        foreach (var chunk in member.Chunks)
+        {
+            chunk.Members.Remove(member);
+            MarkDirty(chunk);
+        }
+        if (renderer.BackendState == member)
+            renderer.BackendState = null;
+    }
+
+    private void OnRemoved(MeshRenderer renderer) => Release(renderer);
+
+    private void MarkDirty(Chunk chunk)
+    {
+        if (chunk.Dirty)
+            return;
+        chunk.Dirty = true;
+        _dirty.Add(chunk);
+    }
+
+    private void Rebuild(Chunk chunk)
+    {
+        chunk.Dirty = false;
+        chunk.FreeParts();
+        if (chunk.Members.Count == 0)
+        {
+            _chunks.Remove(chunk.Key);
+            _chunkList.Remove(chunk);
+            return;
+        }
+        var anySmall = false;
+        foreach (var m in chunk.Members)
+        {
+            var renderer = m.Renderer;
+            var world = renderer.Node.WorldMatrix;
+            _builder.Add(m.Mesh, world, identity: false);
+            var bounds = m.Mesh.Bounds.Transform(world);
+            if (bounds.Size.Length() * 0.5f >= SmallRadius)
+                _farBuilder.Add(m.Mesh, world, identity: false);
+            else
+                anySmall = true;
+        }
+        chunk.Parts = _builder.Finish();
+        var far = _farBuilder.Finish();
+        if (anySmall)
+        {
+            chunk.FarParts = far;
+        }
+        else
+        {
+            foreach (var p in far)
+                p.Free();
+            chunk.FarParts = chunk.Parts;
+        }
+        var box = chunk.Parts[0].Bounds;
+        foreach (var p in chunk.Parts)
+            box = box.Encapsulate(p.Bounds);
+        chunk.Bounds = box;
+        Rebuilds++;
+    }
+
+    internal readonly record struct ChunkKey(int X, int Z, Material Material, bool CastShadows);
+
+    /// <summary>One material's merged geometry in one cell.</summary>
+    internal sealed class Chunk
+    {
+        public Chunk(ChunkKey key) => Key = key;
+
+        public ChunkKey Key { get; }
+
+        public Material Material => Key.Material;
+
+        public bool CastShadows => Key.CastShadows;
+
+        public List<Member> Members { get; } = [];
+
+        public List<GpuPart> Parts { get; set; } = [];
+
+        /// <summary>The parts without the small members, for far away; the same list when there are none.</summary>
+        public List<GpuPart> FarParts { get; set; } = [];
+
+        public Bounds Bounds { get; set; }
+
+        public bool Dirty { get; set; }
+
+        public int TriangleCount
+        {
+            get
+            {
+                var n = 0;
+                foreach (var p in Parts)
+                    n += p.IndexCount / 3;
+                return n;
+            }
+        }
+
+        public void FreeParts()
+        {
+            if (!ReferenceEquals(FarParts, Parts))
+            {
+                foreach (var p in FarParts)
+                    p.Free();
+            }
+            foreach (var p in Parts)
+                p.Free();
+            Parts = [];
+            FarParts = Parts;
+        }
+    }
+
+    /// <summary>
+    /// What a merged renderer looked like when it joined, to notice when it no longer does.
+    /// Marked as an asset so that cloning the renderer passes it over rather than copying it.
+    /// </summary>
+    internal sealed class Member : IAsset
+    {
+        private readonly int _materialVersion;
+        private readonly int _poseVersion;
+
+        public Member(MeshRenderer renderer, Chunk[] chunks)
+        {
+            Renderer = renderer;
+            Chunks = chunks;
+            Mesh = renderer.Mesh!;
+            _materialVersion = renderer.MaterialVersion;
+            _poseVersion = renderer.Node.PoseVersion;
+            CastShadows = renderer.CastShadows;
+        }
+
+        public MeshRenderer Renderer { get; }
+
+        public Chunk[] Chunks { get; }
+
+        public Mesh Mesh { get; }
+
+        public bool CastShadows { get; }
+
+        public bool StillFits(MeshRenderer r)
+        {
+            if (r.Mesh != Mesh || r.MaterialVersion != _materialVersion || r.Node.PoseVersion != _poseVersion ||
+                r.CastShadows != CastShadows || !r.Node.IsStatic)
+                return false;
+            foreach (var c in Chunks)
+            {
+                if (c.Material.Transparent)
+                    return false;
+            }
+            return true;
+        }
+    }
+}

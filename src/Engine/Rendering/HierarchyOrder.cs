@@ -1,0 +1,43 @@
+namespace Branchline.Engine;
+
+/// <summary>Compares two nodes of one scene by hierarchy order (depth first, parent before children, siblings in order).</summary>
+internal static class HierarchyOrder
+{
+    /// <summary>True when <paramref name="a"/> comes before <paramref name="b"/>.</summary>
+    public static bool Precedes(Node a, Node b)
+    {
+        if (a == b)
+            return false;
+        var depthA = DepthOf(a);
+        var depthB = DepthOf(b);
+        var x = a;
+        var y = b;
+        while (depthA > depthB)
+        {
+            x = x.Parent!;
+            depthA--;
+        }
+        while (depthB > depthA)
+        {
+            y = y.Parent!;
+            depthB--;
+        }
+        // One is an ancestor of the other: the ancestor comes first.
+        if (x == y)
+            return x == a;
+        while (x.Parent != y.Parent)
+        {
+            x = x.Parent!;
+            y = y.Parent!;
+        }
+        return x.SiblingIndex < y.SiblingIndex;
+    }
+
+    private static int DepthOf(Node node)
+    {
+        var depth = 0;
+        for (var n = node.Parent; n is not null; n = n.Parent)
+            depth++;
+        return depth;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+
+namespace Branchline.Desktop.Tests.Support;
+
+/// <summary>
+/// A private virtual X server for the tests that open a real window: started once for the
+/// test collection on a display number nobody uses, stopped when the collection ends.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+
+    private readonly Process? _server;
+
+    public VirtualDisplay()
+    {
+        if (ServerPath is null)
+        {
+            Problem = "Xvfb is not installed";
+            return;
+        }
+        for (var number = 90 + Environment.ProcessId % 50; number < 400; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+                continue;
+            var start = new ProcessStartInfo(ServerPath, $":{number} -screen 0 {Width}x{Height}x24 -nolisten tcp -noreset")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            var server = Process.Start(start)!;
+            server.ErrorDataReceived += static (_, _) => { };
+            server.OutputDataReceived += static (_, _) => { };
+            server.BeginErrorReadLine();
+            server.BeginOutputReadLine();
+            var deadline = Stopwatch.StartNew();
+            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{number}"))
+                {
+                    _server = server;
+                    Name = $":{number}";
+                    return;
+                }
+                Thread.Sleep(50);
+            }
+            // Another server took the number between the check and the start; try the next.
+            if (!server.HasExited)
+                server.Kill();
+            server.Dispose();
+        }
+        Problem = "no free display number for Xvfb";
+    }
+
+    /// <summary>The DISPLAY value, e.g. ":93"; null when no server could be started.</summary>
+    public string? Name { get; }
+
+    /// <summary>Why there is no display, for the skip message.</summary>
+    public string? Problem { get; }
+
+    public bool Available => Name is not null;
+
+    /// <summary>The Xvfb program on the PATH, or null.</summary>
+    public static string? ServerPath => FindOnPath("Xvfb");
+
+    public static string? FindOnPath(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_server is null)
+            return;
+        try
+        {
+            if (!_server.HasExited)
+            {
+                _server.Kill();
+                _server.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+        _server.Dispose();
+    }
+}
+
+/// <summary>The tests that share one virtual display; they run one after another.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<VirtualDisplay>
+{
+    public const string Name = "window";
+}
+
+/// <summary>A fact that needs a real window: skipped, with the reason, only where Xvfb is missing.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (VirtualDisplay.ServerPath is null)
+            Skip = "Xvfb is not installed; install it (the CI script does) to run the window tests";
+    }
+}
+
+/// <summary>A theory that needs a real window; see <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (VirtualDisplay.ServerPath is null)
+            Skip = "Xvfb is not installed; install it (the CI script does) to run the window tests";
+    }
+}

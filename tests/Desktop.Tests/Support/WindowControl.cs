@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Branchline.Desktop.Tests.Support;
+
+/// <summary>
+/// Drives a window on a virtual display the way a person would: find it by its title,
+/// move the pointer, click, press keys, resize it, and ask it to close through the
+/// window manager's close message.
+/// </summary>
+public sealed class WindowControl
+{
+    private readonly string _display;
+
+    private WindowControl(string display, long id)
+    {
+        _display = display;
+        Id = id;
+    }
+
+    public long Id { get; }
+
+    /// <summary>True when xdotool is installed.</summary>
+    public static bool ToolAvailable => VirtualDisplay.FindOnPath("xdotool") is not null;
+
+    /// <summary>Waits for a visible window titled exactly <paramref name="title"/>.</summary>
+    public static WindowControl? Find(string display, string title, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            var (code, output) = Xdotool(display, "search", "--onlyvisible", "--name", $"^{title}$");
+            if (code == 0)
+            {
+                var first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+                if (first is not null && long.TryParse(first, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
+                    return new WindowControl(display, id);
+            }
+            Thread.Sleep(100);
+        }
+        return null;
+    }
+
+    /// <summary>The window's size in pixels, from its geometry.</summary>
+    public (int Width, int Height) Size()
+    {
+        var (_, output) = Xdotool(_display, "getwindowgeometry", Id.ToString(CultureInfo.InvariantCulture));
+        foreach (var line in output.Split('\n'))
+        {
+            var at = line.IndexOf("Geometry:", StringComparison.Ordinal);
+            if (at < 0)
+                continue;
+            var parts = line[(at + 9)..].Trim().Split('x');
+            return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+        }
+        throw new InvalidOperationException($"no geometry for window {Id}: {output}");
+    }
+
+    public void MovePointer(int x, int y) =>
+        Run("mousemove", "--window", Id.ToString(CultureInfo.InvariantCulture), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
+    public void Click(int x, int y, int button = 1)
+    {
+        MovePointer(x, y);
+        Run("click", button.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Presses and releases a key by its X name ("F11", "alt+Return", "space").</summary>
+    public void Key(string keys) => Run("key", "--window", Id.ToString(CultureInfo.InvariantCulture), keys);
+
+    public void KeyDown(string key) => Run("keydown", "--window", Id.ToString(CultureInfo.InvariantCulture), key);
+
+    public void KeyUp(string key) => Run("keyup", "--window", Id.ToString(CultureInfo.InvariantCulture), key);
+
+    public void Resize(int width, int height) =>
+        Run("windowsize", Id.ToString(CultureInfo.InvariantCulture), width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Sends the close request a window manager sends when the close button is pressed.</summary>
+    public void RequestClose()
+    {
+        var display = X11.XOpenDisplay(_display);
+        if (display == 0)
+            throw new InvalidOperationException($"cannot open display {_display}");
+        try
+        {
+            var protocols = X11.XInternAtom(display, "WM_PROTOCOLS", false);
+            var delete = X11.XInternAtom(display, "WM_DELETE_WINDOW", false);
+            var message = new X11.ClientMessageEvent
+            {
+                Type = X11.ClientMessage,
+                Display = display,
+                Window = (nint)Id,
+                MessageType = protocols,
+                Format = 32,
+                Data0 = delete,
+                Data1 = 0,
+            };
+            X11.XSendEvent(display, (nint)Id, false, 0, ref message);
+            X11.XFlush(display);
+        }
+        finally
+        {
+            X11.XCloseDisplay(display);
+        }
+    }
+
+    private void Run(params string[] args)
+    {
+        var (code, output) = Xdotool(_display, args);
+        if (code != 0)
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({code}): {output}");
+    }
+
+    private static (int Code, string Output) Xdotool(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, output);
+    }
+
+    private static class X11
+    {
+        public const int ClientMessage = 33;
+
+        [StructLayout(LayoutKind.Sequential)]
+        public struct ClientMessageEvent
+        {
+            public int Type;
+            public nint Serial;
+            public int SendEvent;
+            public nint Display;
+            public nint Window;
+            public nint MessageType;
+            public int Format;
+            public nint Data0;
+            public nint Data1;
+            public nint Data2;
+            public nint Data3;
+            public nint Data4;
+            // XEvent is a union padded to 24 longs.
+            public nint Pad0;
+            public nint Pad1;
+            public nint Pad2;
+            public nint Pad3;
+            public nint Pad4;
+            public nint Pad5;
+            public nint Pad6;
+            public nint Pad7;
+            public nint Pad8;
+            public nint Pad9;
+            public nint Pad10;
+            public nint Pad11;
+        }
+
+        [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
+        public static extern nint XOpenDisplay(string name);
+
+        [DllImport("libX11.so.6")]
+        public static extern int XCloseDisplay(nint display);
+
+        [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
+        public static extern nint XInternAtom(nint display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
+
+        [DllImport("libX11.so.6")]
+        public static extern int XSendEvent(nint display, nint window, [MarshalAs(UnmanagedType.Bool)] bool propagate, long mask, ref ClientMessageEvent message);
+
+        [DllImport("libX11.so.6")]
+        public static extern int XFlush(nint display);
+    }
+}
