@@ -44,9 +44,9 @@ public sealed class AudioOutput : IDisposable
     public static AudioOutput? TryOpen(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (s_open is not null)
+        if (s_open is not null || runtime.Audio.HasOutput)
         {
-            runtime.Log.Error("audio: the sound device is already open for another runtime; this one runs silent");
+            runtime.Log.Error("audio: a sound output is already open; this runtime runs silent");
             return null;
         }
         try

@@ -30,9 +30,6 @@ public sealed class AudioMixer
 
     private const int RampFrames = (int)(SampleRate * RampSeconds);
 
-    /// <summary>How many frames the listener found last may be kept before the scene is searched again.</summary>
-    private const int ListenerSearchInterval = 10;
-
     private static readonly Vector3 s_defaultRight = Vector3.UnitX;
 
     private readonly Runtime _runtime;
@@ -40,9 +37,6 @@ public sealed class AudioMixer
     private int _count;
     private float _masterVolume = 1f;
     private float _appliedMaster = 1f;
-    private Camera? _listenerCamera;
-    private Scene? _listenerScene;
-    private int _framesSinceSearch = ListenerSearchInterval;
     private Vector3 _listenerPosition;
     private Vector3 _listenerRight = s_defaultRight;
 
@@ -146,9 +140,6 @@ public sealed class AudioMixer
         }
         Array.Clear(_voices, 0, _count);
         _count = 0;
-        _listenerCamera = null;
-        _listenerScene = null;
-        _framesSinceSearch = ListenerSearchInterval;
     }
 
     // ---- sources -----------------------------------------------------------------
@@ -239,21 +230,10 @@ public sealed class AudioMixer
 
     // ---- listener ----------------------------------------------------------------
 
-    /// <summary>
-    /// Takes the listener's pose from the active camera. Finding that camera walks the scene,
-    /// so the one found is kept for a few frames while it stays active; its pose is read every frame.
-    /// </summary>
+    /// <summary>Takes the listener's pose from the active camera, or the origin facing +Z without one.</summary>
     private void FollowListener()
     {
-        var scene = _runtime.Scene;
-        _framesSinceSearch++;
-        if (_listenerScene != scene || _framesSinceSearch >= ListenerSearchInterval || _listenerCamera is not { IsActive: true })
-        {
-            _listenerScene = scene;
-            _framesSinceSearch = 0;
-            _listenerCamera = FindActiveCamera(scene);
-        }
-        if (_listenerCamera is { } camera)
+        if (FindActiveCamera() is { } camera)
         {
             _listenerPosition = camera.Node.Position;
             _listenerRight = camera.Node.Right;
@@ -265,33 +245,24 @@ public sealed class AudioMixer
         }
     }
 
-    /// <summary>The same choice as <see cref="Camera.ActiveIn"/>, made without building a list.</summary>
-    private static Camera? FindActiveCamera(Scene scene)
+    /// <summary>
+    /// The same choice as <see cref="Camera.ActiveIn"/> (the highest depth, the first in hierarchy
+    /// order among equals) from the registry of the running scene's cameras, by index so that
+    /// asking every frame costs no garbage.
+    /// </summary>
+    private Camera? FindActiveCamera()
     {
         Camera? best = null;
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++)
+        var cameras = _runtime.Graphics.Registry.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
         {
-            if (roots[i].ActiveSelf)
-                FindActiveCamera(roots[i], ref best);
-        }
-        return best;
-    }
-
-    private static void FindActiveCamera(Node node, ref Camera? best)
-    {
-        var components = node.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Camera { IsActive: true } camera && (best is null || camera.Depth > best.Depth))
+            var camera = cameras[i];
+            if (!camera.IsActive)
+                continue;
+            if (best is null || camera.Depth > best.Depth || (camera.Depth == best.Depth && HierarchyOrder.Precedes(camera.Node, best.Node)))
                 best = camera;
         }
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (children[i].ActiveSelf)
-                FindActiveCamera(children[i], ref best);
-        }
+        return best;
     }
 
     // ---- mixing ------------------------------------------------------------------
