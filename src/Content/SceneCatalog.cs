@@ -15,5 +15,6 @@ public static class SceneCatalog
     public static void RegisterAll(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        runtime.RegisterScene(Game, GameScene.Name, GameScene.Build);
     }
 }

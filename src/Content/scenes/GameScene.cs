@@ -1,0 +1,41 @@
+using Branchline.Content.Art;
+using Branchline.Engine;
+using Branchline.Game;
+
+namespace Branchline.Content;
+
+/// <summary>The game scene (build index 3): the railway a level is played on, its sounds and its game manager.</summary>
+public static class GameScene
+{
+    public const string Name = "game";
+
+    /// <summary>Top speed the scene's train is authored for: twice its half top speed.</summary>
+    public const float AuthoredTopSpeed = 20f;
+
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.CreateNode("GameManager").Add<GameManager>();
+        BuildSounds(scene.CreateNode("AudioManager"));
+
+        var gamePath = scene.CreateNode(TrackGraph.RootNodeName);
+        RailwayLayout.Build(gamePath);
+        var twin = scene.CreateNode(RailwayLayout.TwinNodeName);
+        RailwayLayout.Build(twin);
+    }
+
+    /// <summary>The names the game's callers ask the sound registry for.</summary>
+    public static readonly string[] SoundNames = ["trainmove", "trainhorn", "trainbreak", "buttonclick"];
+
+    private static void BuildSounds(Node node)
+    {
+        var registry = node.Add<AudioManager>();
+        registry.sounds =
+        [
+            new Sound { clipname = "trainmove", clip = SoundLibrary.EngineRumble, volume = 0.7f, pitch = 1f, loop = true, blend3d = 0f, maxdistance = 250f },
+            new Sound { clipname = "trainhorn", clip = SoundLibrary.Horn, volume = 0.9f, pitch = 1f, blend3d = 0f, maxdistance = 250f },
+            new Sound { clipname = "trainbreak", clip = SoundLibrary.BrakeSqueal, volume = 0.5f, pitch = 1f, loop = true, blend3d = 0f, maxdistance = 250f },
+            new Sound { clipname = "buttonclick", clip = SoundLibrary.Click, volume = 0.8f, pitch = 1f, blend3d = 0f, maxdistance = 250f },
+        ];
+    }
+}

@@ -1,0 +1,82 @@
+using Branchline.Engine;
+
+namespace Branchline.Game;
+
+/// <summary>
+/// A scene's registry of named sounds: one audio source per entry, on this node, started
+/// and stopped by name.
+/// </summary>
+public class AudioManager : Component
+{
+    public const float MinDistance = 10f;
+    public const float MaxDistance = 250f;
+
+    public Sound[] sounds = [];
+
+    /// <summary>The registry created last; a removed one counts as absent.</summary>
+    public static AudioManager? instance;
+
+    /// <summary>The live registry, or null when there is none.</summary>
+    public static AudioManager? Present => instance is { Alive: true } registry ? registry : null;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        foreach (var s in sounds)
+        {
+            if (s is null)
+                continue;
+            var source = Node.Add<SoundSource>();
+            source.Clip = s.clip;
+            source.Volume = s.volume;
+            source.Pitch = s.pitch;
+            source.Loop = s.loop;
+            source.SpatialBlend = s.blend3d;
+            source.MinDistance = MinDistance;
+            source.MaxDistance = MaxDistance;
+            s.source = source;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        foreach (var s in sounds)
+        {
+            if (s is not null)
+                s.isplaying = s.source is { IsPlaying: true };
+        }
+    }
+
+    /// <summary>Starts every entry of that name that is not playing already.</summary>
+    public void Play(string name)
+    {
+        foreach (var s in sounds)
+        {
+            if (s is null || s.isplaying || !string.Equals(s.clipname, name, StringComparison.Ordinal))
+                continue;
+            s.source?.Play();
+            s.isplaying = true;
+        }
+    }
+
+    /// <summary>Stops every entry of that name; the playing record clears at the next frame.</summary>
+    public void Stop(string name)
+    {
+        foreach (var s in sounds)
+        {
+            if (s is not null && string.Equals(s.clipname, name, StringComparison.Ordinal))
+                s.source?.Stop();
+        }
+    }
+
+    /// <summary>The source of the first entry of that name, or null.</summary>
+    public SoundSource? GetSource(string name)
+    {
+        foreach (var s in sounds)
+        {
+            if (s is not null && string.Equals(s.clipname, name, StringComparison.Ordinal))
+                return s.source;
+        }
+        return null;
+    }
+}

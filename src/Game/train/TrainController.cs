@@ -1,0 +1,320 @@
+using System.Numerics;
+using Branchline.Engine;
+
+namespace Branchline.Game;
+
+/// <summary>
+/// The player's train. Every fixed step it advances along the segment it is on, moves on
+/// to a successor at the segment's end, sets its compartments down on the curves, keeps
+/// the run sound going and, on the last segment, reports a level complete or a bad stop.
+/// </summary>
+public class TrainController : Component
+{
+    /// <summary>How far past the last segment's middle a train may stand before the stop is a bad one.</summary>
+    public const float BadStopMargin = 25f;
+
+    /// <summary>How far before the root segment's middle the lead compartment starts.</summary>
+    public const float StartBeforeMiddle = 10f;
+
+    /// <summary>Points taken from a curve are lifted this far, so the wheels sit on the rails.</summary>
+    public static readonly Vector3 Lift = new(0, 0.75f, 0);
+
+    /// <summary>A following compartment faces a point this far inside the rear end of the one in front.</summary>
+    public const float CouplingInset = 1f;
+
+    private static readonly Vector3 s_upHint = new(0, 4, 0);
+
+    /// <summary>Half the top speed: the throttle stops at twice this.</summary>
+    public float maxSpeed = 10;
+
+    /// <summary>Throttle gain: speed rises by twice this per second while the throttle is held.</summary>
+    public float accelaration = 10;
+
+    /// <summary>Brake gain: speed falls by twice this per second while the brake is held.</summary>
+    public float decellaration = 10;
+
+    /// <summary>Speed along the track in metres per second; never negative.</summary>
+    public float speed = 10;
+
+    private float distanceTraveled;
+
+    /// <summary>The consist, lead compartment (the engine) first.</summary>
+    public List<Node> compartmentList = [];
+
+    /// <summary>One length per compartment, measured from their colliders at scene start.</summary>
+    public List<float> componentLengths = [];
+
+    /// <summary>While set, the train takes successor 1 at the next segment end.</summary>
+    public bool trackchange;
+
+    /// <summary>Lowered by every hazard the train knocks away.</summary>
+    public int point = 3;
+
+    /// <summary>Parent of the road layouts; one is switched on at creation.</summary>
+    public Node? Road;
+
+    public Node[] Trainparts = [];
+
+    public Color[] mycolor = [];
+
+    public Material[] datmat = [];
+
+    /// <summary>The engine's running sound; its volume follows the speed.</summary>
+    public SoundSource? movesond;
+
+    /// <summary>The brake sound; enabled while braking.</summary>
+    public SoundSource? brksond;
+
+    /// <summary>Smoke: effect 0 while the engine runs, effect 1 when it is switched off.</summary>
+    public ParticleEffect[] pb = [];
+
+    private bool stope;
+
+    /// <summary>The speed at the start of the latest fixed step.</summary>
+    public static float bi2ch;
+
+    private Vector3 start;
+
+    private Vector3 End;
+
+    private bool _reportedDeadEnd;
+
+    /// <summary>Distance of the lead compartment's centre from the start of the current segment's curve.</summary>
+    public float DistanceTraveled => distanceTraveled;
+
+    /// <summary>The lead compartment's front point, as last placed.</summary>
+    public Vector3 FrontPoint => start;
+
+    /// <summary>The lead compartment's rear point, as last placed.</summary>
+    public Vector3 RearPoint => End;
+
+    /// <summary>True once the engine's smoke has settled after a stop.</summary>
+    public bool SmokeSettled => stope;
+
+    // ---- set-up ------------------------------------------------------------------
+
+    protected override void OnCreate()
+    {
+        Clock.TimeScale = 1;
+        if (Road is not null)
+        {
+            if (Road.Children.Count == 0)
+                Log.Error($"train: the road node '{Road.Name}' has no layouts to choose from");
+            else
+                Road.Children[Rng.Range(0, Road.Children.Count)].SetActive(true);
+        }
+        skinselector(Settings.GetInt(ProgressKeys.Livery, 0));
+        brksond?.Stop();
+    }
+
+    protected override void OnStart()
+    {
+        if (GameManager.SharedManager() is { Alive: true } manager)
+            manager.trainController = this;
+        foreach (var compartment in compartmentList)
+        {
+            var collider = compartment?.FindInTree<BoxCollider>();
+            if (collider is null)
+                Log.Error($"train: compartment '{compartment?.Name}' has no box collider to measure; it counts as 0 m long");
+            componentLengths.Add(collider?.Size.Z ?? 0f);
+        }
+    }
+
+    /// <summary>Applies livery <paramref name="val"/> to every painted part.</summary>
+    public void skinselector(int val) => Livery.Apply(Trainparts, val, mycolor, datmat);
+
+    // ---- driving -----------------------------------------------------------------
+
+    /// <summary>One throttle step.</summary>
+    public void Accelarate()
+    {
+        speed += 2 * accelaration * Clock.DeltaTime;
+        if (speed > 2 * maxSpeed)
+            speed = 2 * maxSpeed;
+        if (movesond is not null)
+            movesond.Volume = speed * 0.1f;
+        if (brksond is not null)
+            brksond.Enabled = false;
+    }
+
+    /// <summary>One brake step; the speed comes to exactly 0 and stays there.</summary>
+    public void Decelarate()
+    {
+        speed = MathF.Max(speed - 2 * decellaration * Clock.DeltaTime, 0);
+        if (movesond is not null)
+            movesond.Volume = speed * 0.1f;
+        if (brksond is not null)
+            brksond.Enabled = true;
+    }
+
+    protected override void OnFixedStep()
+    {
+        bi2ch = speed;
+        if (GameManager.SharedManager() is not { Alive: true } manager || manager.track?.pathCurve is not { } curve)
+            return;
+        var current = manager.track;
+        var dt = Clock.DeltaTime;
+
+        if (current.parentData is null)
+        {
+            distanceTraveled = curve.Length / 2 - StartBeforeMiddle;
+            if (distanceTraveled < 0)
+            {
+                Log.Error($"train: the first segment is {curve.Length:0.#} m long, too short to start on; starting at its beginning");
+                distanceTraveled = 0;
+            }
+            current.parentData = new PathData();
+            CheckConsistFits(curve);
+        }
+
+        if (current.connectedPath.Count == 0)
+        {
+            var middle = curve.Length / 2;
+            if (distanceTraveled >= middle + BadStopMargin)
+                manager.GameOver2();
+            else if (speed == 0 && distanceTraveled >= middle)
+                manager.GameComplete();
+        }
+
+        distanceTraveled += speed * dt;
+
+        if (distanceTraveled >= curve.Length)
+        {
+            if (current.connectedPath.Count == 0)
+            {
+                // Only a last segment shorter than the bad-stop margin allows gets here: stand at its end.
+                if (!_reportedDeadEnd)
+                    Log.Error($"train: ran to the end of '{curve.Node.Name}', which has no successor; stopping there");
+                _reportedDeadEnd = true;
+                distanceTraveled = curve.Length;
+                speed = 0;
+            }
+            else
+            {
+                distanceTraveled -= curve.Length;
+                var next = current.connectedPath.Count == 1 || !trackchange ? current.connectedPath[0] : current.connectedPath[1];
+                next.parentData = current;
+                manager.track = next;
+            }
+        }
+
+        SetPositionAndRotation(distanceTraveled);
+
+        if (AudioManager.Present is { } sounds)
+        {
+            if (speed == 0)
+                sounds.Stop("trainmove");
+            else if (speed > 0)
+                sounds.Play("trainmove");
+        }
+    }
+
+    /// <summary>The whole consist must stand on the first segment behind the start point, which has no segment before it.</summary>
+    private void CheckConsistFits(PathCurve first)
+    {
+        var span = 0f;
+        for (var i = 1; i < componentLengths.Count; i++)
+            span += componentLengths[i - 1] / 2 + componentLengths[i] / 2;
+        var lead = componentLengths.Count > 0 ? componentLengths[0] / 2 : 0f;
+        var room = first.Length / 2 - StartBeforeMiddle;
+        if (room < span || room < lead)
+            Log.Error($"train: the first segment '{first.Node.Name}' leaves {room:0.#} m behind the start, the consist needs {MathF.Max(span, lead):0.#} m; the rear compartments wait at its beginning");
+    }
+
+    /// <summary>Sets every compartment down on the curves, the lead's centre at <paramref name="distance"/> along the current segment.</summary>
+    public void SetPositionAndRotation(float distance)
+    {
+        if (GameManager.SharedManager() is not { Alive: true } manager || manager.track is not { pathCurve: { } curve } cur)
+            return;
+        var count = Math.Min(compartmentList.Count, componentLengths.Count);
+        var offset = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var compartment = compartmentList[i];
+            var d = distance - offset;
+            var ahead = cur.connectedPath.Count >= 2 && trackchange ? cur.connectedPath[1].pathCurve
+                : cur.connectedPath.Count >= 1 ? cur.connectedPath[0].pathCurve
+                : null;
+
+            compartment.Position = PointBehind(cur, curve, d) + Lift;
+
+            if (i >= 1)
+            {
+                var front = compartmentList[i - 1];
+                compartment.LookAt(front.Position - front.Forward * (componentLengths[i - 1] / 2 - CouplingInset), s_upHint);
+            }
+            else
+            {
+                var half = componentLengths[0] / 2;
+                var frontDistance = d + half;
+                var a = ahead is not null && frontDistance > curve.Length
+                    ? ahead.PointAt(frontDistance - curve.Length) + Lift
+                    : curve.PointAt(frontDistance) + Lift;
+                var b = PointBehind(cur, curve, d - half) + Lift;
+                start = a;
+                End = b;
+                var direction = a - b;
+                if (direction.LengthSquared() > 1e-10f)
+                    compartment.Rotation = Node.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
+            }
+
+            if (i < count - 1)
+                offset += componentLengths[i] / 2 + componentLengths[i + 1] / 2;
+        }
+    }
+
+    /// <summary>
+    /// The point at <paramref name="d"/> on the current curve, or, behind its start, on the
+    /// previous segment's curve. Behind the first segment there is no curve: the point then
+    /// stays at the first segment's start.
+    /// </summary>
+    private static Vector3 PointBehind(PathData cur, PathCurve curve, float d)
+    {
+        if (d >= 0)
+            return curve.PointAt(d);
+        if (cur.parentData?.pathCurve is { } previous)
+            return previous.PointAt(d);
+        return curve.PointAt(0);
+    }
+
+    // ---- smoke -------------------------------------------------------------------
+
+    /// <summary>Engine on: running smoke.</summary>
+    public void Eng_on()
+    {
+        Effect(0)?.Play();
+        Effect(1)?.Stop();
+        stope = false;
+    }
+
+    /// <summary>Engine off: a puff, then the smoke settles 3 s later.</summary>
+    public void Eng_off()
+    {
+        if (!stope)
+            Effect(1)?.Play();
+        Effect(0)?.Stop();
+        Schedule(nameof(on_stope), 3f);
+    }
+
+    /// <summary>The settling step after the engine was switched off.</summary>
+    public void on_stope()
+    {
+        stope = true;
+        Effect(1)?.Stop();
+        if (speed > 0)
+            Effect(0)?.Play();
+        else
+            Effect(0)?.Stop();
+    }
+
+    private ParticleEffect? Effect(int index) => index < pb.Length ? pb[index] : null;
+
+    // ---- contacts ----------------------------------------------------------------
+
+    /// <summary>Whatever the train touches is an accident.</summary>
+    protected override void OnContactEnter(BoxCollider other)
+    {
+        if (GameManager.SharedManager() is { Alive: true } manager)
+            manager.GameOver();
+    }
+}

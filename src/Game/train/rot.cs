@@ -1,0 +1,16 @@
+using System.Numerics;
+using Branchline.Engine;
+
+namespace Branchline.Game;
+
+/// <summary>A decoration that turns steadily about its own up axis, 11 degrees per second of game time.</summary>
+public class rot : Component
+{
+    public const float DegreesPerSecond = 11f;
+
+    protected override void OnFixedStep()
+    {
+        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * Clock.DeltaTime * MathF.PI / 180f);
+        Node.LocalRotation = Quaternion.Concatenate(spin, Node.LocalRotation);
+    }
+}

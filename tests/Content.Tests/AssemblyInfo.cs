@@ -1,0 +1,2 @@
+// Scenes share the game's static singletons, so they run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
