@@ -53,7 +53,7 @@ internal sealed class PulseAudioServer : IDisposable
     public static PulseAudioServer Start()
     {
         // A short folder name: a Unix socket's path is limited to about a hundred characters.
-        var folder = Path.Combine(Path.GetTempPath().Length < 60 ? Path.GetTempPath() : "/tmp", "bl-pulse-" + Guid.NewGuid().ToString("N")[..12]);
+        var folder = Path.Combine(Path.GetTempPath(), "bl-pulse-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(folder);
         var info = new ProcessStartInfo("pulseaudio", Arguments(Path.Combine(folder, "pulse.sock")))
         {
