@@ -42,11 +42,18 @@ public sealed class SoundSource : Component, ICloneAware
         }
     }
 
-    /// <summary>Level from 0 (silent) to 1 (as recorded).</summary>
+    /// <summary>The loudest level a source plays at: the clip as recorded.</summary>
+    public const float FullVolume = 1f;
+
+    /// <summary>
+    /// Level from 0 (silent) up. The value is kept as set, so game code may drive it past 1
+    /// (an engine sound that follows the speed); the mixer plays anything above
+    /// <see cref="FullVolume"/> at full level.
+    /// </summary>
     public float Volume
     {
         get => _volume;
-        set => _volume = Accept(value, nameof(Volume), _volume, 0f, 1f);
+        set => _volume = Accept(value, nameof(Volume), _volume, 0f, float.MaxValue);
     }
 
     /// <summary>Playback rate: 2 plays an octave higher and in half the time.</summary>
@@ -83,6 +90,9 @@ public sealed class SoundSource : Component, ICloneAware
     /// <summary>Start playing whenever <see cref="Component.Enabled"/> turns from false to true (not on creation).</summary>
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>Start playing when the scene starts (or when the source first starts on a node activated later).</summary>
+    public bool PlayOnStart { get; set; }
+
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until a clip that does not loop has played to its end.</summary>
     public bool IsPlaying => VoiceIndex >= 0;
 
@@ -113,6 +123,12 @@ public sealed class SoundSource : Component, ICloneAware
         if (VoiceIndex >= 0)
             (Owner ?? Node?.Scene?.Runtime)?.Audio.Release(this);
         VoiceIndex = -1;
+    }
+
+    protected override void OnStart()
+    {
+        if (PlayOnStart)
+            Play();
     }
 
     protected override void OnEnabledChanged()

@@ -82,6 +82,9 @@ public class TrainController : Component
     /// <summary>Distance of the lead compartment's centre from the start of the current segment's curve.</summary>
     public float DistanceTraveled => distanceTraveled;
 
+    /// <summary>Puts the lead compartment's centre at <paramref name="distance"/> on the current segment, for set-ups and tests.</summary>
+    internal void SetDistance(float distance) => distanceTraveled = distance;
+
     /// <summary>The lead compartment's front point, as last placed.</summary>
     public Vector3 FrontPoint => start;
 

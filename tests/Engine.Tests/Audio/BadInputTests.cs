@@ -5,7 +5,6 @@ public class BadInputTests
 {
     [Theory]
     [InlineData(nameof(SoundSource.Volume), -2f, 0f)]
-    [InlineData(nameof(SoundSource.Volume), 3f, 1f)]
     [InlineData(nameof(SoundSource.Pitch), 0f, SoundSource.MinPitch)]
     [InlineData(nameof(SoundSource.Pitch), 100f, SoundSource.MaxPitch)]
     [InlineData(nameof(SoundSource.SpatialBlend), 1.5f, 1f)]
@@ -19,6 +18,19 @@ public class BadInputTests
         info.SetValue(source, value);
 
         Assert.Equal(expected, (float)info.GetValue(source)!);
+    }
+
+    [Fact]
+    public void A_volume_above_full_is_kept_as_set_and_plays_at_full_level()
+    {
+        using var rig = new AudioRig(attachOutput: true);
+        var source = rig.Source(TestClips.Level(0.5f, 1f));
+
+        source.Volume = 3f;
+        source.Play();
+
+        Assert.Equal(3f, source.Volume);
+        Assert.Equal(0.5f, rig.FrameAndRender(0.1f).Mean(0), 3);
     }
 
     [Theory]
