@@ -13,13 +13,15 @@ internal sealed class Peripherals : IDisposable
     private const BindingFlags Statics = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;
 
     private readonly Action? _drawUi;
+    private readonly object? _ui;
     private readonly object? _audio;
     private readonly Action? _pumpAudio;
 
-    private Peripherals(IInputSource? input, Action? drawUi, object? audio, Action? pumpAudio)
+    private Peripherals(IInputSource? input, Action? drawUi, object? ui, object? audio, Action? pumpAudio)
     {
         Input = input;
         _drawUi = drawUi;
+        _ui = ui;
         _audio = audio;
         _pumpAudio = pumpAudio;
     }
@@ -43,9 +45,23 @@ internal sealed class Peripherals : IDisposable
             runtime.Log.Error("desktop: no window input in this build; keys and pointer are ignored");
 
         Action? drawUi = null;
+        object? ui = null;
         if (assembly.GetType("Branchline.Desktop.Ui.UiRenderer") is { } uiType)
         {
-            if (uiType.GetMethod("Draw", Statics, [typeof(Runtime)]) is { } withRuntime)
+            if (uiType.GetConstructor([typeof(Runtime)]) is { } make &&
+                uiType.GetMethod("Draw", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) is { } draw)
+            {
+                try
+                {
+                    ui = make.Invoke([runtime]);
+                    drawUi = draw.CreateDelegate<Action>(ui);
+                }
+                catch (TargetInvocationException e)
+                {
+                    runtime.Log.Error($"desktop: the UI renderer failed to start ({e.InnerException?.Message})");
+                }
+            }
+            else if (uiType.GetMethod("Draw", Statics, [typeof(Runtime)]) is { } withRuntime)
                 drawUi = () => withRuntime.Invoke(null, [runtime]);
             else if (uiType.GetMethod("Draw", Statics, Type.EmptyTypes) is { } plain)
                 drawUi = plain.CreateDelegate<Action>();
@@ -69,7 +85,7 @@ internal sealed class Peripherals : IDisposable
             if (audio?.GetType().GetMethod("Pump", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) is { } method)
                 pump = method.CreateDelegate<Action>(audio);
         }
-        return new Peripherals(input, drawUi, audio, pump);
+        return new Peripherals(input, drawUi, ui, audio, pump);
     }
 
     public void DrawUi() => _drawUi?.Invoke();
@@ -78,6 +94,7 @@ internal sealed class Peripherals : IDisposable
 
     public void Dispose()
     {
+        (_ui as IDisposable)?.Dispose();
         (_audio as IDisposable)?.Dispose();
         (Input as IDisposable)?.Dispose();
     }

@@ -57,10 +57,29 @@ public static class UiTestScene
         var dial = canvas.CreateChild("Dial");
         dial.Add<UiBox>().Place(UiAnchor.Center, new Vector2(0, -110), new Vector2(120, 120));
         var ring = dial.Add<UiImage>();
-        ring.Color = Engine.Color.FromHex(0xF2F2F2);
+        ring.Picture = Disc(96);
+        ring.Color = Engine.Color.FromHex(0xF2C14E);
         ring.Fill = FillMethod.Radial360;
         ring.FillAmount = 0.7f;
         ring.BlocksPointer = false;
+    }
+
+    /// <summary>A white disc with a soft edge on a clear ground.</summary>
+    private static Texture Disc(int size)
+    {
+        var pixels = new byte[size * size * 4];
+        var centre = (size - 1) / 2f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var distance = MathF.Sqrt((x - centre) * (x - centre) + (y - centre) * (y - centre));
+                var i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(Math.Clamp(centre - distance + 0.5f, 0f, 1f) * 255);
+            }
+        }
+        return new Texture("disc", size, size, pixels, repeat: false);
     }
 
     private static UiButton Button(Node canvas, string name, Vector2 anchor, Vector2 offset, Engine.Color colour, UiTestProbe probe, string onClick)

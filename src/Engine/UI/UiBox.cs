@@ -128,6 +128,20 @@ public sealed class UiBox : Component, ICloneAware
         return _frame;
     }
 
+    /// <summary>The rectangle of any node of a UI tree in screen pixels: its own box's, its canvas's, or the one it inherits from above.</summary>
+    public static Rect ScreenRectOf(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        return FrameOf(node).Rect;
+    }
+
+    /// <summary>Screen pixels per reference pixel where <paramref name="node"/> is laid out.</summary>
+    public static float ScaleOf(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        return FrameOf(node).Scale;
+    }
+
     /// <summary>The layout any node sits in: its own box, its canvas, or what it inherits from above.</summary>
     internal static LayoutFrame FrameOf(Node node)
     {

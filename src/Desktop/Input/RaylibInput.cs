@@ -1,0 +1,92 @@
+using System.Numerics;
+using Branchline.Engine;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Branchline.Desktop.Input;
+
+/// <summary>
+/// Reads the window's keyboard, mouse and first gamepad into the runtime at the start of
+/// every frame, and tells the runtime the size it draws at. While the window is not
+/// focused everything reads as let go, so nothing stays held when the player looks away.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private const int Pad = 0;
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = Enum.GetValues<Key>()
+        .Where(k => k != Key.None)
+        .Select(k => (k, KeyMap.ToRaylib(k)))
+        .ToArray();
+
+    private static readonly (PadButton Button, GamepadButton Raylib)[] s_padButtons = Enum.GetValues<PadButton>()
+        .Select(b => (b, KeyMap.ToRaylib(b)))
+        .ToArray();
+
+    private static readonly PadAxis[] s_padAxes = Enum.GetValues<PadAxis>();
+
+    private static readonly PointerButton[] s_pointerButtons = Enum.GetValues<PointerButton>();
+
+    /// <summary>Engine keys by raylib key code, for reading raylib's queue of presses.</summary>
+    private static readonly Dictionary<int, Key> s_byCode = s_keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
+
+    private bool _focused = true;
+
+    public void Poll(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var input = runtime.Input;
+        var render = new Vector2(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        if (render.X >= 1 && render.Y >= 1)
+            runtime.Graphics.ScreenSize = render;
+
+        var focused = Rl.IsWindowFocused();
+        if (!focused)
+        {
+            if (_focused)
+                input.ReleaseAll();
+            _focused = false;
+            return;
+        }
+        _focused = true;
+
+        foreach (var (key, raylib) in s_keys)
+            input.SetKey(key, Rl.IsKeyDown(raylib));
+        // A key pressed and let go between two frames is only in the queue: it reads as down
+        // for this one frame, so the game still sees the press and, next frame, the release.
+        for (var code = Rl.GetKeyPressed(); code != 0; code = Rl.GetKeyPressed())
+        {
+            if (s_byCode.TryGetValue(code, out var tapped))
+                input.SetKey(tapped, true);
+        }
+
+        foreach (var button in s_pointerButtons)
+            input.SetPointerButton(button, Rl.IsMouseButtonDown(KeyMap.ToRaylib(button)));
+        input.SetPointerPosition(PointerInRenderPixels(render));
+        input.ScrollDelta = Rl.GetMouseWheelMove();
+
+        var pad = Rl.IsGamepadAvailable(Pad);
+        input.PadConnected = pad;
+        foreach (var (button, raylib) in s_padButtons)
+            input.SetPadButton(button, pad && Rl.IsGamepadButtonDown(Pad, raylib));
+        foreach (var axis in s_padAxes)
+            input.SetPadAxis(axis, pad ? ReadAxis(axis) : 0f);
+    }
+
+    /// <summary>The mouse in the pixels the game draws at, which differ from window units on a scaled display.</summary>
+    private static Vector2 PointerInRenderPixels(Vector2 render)
+    {
+        var mouse = Rl.GetMousePosition();
+        var window = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        if (window.X >= 1 && window.Y >= 1 && render != window)
+            mouse *= render / window;
+        return mouse;
+    }
+
+    private static float ReadAxis(PadAxis axis)
+    {
+        var value = Rl.GetGamepadAxisMovement(Pad, KeyMap.ToRaylib(axis));
+        // Triggers rest at -1 on most pads; the engine reads them as 0 (released) to 1 (pulled).
+        return axis is PadAxis.LeftTrigger or PadAxis.RightTrigger ? (value + 1f) * 0.5f : value;
+    }
+}

@@ -1,0 +1,319 @@
+using System.Diagnostics;
+using System.Numerics;
+using Branchline.Engine;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Branchline.Desktop.Ui;
+
+/// <summary>What one <see cref="UiRenderer.Draw"/> did and cost.</summary>
+public readonly record struct UiDrawStats(double Milliseconds, int Canvases, int Images, int Texts, int TextsRendered, int CachedTexts);
+
+/// <summary>
+/// Draws every visible canvas of the running scene over the 3D picture: images with
+/// their colour, picture and fill, buttons in their current look, sliders, and texts.
+/// Texts are drawn once into a shared texture page and shown from there until they
+/// change; shapes are drawn from a white patch of the same page, so that a canvas costs
+/// few draw calls. <see cref="Draw"/> is called between BeginDrawing and EndDrawing,
+/// after the scene, with the window's framebuffer as the target.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    /// <summary>Corner radius of a button drawn without an image, in reference pixels.</summary>
+    private const float PanelRadius = 10f;
+
+    private readonly Runtime _runtime;
+    private readonly UiFonts _fonts;
+    private readonly TextAtlas _atlas;
+    private readonly UiTextures _textures = new();
+    private readonly TextBlock _direct = new();
+    private readonly Vector2[] _fan = new Vector2[UiFill.MaxRadialPoints];
+    private readonly Stopwatch _watch = new();
+    private long _frame;
+    private int _canvasCount;
+    private int _imageCount;
+    private int _textCount;
+    private bool _disposed;
+
+    public UiRenderer(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        _runtime = runtime;
+        _fonts = new UiFonts(runtime.Log);
+        _atlas = new TextAtlas(_fonts);
+        Current = this;
+    }
+
+    /// <summary>The renderer the window draws its UI with, for tools that report on it.</summary>
+    public static UiRenderer? Current { get; private set; }
+
+    /// <summary>Draw texts from the text page (the default); off rasterises every text afresh each frame, for comparison.</summary>
+    public bool CacheText { get; set; } = true;
+
+    /// <summary>The figures of the last <see cref="Draw"/>.</summary>
+    public UiDrawStats Stats { get; private set; }
+
+    /// <summary>True when texts are drawn with a TrueType font rather than the built-in one.</summary>
+    public bool HasTrueTypeFont => _fonts.HasTrueType;
+
+    public void Draw()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _watch.Restart();
+        _frame++;
+        _atlas.BeginFrame();
+        _canvasCount = _imageCount = _textCount = 0;
+        var canvases = _runtime.Ui.Canvases;
+
+        Rlgl.DrawRenderBatchActive();
+        if (CacheText)
+            PrepareTexts(canvases);
+
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        var shapes = Rl.GetShapesTexture();
+        var shapesPatch = Rl.GetShapesTextureRectangle();
+        Rl.SetShapesTexture(_atlas.Texture, _atlas.WhitePatch);
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.Visible)
+                continue;
+            _canvasCount++;
+            DrawTree(canvas.Node, isRoot: true);
+        }
+        Rl.EndBlendMode();
+        Rl.SetShapesTexture(shapes, shapesPatch);
+        Rlgl.EnableBackfaceCulling();
+
+        _atlas.Sweep(_frame);
+        _textures.Sweep(_frame);
+        Stats = new UiDrawStats(_watch.Elapsed.TotalMilliseconds, _canvasCount, _imageCount, _textCount, _atlas.RenderedThisFrame, _atlas.Count);
+    }
+
+    // ---- texts, before anything is drawn -----------------------------------------
+
+    private void PrepareTexts(IReadOnlyList<Canvas> canvases)
+    {
+        // A full page starts over once, and every visible text is placed again.
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            var complete = true;
+            for (var i = 0; i < canvases.Count && complete; i++)
+            {
+                if (canvases[i].Visible)
+                    complete = PrepareTree(canvases[i].Node, isRoot: true, afterRestart: attempt > 0);
+            }
+            if (complete)
+                break;
+        }
+        _atlas.Flush();
+    }
+
+    private bool PrepareTree(Node node, bool isRoot, bool afterRestart)
+    {
+        if (!isRoot && node.Get<Canvas>() is not null)
+            return true;
+        if (node.Get<UiText>() is { Enabled: true } text && text.Text.Length > 0
+            && !_atlas.Prepare(text, UiBox.ScaleOf(node), _frame, afterRestart))
+            return false;
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf && !PrepareTree(children[i], isRoot: false, afterRestart))
+                return false;
+        }
+        return true;
+    }
+
+    // ---- drawing ----------------------------------------------------------------
+
+    private void DrawTree(Node node, bool isRoot)
+    {
+        // A canvas inside another draws in its own turn.
+        if (!isRoot && node.Get<Canvas>() is not null)
+            return;
+
+        UiImage? image = null;
+        UiButton? button = null;
+        UiSlider? slider = null;
+        UiText? text = null;
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiImage { Enabled: true } im when image is null:
+                    image = im;
+                    break;
+                case UiButton { Enabled: true } b when button is null:
+                    button = b;
+                    break;
+                case UiSlider { Enabled: true } s when slider is null:
+                    slider = s;
+                    break;
+                case UiText { Enabled: true } t when text is null:
+                    text = t;
+                    break;
+            }
+        }
+
+        if (image is not null || button is not null || slider is not null || text is not null)
+        {
+            var rect = UiBox.ScreenRectOf(node);
+            var scale = UiBox.ScaleOf(node);
+            if (image is not null)
+                DrawImage(image, rect, scale);
+            else if (button is { Image: null })
+                DrawRounded(rect, PanelRadius * scale, button.LookColor);
+            if (slider is not null)
+                DrawSlider(slider, scale);
+            if (text is not null)
+                DrawText(text, rect, scale);
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf)
+                DrawTree(children[i], isRoot: false);
+        }
+    }
+
+    private void DrawImage(UiImage image, Rect rect, float scale)
+    {
+        var colour = image.DisplayColor;
+        if (colour.A <= 0f || rect.Width <= 0f || rect.Height <= 0f)
+            return;
+        _imageCount++;
+        var fill = image.Fill;
+        var amount = image.FillAmount;
+        if (image.Picture is { } picture)
+        {
+            var texture = _textures.Get(picture, _frame);
+            if (fill == FillMethod.Radial360)
+            {
+                DrawFan(rect, amount, texture.Id, new Rectangle(0, 0, 1, 1), colour);
+                return;
+            }
+            var part = UiFill.Clip(rect, fill, amount);
+            if (part.Width <= 0f || part.Height <= 0f)
+                return;
+            var source = new Rectangle(
+                (part.X - rect.X) / rect.Width * texture.Width,
+                (part.Y - rect.Y) / rect.Height * texture.Height,
+                part.Width / rect.Width * texture.Width,
+                part.Height / rect.Height * texture.Height);
+            Rl.DrawTexturePro(texture, source, ToRaylib(part), Vector2.Zero, 0f, UiColors.Premultiplied(colour));
+            return;
+        }
+        if (fill == FillMethod.Radial360)
+        {
+            var patch = _atlas.WhitePatch;
+            var size = (float)TextAtlas.PageSize;
+            DrawFan(rect, amount, _atlas.Texture.Id, new Rectangle(patch.X / size, patch.Y / size, patch.Width / size, patch.Height / size), colour);
+            return;
+        }
+        var filled = UiFill.Clip(rect, fill, amount);
+        if (filled.Width > 0f && filled.Height > 0f)
+            DrawRounded(filled, image.CornerRadius * scale, colour);
+    }
+
+    /// <summary>A radial fill as triangles; <paramref name="uv"/> is the part of the texture that spans the rectangle.</summary>
+    private void DrawFan(Rect rect, float amount, uint textureId, Rectangle uv, Engine.Color colour)
+    {
+        var count = UiFill.RadialFan(rect, amount, _fan);
+        if (count < 3)
+            return;
+        var c = UiColors.Premultiplied(colour);
+        Rlgl.CheckRenderBatchLimit(4 * (count - 2));
+        // Quads, as raylib's own shapes are, so the fan joins their batch; the texture is set after
+        // the mode, since starting another mode resets it.
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 1; i < count - 1; i++)
+        {
+            // Each triangle as a quad with its last corner doubled, wound against the fan's
+            // clockwise run as raylib expects.
+            Vertex(rect, uv, _fan[0]);
+            Vertex(rect, uv, _fan[i + 1]);
+            Vertex(rect, uv, _fan[i]);
+            Vertex(rect, uv, _fan[i]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Rect rect, Rectangle uv, Vector2 point)
+    {
+        Rlgl.TexCoord2f(uv.X + (point.X - rect.X) / rect.Width * uv.Width, uv.Y + (point.Y - rect.Y) / rect.Height * uv.Height);
+        Rlgl.Vertex2f(point.X, point.Y);
+    }
+
+    private static void DrawSlider(UiSlider slider, float scale)
+    {
+        var track = slider.TrackRect;
+        if (track.Width <= 0f || track.Height <= 0f)
+            return;
+        var look = slider.LookColor;
+        var across = slider.Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+        var thickness = MathF.Max(4f * scale, (across ? track.Height : track.Width) * 0.3f);
+        var bar = across
+            ? new Rect(track.X, track.Center.Y - thickness / 2, track.Width, thickness)
+            : new Rect(track.Center.X - thickness / 2, track.Y, thickness, track.Height);
+        DrawRounded(bar, thickness / 2, slider.TrackColor * look);
+        var fill = slider.FillRect;
+        var filled = across ? fill with { Y = bar.Y, Height = thickness } : fill with { X = bar.X, Width = thickness };
+        if (filled.Width > 0f && filled.Height > 0f)
+            DrawRounded(filled, thickness / 2, slider.FillColor * look);
+        var radius = MathF.Max(2f, slider.HandleSize * scale / 2);
+        var centre = slider.HandleCenter;
+        Rl.DrawCircleV(centre, radius + MathF.Max(1f, 1.5f * scale), UiColors.Premultiplied(new Engine.Color(0f, 0f, 0f, 0.35f * look.A)));
+        Rl.DrawCircleV(centre, radius, UiColors.Premultiplied(slider.HandleColor * look));
+    }
+
+    private void DrawText(UiText text, Rect rect, float scale)
+    {
+        if (text.Text.Length == 0)
+            return;
+        _textCount++;
+        if (CacheText && _atlas.Draw(text, rect))
+            return;
+        // Glyphs straight from the font's atlas carry plain alpha.
+        Rl.BeginBlendMode(BlendMode.Alpha);
+        _direct.Measure(text, scale, _fonts);
+        var origin = rect.Position + (rect.Size - _direct.Size) * UiText.AlignmentPoint(text.Alignment);
+        _direct.Paint(text, origin, scale);
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    private static void DrawRounded(Rect rect, float radius, Engine.Color colour)
+    {
+        if (colour.A <= 0f)
+            return;
+        var c = UiColors.Premultiplied(colour);
+        var shorter = MathF.Min(rect.Width, rect.Height);
+        if (radius < 0.5f || shorter <= 1f)
+        {
+            Rl.DrawRectangleRec(ToRaylib(rect), c);
+            return;
+        }
+        Rl.DrawRectangleRounded(ToRaylib(rect), MathF.Min(1f, 2f * radius / shorter), 8, c);
+    }
+
+    private static Rectangle ToRaylib(Rect rect) => new(rect.X, rect.Y, rect.Width, rect.Height);
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _atlas.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+        if (Current == this)
+            Current = null;
+    }
+}
