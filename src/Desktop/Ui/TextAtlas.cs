@@ -20,8 +20,8 @@ internal sealed class TextAtlas : IDisposable
     /// <summary>Frames a text may go undrawn before its place is given up.</summary>
     private const int IdleFrames = 300;
 
-    /// <summary>Room kept around each text so that neighbours never bleed into each other.</summary>
-    private const int Gutter = 1;
+    /// <summary>Room kept between places, so that a glyph reaching past its advance never marks a neighbour.</summary>
+    private const int Gutter = 2;
 
     private readonly Dictionary<UiText, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Entry> _pending = [];
@@ -108,36 +108,41 @@ internal sealed class TextAtlas : IDisposable
         return false;
     }
 
-    /// <summary>Draws the texts that changed into the page, all in one pass.</summary>
+    /// <summary>
+    /// Draws the texts that changed into the page: first every changed place is wiped, then
+    /// every text is drawn, so that the whole update is two batches however many changed.
+    /// </summary>
     public void Flush()
     {
         if (_pending.Count == 0 && _whitePainted)
             return;
         Rl.BeginTextureMode(_page);
-        Rlgl.EnableScissorTest();
+        // Plain replacement: a wiped place holds nothing of the text it held before.
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Rl.BeginBlendMode(BlendMode.Custom);
         if (!_whitePainted)
         {
-            Scissor(new Slot(0, PageSize - 4, 4, 4));
-            Rl.ClearBackground(Raylib_cs.Color.White);
+            Rl.DrawRectangle(0, PageSize - 4, 4, 4, Raylib_cs.Color.White);
             _whitePainted = true;
         }
-        // Colour blends as usual; alpha accumulates, so the page holds premultiplied colour with true coverage.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Rl.BeginBlendMode(BlendMode.CustomSeparate);
+        var clear = new Raylib_cs.Color(0, 0, 0, 0);
         foreach (var entry in _pending)
         {
+            if (entry.Placed)
+                Rl.DrawRectangle(entry.Slot.X, entry.Slot.Y, entry.Slot.Width, entry.Slot.Height, clear);
+        }
+        // Premultiplied glyphs over premultiplied page: colour and coverage both accumulate correctly.
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var entry in _pending)
+        {
+            entry.Queued = false;
             if (!entry.Placed)
                 continue;
-            Scissor(entry.Slot);
-            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
             var pad = entry.Block.Padding;
             entry.Block.Paint(entry.Text, new Vector2(entry.Slot.X + pad, entry.Slot.Y + pad), entry.Scale);
-            Rlgl.DrawRenderBatchActive();
-            entry.Queued = false;
             RenderedThisFrame++;
         }
         Rl.EndBlendMode();
-        Rlgl.DisableScissorTest();
         Rl.EndTextureMode();
         _pending.Clear();
     }
@@ -200,9 +205,6 @@ internal sealed class TextAtlas : IDisposable
         _pending.Clear();
     }
 
-    /// <summary>Limits drawing to a slot; scissor rectangles count rows from the bottom of the page.</summary>
-    private static void Scissor(Slot slot) => Rlgl.Scissor(slot.X, PageSize - slot.Y - slot.Height, slot.Width, slot.Height);
-
     public void Dispose()
     {
         if (_page.Id != 0)
@@ -211,9 +213,8 @@ internal sealed class TextAtlas : IDisposable
         _entries.Clear();
     }
 
+    private const int GlZero = 0;
     private const int GlOne = 1;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
     private sealed class Entry(UiText text)

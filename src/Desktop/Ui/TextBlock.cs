@@ -45,23 +45,24 @@ internal sealed class TextBlock
         Size = new Vector2(MathF.Ceiling(widest), MathF.Ceiling(_pixelSize + (_lines.Length - 1) * _lineHeight));
         var outline = text.OutlineWidth * scale;
         var shadow = text.ShadowOffset * scale;
-        Padding = MathF.Ceiling(outline + MathF.Max(MathF.Abs(shadow.X), MathF.Abs(shadow.Y))) + 1f;
+        // Two pixels more for glyphs that reach a little past their advance.
+        Padding = MathF.Ceiling(outline + MathF.Max(MathF.Abs(shadow.X), MathF.Abs(shadow.Y))) + 2f;
     }
 
-    /// <summary>Draws the block with its top left at <paramref name="origin"/>: shadow, then outline, then the text.</summary>
+    /// <summary>Draws the block with its top left at <paramref name="origin"/>: shadow, then outline, then the text, for premultiplied blending.</summary>
     public void Paint(UiText text, Vector2 origin, float scale)
     {
         var shadow = text.ShadowOffset * scale;
         if (shadow != Vector2.Zero && text.ShadowColor.A > 0f)
-            PaintLines(text.Alignment, origin + shadow, UiColors.ToRaylib(text.ShadowColor));
+            PaintLines(text.Alignment, origin + shadow, UiColors.Premultiplied(text.ShadowColor));
         var outline = text.OutlineWidth * scale;
         if (outline > 0f && text.OutlineColor.A > 0f)
         {
-            var colour = UiColors.ToRaylib(text.OutlineColor);
+            var colour = UiColors.Premultiplied(text.OutlineColor);
             foreach (var direction in s_outline)
                 PaintLines(text.Alignment, origin + direction * outline, colour);
         }
-        PaintLines(text.Alignment, origin, UiColors.ToRaylib(text.Color));
+        PaintLines(text.Alignment, origin, UiColors.Premultiplied(text.Color));
     }
 
     private void PaintLines(TextAlignment alignment, Vector2 origin, Raylib_cs.Color colour)

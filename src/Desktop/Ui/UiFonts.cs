@@ -7,7 +7,8 @@ namespace Branchline.Desktop.Ui;
 /// <summary>
 /// The faces text is drawn with: a TrueType font of the system when one is found,
 /// rasterised at a ladder of pixel sizes on demand (so text stays sharp at any window
-/// scale without a new atlas for every size), else raylib's built-in bitmap font.
+/// scale without a new atlas for every size), else raylib's built-in bitmap font. Glyph
+/// atlases hold premultiplied colour, as everything the UI draws does.
 /// </summary>
 internal sealed class UiFonts : IDisposable
 {
@@ -49,6 +50,7 @@ internal sealed class UiFonts : IDisposable
     private readonly string? _boldPath;
     private readonly Dictionary<(bool Bold, int Size), Font> _atlases = [];
     private readonly HashSet<string> _failed = [];
+    private Font? _builtin;
 
     public UiFonts(Logger log)
     {
@@ -87,16 +89,50 @@ internal sealed class UiFonts : IDisposable
                 _log.Error($"ui: the font {path} could not be read; texts use the built-in bitmap font");
                 return Builtin(pixelSize);
             }
-            Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            var plain = font.Texture;
+            font.Texture = Premultiplied(plain);
+            Rl.UnloadTexture(plain);
             _atlases[key] = font;
         }
         return (font, 0f, (key.Item1 ? 1000 : 0) + size);
     }
 
-    private static (Font, float, int) Builtin(float pixelSize)
+    private (Font, float, int) Builtin(float pixelSize)
     {
+        if (_builtin is null)
+        {
+            // A copy with premultiplied glyphs; the shared built-in face stays as raylib made it.
+            var font = Rl.GetFontDefault();
+            font.Texture = Premultiplied(font.Texture);
+            _builtin = font;
+        }
         // The built-in face is 10 pixels high; its own spacing is one of those pixels.
-        return (Rl.GetFontDefault(), MathF.Max(1f, pixelSize / 10f), -1);
+        return (_builtin.Value, MathF.Max(1f, pixelSize / 10f), -1);
+    }
+
+    /// <summary>
+    /// A copy of a glyph atlas with its colour scaled by coverage: the UI draws with
+    /// premultiplied blending throughout, so that texts and shapes never need a change of
+    /// blend state between them.
+    /// </summary>
+    private static unsafe Texture2D Premultiplied(Texture2D atlas)
+    {
+        var image = Rl.LoadImageFromTexture(atlas);
+        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var pixels = (byte*)image.Data;
+        var count = image.Width * image.Height;
+        for (var i = 0; i < count; i++)
+        {
+            var p = pixels + i * 4;
+            var a = p[3];
+            p[0] = (byte)((p[0] * a + 127) / 255);
+            p[1] = (byte)((p[1] * a + 127) / 255);
+            p[2] = (byte)((p[2] * a + 127) / 255);
+        }
+        var copy = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        Rl.SetTextureFilter(copy, TextureFilter.Bilinear);
+        return copy;
     }
 
     private static (string? Regular, string? Bold) Locate(Logger log)
@@ -123,5 +159,9 @@ internal sealed class UiFonts : IDisposable
         foreach (var font in _atlases.Values)
             Rl.UnloadFont(font);
         _atlases.Clear();
+        // The copy shares its glyph tables with raylib's face; only its texture is ours.
+        if (_builtin is { } builtin)
+            Rl.UnloadTexture(builtin.Texture);
+        _builtin = null;
     }
 }

@@ -7,7 +7,7 @@ using Rl = Raylib_cs.Raylib;
 namespace Branchline.Desktop.Ui;
 
 /// <summary>What one <see cref="UiRenderer.Draw"/> did and cost.</summary>
-public readonly record struct UiDrawStats(double Milliseconds, int Canvases, int Images, int Texts, int TextsRendered, int CachedTexts);
+public readonly record struct UiDrawStats(double Milliseconds, long AllocatedBytes, int Canvases, int Images, int Texts, int TextsRendered, int CachedTexts);
 
 /// <summary>
 /// Draws every visible canvas of the running scene over the 3D picture: images with
@@ -60,6 +60,7 @@ public sealed class UiRenderer : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _watch.Restart();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         _frame++;
         _atlas.BeginFrame();
         _canvasCount = _imageCount = _textCount = 0;
@@ -89,7 +90,7 @@ public sealed class UiRenderer : IDisposable
 
         _atlas.Sweep(_frame);
         _textures.Sweep(_frame);
-        Stats = new UiDrawStats(_watch.Elapsed.TotalMilliseconds, _canvasCount, _imageCount, _textCount, _atlas.RenderedThisFrame, _atlas.Count);
+        Stats = new UiDrawStats(_watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated, _canvasCount, _imageCount, _textCount, _atlas.RenderedThisFrame, _atlas.Count);
     }
 
     // ---- texts, before anything is drawn -----------------------------------------
@@ -281,12 +282,9 @@ public sealed class UiRenderer : IDisposable
         _textCount++;
         if (CacheText && _atlas.Draw(text, rect))
             return;
-        // Glyphs straight from the font's atlas carry plain alpha.
-        Rl.BeginBlendMode(BlendMode.Alpha);
         _direct.Measure(text, scale, _fonts);
         var origin = rect.Position + (rect.Size - _direct.Size) * UiText.AlignmentPoint(text.Alignment);
         _direct.Paint(text, origin, scale);
-        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
 
     private static void DrawRounded(Rect rect, float radius, Engine.Color colour)

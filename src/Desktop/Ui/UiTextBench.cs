@@ -58,6 +58,7 @@ public sealed class UiTextBenchDriver : Component
     ];
 
     private readonly List<double> _draw = [];
+    private readonly List<double> _allocated = [];
     private readonly List<double> _frame = [];
     private readonly List<string> _report = [];
     private int _phase = -1;
@@ -97,12 +98,13 @@ public sealed class UiTextBenchDriver : Component
         {
             // Both figures describe the frame before this one, which ran in the same phase.
             _draw.Add(renderer.Stats.Milliseconds);
+            _allocated.Add(renderer.Stats.AllocatedBytes);
             _frame.Add(Clock.UnscaledDelta * 1000.0);
         }
         if (++_step < WarmUp + Samples)
             return;
         _report.Add(string.Create(CultureInfo.InvariantCulture,
-            $"ui-text-bench: {phase.Name,-30} UI draw median {Percentile(_draw, 0.5),6:0.00} ms  p99 {Percentile(_draw, 0.99),6:0.00} ms   frame median {Percentile(_frame, 0.5),6:0.00} ms  p99 {Percentile(_frame, 0.99),6:0.00} ms"));
+            $"ui-text-bench: {phase.Name,-30} UI draw median {Percentile(_draw, 0.5),6:0.00} ms  p99 {Percentile(_draw, 0.99),6:0.00} ms   frame median {Percentile(_frame, 0.5),6:0.00} ms  p99 {Percentile(_frame, 0.99),6:0.00} ms   {Percentile(_allocated, 0.5),7:0} B allocated"));
         if (_phase + 1 < s_phases.Length)
         {
             NextPhase();
@@ -119,6 +121,7 @@ public sealed class UiTextBenchDriver : Component
         _phase++;
         _step = 0;
         _draw.Clear();
+        _allocated.Clear();
         _frame.Clear();
         var phase = s_phases[_phase];
         Canvas?.Node.SetActive(phase.Shown);
