@@ -1,3 +1,4 @@
+using System.Numerics;
 using Branchline.Content.Art;
 using Branchline.Engine;
 using Branchline.Game;
@@ -15,13 +16,37 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        Sky(scene);
         scene.CreateNode("GameManager").Add<GameManager>();
         BuildSounds(scene.CreateNode("AudioManager"));
 
         var gamePath = scene.CreateNode(TrackGraph.RootNodeName);
-        RailwayLayout.Build(gamePath);
+        var track = RailwayLayout.Build(gamePath);
         var twin = scene.CreateNode(RailwayLayout.TwinNodeName);
         RailwayLayout.Build(twin);
+
+        var road = scene.CreateNode("Road");
+        Countryside.Build(scene, track, road);
+        var train = TrainModel.Build(scene, road);
+        GameHud.Build(scene, train);
+
+        var camera = scene.CreateNode("Main Camera");
+        var lens = camera.Add<Camera>();
+        lens.FieldOfView = 55f;
+        lens.NearPlane = 0.4f;
+        lens.FarPlane = 1500f;
+        camera.Add<ChaseCamera>().target = train.Engine;
+        // Where the chase view starts, so the first frame already frames the train.
+        camera.Position = new Vector3(0, 9, 110);
+        camera.LookAt(new Vector3(0, 2, 160));
+    }
+
+    private static void Sky(Scene scene)
+    {
+        var env = scene.CreateNode("Environment").Add<SceneEnvironment>();
+        env.SunDirection = Vector3.Normalize(new Vector3(-0.45f, -0.75f, 0.5f));
+        env.FogStart = 220f;
+        env.FogEnd = 900f;
     }
 
     /// <summary>The names the game's callers ask the sound registry for.</summary>

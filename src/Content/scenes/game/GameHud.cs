@@ -1,0 +1,199 @@
+using System.Numerics;
+using Branchline.Content.Art;
+using Branchline.Engine;
+using Branchline.Game;
+
+namespace Branchline.Content;
+
+/// <summary>
+/// The driver's controls on screen: brake on the left, throttle and the turn control on
+/// the right, the horn, the speed dial, the pause button, the pause panel that also shows
+/// a run's outcome, and the loading cover of the first seconds. Every control has keys and
+/// gamepad buttons too.
+/// </summary>
+public static class GameHud
+{
+    public const string ThrottleName = "Throttle";
+    public const string BrakeName = "Brake";
+    public const string TurnName = "Turn";
+    public const string HornName = "Horn";
+    public const string PauseName = "Pause";
+    public const string ResumeName = "Resume";
+    public const string RestartName = "Restart";
+    public const string NextLevelName = "Next level";
+    public const string MainMenuName = "Main menu";
+    public const string PanelName = "Pause panel";
+    public const string LoadingName = "Loading";
+
+    private static readonly Color s_panel = new(0.06f, 0.08f, 0.11f, 0.82f);
+    private static readonly Color s_ink = Color.FromHex(0xF4F1EA);
+
+    public sealed record Parts(GameGuiManager Hud, UiButton Throttle, UiButton Brake, UiButton Turn, UiButton Horn, UiButton Pause, Node Panel);
+
+    public static Parts Build(Scene scene, TrainModel.Parts train)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(train);
+        var root = scene.CreateNode("HUD");
+        root.Add<Canvas>();
+        var hud = root.Add<GameGuiManager>();
+        hud.pbrk = train.BrakeSparks;
+
+        var brake = HoldButton(root, BrakeName, "BRAKE", "S / Down", UiAnchor.BottomLeft, new Vector2(36, -36), new Vector2(210, 130), Color.FromHex(0xB8332B));
+        Bind(brake.OnPress, hud, nameof(GameGuiManager.Break));
+        Bind(brake.OnRelease, hud, nameof(GameGuiManager.BreakStop));
+        Keys(brake, [Key.S, Key.Down], [PadButton.LeftTrigger, PadButton.East]);
+
+        var throttle = HoldButton(root, ThrottleName, "THROTTLE", "W / Up", UiAnchor.BottomRight, new Vector2(-36, -36), new Vector2(210, 130), Color.FromHex(0x2E8B4E));
+        Bind(throttle.OnPress, hud, nameof(GameGuiManager.Paddle));
+        Bind(throttle.OnPress, train.Train, nameof(TrainController.Eng_on));
+        Bind(throttle.OnRelease, hud, nameof(GameGuiManager.PaddleStop));
+        Bind(throttle.OnRelease, train.Train, nameof(TrainController.Eng_off));
+        Keys(throttle, [Key.W, Key.Up], [PadButton.RightTrigger, PadButton.South]);
+
+        var turn = HoldButton(root, TurnName, "TURN RIGHT", "hold D / Right", UiAnchor.BottomRight, new Vector2(-36, -186), new Vector2(210, 86), Color.FromHex(0x2F6FB5));
+        Bind(turn.OnPress, hud, nameof(GameGuiManager.TurnRight));
+        Bind(turn.OnRelease, hud, nameof(GameGuiManager.StopTurnRight));
+        Keys(turn, [Key.D, Key.Right], [PadButton.RightShoulder, PadButton.DpadRight]);
+
+        var horn = HoldButton(root, HornName, "HORN", "H", UiAnchor.BottomRight, new Vector2(-266, -36), new Vector2(130, 90), Color.FromHex(0xC98A1B));
+        Bind(horn.OnClick, hud, nameof(GameGuiManager.Horn));
+        Keys(horn, [Key.H], [PadButton.North]);
+
+        var pause = HoldButton(root, PauseName, "II", "Esc", UiAnchor.TopRight, new Vector2(-28, 28), new Vector2(86, 86), new Color(0.1f, 0.13f, 0.17f, 0.75f));
+        Bind(pause.OnClick, hud, nameof(GameGuiManager.ShowPauseMenu));
+        Keys(pause, [Key.Escape, Key.P], [PadButton.Start]);
+
+        SpeedDial(root, hud);
+        var panel = PausePanel(scene, root, hud);
+
+        var loading = root.CreateChild(LoadingName);
+        loading.Add<UiBox>().Stretch();
+        loading.Add<UiImage>().Color = Color.FromHex(0x10161D);
+        var loadingText = Label(loading, "Loading the line…", 42, s_ink);
+        loadingText.Node.Get<UiBox>()!.Place(UiAnchor.Center, Vector2.Zero, new Vector2(700, 80));
+        hud.loads = loading;
+
+        var autopilot = root.Add<Autopilot>();
+        autopilot.hud = hud;
+        autopilot.throttle = throttle;
+        autopilot.brake = brake;
+        autopilot.turn = turn;
+
+        return new Parts(hud, throttle, brake, turn, horn, pause, panel);
+    }
+
+    private static void SpeedDial(Node root, GameGuiManager hud)
+    {
+        var dial = root.CreateChild("Speed dial");
+        dial.Add<UiBox>().Place(UiAnchor.Bottom, new Vector2(0, -24), new Vector2(190, 190));
+        var back = dial.Add<UiImage>();
+        back.Picture = UiArt.Disc;
+        back.Color = new Color(0.06f, 0.08f, 0.11f, 0.7f);
+        back.BlocksPointer = false;
+
+        var gauge = dial.CreateChild("Gauge");
+        gauge.Add<UiBox>().Stretch(10, 10, 10, 10);
+        var ring = gauge.Add<UiImage>();
+        ring.Picture = UiArt.Ring;
+        ring.Color = Color.FromHex(0xF2B33D);
+        ring.Fill = FillMethod.Radial360;
+        ring.FillAmount = 0;
+        ring.BlocksPointer = false;
+        hud.image = ring;
+
+        var readout = Label(dial, "0 KM/H ", 30, s_ink);
+        readout.Node.Get<UiBox>()!.Stretch(0, 50, 0, 50);
+        readout.Bold = true;
+        hud.mText = readout;
+    }
+
+    private static Node PausePanel(Scene scene, Node root, GameGuiManager hud)
+    {
+        var panel = root.CreateChild(PanelName);
+        panel.Add<UiBox>().Stretch();
+        var shade = panel.Add<UiImage>();
+        shade.Color = new Color(0, 0, 0, 0.45f);
+
+        var card = panel.CreateChild("Card");
+        card.Add<UiBox>().Place(UiAnchor.Center, Vector2.Zero, new Vector2(640, 420));
+        var cardImage = card.Add<UiImage>();
+        cardImage.Color = s_panel;
+        cardImage.CornerRadius = 18;
+
+        var text = Label(card, "Paused", 34, s_ink);
+        text.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 34), new Vector2(580, 150));
+        text.Alignment = TextAlignment.Center;
+        hud.gameoverText = text;
+
+        var resume = PanelButton(card, ResumeName, "Resume", "Enter", new Vector2(-150, 60), Color.FromHex(0x2E8B4E));
+        Bind(resume.OnClick, hud, nameof(GameGuiManager.Resume));
+        Keys(resume, [Key.Enter], [PadButton.South]);
+        hud.resume = resume.Node;
+
+        var next = PanelButton(card, NextLevelName, "Next level", "Enter", new Vector2(-150, 60), Color.FromHex(0x2E8B4E));
+        Bind(next.OnClick, hud, nameof(GameGuiManager.Go_to_nxt_scene));
+        Keys(next, [Key.Enter], [PadButton.South]);
+        next.Node.SetActive(false);
+        hud.next_lvl_button = next.Node;
+
+        var restart = PanelButton(card, RestartName, "Restart", "R", new Vector2(150, 60), Color.FromHex(0x2F6FB5));
+        Bind(restart.OnClick, hud, nameof(GameGuiManager.Restart));
+        Keys(restart, [Key.R], [PadButton.West]);
+        hud.restartbutton = restart.Node;
+
+        // The main menu button only where the game has a main menu to go to.
+        if (scene.Runtime?.HasScene(GameManager.MainSceneIndex) == true)
+        {
+            var menu = PanelButton(card, MainMenuName, "Main menu", "M", new Vector2(0, 150), new Color(0.3f, 0.33f, 0.38f));
+            Bind(menu.OnClick, hud, nameof(GameGuiManager.MainMenu));
+            Keys(menu, [Key.M], [PadButton.Select]);
+        }
+
+        panel.SetActive(false);
+        hud.pausemenu = panel;
+        return panel;
+    }
+
+    private static UiButton HoldButton(Node parent, string name, string caption, string hint, Vector2 anchor, Vector2 offset, Vector2 size, Color colour)
+    {
+        var node = parent.CreateChild(name);
+        node.Add<UiBox>().Place(anchor, offset, size);
+        var image = node.Add<UiImage>();
+        image.Color = colour;
+        image.CornerRadius = 16;
+        var button = node.Add<UiButton>();
+        var big = Label(node, caption, size.Y > 100 ? 30 : 24, s_ink);
+        big.Bold = true;
+        big.Node.Get<UiBox>()!.Stretch(6, 6, 6, size.Y > 100 ? 34 : 28);
+        var small = Label(node, hint, 16, new Color(1, 1, 1, 0.75f));
+        small.Node.Get<UiBox>()!.Place(UiAnchor.Bottom, new Vector2(0, -8), new Vector2(size.X - 12, 24));
+        return button;
+    }
+
+    private static UiButton PanelButton(Node card, string name, string caption, string hint, Vector2 offset, Color colour)
+    {
+        return HoldButton(card, name, caption, hint, UiAnchor.Center, offset, new Vector2(260, 76), colour);
+    }
+
+    private static UiText Label(Node parent, string text, float size, Color colour)
+    {
+        var node = parent.CreateChild("Label");
+        node.Add<UiBox>().Stretch();
+        var label = node.Add<UiText>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = colour;
+        label.Alignment = TextAlignment.Center;
+        label.ShadowOffset = new Vector2(1.5f, 1.5f);
+        return label;
+    }
+
+    private static void Bind(List<Binding> bindings, Component target, string method) => bindings.Add(new Binding(target, method));
+
+    private static void Keys(UiButton button, Key[] keys, PadButton[] pad)
+    {
+        button.Keys.AddRange(keys);
+        button.PadButtons.AddRange(pad);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Branchline.Engine;
+
+namespace Branchline.Game;
+
+/// <summary>
+/// The driver's camera: a chase view that follows the lead compartment smoothly from
+/// behind and above, and a cab view from the engine's front window. C switches between them.
+/// </summary>
+public class ChaseCamera : Component
+{
+    public enum View
+    {
+        Chase,
+        Cab,
+    }
+
+    /// <summary>The compartment to follow: the engine.</summary>
+    public Node? target;
+
+    public View view = View.Chase;
+
+    /// <summary>How far behind the engine the chase view stays.</summary>
+    public float chaseDistance = 34f;
+
+    public float chaseHeight = 12f;
+
+    /// <summary>How far ahead of the engine the chase view looks.</summary>
+    public float lookAhead = 30f;
+
+    /// <summary>Where the driver's eye sits in the engine's own space.</summary>
+    public Vector3 cabEye = new(0, 3.6f, 5.2f);
+
+    /// <summary>How quickly the chase view catches up, per second; higher is stiffer.</summary>
+    public float stiffness = 4f;
+
+    public Key switchKey = Key.C;
+
+    private bool _placed;
+    private Vector3 _lookPoint;
+
+    protected override void OnFrame()
+    {
+        if (Runtime.Input.WasPressed(switchKey))
+        {
+            view = view == View.Chase ? View.Cab : View.Chase;
+            _placed = false;
+        }
+        Follow(Clock.UnscaledDelta);
+    }
+
+    /// <summary>Moves the camera towards where it should be, <paramref name="dt"/> seconds on.</summary>
+    public void Follow(float dt)
+    {
+        if (target is not { Alive: true })
+            return;
+        var forward = Flatten(target.Forward);
+        if (view == View.Cab)
+        {
+            Node.Position = target.TransformPoint(cabEye);
+            Node.Rotation = Node.LookRotation(target.Forward, Vector3.UnitY);
+            return;
+        }
+        var wanted = target.Position - forward * chaseDistance + Vector3.UnitY * chaseHeight;
+        var look = target.Position + forward * lookAhead + Vector3.UnitY * 1.5f;
+        if (!_placed)
+        {
+            Node.Position = wanted;
+            _lookPoint = look;
+            _placed = true;
+        }
+        else
+        {
+            // Frame-rate independent easing: the same path at 30 or 144 frames a second.
+            var k = 1f - MathF.Exp(-stiffness * dt);
+            Node.Position = Vector3.Lerp(Node.Position, wanted, k);
+            _lookPoint = Vector3.Lerp(_lookPoint, look, MathF.Min(1f, k * 1.5f));
+        }
+        Node.LookAt(_lookPoint, Vector3.UnitY);
+    }
+
+    private static Vector3 Flatten(Vector3 v)
+    {
+        v.Y = 0;
+        return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.UnitZ;
+    }
+}
