@@ -1,0 +1,115 @@
+using Branchline.Engine;
+using Branchline.Game;
+
+namespace Branchline.Content.Tests;
+
+/// <summary>Whole runs of the real game scene, driven through the same controls a player uses.</summary>
+public sealed class DrivingTests : IDisposable
+{
+    /// <summary>Long enough for any route at a crawl: ten minutes of frames.</summary>
+    private const int Budget = 60 * 600;
+
+    private readonly HeadlessHost _host = Scenes.Host();
+
+    public void Dispose() => _host.Dispose();
+
+    private GameGuiManager Hud => _host.Scene.FindFirst<GameGuiManager>()!;
+
+    private GameManager Manager => GameManager.SharedManager()!;
+
+    private bool OutcomeShown() => Hud.Outcome is not null;
+
+    private Node Control(string name) => _host.Scene.Find("HUD")!.FindDescendant(name) ?? _host.Scene.Find("HUD")!.SelfAndDescendants().First(n => n.Name == name);
+
+    private void Drive(bool autopilot = false)
+    {
+        _host.Runtime.Launch = new LaunchOptions { Autopilot = autopilot };
+        _host.Load(SceneCatalog.Game);
+    }
+
+    [Fact]
+    public void The_autopilot_completes_the_level_and_is_paid_for_a_first_run_then_a_replay()
+    {
+        Drive(autopilot: true);
+
+        Assert.True(_host.RunUntil(OutcomeShown, Budget), "the autopilot never reached an outcome");
+
+        Assert.Equal(GameGuiManager.FirstCompleteText, Hud.Outcome);
+        Assert.Equal(50, _host.Settings.GetInt("Coin_Mine"));
+        Assert.Equal(1, _host.Settings.GetInt("val"));
+        Assert.Equal(0f, _host.Runtime.Clock.TimeScale);
+        Assert.True(Control(GameHud.NextLevelName).ActiveInHierarchy);
+        Assert.False(Control(GameHud.RestartName).ActiveSelf);
+        Assert.Empty(Manager.track!.connectedPath);
+        var train = Manager.trainController!;
+        Assert.Equal(0f, train.speed);
+        Assert.InRange(train.DistanceTraveled, Manager.track.pathCurve!.Length / 2, Manager.track.pathCurve.Length / 2 + TrainController.BadStopMargin);
+
+        // The next-level button starts the scene again, running, and a replay pays 20.
+        _host.Settings.SetInt("replay", 1);
+        _host.Input.Click(Control(GameHud.NextLevelName));
+        _host.RunFrame();
+        Assert.Equal(1f, _host.Runtime.Clock.TimeScale);
+        Assert.Null(Hud.Outcome);
+        Assert.True(_host.RunUntil(OutcomeShown, Budget));
+        Assert.Equal(GameGuiManager.ReplayCompleteText, Hud.Outcome);
+        Assert.Equal(70, _host.Settings.GetInt("Coin_Mine"));
+        Assert.Equal(1, _host.Settings.GetInt("val"));
+    }
+
+    [Fact]
+    public void Holding_the_throttle_through_the_end_of_the_line_is_a_bad_stop()
+    {
+        Drive();
+        _host.Input.HoldKey(Key.W);
+
+        Assert.True(_host.RunUntil(OutcomeShown, Budget));
+
+        Assert.Equal(GameGuiManager.BadStopText, Hud.Outcome);
+        Assert.Equal(0, _host.Settings.GetInt("Coin_Mine"));
+        Assert.False(Control(GameHud.ResumeName).ActiveSelf);
+        Assert.Equal(1f, _host.Runtime.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Turning_at_the_first_junction_leads_onto_successor_one_and_into_the_rockfall()
+    {
+        Drive();
+        var root = Manager.track!;
+        _host.Input.HoldKey(Key.W);
+        _host.Input.HoldKey(Key.D);
+
+        Assert.True(_host.RunUntil(() => Manager.track != root, Budget));
+        Assert.Same(root.connectedPath[1], Manager.track);
+        Assert.Equal(TrackGraph.CurveName(2), Manager.track!.pathCurve!.Node.Name);
+
+        Assert.True(_host.RunUntil(OutcomeShown, Budget));
+        Assert.Equal(GameGuiManager.AccidentText, Hud.Outcome);
+        Assert.Equal(0f, Manager.trainController!.speed);
+        Assert.False(Control(GameHud.NextLevelName).ActiveSelf);
+    }
+
+    [Fact]
+    public void Pausing_stops_the_train_and_resuming_lets_it_go_on()
+    {
+        Drive();
+        _host.Input.HoldKey(Key.W);
+        _host.RunSeconds(0.4f);
+        var train = Manager.trainController!;
+        Assert.True(train.speed > 0);
+
+        _host.Input.Click(Control(GameHud.PauseName));
+        _host.RunFrame();
+        var distance = train.DistanceTraveled;
+        var speed = train.speed;
+        _host.RunSeconds(3);
+        Assert.Equal(distance, train.DistanceTraveled);
+        Assert.Equal(speed, train.speed);
+        Assert.True(Control(GameHud.PanelName).ActiveSelf);
+
+        _host.Input.Click(Control(GameHud.ResumeName));
+        _host.RunSeconds(0.2f);
+        Assert.True(train.DistanceTraveled > distance);
+        Assert.True(train.speed > speed);
+    }
+}
