@@ -22,6 +22,12 @@ internal static class HeadlessRun
         }
         runtime.Log.Info($"headless: ran {frames} frames ({frames * HeadlessHost.FrameTime:0.0} s of game time) in {clock.Elapsed.TotalSeconds:0.00} s");
         runtime.Shutdown();
+        // A demo drive ends when its outcome shows; running out of frames first means it never got there.
+        if (runtime.Launch.Autopilot && !runtime.QuitRequested && !stop.Requested)
+        {
+            runtime.Log.Error($"headless: the autopilot reached no outcome within {limit} frames");
+            return Launcher.Failure;
+        }
         return Launcher.Success;
     }
 }
