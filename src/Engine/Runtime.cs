@@ -86,6 +86,9 @@ public sealed class Runtime : IDisposable
 
     public GraphicsSettings Graphics { get; } = new();
 
+    /// <summary>Nodes moved in fixed steps that are shown smoothed between steps.</summary>
+    public MotionSmoothing Smoothing { get; } = new();
+
     /// <summary>The scene that runs now.</summary>
     public Scene Scene { get; private set; }
 
@@ -196,6 +199,7 @@ public sealed class Runtime : IDisposable
         Physics.Clear();
         Audio.Clear();
         Ui.Clear();
+        Smoothing.Clear();
     }
 
     // ---- the frame ---------------------------------------------------------------
@@ -215,6 +219,7 @@ public sealed class Runtime : IDisposable
             Clock.InFixedStep = true;
             try
             {
+                Smoothing.BeforeFixedStep();
                 RunPendingStarts();
                 Step(_fixedList, fixedStep: true);
                 Physics.Step();
@@ -225,6 +230,7 @@ public sealed class Runtime : IDisposable
             }
         }
 
+        Smoothing.Show((float)(Clock.Accumulator / Clock.FixedStep));
         RunPendingStarts();
         Step(_frameList, fixedStep: false);
 
@@ -261,6 +267,7 @@ public sealed class Runtime : IDisposable
 
     private void EndOfFrame()
     {
+        Smoothing.Restore();
         ProcessRemovals();
         if (_listsDirty)
         {

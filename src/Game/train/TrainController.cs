@@ -120,6 +120,9 @@ public class TrainController : Component
             if (collider is null)
                 Log.Error($"train: compartment '{compartment?.Name}' has no box collider to measure; it counts as 0 m long");
             componentLengths.Add(collider?.Size.Z ?? 0f);
+            // The consist moves in fixed steps; show it gliding between them.
+            if (compartment is not null)
+                Runtime.Smoothing.Add(compartment);
         }
     }
 
