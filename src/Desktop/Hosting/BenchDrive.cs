@@ -10,13 +10,14 @@ namespace Branchline.Desktop.Hosting;
 
 /// <summary>
 /// The benchmark drive: a field of static boxes in front of the camera, at two sizes,
-/// drawn merged into chunks and then one draw per object, in one window at 1280x720;
-/// prints frame time (median and 99th percentile), load time and draw calls as a table.
+/// drawn merged into chunks and then one draw per object, in one window at 1280x720, at
+/// the game's default quality (Low) and at High unless <c>--quality</c> picks one; prints
+/// frame time (median and 99th percentile), load time and draw calls as a table.
 /// </summary>
 internal static class BenchDrive
 {
-    private const int WarmUpFrames = 30;
-    private const int MeasuredFrames = 240;
+    private const int WarmUpFrames = 20;
+    private const int MeasuredFrames = 180;
 
     public static int Run(Runtime runtime, LaunchArguments launch, TextWriter output)
     {
@@ -28,21 +29,26 @@ internal static class BenchDrive
         Rl.SetTargetFPS(0);
         var rows = new List<string>();
         var frames = launch.Frames ?? MeasuredFrames;
-        foreach (var boxes in new[] { 5_000, 20_000 })
+        int[] qualities = launch.Quality is { } chosen ? [chosen] : [0, 2];
+        foreach (var quality in qualities)
         {
-            foreach (var merged in new[] { true, false })
+            runtime.Graphics.Quality = quality;
+            foreach (var boxes in new[] { 5_000, 20_000 })
             {
-                if (Rl.WindowShouldClose())
-                    break;
-                rows.Add(Measure(runtime, renderer, boxes, merged, frames));
+                foreach (var merged in new[] { true, false })
+                {
+                    if (Rl.WindowShouldClose())
+                        break;
+                    rows.Add(Measure(runtime, renderer, boxes, merged, frames));
+                }
             }
         }
         runtime.Renderer = null;
         runtime.Shutdown();
         output.WriteLine();
-        output.WriteLine($"bench: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, quality {runtime.Graphics.Current.Name}, {frames} frames a row after {WarmUpFrames} to warm up");
-        output.WriteLine("| boxes  | drawing       | median ms | p99 ms | load ms | draw calls | triangles |");
-        output.WriteLine("|--------|---------------|-----------|--------|---------|------------|-----------|");
+        output.WriteLine($"bench: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {frames} frames a row after {WarmUpFrames} to warm up");
+        output.WriteLine("| quality | boxes  | drawing        | median ms | p99 ms | load ms | draw calls | triangles |");
+        output.WriteLine("|---------|--------|----------------|-----------|--------|---------|------------|-----------|");
         foreach (var row in rows)
             output.WriteLine(row);
         return Launcher.Success;
@@ -80,7 +86,7 @@ internal static class BenchDrive
         var p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
         var stats = renderer.Stats;
         return string.Create(CultureInfo.InvariantCulture,
-            $"| {boxes,6} | {(merged ? "chunked" : "one per object"),-13} | {median,9:0.0} | {p99,6:0.0} | {loadMs,7:0} | {stats.DrawCalls + stats.ShadowDrawCalls,10} | {stats.Triangles,9} |");
+            $"| {runtime.Graphics.Current.Name,-7} | {boxes,6} | {(merged ? "chunked" : "one per object"),-14} | {median,9:0.0} | {p99,6:0.0} | {loadMs,7:0} | {stats.DrawCalls + stats.ShadowDrawCalls,10} | {stats.Triangles,9} |");
     }
 
     /// <summary>Boxes scattered evenly over the ground the camera sees, out to 300 m, in eight colours.</summary>

@@ -39,7 +39,7 @@ internal static class DesktopHost
                 appliedRate = runtime.TargetFrameRate;
                 Rl.SetTargetFPS(Math.Max(0, appliedRate));
             }
-            window.HandleFullscreenKeys();
+            window.HandleFullscreenKeys(runtime.Log);
             runtime.Graphics.ScreenSize = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
             if (launch.Screenshot is { } path && frames == limit - 1)
                 renderer.RequestCapture(path);
@@ -72,6 +72,11 @@ internal sealed class Window : IDisposable
 
     public static Window? Open(Logger log)
     {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            log.Error($"desktop: cannot open a window: {problem}");
+            return null;
+        }
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Rl.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         Rl.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, DesktopHost.Title);
@@ -88,11 +93,15 @@ internal sealed class Window : IDisposable
     }
 
     /// <summary>F11 or Alt+Enter switch between the window and the whole screen.</summary>
-    public void HandleFullscreenKeys()
+    public void HandleFullscreenKeys(Logger log)
     {
         var alt = Rl.IsKeyDown(Raylib_cs.KeyboardKey.LeftAlt) || Rl.IsKeyDown(Raylib_cs.KeyboardKey.RightAlt);
-        if (Rl.IsKeyPressed(Raylib_cs.KeyboardKey.F11) || (alt && Rl.IsKeyPressed(Raylib_cs.KeyboardKey.Enter)))
-            Rl.ToggleBorderlessWindowed();
+        if (!Rl.IsKeyPressed(Raylib_cs.KeyboardKey.F11) && !(alt && Rl.IsKeyPressed(Raylib_cs.KeyboardKey.Enter)))
+            return;
+        // Borderless on the whole monitor rather than a video mode change: switching is instant and the desktop keeps its resolution.
+        Rl.ToggleBorderlessWindowed();
+        var on = Rl.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+        log.Info($"desktop: fullscreen {(on ? "on" : "off")} ({Rl.GetScreenWidth()}x{Rl.GetScreenHeight()})");
     }
 
     public void Dispose() => Rl.CloseWindow();

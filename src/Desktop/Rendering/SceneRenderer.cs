@@ -162,8 +162,6 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
         Rl.BeginTextureMode(_target.Target);
         Rl.ClearBackground(ToRaylib(fogColour));
-        if (environment is not null)
-            DrawSky(rotation, camera.FieldOfView, aspect, env, sunToward);
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.EnableDepthTest();
@@ -183,14 +181,20 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         ShaderProgram.Set(_at.ShadowTexel, 1f / shadowSize);
         ShaderProgram.Set(_at.ShadowBias, 0.15f / shadowDepthRange);
         ShaderProgram.Set(_at.LightViewProjection, lightViewProjection);
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(shadows ? _shadowMap.DepthTexture : Rlgl.GetTextureIdDefault());
-        Rlgl.ActiveTextureSlot(0);
+        var shadowTexture = shadows ? _shadowMap.DepthTexture : Rlgl.GetTextureIdDefault();
+        BindShadowMap(shadowTexture);
 
         _opaque.SortFrontToBack();
         Rlgl.DisableColorBlend();
         DrawItems(_opaque, viewProjection);
         Rlgl.EnableColorBlend();
+        Rlgl.DisableVertexArray();
+        if (environment is not null)
+        {
+            DrawSky(rotation, camera.FieldOfView, aspect, env, sunToward);
+            lit.Use();
+            BindShadowMap(shadowTexture);
+        }
 
         if (_transparent.Count > 0)
         {
@@ -308,6 +312,13 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             Stats.Triangles += item.Part.IndexCount / 3;
         }
         SetMirrored(false, ref frontCulled);
+    }
+
+    private static void BindShadowMap(uint texture)
+    {
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(texture);
+        Rlgl.ActiveTextureSlot(0);
     }
 
     private static void SetMirrored(bool mirrored, ref bool frontCulled)
@@ -428,12 +439,23 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     // ---- sky and presentation -----------------------------------------------------
 
+    /// <summary>
+    /// The sky as a quad at the far end of the depth range, drawn after the opaque scene so
+    /// that only the pixels nothing covers pay for its shading.
+    /// </summary>
     private void DrawSky(Quaternion rotation, float fieldOfView, float aspect, SceneEnvironment env, Vector3 sunToward)
     {
         var sky = _sky!;
         if (!sky.Valid)
             return;
         var tanY = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         Rl.BeginShaderMode(sky.Shader);
         // The batch binds its shader only when it draws; uniforms go to the program in use, so bind it now.
         sky.Use();
@@ -446,8 +468,19 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         ShaderProgram.Set(sky.Location("fogColour"), env.FogColor);
         ShaderProgram.Set(sky.Location("sunToward"), sunToward);
         ShaderProgram.Set(sky.Location("sunColour"), env.SunColor * env.SunIntensity);
-        Rl.DrawRectangle(0, 0, _target.Width, _target.Height, new Raylib_cs.Color(255, 255, 255, 255));
+        const float Far = 0.99999f;
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, Far);
+        Rlgl.Vertex3f(1, -1, Far);
+        Rlgl.Vertex3f(1, 1, Far);
+        Rlgl.Vertex3f(-1, 1, Far);
+        Rlgl.End();
         Rl.EndShaderMode();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void Present(QualityLevel quality)

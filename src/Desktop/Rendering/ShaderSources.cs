@@ -18,6 +18,7 @@ internal static class ShaderSources
         uniform mat4 matNormal;
         uniform mat4 lightViewProjection;
         uniform vec4 uvTransform;
+        uniform int shadowTaps;
 
         out vec3 fragWorld;
         out vec3 fragNormal;
@@ -32,7 +33,7 @@ internal static class ShaderSources
             fragNormal = mat3(matNormal) * vertexNormal;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColour = vertexColor;
-            fragShadow = (lightViewProjection * world).xyz * 0.5 + 0.5;
+            fragShadow = shadowTaps > 0 ? (lightViewProjection * world).xyz * 0.5 + 0.5 : vec3(0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

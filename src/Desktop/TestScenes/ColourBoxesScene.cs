@@ -10,7 +10,9 @@ namespace Branchline.Desktop.TestScenes;
 /// </summary>
 public static class ColourBoxesScene
 {
-    [DesktopTestScene("colour-boxes")]
+    public const string Name = "colour-boxes";
+
+    [DesktopTestScene(Name)]
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

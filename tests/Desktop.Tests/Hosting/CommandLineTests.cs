@@ -1,0 +1,73 @@
+using Branchline.Desktop.Hosting;
+
+namespace Branchline.Desktop.Tests.Hosting;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read_into_its_field()
+    {
+        var parsed = CommandLine.Parse(
+            ["--scene", "3", "--data-dir", "/d", "--frames=90", "--screenshot", "shot.png", "--autopilot", "--seed", "-7", "--quality", "1"],
+            out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(parsed);
+        Assert.Equal(3, parsed.Scene);
+        Assert.Equal("/d", parsed.DataDir);
+        Assert.Equal(90, parsed.Frames);
+        Assert.Equal("shot.png", parsed.Screenshot);
+        Assert.True(parsed.Autopilot);
+        Assert.Equal(-7, parsed.Seed);
+        Assert.Equal(1, parsed.Quality);
+        Assert.False(parsed.Headless);
+        Assert.Equal(90, parsed.FrameLimit);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--headless" }, LaunchArguments.DefaultHeadlessFrames)]
+    [InlineData(new[] { "--headless", "--frames", "5" }, 5)]
+    [InlineData(new[] { "--screenshot", "a.png" }, LaunchArguments.DefaultScreenshotFrames)]
+    [InlineData(new[] { "--test-scene", "colour-boxes" }, null)]
+    public void A_run_ends_after_the_frames_asked_for_or_a_sensible_default(string[] args, int? limit)
+    {
+        var parsed = CommandLine.Parse(args, out var error);
+
+        Assert.Null(error);
+        Assert.Equal(limit, parsed!.FrameLimit);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option --bogus")]
+    [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
+    [InlineData(new[] { "--scene" }, "--scene needs a number")]
+    [InlineData(new[] { "--scene", "x" }, "--scene must be a whole number")]
+    [InlineData(new[] { "--frames", "0" }, "--frames must be a whole number of at least 1")]
+    [InlineData(new[] { "--quality", "4" }, "--quality must be a whole number from 0 to 3")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed must be a whole number")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--screenshot", "--frames", "3" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--frames", "2", "--frames", "3" }, "--frames is given more than once")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
+    [InlineData(new[] { "--headless", "--bench" }, "cannot be combined with --headless")]
+    [InlineData(new[] { "--scene", "1", "--test-scene", "ui" }, "cannot both be given")]
+    [InlineData(new[] { "--bench", "--scene", "3" }, "--bench builds its own scenes")]
+    public void A_bad_command_line_is_refused_with_the_reason(string[] args, string reason)
+    {
+        var parsed = CommandLine.Parse(args, out var error);
+
+        Assert.Null(parsed);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_wins_over_options_that_would_conflict()
+    {
+        var parsed = CommandLine.Parse(["--headless", "--screenshot", "a.png", "--help"], out var error);
+
+        Assert.Null(error);
+        Assert.True(parsed!.Help);
+    }
+}

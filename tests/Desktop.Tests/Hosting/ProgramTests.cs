@@ -1,0 +1,65 @@
+using Branchline.Desktop.Tests.Support;
+using Branchline.Desktop.TestScenes;
+
+namespace Branchline.Desktop.Tests.Hosting;
+
+/// <summary>The built program run as a player or a script runs it, without a window.</summary>
+public sealed class ProgramTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public void Help_prints_the_usage_and_succeeds()
+    {
+        var run = ProgramRun.Run(null, ["--help"], Timeout);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("usage: branchline", run.Output, StringComparison.Ordinal);
+        Assert.Contains("--screenshot FILE", run.Output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--frames", "none")]
+    [InlineData("--no-such-option")]
+    public void A_wrong_argument_prints_the_usage_to_errors_and_exits_2(params string[] args)
+    {
+        var run = ProgramRun.Run(null, args, Timeout);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("branchline: ", run.Errors, StringComparison.Ordinal);
+        Assert.Contains("usage: branchline", run.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("usage", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_headless_run_plays_its_frames_without_a_display_and_writes_its_log()
+    {
+        var run = ProgramRun.Run(null, ["--headless", "--frames", "30", "--test-scene", SettingsProbeScene.Name], Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("headless: ran 30 frames", run.Log, StringComparison.Ordinal);
+        Assert.Contains("settings-probe: running", run.Log, StringComparison.Ordinal);
+        // The scene is taken down at the end and what it stored is written out.
+        Assert.Contains($"\"{SettingsProbeScene.FramesKey}\": 30", File.ReadAllText(run.SettingsPath), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "1", "--scene", "97" }, "scene 97 is not registered")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--test-scene", "nowhere" }, "there is no test scene 'nowhere'")]
+    public void Starting_in_a_scene_that_does_not_exist_fails_with_a_clear_error(string[] args, string message)
+    {
+        var run = ProgramRun.Run(null, args, Timeout);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains(message, run.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_display_a_window_run_fails_with_a_clear_error_instead_of_crashing()
+    {
+        var run = ProgramRun.Run(null, ["--test-scene", "colour-boxes", "--frames", "3"], Timeout);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("cannot open a window", run.Errors, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,94 @@
+using Branchline.Desktop.Tests.Support;
+using Branchline.Desktop.TestScenes;
+
+namespace Branchline.Desktop.Tests.Rendering;
+
+/// <summary>The program in a real window on a virtual display: what it draws, and how it ends.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowRenderTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    private readonly VirtualDisplay _display;
+
+    public WindowRenderTests(VirtualDisplay display) => _display = display;
+
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Each_quality_level_draws_the_red_box_left_the_blue_box_right_sky_above_and_ground_below(int quality)
+    {
+        var shot = Screenshot(ColourBoxesScene.Name, quality, out var run);
+
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        var red = shot.Mean(0.31f, 0.45f, 0.39f, 0.6f);
+        var blue = shot.Mean(0.61f, 0.45f, 0.69f, 0.6f);
+        var sky = shot.Mean(0.1f, 0.02f, 0.9f, 0.15f);
+        var ground = shot.Mean(0.1f, 0.85f, 0.9f, 0.98f);
+        Assert.True(red.R > 120 && red.R > 3 * red.G && red.R > 3 * red.B, $"left of centre is {red}, not red\n{run}");
+        Assert.True(blue.B > 120 && blue.B > 3 * blue.R && blue.B > 2 * blue.G, $"right of centre is {blue}, not blue\n{run}");
+        Assert.True(sky.B > 170 && sky.B > sky.R + 20, $"the top is {sky}, not sky");
+        Assert.True(ground.G > 100 && ground.G > ground.R + 30 && ground.G > ground.B + 30, $"the bottom is {ground}, not green ground");
+        // The centre between the boxes is neither box.
+        var gap = shot.Mean(0.48f, 0.5f, 0.52f, 0.55f);
+        Assert.True(gap.G > gap.R && gap.G > gap.B, $"the gap between the boxes is {gap}");
+    }
+
+    [WindowFact]
+    public void Merged_static_scenery_shows_a_switched_off_node_a_recoloured_material_and_an_own_copy()
+    {
+        var shot = Screenshot(StaticChangesScene.Name, 2, out var run, frames: StaticChangesScene.ChangeFrame + 10);
+
+        Assert.Contains("static-changes: changed", run.Log, StringComparison.Ordinal);
+        var wall = shot.Mean(0.28f, 0.4f, 0.36f, 0.6f);
+        var shared = shot.Mean(0.46f, 0.4f, 0.54f, 0.6f);
+        var own = shot.Mean(0.64f, 0.4f, 0.72f, 0.6f);
+        Assert.False(wall.R > 2 * wall.G, $"the switched-off red wall still shows: {wall}\n{run}");
+        Assert.True(shared.R > 120 && shared.G > 100 && shared.B < shared.G * 0.5f, $"the shared material did not turn yellow: {shared}");
+        Assert.True(own.R > 100 && own.B > 90 && own.G < own.R * 0.5f, $"the own copy did not turn magenta: {own}");
+    }
+
+    [WindowFact]
+    public void The_showcase_draws_a_varied_picture_with_its_effects()
+    {
+        var shot = Screenshot("showcase", 3, out var run, frames: 30);
+
+        Assert.DoesNotContain("error", run.Log, StringComparison.OrdinalIgnoreCase);
+        // Textures, light, fog and the sky gradient give far more than a few flat colours.
+        Assert.True(shot.DistinctColours() > 150, $"only {shot.DistinctColours()} colours");
+    }
+
+    [WindowFact]
+    public void Closing_the_window_ends_the_program_cleanly_and_writes_the_settings()
+    {
+        Assert.True(_display.Available, _display.Problem);
+        using var program = ProgramRun.Start(_display.Name, ["--test-scene", SettingsProbeScene.Name]);
+        Assert.True(program.WaitForOutput("settings-probe: running", Timeout), "the program did not start its scene");
+        var window = WindowControl.Find(_display.Name!, "Branchline", TimeSpan.FromSeconds(20));
+        Assert.NotNull(window);
+        Assert.Equal((1280, 720), window.Size());
+
+        window.RequestClose();
+        var run = program.WaitForExit(Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("desktop: closing after", run.Log, StringComparison.Ordinal);
+        var settings = File.ReadAllText(run.SettingsPath);
+        Assert.Matches($"\"{SettingsProbeScene.FramesKey}\": [1-9][0-9]*", settings);
+    }
+
+    private Screenshot Screenshot(string scene, int quality, out RunResult run, int? frames = null)
+    {
+        Assert.True(_display.Available, _display.Problem);
+        var folder = ProgramRun.NewDataFolder();
+        var file = Path.Combine(folder, "shot.png");
+        var args = new List<string> { "--test-scene", scene, "--quality", quality.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", file };
+        if (frames is { } n)
+            args.AddRange(["--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        run = ProgramRun.Run(_display.Name, args, Timeout, folder);
+        Assert.True(run.ExitCode == 0 && File.Exists(file), run.ToString());
+        return Support.Screenshot.Load(file);
+    }
+}
