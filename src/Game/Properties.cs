@@ -1,3 +1,4 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Branchline.Game.Tests")]
+[assembly: InternalsVisibleTo("Branchline.Bench")]

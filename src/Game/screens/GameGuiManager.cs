@@ -50,6 +50,8 @@ public class GameGuiManager : Component
     /// <summary>The brake is held.</summary>
     public bool breaking;
 
+    private int _shownTenths = int.MinValue;
+
     private static GameManager? Manager => GameManager.SharedManager() is { Alive: true } m ? m : null;
 
     private static TrainController? Train => Manager?.trainController is { Alive: true } t ? t : null;
@@ -80,7 +82,15 @@ public class GameGuiManager : Component
         if (breaking)
             train.Decelarate();
         if (mText is not null)
-            mText.Text = SpeedReadout(train.speed);
+        {
+            // The readout changes in tenths; build a new string only when it does.
+            var tenths = (int)(train.speed * 50);
+            if (tenths != _shownTenths || mText.Text.Length == 0)
+            {
+                _shownTenths = tenths;
+                mText.Text = SpeedReadout(train.speed);
+            }
+        }
         if (image is not null)
             image.FillAmount = train.speed / train.maxSpeed * 0.5f;
     }
