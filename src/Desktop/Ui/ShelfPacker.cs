@@ -12,7 +12,6 @@ internal sealed class ShelfPacker
 {
     private readonly List<(int Y, int Height, int NextX)> _shelves = [];
     private int _nextY;
-    private int _reservedBottom;
 
     public ShelfPacker(int width, int height)
     {
@@ -28,11 +27,7 @@ internal sealed class ShelfPacker
     {
         _shelves.Clear();
         _nextY = 0;
-        _reservedBottom = 0;
     }
-
-    /// <summary>Keeps a rectangle in the bottom left corner out of use.</summary>
-    public void Reserve(int width, int height) => _reservedBottom = Math.Max(_reservedBottom, height);
 
     public bool TryPlace(int width, int height, out Slot slot)
     {
@@ -49,7 +44,7 @@ internal sealed class ShelfPacker
             _shelves[i] = (y, rowHeight, nextX + width);
             return true;
         }
-        if (_nextY + height > Height - _reservedBottom)
+        if (_nextY + height > Height)
             return false;
         slot = new Slot(0, _nextY, width, height);
         _shelves.Add((_nextY, height, width));

@@ -6,13 +6,21 @@ using Rl = Raylib_cs.Raylib;
 namespace Branchline.Desktop.Ui;
 
 /// <summary>
-/// Every text of the UI drawn once into a shared texture page and shown from there as a
-/// quad until its content, look or the window scale changes. Rasterising text costs far
-/// more than drawing a quad on a software renderer, and most texts stay the same for
-/// many frames; sharing one page (which also holds a white patch that shapes are drawn
-/// with) lets a whole canvas go out in a single draw call. The page holds premultiplied
-/// colour, so the UI is drawn with premultiplied blending.
+/// Every text of the UI rasterised once into a shared texture page and shown from there
+/// as a quad until its content, look or the window scale changes. Laying out and
+/// drawing glyphs costs far more than one quad on a software renderer, and most texts
+/// stay the same for many frames. Texts are rasterised on the CPU and copied into the
+/// page, which the GPU only ever reads. The page also holds a white patch that shapes
+/// are drawn with, so a whole canvas can go out in one draw call. It holds
+/// premultiplied colour, and the UI is drawn with premultiplied blending.
 /// </summary>
+/// <remarks>
+/// A software renderer still rasterises the previous frame while the next one is being
+/// built, and writing into a texture that frame reads waits for it to finish. So there
+/// are two identical pages, used on alternate frames: a frame writes only into the page
+/// it draws from, which was last read two frames before, and a changed text is copied
+/// into each page on its own turn.
+/// </remarks>
 internal sealed class TextAtlas : IDisposable
 {
     public const int PageSize = 2048;
@@ -20,42 +28,56 @@ internal sealed class TextAtlas : IDisposable
     /// <summary>Frames a text may go undrawn before its place is given up.</summary>
     private const int IdleFrames = 300;
 
-    /// <summary>Room kept between places, so that a glyph reaching past its advance never marks a neighbour.</summary>
+    /// <summary>Room kept between places, so that neighbours never share a pixel.</summary>
     private const int Gutter = 2;
 
     private readonly Dictionary<UiText, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Entry> _pending = [];
     private readonly List<UiText> _stale = [];
+    private readonly List<Entry> _uploads = [];
     private readonly ShelfPacker _packer = new(PageSize, PageSize);
     private readonly UiFonts _fonts;
-    private RenderTexture2D _page;
-    private bool _whitePainted;
+    private readonly Texture2D[] _pages = new Texture2D[2];
+    private int _current;
     private long _lastSweep;
 
-    public TextAtlas(UiFonts fonts)
+    public unsafe TextAtlas(UiFonts fonts)
     {
         _fonts = fonts;
-        _page = Rl.LoadRenderTexture(PageSize, PageSize);
+        var blank = Rl.GenImageColor(PageSize, PageSize, new Raylib_cs.Color(0, 0, 0, 0));
+        Span<byte> white = stackalloc byte[4 * 4 * 4];
+        white.Fill(255);
+        for (var i = 0; i < _pages.Length; i++)
+        {
+            _pages[i] = Rl.LoadTextureFromImage(blank);
+            Rl.SetTextureFilter(_pages[i], TextureFilter.Point);
+            fixed (byte* pixels = white)
+                Rl.UpdateTextureRec(_pages[i], new Rectangle(0, 0, 4, 4), pixels);
+        }
+        Rl.UnloadImage(blank);
         Restart();
+        Restarts = 0;
     }
 
-    public Texture2D Texture => _page.Texture;
+    /// <summary>The page this frame draws from.</summary>
+    public Texture2D Texture => _pages[_current];
 
-    /// <summary>
-    /// A patch of opaque white in the page, for drawing shapes from the same texture as the
-    /// texts, in texture coordinates (first stored row at the top, which is the bottom of the page as drawn).
-    /// </summary>
+    /// <summary>A patch of opaque white in the page, for drawing shapes from the same texture as the texts.</summary>
     public Rectangle WhitePatch => new(1, 1, 2, 2);
 
     public int Count => _entries.Count;
 
-    /// <summary>Texts drawn into the page during the current frame.</summary>
+    /// <summary>Texts rasterised into the page during the current frame.</summary>
     public int RenderedThisFrame { get; private set; }
 
     /// <summary>Times the page was started over because it was full.</summary>
     public int Restarts { get; private set; }
 
-    public void BeginFrame() => RenderedThisFrame = 0;
+    /// <summary>Turns to the other page for a new frame.</summary>
+    public void BeginFrame(long frame)
+    {
+        RenderedThisFrame = 0;
+        _current = (int)(frame & 1);
+    }
 
     /// <summary>
     /// Makes sure <paramref name="text"/> is in the page for <paramref name="scale"/>; false when
@@ -65,7 +87,7 @@ internal sealed class TextAtlas : IDisposable
     {
         if (!_entries.TryGetValue(text, out var entry))
         {
-            entry = new Entry(text);
+            entry = new Entry();
             _entries[text] = entry;
         }
         entry.LastFrame = frame;
@@ -82,69 +104,69 @@ internal sealed class TextAtlas : IDisposable
         var pad = entry.Block.Padding;
         var width = (int)MathF.Ceiling(entry.Block.Size.X + 2 * pad);
         var height = (int)MathF.Ceiling(entry.Block.Size.Y + 2 * pad);
-        entry.Used = new Vector2(width, height);
-        if (entry.Placed && entry.Slot.Width >= width + Gutter && entry.Slot.Height >= height + Gutter)
+        entry.Used = (width, height);
+        if (!(entry.Placed && entry.Slot.Width >= width + Gutter && entry.Slot.Height >= height + Gutter))
         {
-            Queue(entry);
-            return true;
+            // Wider than needed, so that a number growing by a digit keeps its place.
+            var wanted = Math.Min(PageSize, (width + Gutter + 31) & ~31);
+            if (_packer.TryPlace(wanted, height + Gutter, out var slot) || _packer.TryPlace(width + Gutter, height + Gutter, out slot))
+            {
+                entry.Slot = slot;
+                entry.Placed = true;
+            }
+            else if (afterRestart)
+            {
+                // Even an empty page has no room: this text is drawn directly each frame.
+                entry.Placed = false;
+                entry.Direct = true;
+                return true;
+            }
+            else
+            {
+                Restart();
+                return false;
+            }
         }
-        // Wider than needed, so that a number growing by a digit keeps its place.
-        var wanted = Math.Min(PageSize, (width + Gutter + 31) & ~31);
-        if (_packer.TryPlace(wanted, height + Gutter, out var slot) || _packer.TryPlace(width + Gutter, height + Gutter, out slot))
-        {
-            entry.Slot = slot;
-            entry.Placed = true;
-            Queue(entry);
-            return true;
-        }
-        if (afterRestart)
-        {
-            // Even an empty page has no room: this text is drawn directly each frame.
-            entry.Placed = false;
-            entry.Direct = true;
-            return true;
-        }
-        Restart();
-        return false;
+        Rasterise(text, entry);
+        return true;
     }
 
-    /// <summary>
-    /// Draws the texts that changed into the page: first every changed place is wiped, then
-    /// every text is drawn, so that the whole update is two batches however many changed.
-    /// </summary>
-    public void Flush()
+    private void Rasterise(UiText text, Entry entry)
     {
-        if (_pending.Count == 0 && _whitePainted)
-            return;
-        Rl.BeginTextureMode(_page);
-        // Plain replacement: a wiped place holds nothing of the text it held before.
-        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-        Rl.BeginBlendMode(BlendMode.Custom);
-        if (!_whitePainted)
+        var (width, height) = entry.Used;
+        var bytes = width * height * 4;
+        if (entry.Pixels.Length < bytes)
+            entry.Pixels = new byte[bytes];
+        var pixels = entry.Pixels.AsSpan(0, bytes);
+        pixels.Clear();
+        var pad = entry.Block.Padding;
+        entry.Block.Rasterise(text, new Vector2(pad, pad), entry.Scale, pixels, width, height);
+        if (entry.Stale == 0)
+            _uploads.Add(entry);
+        entry.Stale = (1 << _pages.Length) - 1;
+        RenderedThisFrame++;
+    }
+
+    /// <summary>Copies the texts that changed into this frame's page; the other page gets them on its own frame.</summary>
+    public unsafe void Upload()
+    {
+        var bit = 1 << _current;
+        for (var i = _uploads.Count - 1; i >= 0; i--)
         {
-            Rl.DrawRectangle(0, PageSize - 4, 4, 4, Raylib_cs.Color.White);
-            _whitePainted = true;
+            var entry = _uploads[i];
+            if ((entry.Stale & bit) != 0 && entry.Placed)
+            {
+                var (width, height) = entry.Used;
+                fixed (byte* data = entry.Pixels)
+                    Rl.UpdateTextureRec(_pages[_current], new Rectangle(entry.Slot.X, entry.Slot.Y, width, height), data);
+            }
+            entry.Stale &= ~bit;
+            if (entry.Stale == 0 || !entry.Placed)
+            {
+                entry.Stale = 0;
+                _uploads.RemoveAt(i);
+            }
         }
-        var clear = new Raylib_cs.Color(0, 0, 0, 0);
-        foreach (var entry in _pending)
-        {
-            if (entry.Placed)
-                Rl.DrawRectangle(entry.Slot.X, entry.Slot.Y, entry.Slot.Width, entry.Slot.Height, clear);
-        }
-        // Premultiplied glyphs over premultiplied page: colour and coverage both accumulate correctly.
-        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
-        foreach (var entry in _pending)
-        {
-            entry.Queued = false;
-            if (!entry.Placed)
-                continue;
-            var pad = entry.Block.Padding;
-            entry.Block.Paint(entry.Text, new Vector2(entry.Slot.X + pad, entry.Slot.Y + pad), entry.Scale);
-            RenderedThisFrame++;
-        }
-        Rl.EndBlendMode();
-        Rl.EndTextureMode();
-        _pending.Clear();
     }
 
     /// <summary>Draws a prepared text into <paramref name="box"/>; false when it must be drawn directly instead.</summary>
@@ -152,14 +174,13 @@ internal sealed class TextAtlas : IDisposable
     {
         if (!_entries.TryGetValue(text, out var entry) || entry.Empty)
             return true;
-        if (!entry.Placed)
+        if (!entry.Placed || entry.Direct)
             return false;
         var at = box.Position + (box.Size - entry.Block.Size) * UiText.AlignmentPoint(text.Alignment) - new Vector2(entry.Block.Padding);
-        var (w, h) = (entry.Used.X, entry.Used.Y);
-        // The page is stored bottom row first: a slot's top edge is at the higher texture row.
-        var source = new Rectangle(entry.Slot.X, PageSize - entry.Slot.Y - h, w, -h);
+        var (w, h) = entry.Used;
+        var source = new Rectangle(entry.Slot.X, entry.Slot.Y, w, h);
         var dest = new Rectangle(MathF.Round(at.X), MathF.Round(at.Y), w, h);
-        Rl.DrawTexturePro(_page.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rl.DrawTexturePro(_pages[_current], source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
         return true;
     }
 
@@ -176,59 +197,59 @@ internal sealed class TextAtlas : IDisposable
                 _stale.Add(text);
         }
         foreach (var text in _stale)
-            _entries.Remove(text);
-        _stale.Clear();
-    }
-
-    private void Queue(Entry entry)
-    {
-        if (!entry.Queued)
         {
-            entry.Queued = true;
-            _pending.Add(entry);
+            if (_entries.Remove(text, out var entry) && entry.Stale != 0)
+            {
+                entry.Stale = 0;
+                _uploads.Remove(entry);
+            }
         }
+        _stale.Clear();
     }
 
     private void Restart()
     {
         Restarts++;
         _packer.Reset();
-        // The white patch keeps the page's bottom corner, out of the way of the rows placed from the top.
-        _packer.Reserve(4, 4);
-        _whitePainted = false;
+        // The white patch keeps the page's first corner.
+        _packer.TryPlace(4 + Gutter, 4 + Gutter, out _);
         foreach (var entry in _entries.Values)
         {
             entry.Placed = false;
-            entry.Queued = false;
             entry.Version = -1;
+            entry.Stale = 0;
         }
-        _pending.Clear();
+        _uploads.Clear();
     }
 
     public void Dispose()
     {
-        if (_page.Id != 0)
-            Rl.UnloadRenderTexture(_page);
-        _page = default;
+        for (var i = 0; i < _pages.Length; i++)
+        {
+            if (_pages[i].Id != 0)
+                Rl.UnloadTexture(_pages[i]);
+            _pages[i] = default;
+        }
         _entries.Clear();
+        _uploads.Clear();
     }
 
-    private const int GlZero = 0;
-    private const int GlOne = 1;
-    private const int GlFuncAdd = 0x8006;
-
-    private sealed class Entry(UiText text)
+    private sealed class Entry
     {
-        public UiText Text { get; } = text;
         public TextBlock Block { get; } = new();
         public int Version = -1;
         public float Scale = -1;
         public bool Placed;
-        public bool Queued;
         public bool Empty;
         public bool Direct;
         public Slot Slot;
-        public Vector2 Used;
+        public (int Width, int Height) Used;
         public long LastFrame;
+
+        /// <summary>Pages (one bit each) that do not yet hold the text's latest pixels.</summary>
+        public int Stale;
+
+        /// <summary>The text as last rasterised, kept until every page has it, and reused for the next change.</summary>
+        public byte[] Pixels = [];
     }
 }

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Branchline.Engine;
-using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Branchline.Desktop.Ui;
 
-/// <summary>A text measured for one font size in screen pixels: its lines, their widths and the block they make.</summary>
+/// <summary>
+/// A text laid out for one font size in screen pixels: its lines, their widths, and the
+/// block they make. It draws itself either on the GPU from the face's atlas, or on the
+/// CPU into premultiplied pixels; both place every glyph at the same spot.
+/// </summary>
 internal sealed class TextBlock
 {
     private static readonly Vector2[] s_outline =
@@ -15,11 +18,11 @@ internal sealed class TextBlock
         new(-1, 1), new(0, 1), new(1, 1),
     ];
 
-    private string[] _lines = [];
-    private float[] _widths = [];
-    private Font _font;
-    private float _spacing;
+    private readonly List<(int Start, int Length, float Width)> _lines = [];
+    private string _text = "";
+    private FontChoice _font;
     private float _pixelSize;
+    private float _factor;
     private float _lineHeight;
 
     /// <summary>The lines' bounding block, without outline or shadow.</summary>
@@ -28,53 +31,127 @@ internal sealed class TextBlock
     /// <summary>Room the outline and the shadow need around the block, in pixels.</summary>
     public float Padding { get; private set; }
 
-    public void Measure(UiText text, float scale, UiFonts fonts)
+    public void Measure(UiText text, float scale, UiFonts fonts) => Measure(text, scale, fonts.For(MathF.Max(1f, text.FontSize * scale), text.Bold));
+
+    public void Measure(UiText text, float scale, FontChoice font)
     {
+        _text = text.Text;
+        _font = font;
         _pixelSize = MathF.Max(1f, text.FontSize * scale);
-        (_font, _spacing, _) = fonts.For(_pixelSize, text.Bold);
+        _factor = _pixelSize / font.Cpu.BaseSize;
         _lineHeight = _pixelSize * text.LineSpacing;
-        _lines = text.Text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
-        if (_widths.Length != _lines.Length)
-            _widths = new float[_lines.Length];
+        _lines.Clear();
         var widest = 0f;
-        for (var i = 0; i < _lines.Length; i++)
+        var start = 0;
+        while (true)
         {
-            _widths[i] = _lines[i].Length == 0 ? 0f : Rl.MeasureTextEx(_font, _lines[i], _pixelSize, _spacing).X;
-            widest = MathF.Max(widest, _widths[i]);
+            var end = _text.IndexOf('\n', start);
+            var length = (end < 0 ? _text.Length : end) - start;
+            // A line ending in "\r\n" keeps its carriage return out of sight and out of the width.
+            if (length > 0 && _text[start + length - 1] == '\r')
+                length--;
+            var width = LineWidth(_text.AsSpan(start, length));
+            _lines.Add((start, length, width));
+            widest = MathF.Max(widest, width);
+            if (end < 0)
+                break;
+            start = end + 1;
         }
-        Size = new Vector2(MathF.Ceiling(widest), MathF.Ceiling(_pixelSize + (_lines.Length - 1) * _lineHeight));
+        Size = new Vector2(MathF.Ceiling(widest), MathF.Ceiling(_pixelSize + (_lines.Count - 1) * _lineHeight));
         var outline = text.OutlineWidth * scale;
         var shadow = text.ShadowOffset * scale;
         // Two pixels more for glyphs that reach a little past their advance.
         Padding = MathF.Ceiling(outline + MathF.Max(MathF.Abs(shadow.X), MathF.Abs(shadow.Y))) + 2f;
     }
 
-    /// <summary>Draws the block with its top left at <paramref name="origin"/>: shadow, then outline, then the text, for premultiplied blending.</summary>
-    public void Paint(UiText text, Vector2 origin, float scale)
+    private float LineWidth(ReadOnlySpan<char> line)
     {
-        var shadow = text.ShadowOffset * scale;
-        if (shadow != Vector2.Zero && text.ShadowColor.A > 0f)
-            PaintLines(text.Alignment, origin + shadow, UiColors.Premultiplied(text.ShadowColor));
-        var outline = text.OutlineWidth * scale;
-        if (outline > 0f && text.OutlineColor.A > 0f)
+        var width = 0f;
+        var glyphs = 0;
+        foreach (var rune in line.EnumerateRunes())
         {
-            var colour = UiColors.Premultiplied(text.OutlineColor);
-            foreach (var direction in s_outline)
-                PaintLines(text.Alignment, origin + direction * outline, colour);
+            width += GlyphFace.AdvanceOf(in _font.Cpu.For(rune.Value), _factor);
+            glyphs++;
         }
-        PaintLines(text.Alignment, origin, UiColors.Premultiplied(text.Color));
+        return glyphs > 0 ? width + (glyphs - 1) * _font.Spacing : 0f;
     }
 
-    private void PaintLines(TextAlignment alignment, Vector2 origin, Raylib_cs.Color colour)
+    /// <summary>Draws the block on the GPU with its top left at <paramref name="origin"/>, for premultiplied blending.</summary>
+    public void Paint(UiText text, Vector2 origin, float scale)
     {
-        var across = UiText.AlignmentPoint(alignment).X;
-        for (var i = 0; i < _lines.Length; i++)
+        var across = UiText.AlignmentPoint(text.Alignment).X;
+        for (var layer = 0; layer < LayerCount; layer++)
         {
-            if (_lines[i].Length == 0)
+            if (!TryLayer(text, scale, layer, out var offset, out var colour))
                 continue;
-            // Whole pixels keep the glyphs as sharp as the atlas made them.
-            var at = new Vector2(MathF.Round(origin.X + (Size.X - _widths[i]) * across), MathF.Round(origin.Y + i * _lineHeight));
-            Rl.DrawTextEx(_font, _lines[i], at, _pixelSize, _spacing, colour);
+            var c = UiColors.Premultiplied(colour);
+            for (var i = 0; i < _lines.Count; i++)
+            {
+                var (start, length, lineWidth) = _lines[i];
+                // Whole pixels keep the glyphs as sharp as the atlas made them.
+                var pen = new Vector2(
+                    MathF.Round(origin.X + (Size.X - lineWidth) * across) + offset.X,
+                    MathF.Round(origin.Y + i * _lineHeight) + offset.Y);
+                foreach (var rune in _text.AsSpan(start, length).EnumerateRunes())
+                {
+                    ref readonly var glyph = ref _font.Cpu.For(rune.Value);
+                    if (rune.Value != ' ')
+                        Rl.DrawTextCodepoint(_font.Gpu, rune.Value, pen, _pixelSize, c);
+                    pen.X += GlyphFace.AdvanceOf(in glyph, _factor) + _font.Spacing;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Composites the block into <paramref name="pixels"/> (premultiplied RGBA, rows from the
+    /// top) with its top left at <paramref name="origin"/>.
+    /// </summary>
+    public void Rasterise(UiText text, Vector2 origin, float scale, Span<byte> pixels, int width, int height)
+    {
+        var face = _font.Cpu;
+        var across = UiText.AlignmentPoint(text.Alignment).X;
+        for (var layer = 0; layer < LayerCount; layer++)
+        {
+            if (!TryLayer(text, scale, layer, out var offset, out var colour))
+                continue;
+            var a = Math.Clamp(colour.A, 0f, 1f);
+            var (r, g, b) = (colour.R * a, colour.G * a, colour.B * a);
+            for (var i = 0; i < _lines.Count; i++)
+            {
+                var (start, length, lineWidth) = _lines[i];
+                var penX = origin.X + offset.X + (Size.X - lineWidth) * across;
+                var penY = origin.Y + offset.Y + i * _lineHeight;
+                foreach (var rune in _text.AsSpan(start, length).EnumerateRunes())
+                {
+                    ref readonly var glyph = ref face.For(rune.Value);
+                    if (rune.Value != ' ')
+                        face.Blit(in glyph, penX, penY, _factor, pixels, width, height, r, g, b, a);
+                    penX += GlyphFace.AdvanceOf(in glyph, _factor) + _font.Spacing;
+                }
+            }
+        }
+    }
+
+    /// <summary>The drop shadow, the eight copies that make the outline, then the text itself.</summary>
+    private const int LayerCount = 10;
+
+    private static bool TryLayer(UiText text, float scale, int layer, out Vector2 offset, out Engine.Color colour)
+    {
+        switch (layer)
+        {
+            case 0:
+                offset = text.ShadowOffset * scale;
+                colour = text.ShadowColor;
+                return offset != Vector2.Zero && colour.A > 0f;
+            case < LayerCount - 1:
+                offset = s_outline[layer - 1] * (text.OutlineWidth * scale);
+                colour = text.OutlineColor;
+                return text.OutlineWidth > 0f && colour.A > 0f;
+            default:
+                offset = Vector2.Zero;
+                colour = text.Color;
+                return colour.A > 0f;
         }
     }
 }

@@ -8,7 +8,8 @@ namespace Branchline.Desktop.Ui;
 /// The faces text is drawn with: a TrueType font of the system when one is found,
 /// rasterised at a ladder of pixel sizes on demand (so text stays sharp at any window
 /// scale without a new atlas for every size), else raylib's built-in bitmap font. Glyph
-/// atlases hold premultiplied colour, as everything the UI draws does.
+/// atlases hold premultiplied colour, as everything the UI draws does, and each has a
+/// copy on the CPU for rasterising cached texts.
 /// </summary>
 internal sealed class UiFonts : IDisposable
 {
@@ -48,9 +49,9 @@ internal sealed class UiFonts : IDisposable
     private readonly Logger _log;
     private readonly string? _regularPath;
     private readonly string? _boldPath;
-    private readonly Dictionary<(bool Bold, int Size), Font> _atlases = [];
+    private readonly Dictionary<(bool Bold, int Size), (Font Font, GlyphFace Face)> _atlases = [];
     private readonly HashSet<string> _failed = [];
-    private Font? _builtin;
+    private (Font Font, GlyphFace Face)? _builtin;
 
     public UiFonts(Logger log)
     {
@@ -61,10 +62,10 @@ internal sealed class UiFonts : IDisposable
     }
 
     /// <summary>True when texts are drawn with a TrueType face.</summary>
-    public bool HasTrueType => _regularPath is not null;
+    public bool HasTrueType => _regularPath is not null && !_failed.Contains(_regularPath);
 
-    /// <summary>The atlas to draw <paramref name="pixelSize"/>-pixel text from, and the spacing between glyphs at that size.</summary>
-    public (Font Font, float Spacing, int Id) For(float pixelSize, bool bold)
+    /// <summary>The face to draw <paramref name="pixelSize"/>-pixel text with, and the spacing between glyphs at that size.</summary>
+    public FontChoice For(float pixelSize, bool bold)
     {
         var path = bold ? _boldPath ?? _regularPath : _regularPath;
         if (path is null || _failed.Contains(path))
@@ -79,9 +80,9 @@ internal sealed class UiFonts : IDisposable
             }
         }
         var key = (bold && _boldPath is not null, size);
-        if (!_atlases.TryGetValue(key, out var font))
+        if (!_atlases.TryGetValue(key, out var loaded))
         {
-            font = Rl.LoadFontEx(path, size, s_codepoints, s_codepoints.Length);
+            var font = Rl.LoadFontEx(path, size, s_codepoints, s_codepoints.Length);
             // A file raylib cannot parse comes back as the built-in face, which must not be unloaded as ours.
             if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Rl.GetFontDefault().Texture.Id)
             {
@@ -90,49 +91,50 @@ internal sealed class UiFonts : IDisposable
                 return Builtin(pixelSize);
             }
             var plain = font.Texture;
-            font.Texture = Premultiplied(plain);
+            var face = Prepare(ref font);
             Rl.UnloadTexture(plain);
-            _atlases[key] = font;
+            loaded = (font, face);
+            _atlases[key] = loaded;
         }
-        return (font, 0f, (key.Item1 ? 1000 : 0) + size);
+        return new FontChoice(loaded.Font, loaded.Face, 0f);
     }
 
-    private (Font, float, int) Builtin(float pixelSize)
+    private FontChoice Builtin(float pixelSize)
     {
         if (_builtin is null)
         {
             // A copy with premultiplied glyphs; the shared built-in face stays as raylib made it.
             var font = Rl.GetFontDefault();
-            font.Texture = Premultiplied(font.Texture);
-            _builtin = font;
+            var face = Prepare(ref font);
+            _builtin = (font, face);
         }
         // The built-in face is 10 pixels high; its own spacing is one of those pixels.
-        return (_builtin.Value, MathF.Max(1f, pixelSize / 10f), -1);
+        return new FontChoice(_builtin.Value.Font, _builtin.Value.Face, MathF.Max(1f, pixelSize / 10f));
     }
 
     /// <summary>
-    /// A copy of a glyph atlas with its colour scaled by coverage: the UI draws with
-    /// premultiplied blending throughout, so that texts and shapes never need a change of
-    /// blend state between them.
+    /// Gives <paramref name="font"/> a copy of its atlas with colour scaled by coverage (the
+    /// UI draws with premultiplied blending throughout, so texts and shapes never need a
+    /// change of blend state between them) and returns the atlas's CPU copy.
     /// </summary>
-    private static unsafe Texture2D Premultiplied(Texture2D atlas)
+    private static unsafe GlyphFace Prepare(ref Font font)
     {
-        var image = Rl.LoadImageFromTexture(atlas);
+        var image = Rl.LoadImageFromTexture(font.Texture);
         Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var pixels = (byte*)image.Data;
         var count = image.Width * image.Height;
-        for (var i = 0; i < count; i++)
+        var pixels = new Span<byte>(image.Data, count * 4);
+        var face = GlyphFace.FromFont(font, pixels, image.Width, image.Height);
+        for (var i = 0; i < pixels.Length; i += 4)
         {
-            var p = pixels + i * 4;
-            var a = p[3];
-            p[0] = (byte)((p[0] * a + 127) / 255);
-            p[1] = (byte)((p[1] * a + 127) / 255);
-            p[2] = (byte)((p[2] * a + 127) / 255);
+            var a = pixels[i + 3];
+            pixels[i] = (byte)((pixels[i] * a + 127) / 255);
+            pixels[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
+            pixels[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
         }
-        var copy = Rl.LoadTextureFromImage(image);
+        font.Texture = Rl.LoadTextureFromImage(image);
         Rl.UnloadImage(image);
-        Rl.SetTextureFilter(copy, TextureFilter.Bilinear);
-        return copy;
+        Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return face;
     }
 
     private static (string? Regular, string? Bold) Locate(Logger log)
@@ -156,12 +158,15 @@ internal sealed class UiFonts : IDisposable
 
     public void Dispose()
     {
-        foreach (var font in _atlases.Values)
+        foreach (var (font, _) in _atlases.Values)
             Rl.UnloadFont(font);
         _atlases.Clear();
         // The copy shares its glyph tables with raylib's face; only its texture is ours.
         if (_builtin is { } builtin)
-            Rl.UnloadTexture(builtin.Texture);
+            Rl.UnloadTexture(builtin.Font.Texture);
         _builtin = null;
     }
 }
+
+/// <summary>A face at one atlas size: on the GPU for drawing directly, on the CPU for rasterising, and the spacing between its glyphs.</summary>
+internal readonly record struct FontChoice(Font Gpu, GlyphFace Cpu, float Spacing);

@@ -12,7 +12,7 @@ public readonly record struct UiDrawStats(double Milliseconds, long AllocatedByt
 /// <summary>
 /// Draws every visible canvas of the running scene over the 3D picture: images with
 /// their colour, picture and fill, buttons in their current look, sliders, and texts.
-/// Texts are drawn once into a shared texture page and shown from there until they
+/// Texts are rasterised once into a shared texture page and shown from there until they
 /// change; shapes are drawn from a white patch of the same page, so that a canvas costs
 /// few draw calls. <see cref="Draw"/> is called between BeginDrawing and EndDrawing,
 /// after the scene, with the window's framebuffer as the target.
@@ -62,14 +62,17 @@ public sealed class UiRenderer : IDisposable
         _watch.Restart();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         _frame++;
-        _atlas.BeginFrame();
+        _atlas.BeginFrame(_frame);
         _canvasCount = _imageCount = _textCount = 0;
         var canvases = _runtime.Ui.Canvases;
 
-        Rlgl.DrawRenderBatchActive();
         if (CacheText)
+        {
             PrepareTexts(canvases);
+            _atlas.Upload();
+        }
 
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         var shapes = Rl.GetShapesTexture();
@@ -109,7 +112,6 @@ public sealed class UiRenderer : IDisposable
             if (complete)
                 break;
         }
-        _atlas.Flush();
     }
 
     private bool PrepareTree(Node node, bool isRoot, bool afterRestart)

@@ -52,6 +52,7 @@ public sealed class UiTextBenchDriver : Component
     [
         ("no text", false, true, 0),
         ("cached, none changing", true, true, 0),
+        ("cached, 1 changing a frame", true, true, 1),
         ("cached, 20 changing a frame", true, true, 20),
         ("cached, all changing a frame", true, true, UiTextBench.Lines),
         ("uncached", true, false, 0),
@@ -91,8 +92,11 @@ public sealed class UiTextBenchDriver : Component
         _tick++;
         for (var i = 0; i < phase.Changing; i++)
         {
-            var line = (int)((_tick * 7 + i * 11) % Texts.Count);
-            Texts[line].Text = Variants[line][(_tick + line) % 2 == 0 ? 0 : 1];
+            // A different run of lines each frame, each one switching to its other wording.
+            var line = (int)((_tick * phase.Changing + i) % Texts.Count);
+            var text = Texts[line];
+            var variants = Variants[line];
+            text.Text = string.Equals(text.Text, variants[0], StringComparison.Ordinal) ? variants[1] : variants[0];
         }
         if (_step >= WarmUp)
         {
