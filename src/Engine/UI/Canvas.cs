@@ -18,7 +18,8 @@ public enum CanvasScaling
 /// <summary>
 /// The root of a UI tree, laid out against the 1280x720 reference screen and scaled to
 /// the window. Canvases draw in ascending <see cref="SortOrder"/>, then in hierarchy
-/// order; a canvas is shown while its node is active.
+/// order; a canvas is shown while its node is active. A canvas inside another is a root
+/// of its own: it covers the window and takes its own place in that order.
 /// </summary>
 public sealed class Canvas : Component
 {
