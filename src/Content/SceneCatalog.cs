@@ -11,6 +11,13 @@ public static class SceneCatalog
     public const int Game = 3;
     public const int TrackWorkshop = 4;
 
+    /// <summary>Where the game starts: the main menu, or the game itself where there is no menu to start from.</summary>
+    public static int StartScene(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.HasScene(MainMenu) ? MainMenu : Game;
+    }
+
     /// <summary>Makes every authored scene loadable on <paramref name="runtime"/>.</summary>
     public static void RegisterAll(Runtime runtime)
     {

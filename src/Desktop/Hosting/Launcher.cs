@@ -39,12 +39,6 @@ public static class Launcher
             DataFolder = DataFolder.Resolve(launch.DataDir),
             Seed = launch.Seed ?? Environment.TickCount,
         });
-        runtime.Launch = new LaunchOptions
-        {
-            Autopilot = launch.Autopilot,
-            Headless = launch.Headless,
-            StartScene = launch.Scene ?? 0,
-        };
         try
         {
             SceneCatalog.RegisterAll(runtime);
@@ -53,6 +47,12 @@ public static class Launcher
         {
             runtime.Log.Error($"branchline: registering the scenes failed: {e}");
         }
+        runtime.Launch = new LaunchOptions
+        {
+            Autopilot = launch.Autopilot,
+            Headless = launch.Headless,
+            StartScene = launch.Scene ?? SceneCatalog.StartScene(runtime),
+        };
         if (launch.Quality is { } quality)
         {
             // The game applies the stored quality when a scene starts; the command line wins for this run.
@@ -83,7 +83,7 @@ public static class Launcher
             }
             return () => runtime.LoadScene(build, name);
         }
-        var index = launch.Scene ?? 0;
+        var index = launch.Scene ?? SceneCatalog.StartScene(runtime);
         if (!runtime.HasScene(index))
         {
             var known = Enumerable.Range(0, 100).Where(runtime.HasScene).Select(i => $"{i} '{runtime.SceneName(i)}'").ToList();
