@@ -30,19 +30,29 @@ public class MotionSmoothingTests
         protected override void OnFrame() => Seen.Add(Target!.Position.Z);
     }
 
-    [Fact]
-    public void Frame_code_sees_a_smoothed_node_between_its_steps_and_fixed_steps_see_its_true_pose()
+    /// <summary>A mover and a watcher of it; the mover smoothed when asked.</summary>
+    private static (HeadlessHost Host, Mover Mover, Watcher Watcher) Start(bool smoothed, float step = 1f)
     {
-        using var host = Hosts.New();
+        var host = Hosts.New();
         Mover mover = null!;
         Watcher watcher = null!;
         host.Load(scene =>
         {
             mover = scene.CreateNode("Mover").Add<Mover>();
+            mover.Step = step;
             watcher = scene.CreateNode("Watcher").Add<Watcher>();
             watcher.Target = mover.Node;
         });
-        host.Runtime.Smoothing.Add(mover.Node);
+        if (smoothed)
+            host.Runtime.Smoothing.Add(mover.Node);
+        return (host, mover, watcher);
+    }
+
+    [Fact]
+    public void Frame_code_sees_a_smoothed_node_between_its_steps_and_fixed_steps_see_its_true_pose()
+    {
+        var (host, mover, watcher) = Start(smoothed: true);
+        using var _ = host;
 
         host.RunFrames(120);
 
@@ -55,15 +65,8 @@ public class MotionSmoothingTests
     [Fact]
     public void Without_smoothing_a_node_moved_in_fixed_steps_stalls_in_some_frames()
     {
-        using var host = Hosts.New();
-        Mover mover = null!;
-        Watcher watcher = null!;
-        host.Load(scene =>
-        {
-            mover = scene.CreateNode("Mover").Add<Mover>();
-            watcher = scene.CreateNode("Watcher").Add<Watcher>();
-            watcher.Target = mover.Node;
-        });
+        var (host, _, watcher) = Start(smoothed: false);
+        using var _ = host;
 
         host.RunFrames(60);
 
@@ -73,17 +76,8 @@ public class MotionSmoothingTests
     [Fact]
     public void A_jump_is_shown_at_once()
     {
-        using var host = Hosts.New();
-        Mover mover = null!;
-        Watcher watcher = null!;
-        host.Load(scene =>
-        {
-            mover = scene.CreateNode("Mover").Add<Mover>();
-            mover.Step = 100f;
-            watcher = scene.CreateNode("Watcher").Add<Watcher>();
-            watcher.Target = mover.Node;
-        });
-        host.Runtime.Smoothing.Add(mover.Node);
+        var (host, mover, watcher) = Start(smoothed: true, step: 100f);
+        using var _ = host;
 
         host.RunFrames(10);
 
