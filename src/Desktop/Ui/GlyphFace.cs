@@ -13,6 +13,9 @@ internal sealed class GlyphFace
     private readonly Glyph[] _glyphs;
     private readonly Dictionary<int, int> _index = [];
     private readonly int _fallback;
+    private const int MaxScaled = 4096;
+
+    private readonly Dictionary<(int X, int Y, float Factor), ScaledGlyph> _scaled = [];
 
     /// <param name="baseSize">The pixel size the atlas was made at.</param>
     /// <param name="coverage">One byte of coverage per atlas pixel, rows from the top.</param>
@@ -64,31 +67,31 @@ internal sealed class GlyphFace
     /// <summary>
     /// Composites <paramref name="glyph"/>, scaled by <paramref name="factor"/>, with its pen at
     /// (<paramref name="penX"/>, <paramref name="penY"/>) over the premultiplied RGBA pixels of
-    /// <paramref name="target"/> in the premultiplied colour given.
+    /// <paramref name="target"/> in the premultiplied colour given. The glyph lands on whole
+    /// pixels, as it does when drawn on the GPU.
     /// </summary>
     public void Blit(in Glyph glyph, float penX, float penY, float factor, Span<byte> target, int targetWidth, int targetHeight, float r, float g, float b, float a)
     {
         if (glyph.Width <= 0 || glyph.Height <= 0 || factor <= 0f)
             return;
-        var left = penX + glyph.OffsetX * factor;
-        var top = penY + glyph.OffsetY * factor;
-        // One atlas pixel more on every side takes in the soft edge that filtering spreads
-        // there, as it does when the glyph is drawn from its padded atlas on the GPU.
-        var x0 = Math.Max(0, (int)MathF.Floor(left - factor));
-        var y0 = Math.Max(0, (int)MathF.Floor(top - factor));
-        var x1 = Math.Min(targetWidth, (int)MathF.Ceiling(left + (glyph.Width + 1) * factor));
-        var y1 = Math.Min(targetHeight, (int)MathF.Ceiling(top + (glyph.Height + 1) * factor));
-        var inverse = 1f / factor;
+        var bitmap = Scaled(in glyph, factor);
+        var left = (int)MathF.Round(penX + glyph.OffsetX * factor) - bitmap.Border;
+        var top = (int)MathF.Round(penY + glyph.OffsetY * factor) - bitmap.Border;
+        var x0 = Math.Max(0, left);
+        var y0 = Math.Max(0, top);
+        var x1 = Math.Min(targetWidth, left + bitmap.Width);
+        var y1 = Math.Min(targetHeight, top + bitmap.Height);
+        var coverage = bitmap.Coverage;
         for (var y = y0; y < y1; y++)
         {
-            var sy = glyph.Y + (y + 0.5f - top) * inverse - 0.5f;
+            var source = (y - top) * bitmap.Width - left;
             var row = y * targetWidth * 4;
             for (var x = x0; x < x1; x++)
             {
-                var sx = glyph.X + (x + 0.5f - left) * inverse - 0.5f;
-                var c = Sample(sx, sy) * (1f / 255f);
-                if (c <= 0f)
+                var cover = coverage[source + x];
+                if (cover == 0)
                     continue;
+                var c = cover * (1f / 255f);
                 var i = row + x * 4;
                 var sa = a * c;
                 var keep = 1f - sa;
@@ -98,6 +101,39 @@ internal sealed class GlyphFace
                 target[i + 3] = ToByte(sa * 255f + target[i + 3] * keep);
             }
         }
+    }
+
+    /// <summary>
+    /// The glyph's coverage resampled at <paramref name="factor"/> times the atlas size, kept
+    /// for the next time: a text is drawn at a handful of sizes, each many times.
+    /// </summary>
+    private ScaledGlyph Scaled(in Glyph glyph, float factor)
+    {
+        var key = (glyph.X, glyph.Y, factor);
+        if (_scaled.TryGetValue(key, out var known))
+            return known;
+        // Sizes come and go as the window is resized; the cache starts afresh before it grows large.
+        if (_scaled.Count >= MaxScaled)
+            _scaled.Clear();
+        // One atlas pixel more on every side takes in the soft edge that filtering spreads
+        // there, as it does when the glyph is drawn from its padded atlas on the GPU.
+        var border = Math.Max(1, (int)MathF.Ceiling(factor));
+        var width = (int)MathF.Ceiling(glyph.Width * factor) + 2 * border;
+        var height = (int)MathF.Ceiling(glyph.Height * factor) + 2 * border;
+        var coverage = new byte[width * height];
+        var inverse = 1f / factor;
+        for (var y = 0; y < height; y++)
+        {
+            var sy = glyph.Y + (y - border + 0.5f) * inverse - 0.5f;
+            for (var x = 0; x < width; x++)
+            {
+                var sx = glyph.X + (x - border + 0.5f) * inverse - 0.5f;
+                coverage[y * width + x] = ToByte(Sample(sx, sy));
+            }
+        }
+        var scaled = new ScaledGlyph(coverage, width, height, border);
+        _scaled[key] = scaled;
+        return scaled;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
@@ -118,3 +154,6 @@ internal sealed class GlyphFace
         return new GlyphFace(font.BaseSize, coverage, width, height, glyphs);
     }
 }
+
+/// <summary>A glyph's coverage at one size, with a border of soft edge around it.</summary>
+internal sealed record ScaledGlyph(byte[] Coverage, int Width, int Height, int Border);
