@@ -42,13 +42,15 @@ internal static class BenchDrive
                     rows.Add(Measure(runtime, renderer, boxes, merged, frames));
                 }
             }
+            if (runtime.HasScene(Content.SceneCatalog.Game) && !Rl.WindowShouldClose())
+                rows.Add(MeasureGame(runtime, renderer, frames));
         }
         runtime.Renderer = null;
         runtime.Shutdown();
         output.WriteLine();
         output.WriteLine($"bench: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {frames} frames a row after {WarmUpFrames} to warm up");
-        output.WriteLine("| quality | boxes  | drawing        | median ms | p99 ms | load ms | draw calls | triangles |");
-        output.WriteLine("|---------|--------|----------------|-----------|--------|---------|------------|-----------|");
+        output.WriteLine("| quality | boxes      | drawing        | median ms | p99 ms | load ms | draw calls | triangles |");
+        output.WriteLine("|---------|------------|----------------|-----------|--------|---------|------------|-----------|");
         foreach (var row in rows)
             output.WriteLine(row);
         return Launcher.Success;
@@ -68,7 +70,11 @@ internal static class BenchDrive
         }
         while (merged && renderer.WaitingStatic > 0 && loadFrames < 200);
         var loadMs = load.Elapsed.TotalMilliseconds;
+        return Timed(runtime, renderer, frames, boxes.ToString(CultureInfo.InvariantCulture), merged ? "chunked" : "one per object", loadMs);
+    }
 
+    private static string Timed(Runtime runtime, SceneRenderer renderer, int frames, string what, string drawing, double loadMs)
+    {
         for (var i = 0; i < WarmUpFrames; i++)
             runtime.Frame(Rl.GetFrameTime());
         var times = new double[frames];
@@ -86,7 +92,31 @@ internal static class BenchDrive
         var p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
         var stats = renderer.Stats;
         return string.Create(CultureInfo.InvariantCulture,
-            $"| {runtime.Graphics.Current.Name,-7} | {boxes,6} | {(merged ? "chunked" : "one per object"),-14} | {median,9:0.0} | {p99,6:0.0} | {loadMs,7:0} | {stats.DrawCalls + stats.ShadowDrawCalls,10} | {stats.Triangles,9} |");
+            $"| {runtime.Graphics.Current.Name,-7} | {what,10} | {drawing,-14} | {median,9:0.0} | {p99,6:0.0} | {loadMs,7:0} | {stats.DrawCalls + stats.ShadowDrawCalls,10} | {stats.Triangles,9} |");
+    }
+
+    /// <summary>The game scene itself, driven by the autopilot from its start, drawn as the player sees it.</summary>
+    private static string MeasureGame(Runtime runtime, SceneRenderer renderer, int frames)
+    {
+        renderer.BatchStatic = true;
+        var launch = runtime.Launch;
+        runtime.Launch = launch with { Autopilot = true };
+        var quality = runtime.Graphics.Quality;
+        var load = Stopwatch.StartNew();
+        runtime.LoadSceneNow(Content.SceneCatalog.Game);
+        // The game applies the player's stored quality as it starts; the bench keeps its own.
+        runtime.Graphics.Quality = quality;
+        var loadFrames = 0;
+        do
+        {
+            runtime.Frame(1f / 60f);
+            loadFrames++;
+        }
+        while (renderer.WaitingStatic > 0 && loadFrames < 200);
+        var loadMs = load.Elapsed.TotalMilliseconds;
+        var row = Timed(runtime, renderer, frames, "game scene", "autopilot", loadMs);
+        runtime.Launch = launch;
+        return row;
     }
 
     /// <summary>Boxes scattered evenly over the ground the camera sees, out to 300 m, in eight colours.</summary>

@@ -39,12 +39,12 @@ internal static class DesktopHost
                 appliedRate = runtime.TargetFrameRate;
                 Rl.SetTargetFPS(Math.Max(0, appliedRate));
             }
-            window.HandleFullscreenKeys(runtime.Log);
             runtime.Graphics.ScreenSize = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
             if (launch.Screenshot is { } path && frames == limit - 1)
                 renderer.RequestCapture(path);
             runtime.Frame(Rl.GetFrameTime());
             peripherals.PumpAudio();
+            window.HandleFullscreenKeys(runtime.Input, runtime.Log);
             frames++;
         }
         runtime.Log.Info($"desktop: closing after {frames} frames");
@@ -92,11 +92,14 @@ internal sealed class Window : IDisposable
         return new Window();
     }
 
-    /// <summary>F11 or Alt+Enter switch between the window and the whole screen.</summary>
-    public void HandleFullscreenKeys(Logger log)
+    /// <summary>
+    /// F11 or Alt+Enter switch between the window and the whole screen. Read from the
+    /// frame's input, which also holds a key pressed and let go between two frames.
+    /// </summary>
+    public void HandleFullscreenKeys(InputState input, Logger log)
     {
-        var alt = Rl.IsKeyDown(Raylib_cs.KeyboardKey.LeftAlt) || Rl.IsKeyDown(Raylib_cs.KeyboardKey.RightAlt);
-        if (!Rl.IsKeyPressed(Raylib_cs.KeyboardKey.F11) && !(alt && Rl.IsKeyPressed(Raylib_cs.KeyboardKey.Enter)))
+        var alt = input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt);
+        if (!input.WasPressed(Key.F11) && !(alt && input.WasPressed(Key.Enter)))
             return;
         // Borderless on the whole monitor rather than a video mode change: switching is instant and the desktop keeps its resolution.
         Rl.ToggleBorderlessWindowed();

@@ -378,7 +378,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _casters.Clear();
         foreach (var chunk in _batcher.Chunks)
         {
-            if (!chunk.CastShadows || !frustum.Intersects(chunk.Bounds))
+            if (!chunk.CastShadows || IsFlat(chunk.Bounds) || !frustum.Intersects(chunk.Bounds))
                 continue;
             foreach (var part in CollectionsMarshal.AsSpan(chunk.Parts))
             {
@@ -391,7 +391,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         }
         foreach (ref readonly var c in CollectionsMarshal.AsSpan(_candidates))
         {
-            if (!c.Renderer.CastShadows || !frustum.Intersects(c.Bounds) || !CastsShadow(c.Renderer))
+            if (!c.Renderer.CastShadows || IsFlat(c.Bounds) || !frustum.Intersects(c.Bounds) || !CastsShadow(c.Renderer))
                 continue;
             foreach (var part in CollectionsMarshal.AsSpan(_resources.Mesh(c.Renderer.Mesh!).Parts))
             {
@@ -426,6 +426,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _casters.Clear();
         return true;
     }
+
+    /// <summary>
+    /// Level flat things (ground planes, water, road markings) shade nothing but what lies
+    /// beneath them, yet would fill the whole shadow map; they are left out of it.
+    /// </summary>
+    private static bool IsFlat(in Bounds bounds) => bounds.Size.Y < 0.05f;
 
     private static bool CastsShadow(MeshRenderer renderer)
     {

@@ -79,6 +79,40 @@ public sealed class WindowRenderTests
         Assert.Matches($"\"{SettingsProbeScene.FramesKey}\": [1-9][0-9]*", settings);
     }
 
+    [WindowFact]
+    public void F11_and_Alt_Enter_switch_between_the_window_and_the_whole_screen()
+    {
+        Assert.True(_display.Available, _display.Problem);
+        using var program = ProgramRun.Start(_display.Name, ["--test-scene", SettingsProbeScene.Name]);
+        Assert.True(program.WaitForOutput("settings-probe: running", Timeout), "the program did not start its scene");
+        var window = WindowControl.Find(_display.Name!, "Branchline", TimeSpan.FromSeconds(20));
+        Assert.NotNull(window);
+        window.Click(640, 360);
+
+        window.Key("F11");
+        Assert.True(program.WaitForOutput("desktop: fullscreen on", Timeout), "F11 did not go to the whole screen");
+        window.Key("F11");
+        Assert.True(program.WaitForOutput("desktop: fullscreen off", Timeout), "F11 did not come back to the window");
+        window.Key("alt+Return");
+        var run = WaitForCount(program, "desktop: fullscreen on", 2);
+
+        Assert.True(run, "Alt+Enter did not go to the whole screen");
+        window.RequestClose();
+        Assert.Equal(0, program.WaitForExit(Timeout).ExitCode);
+    }
+
+    private static bool WaitForCount(ProgramRun program, string line, int count)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < Timeout)
+        {
+            if (program.OutputSoFar().Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal)) >= count)
+                return true;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
     private Screenshot Screenshot(string scene, int quality, out RunResult run, int? frames = null)
     {
         Assert.True(_display.Available, _display.Problem);

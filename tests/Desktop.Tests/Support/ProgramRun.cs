@@ -127,6 +127,13 @@ public sealed class ProgramRun : IDisposable
         return new RunResult(timedOut ? -1 : _process.ExitCode, output, errors, timedOut, DataFolder);
     }
 
+    /// <summary>Everything the program has written to standard output so far.</summary>
+    public string OutputSoFar()
+    {
+        lock (_output)
+            return _output.ToString();
+    }
+
     /// <summary>Waits until a line containing <paramref name="fragment"/> shows up on standard output.</summary>
     public bool WaitForOutput(string fragment, TimeSpan timeout)
     {
