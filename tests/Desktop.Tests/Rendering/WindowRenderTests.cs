@@ -51,6 +51,24 @@ public sealed class WindowRenderTests
     }
 
     [WindowFact]
+    public void Meshes_too_big_for_one_draw_are_cut_into_parts_without_losing_a_triangle()
+    {
+        var shot = Screenshot(LargeMeshScene.Name, 2, out var run, frames: 20);
+
+        // Probe a grid of spots over each half: every one must show its grid's colour, none the background.
+        for (var y = 0.08f; y < 0.95f; y += 0.12f)
+        {
+            for (var x = 0.12f; x < 0.46f; x += 0.06f)
+            {
+                var left = shot.Mean(x, y, x + 0.02f, y + 0.02f);
+                var right = shot.Mean(1 - x - 0.02f, y, 1 - x, y + 0.02f);
+                Assert.True(left.R > 2 * left.B && left.R > 60, $"a hole in the static grid at ({x:0.00}, {y:0.00}): {left}\n{run}");
+                Assert.True(right.B > 2 * right.R && right.B > 60, $"a hole in the moving grid at ({1 - x:0.00}, {y:0.00}): {right}");
+            }
+        }
+    }
+
+    [WindowFact]
     public void The_showcase_draws_a_varied_picture_with_its_effects()
     {
         var shot = Screenshot("showcase", 3, out var run, frames: 30);
