@@ -20,38 +20,27 @@ public sealed class VirtualDisplay : IDisposable
             Problem = "Xvfb is not installed";
             return;
         }
-        for (var number = 90 + Environment.ProcessId % 50; number < 400; number++)
+        // The server picks a free display number itself and writes it to our end of the pipe once it listens.
+        var start = new ProcessStartInfo(ServerPath, $"-displayfd 1 -screen 0 {Width}x{Height}x24 -nolisten tcp -noreset")
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
-                continue;
-            var start = new ProcessStartInfo(ServerPath, $":{number} -screen 0 {Width}x{Height}x24 -nolisten tcp -noreset")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            var server = Process.Start(start)!;
-            server.ErrorDataReceived += static (_, _) => { };
-            server.OutputDataReceived += static (_, _) => { };
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            var deadline = Stopwatch.StartNew();
-            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{number}"))
-                {
-                    _server = server;
-                    Name = $":{number}";
-                    return;
-                }
-                Thread.Sleep(50);
-            }
-            // Another server took the number between the check and the start; try the next.
-            if (!server.HasExited)
-                server.Kill();
-            server.Dispose();
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        var server = Process.Start(start)!;
+        server.ErrorDataReceived += static (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, System.Globalization.CultureInfo.InvariantCulture, out var number))
+        {
+            _server = server;
+            Name = $":{number}";
+            return;
         }
-        Problem = "no free display number for Xvfb";
+        Problem = server.HasExited ? $"Xvfb stopped at once (exit {server.ExitCode})" : "Xvfb did not report a display in time";
+        if (!server.HasExited)
+            server.Kill();
+        server.Dispose();
     }
 
     /// <summary>The DISPLAY value, e.g. ":93"; null when no server could be started.</summary>
