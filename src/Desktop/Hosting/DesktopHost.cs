@@ -98,7 +98,8 @@ internal sealed class Window : IDisposable
     /// </summary>
     public void HandleFullscreenKeys(InputState input, Logger log)
     {
-        var alt = input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt);
+        // Alt let go in the same instant as Enter came down still counts as held.
+        var alt = input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt) || input.WasReleased(Key.LeftAlt) || input.WasReleased(Key.RightAlt);
         if (!input.WasPressed(Key.F11) && !(alt && input.WasPressed(Key.Enter)))
             return;
         // Borderless on the whole monitor rather than a video mode change: switching is instant and the desktop keeps its resolution.

@@ -111,7 +111,9 @@ public sealed class WindowRenderTests
         Assert.True(program.WaitForOutput("desktop: fullscreen on", Timeout), "F11 did not go to the whole screen");
         window.Key("F11");
         Assert.True(program.WaitForOutput("desktop: fullscreen off", Timeout), "F11 did not come back to the window");
-        window.Key("alt+Return");
+        window.KeyDown("alt");
+        window.Key("Return");
+        window.KeyUp("alt");
         var run = WaitForCount(program, "desktop: fullscreen on", 2);
 
         Assert.True(run, "Alt+Enter did not go to the whole screen");
