@@ -48,9 +48,9 @@ internal static class BenchDrive
         runtime.Renderer = null;
         runtime.Shutdown();
         output.WriteLine();
-        output.WriteLine($"bench: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {frames} frames a row after {WarmUpFrames} to warm up");
-        output.WriteLine("| quality | boxes      | drawing        | median ms | p99 ms | load ms | draw calls | triangles |");
-        output.WriteLine("|---------|------------|----------------|-----------|--------|---------|------------|-----------|");
+        output.WriteLine($"bench: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {frames} frames a row after {WarmUpFrames} to warm up; draw calls count the shadow pass too");
+        output.WriteLine("| quality | boxes      | drawing        | median ms | p99 ms | load ms | draw calls | triangles | bytes / frame |");
+        output.WriteLine("|---------|------------|----------------|-----------|--------|---------|------------|-----------|---------------|");
         foreach (var row in rows)
             output.WriteLine(row);
         return Launcher.Success;
@@ -78,6 +78,7 @@ internal static class BenchDrive
         for (var i = 0; i < WarmUpFrames; i++)
             runtime.Frame(Rl.GetFrameTime());
         var times = new double[frames];
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalMilliseconds;
         for (var i = 0; i < frames; i++)
@@ -87,12 +88,13 @@ internal static class BenchDrive
             times[i] = now - last;
             last = now;
         }
+        var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
         Array.Sort(times);
         var median = times[times.Length / 2];
         var p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
         var stats = renderer.Stats;
         return string.Create(CultureInfo.InvariantCulture,
-            $"| {runtime.Graphics.Current.Name,-7} | {what,10} | {drawing,-14} | {median,9:0.0} | {p99,6:0.0} | {loadMs,7:0} | {stats.DrawCalls + stats.ShadowDrawCalls,10} | {stats.Triangles,9} |");
+            $"| {runtime.Graphics.Current.Name,-7} | {what,10} | {drawing,-14} | {median,9:0.0} | {p99,6:0.0} | {loadMs,7:0} | {stats.DrawCalls + stats.ShadowDrawCalls,10} | {stats.Triangles,9} | {bytesPerFrame,13:0} |");
     }
 
     /// <summary>The game scene itself, driven by the autopilot from its start, drawn as the player sees it.</summary>

@@ -217,7 +217,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     private void BuildLists(Vector3 eye, in Frustum frustum, float drawDistance, float lodDistance)
     {
-        foreach (var chunk in _batcher.Chunks)
+        foreach (var chunk in CollectionsMarshal.AsSpan(_batcher.Chunks))
         {
             var distance = ViewMath.DistanceTo(chunk.Bounds, eye);
             if (distance > drawDistance || !frustum.Intersects(chunk.Bounds))
@@ -376,7 +376,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         }
         var frustum = Frustum.FromViewProjection(lightViewProjection);
         _casters.Clear();
-        foreach (var chunk in _batcher.Chunks)
+        foreach (var chunk in CollectionsMarshal.AsSpan(_batcher.Chunks))
         {
             if (!chunk.CastShadows || IsFlat(chunk.Bounds) || !frustum.Intersects(chunk.Bounds))
                 continue;

@@ -40,7 +40,8 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>When off, nothing is merged and every renderer is drawn on its own (for comparison).</summary>
     public bool Enabled { get; set; } = true;
 
-    public IReadOnlyList<Chunk> Chunks => _chunkList;
+    /// <summary>The chunks as a list, so that a frame walks them without an enumerator on the heap.</summary>
+    public List<Chunk> Chunks => _chunkList;
 
     /// <summary>Static renderers not merged yet.</summary>
     public int WaitingCount => _waiting.Count;

@@ -31,8 +31,10 @@ public sealed class Camera : Component
         if (scene.Runtime is { } runtime && runtime.Scene == scene && scene.IsLive)
         {
             // The registry holds the live scene's cameras; asking it spares a walk of every node each frame.
-            foreach (var camera in runtime.Graphics.Registry.Cameras)
+            var cameras = runtime.Graphics.Registry.Cameras;
+            for (var i = 0; i < cameras.Count; i++)
             {
+                var camera = cameras[i];
                 if (!camera.IsActive)
                     continue;
                 if (best is null || camera.Depth > best.Depth || (camera.Depth == best.Depth && HierarchyOrder.Precedes(camera.Node, best.Node)))

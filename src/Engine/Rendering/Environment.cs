@@ -44,8 +44,10 @@ public sealed class SceneEnvironment : Component
         if (scene.Runtime is not { } runtime || runtime.Scene != scene || !scene.IsLive)
             return scene.FindFirst<SceneEnvironment>();
         SceneEnvironment? first = null;
-        foreach (var environment in runtime.Graphics.Registry.Environments)
+        var environments = runtime.Graphics.Registry.Environments;
+        for (var i = 0; i < environments.Count; i++)
         {
+            var environment = environments[i];
             if (environment.Node.ActiveInHierarchy && (first is null || HierarchyOrder.Precedes(environment.Node, first.Node)))
                 first = environment;
         }
