@@ -22,8 +22,9 @@ public static class GameScene
 
         var gamePath = scene.CreateNode(TrackGraph.RootNodeName);
         var track = RailwayLayout.Build(gamePath);
+        TrackDressing.LayTrack(track);
         var twin = scene.CreateNode(RailwayLayout.TwinNodeName);
-        RailwayLayout.Build(twin);
+        TrackDressing.LayBallast(RailwayLayout.Build(twin));
 
         var road = scene.CreateNode("Road");
         Countryside.Build(scene, track, road);

@@ -25,6 +25,9 @@ public class ChaseCamera : Component
 
     public float chaseHeight = 12f;
 
+    /// <summary>How far to the engine's right the chase view sits, so the train is seen three-quarters on.</summary>
+    public float chaseSide = 7f;
+
     /// <summary>How far ahead of the engine the chase view looks.</summary>
     public float lookAhead = 30f;
 
@@ -61,7 +64,8 @@ public class ChaseCamera : Component
             Node.Rotation = Node.LookRotation(target.Forward, Vector3.UnitY);
             return;
         }
-        var wanted = target.Position - forward * chaseDistance + Vector3.UnitY * chaseHeight;
+        var right = Vector3.Cross(Vector3.UnitY, forward);
+        var wanted = target.Position - forward * chaseDistance + right * chaseSide + Vector3.UnitY * chaseHeight;
         var look = target.Position + forward * lookAhead + Vector3.UnitY * 1.5f;
         if (!_placed)
         {

@@ -342,27 +342,8 @@ public static class Countryside
         // Normals at 0° lie across the track; the follower's roll stands its carriages up on them.
         curve.Path = new BezierPath(anchors, isClosed: true) { GlobalNormalsAngle = 0 };
 
-        var frames = new List<PathFrame>();
-        var sampled = curve.Sampled;
-        for (var d = 0f; d <= sampled.Length; d += 3f)
-            frames.Add(new PathFrame(sampled.PointAt(d), sampled.DirectionAt(d), Vector3.UnitY));
-        frames.Add(frames[0]);
-        var bed = curveNode.CreateChild("Bed");
-        bed.IsStatic = true;
-        var bedRenderer = bed.Add<MeshRenderer>();
-        bedRenderer.Mesh = Extrusion.Along(Profile.Trapezoid(4.2f, 2.8f, 0.3f), frames, 3f, name: "loop bed");
-        bedRenderer.SharedMaterial = m.Ballast;
-        bedRenderer.CastShadows = false;
-        foreach (var side in new[] { -0.72f, 0.72f })
-        {
-            var rail = curveNode.CreateChild("Rail");
-            rail.IsStatic = true;
-            var railRenderer = rail.Add<MeshRenderer>();
-            var railFrames = frames.Select(f => f with { Position = f.Position + Vector3.Normalize(Vector3.Cross(Vector3.UnitY, f.Forward)) * side }).ToList();
-            railRenderer.Mesh = Extrusion.Along(Profile.Rectangle(0.12f, 0.16f, 0.3f), railFrames, 3f, name: "loop rail");
-            railRenderer.SharedMaterial = m.Steel;
-            railRenderer.CastShadows = false;
-        }
+        TrackDressing.LayBallast([curve]);
+        TrackDressing.LayTrack([curve]);
 
         var follower = loop.Add<Follower>();
         follower.creator = curve;
@@ -397,7 +378,5 @@ public static class Countryside
         public readonly Material Painted = new("Painted", Color.White);
         public readonly Material Concrete = new("Concrete", Color.FromHex(0xB9B4AA), TextureKit.NoiseTexture(64, 5, Color.FromHex(0xAAA59B), Color.FromHex(0xC4BFB4), 6f, 3));
         public readonly Material SafetyLine = new("Safety line", Color.FromHex(0xE8C63A));
-        public readonly Material Ballast = new("Ballast", Color.White, TextureKit.Gravel(128, Color.FromHex(0x8A8580)));
-        public readonly Material Steel = new("Steel", Color.FromHex(0x8E9399));
     }
 }

@@ -86,7 +86,7 @@ public static class GameHud
     private static void SpeedDial(Node root, GameGuiManager hud)
     {
         var dial = root.CreateChild("Speed dial");
-        dial.Add<UiBox>().Place(UiAnchor.Bottom, new Vector2(0, -24), new Vector2(190, 190));
+        dial.Add<UiBox>().Place(UiAnchor.TopLeft, new Vector2(28, 28), new Vector2(170, 170));
         var back = dial.Add<UiImage>();
         back.Picture = UiArt.Disc;
         back.Color = new Color(0.06f, 0.08f, 0.11f, 0.7f);
@@ -102,8 +102,8 @@ public static class GameHud
         ring.BlocksPointer = false;
         hud.image = ring;
 
-        var readout = Label(dial, "0 KM/H ", 30, s_ink);
-        readout.Node.Get<UiBox>()!.Stretch(0, 50, 0, 50);
+        var readout = Label(dial, "0 KM/H ", 26, s_ink);
+        readout.Node.Get<UiBox>()!.Stretch(0, 45, 0, 45);
         readout.Bold = true;
         hud.mText = readout;
     }

@@ -173,7 +173,7 @@ public static class TrainModel
         foreach (var dz in new[] { -0.95f, 0.95f })
         {
             foreach (var side in new[] { -0.72f, 0.72f })
-                gear.Add(Shapes.Cylinder(0.46f, 0.16f, 14), new Vector3(side, floor - 0.3f, z + dz), axle, tint: Color.FromHex(0x45474B));
+                gear.Add(Shapes.Cylinder(0.46f, 0.16f, 14), new Vector3(side, floor - 0.22f, z + dz), axle, tint: Color.FromHex(0x45474B));
         }
     }
 
