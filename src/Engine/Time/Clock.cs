@@ -23,6 +23,8 @@ public sealed class Clock
             if (float.IsNaN(value) || value < 0)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "the time scale must be a number of at least 0");
             _timeScale = value;
+            if (value == 0)
+                Accumulator = 0;
         }
     }
 

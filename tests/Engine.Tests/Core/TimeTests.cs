@@ -55,6 +55,30 @@ public class TimeTests
     }
 
     [Fact]
+    public void A_step_that_stops_time_is_the_last_of_its_frame()
+    {
+        using var host = Hosts.New();
+        var stopper = host.Load(scene => scene.CreateNode().Add<TimeStopper>()).Roots[0].Get<TimeStopper>()!;
+
+        host.Runtime.Frame(0.1f);
+        host.Runtime.Clock.TimeScale = 1;
+        host.Runtime.Frame(0.019f);
+
+        Assert.Equal(1, stopper.Steps);
+    }
+
+    private sealed class TimeStopper : Component
+    {
+        public int Steps;
+
+        protected override void OnFixedStep()
+        {
+            Steps++;
+            Clock.TimeScale = 0;
+        }
+    }
+
+    [Fact]
     public void A_stalled_frame_is_capped()
     {
         var (host, _, probe) = Start();

@@ -126,18 +126,23 @@ public static class GameHud
         text.Alignment = TextAlignment.Center;
         hud.gameoverText = text;
 
-        var resume = PanelButton(card, ResumeName, "Resume", "Enter", new Vector2(-150, 60), Color.FromHex(0x2E8B4E));
+        // Resume or next level, and restart, side by side; whichever show stay centred.
+        var choices = card.CreateChild("Choices");
+        choices.Add<UiBox>().Place(UiAnchor.Center, new Vector2(0, 50), new Vector2(580, 80));
+        choices.Add<UiRow>();
+
+        var resume = PanelButton(choices, ResumeName, "Resume", "Enter", Color.FromHex(0x2E8B4E));
         Bind(resume.OnClick, hud, nameof(GameGuiManager.Resume));
         Keys(resume, [Key.Enter], [PadButton.South]);
         hud.resume = resume.Node;
 
-        var next = PanelButton(card, NextLevelName, "Next level", "Enter", new Vector2(-150, 60), Color.FromHex(0x2E8B4E));
+        var next = PanelButton(choices, NextLevelName, "Next level", "Enter", Color.FromHex(0x2E8B4E));
         Bind(next.OnClick, hud, nameof(GameGuiManager.Go_to_nxt_scene));
         Keys(next, [Key.Enter], [PadButton.South]);
         next.Node.SetActive(false);
         hud.next_lvl_button = next.Node;
 
-        var restart = PanelButton(card, RestartName, "Restart", "R", new Vector2(150, 60), Color.FromHex(0x2F6FB5));
+        var restart = PanelButton(choices, RestartName, "Restart", "R", Color.FromHex(0x2F6FB5));
         Bind(restart.OnClick, hud, nameof(GameGuiManager.Restart));
         Keys(restart, [Key.R], [PadButton.West]);
         hud.restartbutton = restart.Node;
@@ -145,7 +150,8 @@ public static class GameHud
         // The main menu button only where the game has a main menu to go to.
         if (scene.Runtime?.HasScene(GameManager.MainSceneIndex) == true)
         {
-            var menu = PanelButton(card, MainMenuName, "Main menu", "M", new Vector2(0, 150), new Color(0.3f, 0.33f, 0.38f));
+            var menu = PanelButton(card, MainMenuName, "Main menu", "M", new Color(0.3f, 0.33f, 0.38f));
+            menu.Node.Get<UiBox>()!.Offset = new Vector2(0, 145);
             Bind(menu.OnClick, hud, nameof(GameGuiManager.MainMenu));
             Keys(menu, [Key.M], [PadButton.Select]);
         }
@@ -171,9 +177,9 @@ public static class GameHud
         return button;
     }
 
-    private static UiButton PanelButton(Node card, string name, string caption, string hint, Vector2 offset, Color colour)
+    private static UiButton PanelButton(Node parent, string name, string caption, string hint, Color colour)
     {
-        return HoldButton(card, name, caption, hint, UiAnchor.Center, offset, new Vector2(260, 76), colour);
+        return HoldButton(parent, name, caption, hint, UiAnchor.Center, Vector2.Zero, new Vector2(260, 76), colour);
     }
 
     private static UiText Label(Node parent, string text, float size, Color colour)
