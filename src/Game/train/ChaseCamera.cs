@@ -31,8 +31,11 @@ public class ChaseCamera : Component
     /// <summary>How far ahead of the engine the chase view looks.</summary>
     public float lookAhead = 30f;
 
-    /// <summary>Where the driver's eye sits in the engine's own space.</summary>
-    public Vector3 cabEye = new(0, 3.6f, 5.2f);
+    /// <summary>Where the driver's eye sits in the engine's own space: just ahead of and above the cab front, clear of the lamps.</summary>
+    public Vector3 cabEye = new(0, 4.0f, 7.3f);
+
+    /// <summary>The point the cab view looks at, in the engine's own space: the track well ahead.</summary>
+    public Vector3 cabLook = new(0, 1.5f, 70f);
 
     /// <summary>How quickly the chase view catches up, per second; higher is stiffer.</summary>
     public float stiffness = 4f;
@@ -61,7 +64,7 @@ public class ChaseCamera : Component
         if (view == View.Cab)
         {
             Node.Position = target.TransformPoint(cabEye);
-            Node.Rotation = Node.LookRotation(target.Forward, Vector3.UnitY);
+            Node.LookAt(target.TransformPoint(cabLook), Vector3.UnitY);
             return;
         }
         var right = Vector3.Cross(Vector3.UnitY, forward);
