@@ -13,6 +13,8 @@ namespace Branchline.Paths;
 /// </remarks>
 public sealed class BezierPath
 {
+    private static readonly Vector3 WorldUp = new(0, 1, 0);
+
     private const float DefaultAutoControlLength = 0.3f;
 
     private readonly List<Vector3> _points;
@@ -493,7 +495,7 @@ public sealed class BezierPath
 
     private static Vector3 Sideways(Vector3 direction)
     {
-        var side = Vector3.Cross(Vector3.UnitY, direction);
+        var side = Vector3.Cross(WorldUp, direction);
         return side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
     }
 }

@@ -14,6 +14,8 @@ namespace Branchline.Paths;
 /// </remarks>
 public sealed class SampledPath
 {
+    private static readonly Vector3 WorldUp = new(0, 1, 0);
+
     // Beyond this a path would take hundreds of megabytes; a spacing that fine is a mistake, not a request.
     private const int MaxVertexCount = 1 << 24;
     private const int MaxStepsPerSegment = 1 << 20;
@@ -308,7 +310,7 @@ public sealed class SampledPath
     {
         var blended = Vector3.Lerp(_tangents[k], _tangents[k + 1], t);
         float lengthSquared = blended.LengthSquared();
-        return lengthSquared > 1e-12f ? blended / MathF.Sqrt(lengthSquared) : _tangents[k];
+        return lengthSquared > 1e-12f ? blended / float.Sqrt(lengthSquared) : _tangents[k];
     }
 
     private Vector3 NormalBetween(int k, float t, Vector3 tangent)
@@ -316,7 +318,7 @@ public sealed class SampledPath
         var blended = Vector3.Lerp(_normals[k], _normals[k + 1], t);
         blended -= Vector3.Dot(blended, tangent) * tangent;
         float lengthSquared = blended.LengthSquared();
-        return lengthSquared > 1e-12f ? blended / MathF.Sqrt(lengthSquared) : _normals[k];
+        return lengthSquared > 1e-12f ? blended / float.Sqrt(lengthSquared) : _normals[k];
     }
 
     private void EnsureCapacity(int vertexCount)
@@ -456,7 +458,7 @@ public sealed class SampledPath
     {
         int last = _vertexCount - 1;
         var first = _tangents[0];
-        var normal = Vector3.Cross(Vector3.UnitY, first);
+        var normal = Vector3.Cross(WorldUp, first);
         normal = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitX;
         normal = Vector3.Normalize(normal - (Vector3.Dot(normal, first) * first));
         _normals[0] = normal;
@@ -482,7 +484,7 @@ public sealed class SampledPath
             var next = _tangents[k + 1];
             normal -= Vector3.Dot(normal, next) * next;
             float normalSquared = normal.LengthSquared();
-            normal = normalSquared > 1e-20f ? normal / MathF.Sqrt(normalSquared) : _normals[k];
+            normal = normalSquared > 1e-20f ? normal / float.Sqrt(normalSquared) : _normals[k];
             _normals[k + 1] = normal;
         }
 
@@ -490,10 +492,10 @@ public sealed class SampledPath
         if (IsClosed && last > 0)
         {
             var arrived = _normals[last];
-            twist = MathF.Atan2(Vector3.Dot(Vector3.Cross(arrived, _normals[0]), first), Vector3.Dot(arrived, _normals[0]));
+            twist = float.Atan2(Vector3.Dot(Vector3.Cross(arrived, _normals[0]), first), Vector3.Dot(arrived, _normals[0]));
         }
 
-        float roll = rollDegrees * (MathF.PI / 180f);
+        float roll = rollDegrees * (float.Pi / 180f);
         if (twist == 0f && roll == 0f)
         {
             return;
@@ -504,7 +506,7 @@ public sealed class SampledPath
             float angle = roll + (twist * k / last);
             var tangent = _tangents[k];
             var n = _normals[k];
-            (float sin, float cos) = MathF.SinCos(angle);
+            (float sin, float cos) = float.SinCos(angle);
             _normals[k] = Vector3.Normalize((n * cos) + (Vector3.Cross(tangent, n) * sin));
         }
 

@@ -77,7 +77,7 @@ public class RailwayTests
             {
                 var a = curve.DirectionAt(d, EndOfPath.Stop);
                 var b = curve.DirectionAt(d + step, EndOfPath.Stop);
-                var angle = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));
+                var angle = float.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));
                 Assert.True(angle < step / minimumRadius, $"{curve.Node.Name} bends with a radius under {minimumRadius} m at {d} m");
             }
         }
@@ -127,7 +127,7 @@ public class RailwayTests
                 for (var d = 0f; d <= curves[l].Length; d += 5f)
                 {
                     var p = curves[l].PointAt(d, EndOfPath.Stop);
-                    nearest = MathF.Min(nearest, Vector3.Distance(p, curves[r].ClosestPoint(p)));
+                    nearest = float.Min(nearest, Vector3.Distance(p, curves[r].ClosestPoint(p)));
                 }
                 // They share only the root's end, where both leave side by side.
                 var fromJunction = l == 1 && r == 2 ? 0f : 100f;

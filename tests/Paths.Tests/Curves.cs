@@ -32,8 +32,8 @@ internal static class Curves
         var points = new Vector3[anchors];
         for (int i = 0; i < anchors; i++)
         {
-            float x = sway * MathF.Sin(i * 0.9f) + (0.4f * sway * MathF.Sin(i * 2.3f));
-            float y = hills * MathF.Sin(i * 0.45f);
+            float x = sway * float.Sin(i * 0.9f) + (0.4f * sway * float.Sin(i * 2.3f));
+            float y = hills * float.Sin(i * 0.45f);
             points[i] = new Vector3(x, y, i * step);
         }
 
@@ -98,8 +98,8 @@ internal static class Curves
         var points = new Vector3[8];
         for (int i = 0; i < points.Length; i++)
         {
-            float angle = i * MathF.Tau / points.Length;
-            points[i] = new Vector3(radius * MathF.Cos(angle), rise * i / points.Length, radius * MathF.Sin(angle));
+            float angle = i * float.Tau / points.Length;
+            points[i] = new Vector3(radius * float.Cos(angle), rise * i / points.Length, radius * float.Sin(angle));
         }
 
         return new BezierPath(points, isClosed: true);

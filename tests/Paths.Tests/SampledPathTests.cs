@@ -4,6 +4,8 @@ namespace Branchline.Paths.Tests;
 
 public sealed class SampledPathTests
 {
+    private static readonly Vector3 WorldUp = new(0, 1, 0);
+
     [Fact]
     public void Straight_line_has_its_length_points_and_a_forward_frame()
     {
@@ -15,11 +17,11 @@ public sealed class SampledPathTests
         Assert.Equal(100f, sampled.Length, 0.01f);
         AssertNear(new Vector3(0f, 0f, 25f), sampled.PointAt(25f), 1e-3f);
         AssertNear(Vector3.UnitZ, sampled.DirectionAt(25f));
-        AssertNear(Vector3.UnitY, sampled.NormalAt(25f));
+        AssertNear(WorldUp, sampled.NormalAt(25f));
         var rotation = sampled.RotationAt(60f);
         AssertNear(Vector3.UnitZ, Vector3.Transform(Vector3.UnitZ, rotation));
-        AssertNear(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, rotation));
-        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(Quaternion.Identity, rotation)), 5);
+        AssertNear(WorldUp, Vector3.Transform(WorldUp, rotation));
+        Assert.Equal(1f, float.Abs(Quaternion.Dot(Quaternion.Identity, rotation)), 5);
     }
 
     [Theory]
@@ -62,7 +64,7 @@ public sealed class SampledPathTests
 
         AssertNear(sampled.PointAt(lands * length), sampled.PointAt(asked * length, end), 1e-3f);
         var rotation = sampled.RotationAt(asked * length, end);
-        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(sampled.RotationAt(lands * length), rotation)), 4);
+        Assert.Equal(1f, float.Abs(Quaternion.Dot(sampled.RotationAt(lands * length), rotation)), 4);
     }
 
     [Fact]
@@ -75,13 +77,13 @@ public sealed class SampledPathTests
         var sampled = SampledPath.Build(path);
 
         // The cubic circle strays at most 0.027 % from its radius and is that much longer at most.
-        Assert.Equal(MathF.Tau * Radius, sampled.Length, MathF.Tau * Radius * 3e-4f);
+        Assert.Equal(float.Tau * Radius, sampled.Length, float.Tau * Radius * 3e-4f);
         for (float d = 0f; d < sampled.Length; d += 0.77f)
         {
             var point = sampled.PointAt(d);
             Assert.Equal(Radius, new Vector2(point.X, point.Z).Length(), (Radius * 3e-4f) + 0.003f);
             Assert.InRange(Vector3.Dot(sampled.DirectionAt(d), Vector3.Normalize(point)), -2e-3f, 2e-3f);
-            AssertNear(Vector3.UnitY, sampled.NormalAt(d), 1e-3f);
+            AssertNear(WorldUp, sampled.NormalAt(d), 1e-3f);
         }
 
         AssertNear(sampled.PointAt(0f), sampled.PointAt(sampled.Length));
@@ -104,12 +106,12 @@ public sealed class SampledPathTests
             var direction = level.DirectionAt(d);
             Assert.True(Vector3.Dot(previous, direction) > 0.999f, $"the direction jumps at {d}");
             previous = direction;
-            AssertNear(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, direction)), level.NormalAt(d), 1e-3f);
-            AssertNear(Vector3.UnitY, upright.NormalAt(d), 1e-3f);
+            AssertNear(Vector3.Normalize(Vector3.Cross(WorldUp, direction)), level.NormalAt(d), 1e-3f);
+            AssertNear(WorldUp, upright.NormalAt(d), 1e-3f);
 
             var rotation = level.RotationAt(d);
             AssertNear(direction, Vector3.Transform(Vector3.UnitZ, rotation), 1e-3f);
-            AssertNear(level.NormalAt(d), Vector3.Transform(Vector3.UnitY, rotation), 1e-3f);
+            AssertNear(level.NormalAt(d), Vector3.Transform(WorldUp, rotation), 1e-3f);
         }
     }
 
@@ -136,12 +138,12 @@ public sealed class SampledPathTests
         path.GlobalNormalsAngle = degrees;
         var rolled = SampledPath.Build(path);
 
-        float angle = degrees * MathF.PI / 180f;
+        float angle = degrees * float.Pi / 180f;
         for (float d = 0f; d <= plain.Length; d += 3.1f)
         {
             var tangent = plain.DirectionAt(d);
             var normal = plain.NormalAt(d);
-            var expected = (normal * MathF.Cos(angle)) + (Vector3.Cross(tangent, normal) * MathF.Sin(angle));
+            var expected = (normal * float.Cos(angle)) + (Vector3.Cross(tangent, normal) * float.Sin(angle));
             AssertNear(expected, rolled.NormalAt(d), 1e-3f);
         }
     }
@@ -182,7 +184,7 @@ public sealed class SampledPathTests
         AssertNear(new Vector3(0f, 0f, 25.13f), point, 1e-3f);
         Assert.Equal(25.13f, distance, 1e-3f);
         float vertices = distance / sampled.VertexSpacing;
-        Assert.InRange(vertices - MathF.Floor(vertices), 0.1f, 0.9f);
+        Assert.InRange(vertices - float.Floor(vertices), 0.1f, 0.9f);
         Assert.Equal(point, sampled.ClosestPoint(new Vector3(3f, 1f, 25.13f)));
         Assert.Equal(distance, sampled.ClosestDistance(new Vector3(3f, 1f, 25.13f)));
         Assert.Equal(100f, sampled.ClosestDistance(new Vector3(0f, 5f, 130f)), 1e-3f);
@@ -312,7 +314,7 @@ public sealed class SampledPathTests
     {
         var sampled = SampledPath.Build(Curves.Winding(6), Matrix4x4.Identity, new SamplingSettings(0.8f, 10f));
 
-        Assert.Equal((int)MathF.Ceiling(sampled.Length / 0.8f) + 1, sampled.VertexCount);
+        Assert.Equal((int)float.Ceiling(sampled.Length / 0.8f) + 1, sampled.VertexCount);
         Assert.Equal(sampled.Length / (sampled.VertexCount - 1), sampled.VertexSpacing, 1e-4f);
         var vertices = sampled.Vertices;
         for (int k = 1; k < vertices.Length; k++)
@@ -362,7 +364,7 @@ public sealed class SampledPathTests
             var axis = Vector3.Cross(t0, t1);
             float sin = axis.Length();
             var carried = sin > 1e-7f
-                ? Vector3.Transform(sampled.NormalAt(d0, EndOfPath.Stop), Quaternion.CreateFromAxisAngle(axis / sin, MathF.Atan2(sin, Vector3.Dot(t0, t1))))
+                ? Vector3.Transform(sampled.NormalAt(d0, EndOfPath.Stop), Quaternion.CreateFromAxisAngle(axis / sin, float.Atan2(sin, Vector3.Dot(t0, t1))))
                 : sampled.NormalAt(d0, EndOfPath.Stop);
             twists[k] = Math.Atan2(Vector3.Dot(Vector3.Cross(carried, n1), t1), Vector3.Dot(carried, n1));
         }

@@ -14,8 +14,8 @@ internal static class BenchPaths
         var points = new Vector3[anchors];
         for (int i = 0; i < anchors; i++)
         {
-            float x = (18f * MathF.Sin(i * 0.7f)) + (6f * MathF.Sin(i * 1.9f));
-            float y = 4f * MathF.Sin(i * 0.3f);
+            float x = (18f * float.Sin(i * 0.7f)) + (6f * float.Sin(i * 1.9f));
+            float y = 4f * float.Sin(i * 0.3f);
             points[i] = new Vector3(x, y, i * AnchorStep);
         }
 

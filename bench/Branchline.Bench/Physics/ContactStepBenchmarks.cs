@@ -53,7 +53,7 @@ public class ContactStepBenchmarks
                 }
                 var side = random.NextSingle() < 0.5f ? -1 : 1;
                 node.LocalPosition = new Vector3(side * (4 + random.NextSingle() * 56), random.NextSingle() * 4, z);
-                node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.NextSingle() * MathF.Tau);
+                node.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, random.NextSingle() * float.Tau);
                 box.Size = new Vector3(0.5f + random.NextSingle() * 5.5f, 0.5f + random.NextSingle() * 8f, 0.5f + random.NextSingle() * 5.5f);
                 box.IsTrigger = random.NextSingle() < 0.1f;
             }
@@ -84,7 +84,7 @@ public class ContactStepBenchmarks
         if (_along > RunMetres)
             _along = 60;
         // A gentle curve, so the compartments are not aligned with the world axes.
-        _train.SetPose(new Vector3(6 * MathF.Sin(_along * 0.01f), 0, _along), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.06f * MathF.Cos(_along * 0.01f)));
+        _train.SetPose(new Vector3(6 * float.Sin(_along * 0.01f), 0, _along), Quaternion.CreateFromAxisAngle(Axes.Up, 0.06f * float.Cos(_along * 0.01f)));
         _physics.Step();
         _contactsSeen += _physics.ContactCount;
         return _physics.ContactCount;

@@ -141,7 +141,7 @@ internal static class BenchDrive
         for (var i = 0; i < materials.Length; i++)
         {
             var hue = i / (float)materials.Length;
-            materials[i] = new Material($"Box {i}", new Color(0.45f + 0.4f * MathF.Sin(hue * 6.28f), 0.5f + 0.3f * MathF.Cos(hue * 6.28f), 0.55f));
+            materials[i] = new Material($"Box {i}", new Color(0.45f + 0.4f * float.Sin(hue * 6.28f), 0.5f + 0.3f * float.Cos(hue * 6.28f), 0.55f));
         }
         var mesh = Shapes.Box(Vector3.One);
         var random = new RandomStream(12345);
@@ -149,14 +149,14 @@ internal static class BenchDrive
         for (var i = 0; i < boxes; i++)
         {
             // Uniform over the area of a wedge: distance by the square root.
-            var d = MathF.Sqrt(random.Range(20f * 20f, 300f * 300f));
+            var d = float.Sqrt(random.Range(20f * 20f, 300f * 300f));
             var x = random.Range(-0.8f, 0.8f) * d;
             var node = field.CreateChild("Box");
             node.IsStatic = true;
             var size = random.Range(1f, 3f);
             node.LocalPosition = new Vector3(x, size * 0.5f, d);
             node.LocalScale = new Vector3(size, size * random.Range(0.6f, 1.6f), size);
-            node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, MathF.PI));
+            node.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, random.Range(0f, float.Pi));
             var r = node.Add<MeshRenderer>();
             r.Mesh = mesh;
             r.SharedMaterial = materials[i % materials.Length];

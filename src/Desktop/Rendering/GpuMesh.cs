@@ -198,7 +198,7 @@ internal sealed class PartBuilder
                 v.Position = Vector3.Transform(positions[i], world);
                 var n = Vector3.TransformNormal(normals[i], normalMatrix);
                 var length = n.Length();
-                v.Normal = length > 1e-8f ? n / length : Vector3.UnitY;
+                v.Normal = length > 1e-8f ? n / length : Axes.Up;
             }
             v.Uv = uvs[i];
             v.Colour = colours is null ? white : GpuVertex.Pack(colours[i]);

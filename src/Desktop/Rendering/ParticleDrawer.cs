@@ -41,8 +41,8 @@ internal sealed class ParticleDrawer : IDisposable
         Rlgl.DisableDepthMask();
 
         var right = Vector3.Transform(Vector3.UnitX, rotation);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var fogSpan = MathF.Max(fogEnd - fogStart, 0.001f);
+        var up = Vector3.Transform(Axes.Up, rotation);
+        var fogSpan = float.Max(fogEnd - fogStart, 0.001f);
         var drawn = 0;
         foreach (var (effect, _) in _order)
         {
@@ -97,7 +97,7 @@ internal sealed class ParticleDrawer : IDisposable
             {
                 var dx = (x + 0.5f) / SpriteSize * 2 - 1;
                 var dy = (y + 0.5f) / SpriteSize * 2 - 1;
-                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var d = float.Sqrt(dx * dx + dy * dy);
                 var alpha = Math.Clamp(1f - d, 0f, 1f);
                 alpha *= alpha * (3 - 2 * alpha);
                 var i = (y * SpriteSize + x) * 4;

@@ -134,7 +134,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
         var eye = camera.Node.Position;
         var rotation = camera.Node.Rotation;
-        var drawDistance = MathF.Max(camera.NearPlane + 1f, MathF.Min(camera.FarPlane, quality.DrawDistance));
+        var drawDistance = float.Max(camera.NearPlane + 1f, float.Min(camera.FarPlane, quality.DrawDistance));
         var aspect = _target.Width / (float)_target.Height;
         var view = ViewMath.View(eye, rotation);
         var projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.NearPlane, drawDistance);
@@ -157,8 +157,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         }
 
         var fogColour = environment is null ? camera.Background : env.FogColor;
-        var fogEnd = MathF.Min(env.FogEnd, drawDistance);
-        var fogStart = MathF.Min(env.FogStart, fogEnd * 0.9f);
+        var fogEnd = float.Min(env.FogEnd, drawDistance);
+        var fogStart = float.Min(env.FogStart, fogEnd * 0.9f);
 
         Rl.BeginTextureMode(_target.Target);
         Rl.ClearBackground(ToRaylib(fogColour));
@@ -351,14 +351,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         // Most of the map goes ahead of the camera, where the player looks.
         var centre = eye + flat * radius * 0.6f;
         var direction = Vector3.Normalize(sunDirection);
-        var up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var up = float.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Axes.Up;
         var rotation = Node.LookRotation(direction, up);
         // Moving the map in whole texels keeps shadow edges from crawling as the camera moves.
         var texel = 2 * radius / size;
         var inverse = Quaternion.Inverse(rotation);
         var local = Vector3.Transform(centre, inverse);
-        local.X = MathF.Floor(local.X / texel) * texel;
-        local.Y = MathF.Floor(local.Y / texel) * texel;
+        local.X = float.Floor(local.X / texel) * texel;
+        local.Y = float.Floor(local.Y / texel) * texel;
         centre = Vector3.Transform(local, rotation);
         const float Back = 250f, Ahead = 150f;
         var view = ViewMath.View(centre - direction * Back, rotation);
@@ -454,7 +454,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var sky = _sky!;
         if (!sky.Valid)
             return;
-        var tanY = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var tanY = float.Tan(fieldOfView * float.Pi / 360f);
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -467,7 +467,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         sky.Use();
         ShaderProgram.Set(sky.Location("viewForward"), Vector3.Transform(Vector3.UnitZ, rotation));
         ShaderProgram.Set(sky.Location("viewRight"), Vector3.Transform(Vector3.UnitX, rotation));
-        ShaderProgram.Set(sky.Location("viewUp"), Vector3.Transform(Vector3.UnitY, rotation));
+        ShaderProgram.Set(sky.Location("viewUp"), Vector3.Transform(Axes.Up, rotation));
         ShaderProgram.Set(sky.Location("tanHalfFov"), new Vector2(tanY * aspect, tanY));
         ShaderProgram.Set(sky.Location("skyTop"), env.SkyTop);
         ShaderProgram.Set(sky.Location("skyHorizon"), env.SkyHorizon);

@@ -169,7 +169,7 @@ internal sealed class StaticBatcher : IDisposable
             return;
         var world = renderer.Node.WorldMatrix;
         var bounds = renderer.Mesh!.Bounds.Transform(world);
-        var cell = (X: (int)MathF.Floor(bounds.Center.X / CellSize), Z: (int)MathF.Floor(bounds.Center.Z / CellSize));
+        var cell = (X: (int)float.Floor(bounds.Center.X / CellSize), Z: (int)float.Floor(bounds.Center.Z / CellSize));
         var materials = renderer.SharedMaterials;
         var chunks = new Chunk[materials.Length];
         for (var i = 0; i < materials.Length; i++)

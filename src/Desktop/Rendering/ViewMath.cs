@@ -23,7 +23,7 @@ internal static class ViewMath
     /// <summary>A GL perspective projection (row-vector form).</summary>
     public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
     {
-        var f = 1f / MathF.Tan(fovYDegrees * MathF.PI / 360f);
+        var f = 1f / float.Tan(fovYDegrees * float.Pi / 360f);
         return new Matrix4x4(
             f / aspect, 0, 0, 0,
             0, f, 0, 0,
@@ -99,7 +99,7 @@ internal struct Frustum
 
     private static Vector4 Normalise(Vector4 p)
     {
-        var length = MathF.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z);
+        var length = float.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z);
         return length > 0 ? p / length : p;
     }
 }

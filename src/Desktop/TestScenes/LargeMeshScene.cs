@@ -28,11 +28,11 @@ public static class LargeMeshScene
         camera.LookAt(Vector3.Zero, Vector3.UnitZ);
         camera.Add<Camera>().FieldOfView = 70f;
 
-        static float Waves(float x, float z) => 0.6f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.5f);
+        static float Waves(float x, float z) => 0.6f * float.Sin(x * 0.7f) * float.Cos(z * 0.5f);
         var mesh = Shapes.HeightGrid(60f, 90f, Cells, Cells, Waves);
         Grid(scene, "Static grid", mesh, new Vector3(-30.5f, 0, 0), new Color(0.9f, 0.15f, 0.1f), isStatic: true);
         var moving = Grid(scene, "Moving grid", mesh, new Vector3(30.5f, 0, 0), new Color(0.1f, 0.25f, 0.95f), isStatic: false);
-        moving.Add<Animator>().Motion = static (a, _) => a.Node.LocalPosition = new Vector3(30.5f, 0.05f * MathF.Sin(a.Time), 0);
+        moving.Add<Animator>().Motion = static (a, _) => a.Node.LocalPosition = new Vector3(30.5f, 0.05f * float.Sin(a.Time), 0);
     }
 
     private static Node Grid(Scene scene, string name, Mesh mesh, Vector3 position, Color colour, bool isStatic)

@@ -25,7 +25,7 @@ public static class ShowcaseScene
         camera.LookAt(new Vector3(4f, 2f, 20f));
         camera.Add<Camera>().FieldOfView = 55f;
 
-        static float Hills(float x, float z) => 6f * MathF.Pow(MathF.Max(0, MathF.Abs(x) - 18f) / 80f, 1.4f) * (1f + 0.5f * MathF.Sin(z * 0.03f)) + 0.8f * MathF.Sin(x * 0.08f) * MathF.Cos(z * 0.06f) * MathF.Min(1f, MathF.Abs(x) / 20f);
+        static float Hills(float x, float z) => 6f * float.Pow(float.Max(0, float.Abs(x) - 18f) / 80f, 1.4f) * (1f + 0.5f * float.Sin(z * 0.03f)) + 0.8f * float.Sin(x * 0.08f) * float.Cos(z * 0.06f) * float.Min(1f, float.Abs(x) / 20f);
         Static(scene, "Ground", Shapes.HeightGrid(600f, 600f, 120, 120, Hills, 60f), new Material("Grass", Color.White, TextureKit.Grass(256)), Vector3.Zero);
 
         // The line: a gentle curve laid with the extrusion the railway uses.
@@ -33,9 +33,9 @@ public static class ShowcaseScene
         for (var i = 0; i <= 60; i++)
         {
             var z = -40f + i * 5f;
-            points.Add(new Vector3(MathF.Sin(z * 0.012f) * 14f, 0.02f, z));
+            points.Add(new Vector3(float.Sin(z * 0.012f) * 14f, 0.02f, z));
         }
-        var frames = PathFrame.AlongPoints(points, Vector3.UnitY);
+        var frames = PathFrame.AlongPoints(points, Axes.Up);
         Static(scene, "Ballast", Extrusion.Along(Profile.Trapezoid(4.2f, 2.8f, 0.35f), frames, 2f),
             new Material("Ballast", Color.White, TextureKit.Gravel(128, new Color(0.62f, 0.6f, 0.56f))), Vector3.Zero);
         foreach (var side in new[] { -0.72f, 0.72f })
@@ -51,7 +51,7 @@ public static class ShowcaseScene
             {
                 var t = k / 8f;
                 var p = Vector3.Lerp(frames[i].Position, frames[i + 1].Position, t);
-                sleepers.Add(sleeper, p + new Vector3(0, 0.36f, 0), Node.LookRotation(frames[i].Forward, Vector3.UnitY));
+                sleepers.Add(sleeper, p + new Vector3(0, 0.36f, 0), Node.LookRotation(frames[i].Forward, Axes.Up));
             }
         }
         Static(scene, "Sleepers", sleepers.Build("Sleepers"), new Material("Wood", Color.White, TextureKit.Wood(128, new Color(0.45f, 0.32f, 0.2f))), Vector3.Zero);
@@ -67,7 +67,7 @@ public static class ShowcaseScene
             var house = Static(scene, "House", Shapes.BevelledBox(new Vector3(8f, height, 7f), 0.15f), wall, new Vector3(x, height * 0.5f + Hills(x, z), z));
             var top = Static(scene, "Roof", Shapes.Cone(6.2f, 3f, 4), roof, Vector3.Zero, house);
             // A four-sided cone has its corners on the axes; turned by 45° its sides line up with the walls.
-            top.SetLocalPose(new Vector3(0, height * 0.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4));
+            top.SetLocalPose(new Vector3(0, height * 0.5f, 0), Quaternion.CreateFromAxisAngle(Axes.Up, float.Pi / 4));
         }
         var leaves = new Material("Leaves", new Color(0.2f, 0.42f, 0.16f));
         var bark = new Material("Bark", new Color(0.35f, 0.25f, 0.16f));

@@ -73,7 +73,7 @@ public static class UiTestScene
         {
             for (var x = 0; x < size; x++)
             {
-                var distance = MathF.Sqrt((x - centre) * (x - centre) + (y - centre) * (y - centre));
+                var distance = float.Sqrt((x - centre) * (x - centre) + (y - centre) * (y - centre));
                 var i = (y * size + x) * 4;
                 pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
                 pixels[i + 3] = (byte)(Math.Clamp(centre - distance + 0.5f, 0f, 1f) * 255);

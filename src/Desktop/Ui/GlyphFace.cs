@@ -53,8 +53,8 @@ internal sealed class GlyphFace
     /// <summary>Coverage at a point of the atlas between pixel centres; nothing outside the atlas.</summary>
     public float Sample(float x, float y)
     {
-        var x0 = (int)MathF.Floor(x);
-        var y0 = (int)MathF.Floor(y);
+        var x0 = (int)float.Floor(x);
+        var y0 = (int)float.Floor(y);
         var fx = x - x0;
         var fy = y - y0;
         var top = float.Lerp(At(x0, y0), At(x0 + 1, y0), fx);
@@ -75,8 +75,8 @@ internal sealed class GlyphFace
         if (glyph.Width <= 0 || glyph.Height <= 0 || factor <= 0f)
             return;
         var bitmap = Scaled(in glyph, factor);
-        var left = (int)MathF.Round(penX + glyph.OffsetX * factor) - bitmap.Border;
-        var top = (int)MathF.Round(penY + glyph.OffsetY * factor) - bitmap.Border;
+        var left = (int)float.Round(penX + glyph.OffsetX * factor) - bitmap.Border;
+        var top = (int)float.Round(penY + glyph.OffsetY * factor) - bitmap.Border;
         var x0 = Math.Max(0, left);
         var y0 = Math.Max(0, top);
         var x1 = Math.Min(targetWidth, left + bitmap.Width);
@@ -117,9 +117,9 @@ internal sealed class GlyphFace
             _scaled.Clear();
         // One atlas pixel more on every side takes in the soft edge that filtering spreads
         // there, as it does when the glyph is drawn from its padded atlas on the GPU.
-        var border = Math.Max(1, (int)MathF.Ceiling(factor));
-        var width = (int)MathF.Ceiling(glyph.Width * factor) + 2 * border;
-        var height = (int)MathF.Ceiling(glyph.Height * factor) + 2 * border;
+        var border = Math.Max(1, (int)float.Ceiling(factor));
+        var width = (int)float.Ceiling(glyph.Width * factor) + 2 * border;
+        var height = (int)float.Ceiling(glyph.Height * factor) + 2 * border;
         var coverage = new byte[width * height];
         var inverse = 1f / factor;
         for (var y = 0; y < height; y++)

@@ -102,8 +102,8 @@ internal sealed class TextAtlas : IDisposable
             return true;
         entry.Block.Measure(text, scale, _fonts);
         var pad = entry.Block.Padding;
-        var width = (int)MathF.Ceiling(entry.Block.Size.X + 2 * pad);
-        var height = (int)MathF.Ceiling(entry.Block.Size.Y + 2 * pad);
+        var width = (int)float.Ceiling(entry.Block.Size.X + 2 * pad);
+        var height = (int)float.Ceiling(entry.Block.Size.Y + 2 * pad);
         entry.Used = (width, height);
         if (!(entry.Placed && entry.Slot.Width >= width + Gutter && entry.Slot.Height >= height + Gutter))
         {
@@ -179,7 +179,7 @@ internal sealed class TextAtlas : IDisposable
         var at = box.Position + (box.Size - entry.Block.Size) * UiText.AlignmentPoint(text.Alignment) - new Vector2(entry.Block.Padding);
         var (w, h) = entry.Used;
         var source = new Rectangle(entry.Slot.X, entry.Slot.Y, w, h);
-        var dest = new Rectangle(MathF.Round(at.X), MathF.Round(at.Y), w, h);
+        var dest = new Rectangle(float.Round(at.X), float.Round(at.Y), w, h);
         Rl.DrawTexturePro(_pages[_current], source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
         return true;
     }

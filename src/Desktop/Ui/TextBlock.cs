@@ -31,13 +31,13 @@ internal sealed class TextBlock
     /// <summary>Room the outline and the shadow need around the block, in pixels.</summary>
     public float Padding { get; private set; }
 
-    public void Measure(UiText text, float scale, UiFonts fonts) => Measure(text, scale, fonts.For(MathF.Max(1f, text.FontSize * scale), text.Bold));
+    public void Measure(UiText text, float scale, UiFonts fonts) => Measure(text, scale, fonts.For(float.Max(1f, text.FontSize * scale), text.Bold));
 
     public void Measure(UiText text, float scale, FontChoice font)
     {
         _text = text.Text;
         _font = font;
-        _pixelSize = MathF.Max(1f, text.FontSize * scale);
+        _pixelSize = float.Max(1f, text.FontSize * scale);
         _factor = _pixelSize / font.Cpu.BaseSize;
         _lineHeight = _pixelSize * text.LineSpacing;
         _lines.Clear();
@@ -52,16 +52,16 @@ internal sealed class TextBlock
                 length--;
             var width = LineWidth(_text.AsSpan(start, length));
             _lines.Add((start, length, width));
-            widest = MathF.Max(widest, width);
+            widest = float.Max(widest, width);
             if (end < 0)
                 break;
             start = end + 1;
         }
-        Size = new Vector2(MathF.Ceiling(widest), MathF.Ceiling(_pixelSize + (_lines.Count - 1) * _lineHeight));
+        Size = new Vector2(float.Ceiling(widest), float.Ceiling(_pixelSize + (_lines.Count - 1) * _lineHeight));
         var outline = text.OutlineWidth * scale;
         var shadow = text.ShadowOffset * scale;
         // Two pixels more for glyphs that reach a little past their advance.
-        Padding = MathF.Ceiling(outline + MathF.Max(MathF.Abs(shadow.X), MathF.Abs(shadow.Y))) + 2f;
+        Padding = float.Ceiling(outline + float.Max(float.Abs(shadow.X), float.Abs(shadow.Y))) + 2f;
     }
 
     private float LineWidth(ReadOnlySpan<char> line)
@@ -90,8 +90,8 @@ internal sealed class TextBlock
                 var (start, length, lineWidth) = _lines[i];
                 // Whole pixels keep the glyphs as sharp as the atlas made them.
                 var pen = new Vector2(
-                    MathF.Round(origin.X + (Size.X - lineWidth) * across) + offset.X,
-                    MathF.Round(origin.Y + i * _lineHeight) + offset.Y);
+                    float.Round(origin.X + (Size.X - lineWidth) * across) + offset.X,
+                    float.Round(origin.Y + i * _lineHeight) + offset.Y);
                 foreach (var rune in _text.AsSpan(start, length).EnumerateRunes())
                 {
                     ref readonly var glyph = ref _font.Cpu.For(rune.Value);

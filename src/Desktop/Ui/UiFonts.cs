@@ -109,7 +109,7 @@ internal sealed class UiFonts : IDisposable
             _builtin = (font, face);
         }
         // The built-in face is 10 pixels high; its own spacing is one of those pixels.
-        return new FontChoice(_builtin.Value.Font, _builtin.Value.Face, MathF.Max(1f, pixelSize / 10f));
+        return new FontChoice(_builtin.Value.Font, _builtin.Value.Face, float.Max(1f, pixelSize / 10f));
     }
 
     /// <summary>

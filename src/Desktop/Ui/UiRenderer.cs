@@ -262,7 +262,7 @@ public sealed class UiRenderer : IDisposable
             return;
         var look = slider.LookColor;
         var across = slider.Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
-        var thickness = MathF.Max(4f * scale, (across ? track.Height : track.Width) * 0.3f);
+        var thickness = float.Max(4f * scale, (across ? track.Height : track.Width) * 0.3f);
         var bar = across
             ? new Rect(track.X, track.Center.Y - thickness / 2, track.Width, thickness)
             : new Rect(track.Center.X - thickness / 2, track.Y, thickness, track.Height);
@@ -271,9 +271,9 @@ public sealed class UiRenderer : IDisposable
         var filled = across ? fill with { Y = bar.Y, Height = thickness } : fill with { X = bar.X, Width = thickness };
         if (filled.Width > 0f && filled.Height > 0f)
             DrawRounded(filled, thickness / 2, slider.FillColor * look);
-        var radius = MathF.Max(2f, slider.HandleSize * scale / 2);
+        var radius = float.Max(2f, slider.HandleSize * scale / 2);
         var centre = slider.HandleCenter;
-        Rl.DrawCircleV(centre, radius + MathF.Max(1f, 1.5f * scale), UiColors.Premultiplied(new Engine.Color(0f, 0f, 0f, 0.35f * look.A)));
+        Rl.DrawCircleV(centre, radius + float.Max(1f, 1.5f * scale), UiColors.Premultiplied(new Engine.Color(0f, 0f, 0f, 0.35f * look.A)));
         Rl.DrawCircleV(centre, radius, UiColors.Premultiplied(slider.HandleColor * look));
     }
 
@@ -294,13 +294,13 @@ public sealed class UiRenderer : IDisposable
         if (colour.A <= 0f)
             return;
         var c = UiColors.Premultiplied(colour);
-        var shorter = MathF.Min(rect.Width, rect.Height);
+        var shorter = float.Min(rect.Width, rect.Height);
         if (radius < 0.5f || shorter <= 1f)
         {
             Rl.DrawRectangleRec(ToRaylib(rect), c);
             return;
         }
-        Rl.DrawRectangleRounded(ToRaylib(rect), MathF.Min(1f, 2f * radius / shorter), 8, c);
+        Rl.DrawRectangleRounded(ToRaylib(rect), float.Min(1f, 2f * radius / shorter), 8, c);
     }
 
     private static Rectangle ToRaylib(Rect rect) => new(rect.X, rect.Y, rect.Width, rect.Height);

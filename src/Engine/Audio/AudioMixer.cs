@@ -191,7 +191,7 @@ public sealed class AudioMixer
             left = 1f - blend + blend * level * panLeft;
             right = 1f - blend + blend * level * panRight;
         }
-        var volume = MathF.Min(source.Volume, SoundSource.FullVolume);
+        var volume = float.Min(source.Volume, SoundSource.FullVolume);
         voice.SetTargets(volume * left, volume * right, RampFrames);
     }
 

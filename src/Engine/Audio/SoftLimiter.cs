@@ -10,11 +10,11 @@ internal static class SoftLimiter
 
     public static float Apply(float x)
     {
-        var magnitude = MathF.Abs(x);
+        var magnitude = float.Abs(x);
         if (magnitude <= Knee)
             return x;
         // Matches the straight line in value and slope at the knee, so the bend is inaudible at its start.
-        var bent = Knee + (1f - Knee) * MathF.Tanh((magnitude - Knee) / (1f - Knee));
-        return MathF.CopySign(bent, x);
+        var bent = Knee + (1f - Knee) * float.Tanh((magnitude - Knee) / (1f - Knee));
+        return float.CopySign(bent, x);
     }
 }

@@ -150,7 +150,7 @@ public sealed class SoundSource : Component, ICloneAware
     }
 
     /// <summary>The effective maximum distance: never inside the minimum.</summary>
-    internal float RolloffEnd => MathF.Max(_maxDistance, _minDistance);
+    internal float RolloffEnd => float.Max(_maxDistance, _minDistance);
 
     private float Accept(float value, string property, float current, float min, float max)
     {

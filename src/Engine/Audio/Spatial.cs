@@ -34,7 +34,7 @@ internal static class Spatial
         if (distance < 1e-4f)
             return (1f, 1f);
         var side = Math.Clamp(Vector3.Dot(offset, right) / distance, -1f, 1f);
-        var angle = (side + 1f) * (MathF.PI / 4f);
-        return (MathF.Cos(angle) * Sqrt2, MathF.Sin(angle) * Sqrt2);
+        var angle = (side + 1f) * (float.Pi / 4f);
+        return (float.Cos(angle) * Sqrt2, float.Sin(angle) * Sqrt2);
     }
 }

@@ -64,7 +64,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs frames for <paramref name="seconds"/> of unscaled time.</summary>
-    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+    public void RunSeconds(float seconds) => RunFrames((int)float.Ceiling(seconds / FrameTime - 1e-4f));
 
     /// <summary>Runs frames until <paramref name="condition"/> holds (checked after each frame); false when <paramref name="maxFrames"/> ran out first.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames)

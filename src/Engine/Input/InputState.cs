@@ -125,5 +125,5 @@ public sealed class InputState
         return value;
     }
 
-    private static float DeadZone(float value) => MathF.Abs(value) < 0.2f ? 0f : value;
+    private static float DeadZone(float value) => float.Abs(value) < 0.2f ? 0f : value;
 }

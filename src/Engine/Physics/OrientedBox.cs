@@ -22,7 +22,7 @@ public readonly struct OrientedBox : IEquatable<OrientedBox>
         Center = center;
         HalfExtents = Vector3.Abs(halfExtents);
         AxisX = Vector3.Transform(Vector3.UnitX, r);
-        AxisY = Vector3.Transform(Vector3.UnitY, r);
+        AxisY = Vector3.Transform(Axes.Up, r);
         AxisZ = Vector3.Transform(Vector3.UnitZ, r);
     }
 
@@ -49,9 +49,9 @@ public readonly struct OrientedBox : IEquatable<OrientedBox>
     public bool Contains(Vector3 point)
     {
         var d = point - Center;
-        return MathF.Abs(Vector3.Dot(d, AxisX)) <= HalfExtents.X
-            && MathF.Abs(Vector3.Dot(d, AxisY)) <= HalfExtents.Y
-            && MathF.Abs(Vector3.Dot(d, AxisZ)) <= HalfExtents.Z;
+        return float.Abs(Vector3.Dot(d, AxisX)) <= HalfExtents.X
+            && float.Abs(Vector3.Dot(d, AxisY)) <= HalfExtents.Y
+            && float.Abs(Vector3.Dot(d, AxisZ)) <= HalfExtents.Z;
     }
 
     /// <summary>
@@ -83,46 +83,46 @@ public readonly struct OrientedBox : IEquatable<OrientedBox>
         var d = b.Center - a.Center;
         float t0 = Vector3.Dot(d, a.AxisX), t1 = Vector3.Dot(d, a.AxisY), t2 = Vector3.Dot(d, a.AxisZ);
 
-        float q00 = MathF.Abs(r00) + ParallelSlack, q01 = MathF.Abs(r01) + ParallelSlack, q02 = MathF.Abs(r02) + ParallelSlack;
-        float q10 = MathF.Abs(r10) + ParallelSlack, q11 = MathF.Abs(r11) + ParallelSlack, q12 = MathF.Abs(r12) + ParallelSlack;
-        float q20 = MathF.Abs(r20) + ParallelSlack, q21 = MathF.Abs(r21) + ParallelSlack, q22 = MathF.Abs(r22) + ParallelSlack;
+        float q00 = float.Abs(r00) + ParallelSlack, q01 = float.Abs(r01) + ParallelSlack, q02 = float.Abs(r02) + ParallelSlack;
+        float q10 = float.Abs(r10) + ParallelSlack, q11 = float.Abs(r11) + ParallelSlack, q12 = float.Abs(r12) + ParallelSlack;
+        float q20 = float.Abs(r20) + ParallelSlack, q21 = float.Abs(r21) + ParallelSlack, q22 = float.Abs(r22) + ParallelSlack;
 
         // a's face normals.
-        if (MathF.Abs(t0) > ea.X + eb.X * q00 + eb.Y * q01 + eb.Z * q02)
+        if (float.Abs(t0) > ea.X + eb.X * q00 + eb.Y * q01 + eb.Z * q02)
             return true;
-        if (MathF.Abs(t1) > ea.Y + eb.X * q10 + eb.Y * q11 + eb.Z * q12)
+        if (float.Abs(t1) > ea.Y + eb.X * q10 + eb.Y * q11 + eb.Z * q12)
             return true;
-        if (MathF.Abs(t2) > ea.Z + eb.X * q20 + eb.Y * q21 + eb.Z * q22)
+        if (float.Abs(t2) > ea.Z + eb.X * q20 + eb.Y * q21 + eb.Z * q22)
             return true;
 
         // b's face normals.
-        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > ea.X * q00 + ea.Y * q10 + ea.Z * q20 + eb.X)
+        if (float.Abs(t0 * r00 + t1 * r10 + t2 * r20) > ea.X * q00 + ea.Y * q10 + ea.Z * q20 + eb.X)
             return true;
-        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > ea.X * q01 + ea.Y * q11 + ea.Z * q21 + eb.Y)
+        if (float.Abs(t0 * r01 + t1 * r11 + t2 * r21) > ea.X * q01 + ea.Y * q11 + ea.Z * q21 + eb.Y)
             return true;
-        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > ea.X * q02 + ea.Y * q12 + ea.Z * q22 + eb.Z)
+        if (float.Abs(t0 * r02 + t1 * r12 + t2 * r22) > ea.X * q02 + ea.Y * q12 + ea.Z * q22 + eb.Z)
             return true;
 
         // Edge-edge cross products, a's axis i × b's axis j.
-        if (MathF.Abs(t2 * r10 - t1 * r20) > ea.Y * q20 + ea.Z * q10 + eb.Y * q02 + eb.Z * q01)
+        if (float.Abs(t2 * r10 - t1 * r20) > ea.Y * q20 + ea.Z * q10 + eb.Y * q02 + eb.Z * q01)
             return true;
-        if (MathF.Abs(t2 * r11 - t1 * r21) > ea.Y * q21 + ea.Z * q11 + eb.X * q02 + eb.Z * q00)
+        if (float.Abs(t2 * r11 - t1 * r21) > ea.Y * q21 + ea.Z * q11 + eb.X * q02 + eb.Z * q00)
             return true;
-        if (MathF.Abs(t2 * r12 - t1 * r22) > ea.Y * q22 + ea.Z * q12 + eb.X * q01 + eb.Y * q00)
-            return true;
-
-        if (MathF.Abs(t0 * r20 - t2 * r00) > ea.X * q20 + ea.Z * q00 + eb.Y * q12 + eb.Z * q11)
-            return true;
-        if (MathF.Abs(t0 * r21 - t2 * r01) > ea.X * q21 + ea.Z * q01 + eb.X * q12 + eb.Z * q10)
-            return true;
-        if (MathF.Abs(t0 * r22 - t2 * r02) > ea.X * q22 + ea.Z * q02 + eb.X * q11 + eb.Y * q10)
+        if (float.Abs(t2 * r12 - t1 * r22) > ea.Y * q22 + ea.Z * q12 + eb.X * q01 + eb.Y * q00)
             return true;
 
-        if (MathF.Abs(t1 * r00 - t0 * r10) > ea.X * q10 + ea.Y * q00 + eb.Y * q22 + eb.Z * q21)
+        if (float.Abs(t0 * r20 - t2 * r00) > ea.X * q20 + ea.Z * q00 + eb.Y * q12 + eb.Z * q11)
             return true;
-        if (MathF.Abs(t1 * r01 - t0 * r11) > ea.X * q11 + ea.Y * q01 + eb.X * q22 + eb.Z * q20)
+        if (float.Abs(t0 * r21 - t2 * r01) > ea.X * q21 + ea.Z * q01 + eb.X * q12 + eb.Z * q10)
             return true;
-        if (MathF.Abs(t1 * r02 - t0 * r12) > ea.X * q12 + ea.Y * q02 + eb.X * q21 + eb.Y * q20)
+        if (float.Abs(t0 * r22 - t2 * r02) > ea.X * q22 + ea.Z * q02 + eb.X * q11 + eb.Y * q10)
+            return true;
+
+        if (float.Abs(t1 * r00 - t0 * r10) > ea.X * q10 + ea.Y * q00 + eb.Y * q22 + eb.Z * q21)
+            return true;
+        if (float.Abs(t1 * r01 - t0 * r11) > ea.X * q11 + ea.Y * q01 + eb.X * q22 + eb.Z * q20)
+            return true;
+        if (float.Abs(t1 * r02 - t0 * r12) > ea.X * q12 + ea.Y * q02 + eb.X * q21 + eb.Y * q20)
             return true;
 
         return false;

@@ -466,5 +466,5 @@ public sealed class PhysicsWorld
         return _stamp;
     }
 
-    private static float MaxComponent(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+    private static float MaxComponent(Vector3 v) => float.Max(v.X, float.Max(v.Y, v.Z));
 }

@@ -164,8 +164,8 @@ internal sealed class SceneryGrid
 
     private static bool TryCells(Vector3 min, Vector3 max, out CellRange range)
     {
-        if (!(MathF.Abs(min.X) < Reach && MathF.Abs(min.Y) < Reach && MathF.Abs(min.Z) < Reach
-            && MathF.Abs(max.X) < Reach && MathF.Abs(max.Y) < Reach && MathF.Abs(max.Z) < Reach))
+        if (!(float.Abs(min.X) < Reach && float.Abs(min.Y) < Reach && float.Abs(min.Z) < Reach
+            && float.Abs(max.X) < Reach && float.Abs(max.Y) < Reach && float.Abs(max.Z) < Reach))
         {
             range = default;
             return false;
@@ -176,7 +176,7 @@ internal sealed class SceneryGrid
         return true;
     }
 
-    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+    private static int Cell(float v) => (int)float.Floor(v / CellSize);
 
     private static void RemoveFromCell(List<BoxCollider> cell, BoxCollider collider)
     {

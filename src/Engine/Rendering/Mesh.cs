@@ -85,9 +85,9 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
         var center = Vector3.Transform(Center, transform);
         var half = (Max - Min) * 0.5f;
         var extent = new Vector3(
-            MathF.Abs(transform.M11) * half.X + MathF.Abs(transform.M21) * half.Y + MathF.Abs(transform.M31) * half.Z,
-            MathF.Abs(transform.M12) * half.X + MathF.Abs(transform.M22) * half.Y + MathF.Abs(transform.M32) * half.Z,
-            MathF.Abs(transform.M13) * half.X + MathF.Abs(transform.M23) * half.Y + MathF.Abs(transform.M33) * half.Z);
+            float.Abs(transform.M11) * half.X + float.Abs(transform.M21) * half.Y + float.Abs(transform.M31) * half.Z,
+            float.Abs(transform.M12) * half.X + float.Abs(transform.M22) * half.Y + float.Abs(transform.M32) * half.Z,
+            float.Abs(transform.M13) * half.X + float.Abs(transform.M23) * half.Y + float.Abs(transform.M33) * half.Z);
         return new Bounds(center - extent, center + extent);
     }
 

@@ -118,7 +118,7 @@ public sealed class ParticleEffect : Component
                 Size = StartSize,
             };
         }
-        _emitDebt = MathF.Min(_emitDebt, 1f);
+        _emitDebt = float.Min(_emitDebt, 1f);
     }
 
     /// <summary>A cheap private random in [−1, 1]: effects must not disturb the game's seeded stream.</summary>

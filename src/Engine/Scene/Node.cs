@@ -464,7 +464,7 @@ public sealed class Node
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Axes.Up, Rotation);
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
@@ -477,7 +477,7 @@ public sealed class Node
         Rotation = LookRotation(direction, up);
     }
 
-    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+    public void LookAt(Vector3 target) => LookAt(target, Axes.Up);
 
     /// <summary>The rotation that maps +Z onto <paramref name="forward"/> with +Y as near <paramref name="up"/> as possible.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
@@ -487,7 +487,7 @@ public sealed class Node
         if (x.LengthSquared() < 1e-10f)
         {
             // Up is parallel to forward: any perpendicular will do, pick a stable one.
-            x = Vector3.Cross(MathF.Abs(z.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, z);
+            x = Vector3.Cross(float.Abs(z.Y) < 0.99f ? Axes.Up : Vector3.UnitX, z);
         }
         x = Vector3.Normalize(x);
         var y = Vector3.Cross(z, x);

@@ -58,7 +58,7 @@ public sealed class Clock
     {
         if (float.IsNaN(unscaledDelta) || unscaledDelta < 0)
             unscaledDelta = 0;
-        UnscaledDelta = MathF.Min(unscaledDelta, MaxFrameTime);
+        UnscaledDelta = float.Min(unscaledDelta, MaxFrameTime);
         FrameDelta = UnscaledDelta * _timeScale;
         UnscaledTime += UnscaledDelta;
         Time += FrameDelta;

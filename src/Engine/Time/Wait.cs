@@ -12,5 +12,5 @@ public readonly struct Wait
     public static Wait NextFrame => default;
 
     /// <summary>Resume once <paramref name="seconds"/> of game time have passed; game time stands still while paused.</summary>
-    public static Wait For(float seconds) => new(MathF.Max(0, seconds));
+    public static Wait For(float seconds) => new(float.Max(0, seconds));
 }

@@ -100,8 +100,8 @@ public sealed class Canvas : Component
         var h = Sanitise(screen.Y) / ReferenceSize.Y;
         return scaling switch
         {
-            CanvasScaling.MatchWidthOrHeight => MathF.Pow(2f, float.Lerp(MathF.Log2(w), MathF.Log2(h), Math.Clamp(match, 0f, 1f))),
-            _ => MathF.Min(w, h),
+            CanvasScaling.MatchWidthOrHeight => float.Pow(2f, float.Lerp(float.Log2(w), float.Log2(h), Math.Clamp(match, 0f, 1f))),
+            _ => float.Min(w, h),
         };
     }
 

@@ -106,9 +106,9 @@ public sealed class UiBox : Component, ICloneAware
 
     private static (float Start, float Length) Axis(float parentStart, float parentLength, float anchorA, float anchorB, float pivot, float offset, float size, float scale)
     {
-        var from = parentStart + MathF.Min(anchorA, anchorB) * parentLength;
-        var span = MathF.Abs(anchorB - anchorA) * parentLength;
-        var length = MathF.Max(0f, span + size * scale);
+        var from = parentStart + float.Min(anchorA, anchorB) * parentLength;
+        var span = float.Abs(anchorB - anchorA) * parentLength;
+        var length = float.Max(0f, span + size * scale);
         var pivotAt = from + span * pivot + offset * scale;
         return (pivotAt - pivot * length, length);
     }

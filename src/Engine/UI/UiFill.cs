@@ -52,11 +52,11 @@ public static class UiFill
     /// <summary>The edge point at <paramref name="turn"/> of a clockwise turn from the top centre.</summary>
     private static Vector2 OnEdge(Rect rect, float turn)
     {
-        var angle = turn * MathF.Tau;
-        var dx = MathF.Sin(angle);
-        var dy = -MathF.Cos(angle);
+        var angle = turn * float.Tau;
+        var dx = float.Sin(angle);
+        var dy = -float.Cos(angle);
         // Push the direction out to the unit square's boundary, then map the square onto the rectangle.
-        var reach = 1f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+        var reach = 1f / float.Max(float.Abs(dx), float.Abs(dy));
         var c = rect.Center;
         return new Vector2(c.X + dx * reach * rect.Width * 0.5f, c.Y + dy * reach * rect.Height * 0.5f);
     }

@@ -89,7 +89,7 @@ public sealed class UiSlider : UiControl, ICloneAware
     public float Step
     {
         get => _step;
-        set => _step = float.IsFinite(value) ? MathF.Abs(value) : 0f;
+        set => _step = float.IsFinite(value) ? float.Abs(value) : 0f;
     }
 
     public SliderDirection Direction { get; set; }
@@ -252,7 +252,7 @@ public sealed class UiSlider : UiControl, ICloneAware
             value = lo;
         value = Math.Clamp(value, lo, hi);
         if (_wholeNumbers)
-            value = Math.Clamp(MathF.Round(value, MidpointRounding.AwayFromZero), MathF.Ceiling(lo), MathF.Max(MathF.Ceiling(lo), MathF.Floor(hi)));
+            value = Math.Clamp(float.Round(value, MidpointRounding.AwayFromZero), float.Ceiling(lo), float.Max(float.Ceiling(lo), float.Floor(hi)));
         if (value == _value)
             return;
         _value = value;

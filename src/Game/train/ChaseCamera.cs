@@ -64,12 +64,12 @@ public class ChaseCamera : Component
         if (view == View.Cab)
         {
             Node.Position = target.TransformPoint(cabEye);
-            Node.LookAt(target.TransformPoint(cabLook), Vector3.UnitY);
+            Node.LookAt(target.TransformPoint(cabLook), Axes.Up);
             return;
         }
-        var right = Vector3.Cross(Vector3.UnitY, forward);
-        var wanted = target.Position - forward * chaseDistance + right * chaseSide + Vector3.UnitY * chaseHeight;
-        var look = target.Position + forward * lookAhead + Vector3.UnitY * 1.5f;
+        var right = Vector3.Cross(Axes.Up, forward);
+        var wanted = target.Position - forward * chaseDistance + right * chaseSide + Axes.Up * chaseHeight;
+        var look = target.Position + forward * lookAhead + Axes.Up * 1.5f;
         if (!_placed)
         {
             Node.Position = wanted;
@@ -79,11 +79,11 @@ public class ChaseCamera : Component
         else
         {
             // Frame-rate independent easing: the same path at 30 or 144 frames a second.
-            var k = 1f - MathF.Exp(-stiffness * dt);
+            var k = 1f - float.Exp(-stiffness * dt);
             Node.Position = Vector3.Lerp(Node.Position, wanted, k);
-            _lookPoint = Vector3.Lerp(_lookPoint, look, MathF.Min(1f, k * 1.5f));
+            _lookPoint = Vector3.Lerp(_lookPoint, look, float.Min(1f, k * 1.5f));
         }
-        Node.LookAt(_lookPoint, Vector3.UnitY);
+        Node.LookAt(_lookPoint, Axes.Up);
     }
 
     private static Vector3 Flatten(Vector3 v)

@@ -10,7 +10,7 @@ namespace Branchline.Game;
 /// </summary>
 public class Follower : Component
 {
-    private static readonly Quaternion s_roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+    private static readonly Quaternion s_roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, float.Pi / 2);
 
     /// <summary>The curve the consist runs on.</summary>
     public PathCurve? creator;
@@ -47,7 +47,7 @@ public class Follower : Component
             if (j >= 1)
             {
                 var front = compartmentList[j - 1];
-                compartment.LookAt(front.Position - front.Forward * (LengthOf(front) / 2 - TrainController.CouplingInset), Vector3.UnitY);
+                compartment.LookAt(front.Position - front.Forward * (LengthOf(front) / 2 - TrainController.CouplingInset), Axes.Up);
             }
             else
             {

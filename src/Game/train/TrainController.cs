@@ -146,7 +146,7 @@ public class TrainController : Component
     /// <summary>One brake step; the speed comes to exactly 0 and stays there.</summary>
     public void Decelarate()
     {
-        speed = MathF.Max(speed - 2 * decellaration * Clock.DeltaTime, 0);
+        speed = float.Max(speed - 2 * decellaration * Clock.DeltaTime, 0);
         if (movesond is not null)
             movesond.Volume = speed * 0.1f;
         if (brksond is not null)
@@ -224,7 +224,7 @@ public class TrainController : Component
         var lead = componentLengths.Count > 0 ? componentLengths[0] / 2 : 0f;
         var room = first.Length / 2 - StartBeforeMiddle;
         if (room < span || room < lead)
-            Log.Error($"train: the first segment '{first.Node.Name}' leaves {room:0.#} m behind the start, the consist needs {MathF.Max(span, lead):0.#} m; the rear compartments wait at its beginning");
+            Log.Error($"train: the first segment '{first.Node.Name}' leaves {room:0.#} m behind the start, the consist needs {float.Max(span, lead):0.#} m; the rear compartments wait at its beginning");
     }
 
     /// <summary>Sets every compartment down on the curves, the lead's centre at <paramref name="distance"/> along the current segment.</summary>
@@ -261,7 +261,7 @@ public class TrainController : Component
                 End = b;
                 var direction = a - b;
                 if (direction.LengthSquared() > 1e-10f)
-                    compartment.Rotation = Node.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
+                    compartment.Rotation = Node.LookRotation(Vector3.Normalize(direction), Axes.Up);
             }
 
             if (i < count - 1)

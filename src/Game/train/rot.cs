@@ -10,7 +10,7 @@ public class rot : Component
 
     protected override void OnFixedStep()
     {
-        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * Clock.DeltaTime * MathF.PI / 180f);
+        var spin = Quaternion.CreateFromAxisAngle(Axes.Up, DegreesPerSecond * Clock.DeltaTime * float.Pi / 180f);
         Node.LocalRotation = Quaternion.Concatenate(spin, Node.LocalRotation);
     }
 }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Branchline.Content.Art;
+using Branchline.Engine;
 
 namespace Branchline.Desktop.Tests.Art;
 
 public sealed class ExtrusionTests
 {
     private static PathFrame[] Straight(int count, float step) =>
-        PathFrame.AlongPoints([.. Enumerable.Range(0, count).Select(i => new Vector3(0, 0, i * step))], Vector3.UnitY);
+        PathFrame.AlongPoints([.. Enumerable.Range(0, count).Select(i => new Vector3(0, 0, i * step))], Axes.Up);
 
     [Fact]
     public void A_rectangle_swept_along_a_straight_path_is_a_bar_with_outward_faces_and_v_in_metres()
@@ -34,10 +35,10 @@ public sealed class ExtrusionTests
         // A quarter circle of radius 20 m from heading +Z to heading +X.
         var points = Enumerable.Range(0, 21).Select(i =>
         {
-            var a = i / 20f * MathF.PI / 2;
-            return new Vector3(20 - 20 * MathF.Cos(a), 0, 20 * MathF.Sin(a));
+            var a = i / 20f * float.Pi / 2;
+            return new Vector3(20 - 20 * float.Cos(a), 0, 20 * float.Sin(a));
         }).ToList();
-        var frames = PathFrame.AlongPoints(points, Vector3.UnitY);
+        var frames = PathFrame.AlongPoints(points, Axes.Up);
         var mesh = Extrusion.Along(Profile.Trapezoid(4f, 3f, 0.5f), frames);
 
         Assert.Equal(0f, mesh.Bounds.Min.Y, 4);

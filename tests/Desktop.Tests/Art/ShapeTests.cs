@@ -99,7 +99,7 @@ public sealed class ShapeTests
         for (var i = 0; i < mesh.Indices.Length; i += 3)
         {
             var (a, b, c) = (mesh.Positions[mesh.Indices[i]], mesh.Positions[mesh.Indices[i + 1]], mesh.Positions[mesh.Indices[i + 2]]);
-            var centre = new Vector3(MathF.Sign(a.X) * 10, 0, 0);
+            var centre = new Vector3(float.Sign(a.X) * 10, 0, 0);
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3 - centre) < 0, $"triangle {i / 3} is inside out");
         }
     }

@@ -30,7 +30,7 @@ public class SoundLibraryTests
         Assert.InRange(clip.Length, 0.01f, 3f);
         var peak = 0f;
         foreach (var s in clip.Samples)
-            peak = MathF.Max(peak, MathF.Abs(s));
+            peak = float.Max(peak, float.Abs(s));
         Assert.InRange(peak, 0.1f, 0.9f);
         Assert.True(clip.Samples.SequenceEqual(again.Samples), $"{name} differs between two generations");
     }
@@ -43,10 +43,10 @@ public class SoundLibraryTests
         var samples = Make(name).Samples;
         double sum = 0;
         for (var i = 1; i < samples.Length; i++)
-            sum += MathF.Abs(samples[i] - samples[i - 1]);
+            sum += float.Abs(samples[i] - samples[i - 1]);
         var typicalStep = sum / (samples.Length - 1);
 
-        var seam = MathF.Abs(samples[0] - samples[^1]);
+        var seam = float.Abs(samples[0] - samples[^1]);
 
         Assert.True(seam < 2 * typicalStep, $"the seam jumps by {seam}, a typical step is {typicalStep}");
     }

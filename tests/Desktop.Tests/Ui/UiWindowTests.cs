@@ -63,7 +63,7 @@ public sealed partial class UiWindowTests
         foreach (var (w, h) in sizes)
         {
             var rects = Layout(result.Output, w, h);
-            var scale = MathF.Min(w / 1280f, h / 720f);
+            var scale = float.Min(w / 1280f, h / 720f);
             var margin = UiTestScene.Margin * scale;
             foreach (var (name, r) in rects)
                 Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.W <= w + 0.5f && r.Y + r.H <= h + 0.5f, $"{name} {r} leaves the {w}x{h} window");
@@ -150,7 +150,7 @@ public sealed partial class UiWindowTests
     }
 
     private static void AssertNear(float expected, float actual, string what) =>
-        Assert.True(MathF.Abs(expected - actual) < 1f, $"{what}: expected {expected}, got {actual}");
+        Assert.True(float.Abs(expected - actual) < 1f, $"{what}: expected {expected}, got {actual}");
 
     /// <summary>The button's colour along its left part, clear of the label in its middle.</summary>
     private static void AssertColour(Screenshot image, (float X, float Y, float W, float H) r, uint rgb, string what)
@@ -159,7 +159,7 @@ public sealed partial class UiWindowTests
             (r.X + r.W * 0.08f) / image.Width, (r.Y + r.H * 0.3f) / image.Height,
             (r.X + r.W * 0.25f) / image.Width, (r.Y + r.H * 0.7f) / image.Height);
         var (er, eg, eb) = ((rgb >> 16) & 0xFF, (rgb >> 8) & 0xFF, rgb & 0xFF);
-        Assert.True(MathF.Abs(mr - er) < 24 && MathF.Abs(mg - eg) < 24 && MathF.Abs(mb - eb) < 24,
+        Assert.True(float.Abs(mr - er) < 24 && float.Abs(mg - eg) < 24 && float.Abs(mb - eb) < 24,
             $"{what}: expected #{rgb:X6}, found ({mr:0}, {mg:0}, {mb:0})");
     }
 

@@ -8,16 +8,16 @@ internal static class TestClips
     /// <summary>A constant level: after resampling and gains the output must still be that level times the gain.</summary>
     public static SoundClip Level(float level, float seconds, int sampleRate = AudioMixer.SampleRate)
     {
-        var samples = new float[(int)MathF.Round(seconds * sampleRate)];
+        var samples = new float[(int)float.Round(seconds * sampleRate)];
         Array.Fill(samples, level);
         return SoundClip.Mono("level", sampleRate, samples);
     }
 
     public static SoundClip Tone(float frequency, float seconds, int sampleRate = AudioMixer.SampleRate, float amplitude = 0.5f)
     {
-        var samples = new float[(int)MathF.Round(seconds * sampleRate)];
+        var samples = new float[(int)float.Round(seconds * sampleRate)];
         for (var i = 0; i < samples.Length; i++)
-            samples[i] = amplitude * MathF.Sin(2 * MathF.PI * frequency * i / sampleRate);
+            samples[i] = amplitude * float.Sin(2 * float.Pi * frequency * i / sampleRate);
         return SoundClip.Mono("tone", sampleRate, samples);
     }
 
@@ -80,7 +80,7 @@ internal sealed class AudioRig : IDisposable
 
     public Mix Render(float seconds)
     {
-        var buffer = new float[2 * (int)MathF.Round(seconds * AudioMixer.SampleRate)];
+        var buffer = new float[2 * (int)float.Round(seconds * AudioMixer.SampleRate)];
         Mixer.Render(buffer);
         return new Mix(buffer);
     }
@@ -116,7 +116,7 @@ internal readonly record struct Mix(float[] Samples)
     {
         var peak = 0f;
         foreach (var s in Samples)
-            peak = MathF.Max(peak, MathF.Abs(s));
+            peak = float.Max(peak, float.Abs(s));
         return peak;
     }
 
@@ -126,8 +126,8 @@ internal readonly record struct Mix(float[] Samples)
         var largest = 0f;
         for (var f = 1; f < Frames; f++)
         {
-            largest = MathF.Max(largest, MathF.Abs(Samples[2 * f] - Samples[2 * (f - 1)]));
-            largest = MathF.Max(largest, MathF.Abs(Samples[(2 * f) + 1] - Samples[(2 * (f - 1)) + 1]));
+            largest = float.Max(largest, float.Abs(Samples[2 * f] - Samples[2 * (f - 1)]));
+            largest = float.Max(largest, float.Abs(Samples[(2 * f) + 1] - Samples[(2 * (f - 1)) + 1]));
         }
         return largest;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Branchline.Engine;
 
 namespace Branchline.Engine.Tests.Audio;
 
@@ -62,7 +63,7 @@ public class SpatialTests
         {
             var eye = scene.CreateNode("Eye");
             eye.Position = new Vector3(0, 1, 0);
-            eye.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, cameraYawDegrees * MathF.PI / 180f);
+            eye.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, cameraYawDegrees * float.Pi / 180f);
             eye.Add<Camera>();
         });
         // World +X: the camera's right when it faces +Z, its left when turned round.
@@ -81,9 +82,9 @@ public class SpatialTests
         float? reference = null;
         foreach (var angle in new[] { 0f, 30f, 60f, 90f, 135f })
         {
-            var radians = angle * MathF.PI / 180f;
+            var radians = angle * float.Pi / 180f;
             using var rig = new AudioRig(attachOutput: true);
-            rig.Source(TestClips.Level(Level, 1f), new Vector3(MathF.Sin(radians), 0, MathF.Cos(radians)) * 0.9f, spatialBlend: 1f).Play();
+            rig.Source(TestClips.Level(Level, 1f), new Vector3(float.Sin(radians), 0, float.Cos(radians)) * 0.9f, spatialBlend: 1f).Play();
             var mix = rig.FrameAndRender(0.1f);
             var power = (mix.Mean(0) * mix.Mean(0)) + (mix.Mean(1) * mix.Mean(1));
             reference ??= power;

@@ -95,8 +95,8 @@ public class RandomStreamTests
         {
             var v = r.Range(2f, 3f);
             Assert.InRange(v, 2f, 3f);
-            lo = MathF.Min(lo, v);
-            hi = MathF.Max(hi, v);
+            lo = float.Min(lo, v);
+            hi = float.Max(hi, v);
         }
         Assert.True(lo < 2.0001f && hi > 2.9999f, $"drawn range {lo}..{hi}");
         Assert.Equal(1f, new RandomStream(0).Range(1f, 1f));

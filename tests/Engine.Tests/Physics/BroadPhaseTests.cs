@@ -76,7 +76,7 @@ public class BroadPhaseTests
             foreach (var body in bodies)
             {
                 body.LocalPosition += new Vector3(Next(-3, 3), Next(-0.5f, 0.5f), Next(-3, 3));
-                body.LocalRotation = Quaternion.Concatenate(body.LocalRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, Next(-0.3f, 0.3f)));
+                body.LocalRotation = Quaternion.Concatenate(body.LocalRotation, Quaternion.CreateFromAxisAngle(Axes.Up, Next(-0.3f, 0.3f)));
             }
             // Now and then scenery is moved, resized, switched off and on, or flips its trigger flag.
             var touched = scenery[random.Next(scenery.Count)];

@@ -9,15 +9,15 @@ public class OrientedBoxTests
 
     private static OrientedBox Cube(Vector3 center, Quaternion rotation) => new(center, s_half, rotation);
 
-    private static Quaternion Turn(Vector3 axis, float degrees) => Quaternion.CreateFromAxisAngle(axis, degrees * MathF.PI / 180f);
+    private static Quaternion Turn(Vector3 axis, float degrees) => Quaternion.CreateFromAxisAngle(axis, degrees * float.Pi / 180f);
 
     public static TheoryData<string, OrientedBox, OrientedBox, bool> Cases()
     {
-        var diamond = Turn(Vector3.UnitY, 45);
+        var diamond = Turn(Axes.Up, 45);
         // A's vertical edge and B's horizontal edge cross at right angles, a gap apart along X;
         // X is no face normal of either box, so only the cross product of the edges separates them.
         var spin = Turn(Vector3.UnitZ, 45);
-        var edge = MathF.Sqrt(0.5f);
+        var edge = float.Sqrt(0.5f);
         OrientedBox EdgeAcross(float gap) => Cube(new Vector3(2 * edge + gap, 0, 0), spin);
         var tilted = Quaternion.Normalize(new Quaternion(0.3f, -0.5f, 0.2f, 0.8f));
         var tiltedX = Vector3.Transform(Vector3.UnitX, tilted);
@@ -60,7 +60,7 @@ public class OrientedBoxTests
             {
                 0 => RandomRotation(random),
                 1 => AxesOf(a),
-                _ => AxesOf(a) * Turn(Vector3.UnitY, 90),
+                _ => AxesOf(a) * Turn(Axes.Up, 90),
             };
             var b = RandomBox(random, rotation);
             var sat = OrientedBox.Intersect(a, b);

@@ -25,7 +25,7 @@ public class QueryTests
         wagon.Position = new Vector3(0, 0, 3);
 
         var results = new List<BoxCollider> { null! };
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * MathF.PI / 180f);
+        var rotation = Quaternion.CreateFromAxisAngle(Axes.Up, turnDegrees * float.Pi / 180f);
         var count = rig.Physics.OverlapBox(Vector3.Zero, new Vector3(4, 1, 0.5f), rotation, results);
 
         Assert.Equal(found, results.Select(c => c.Node.Name));

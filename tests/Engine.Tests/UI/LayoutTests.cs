@@ -52,7 +52,7 @@ public class LayoutTests
         host.Load(scene => boxes = BuildHud(scene));
         host.Runtime.Graphics.ScreenSize = new Vector2(width, height);
 
-        var scale = MathF.Min(width / 1280f, height / 720f);
+        var scale = float.Min(width / 1280f, height / 720f);
         var window = new Rect(0, 0, width, height);
         var gap = Margin * scale;
         foreach (var (name, box) in boxes)

@@ -5,7 +5,7 @@ namespace Branchline.Game.Tests.Audio;
 public class AudioManagerTests
 {
     private static SoundClip Tone(string name, float seconds) =>
-        SoundClip.Mono(name, 8000, Enumerable.Range(0, (int)(8000 * seconds)).Select(i => MathF.Sin(i * 0.3f) * 0.2f).ToArray());
+        SoundClip.Mono(name, 8000, Enumerable.Range(0, (int)(8000 * seconds)).Select(i => float.Sin(i * 0.3f) * 0.2f).ToArray());
 
     private static (HeadlessHost Host, AudioManager Registry) Start(params Sound[] sounds)
     {

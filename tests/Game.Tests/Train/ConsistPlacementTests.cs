@@ -133,7 +133,7 @@ public class ConsistPlacementTests
 
     private sealed class Tolerance(float tolerance) : IEqualityComparer<float>
     {
-        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
+        public bool Equals(float x, float y) => float.Abs(x - y) <= tolerance;
 
         public int GetHashCode(float obj) => 0;
     }

@@ -137,7 +137,7 @@ public class HazardTests
         host.Runtime.Frame(Clock.FixedStep);
         var turned = Vector3.Transform(Vector3.UnitZ, Quaternion.Inverse(Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f)) * wheel.LocalRotation);
 
-        Assert.Equal(0.22f, MathF.Atan2(turned.X, turned.Z) * 180 / MathF.PI, 3);
+        Assert.Equal(0.22f, float.Atan2(turned.X, turned.Z) * 180 / float.Pi, 3);
         Assert.Equal(up, wheel.Up, new Near(1e-5f));
         host.Runtime.Clock.TimeScale = 0;
         var before = wheel.LocalRotation;

@@ -92,7 +92,7 @@ public static class Extrusion
             if (f > 0)
                 distance += Vector3.Distance(frames[f].Position, frames[f - 1].Position);
             var (right, up) = Basis(frames[f]);
-            previous[f] = (right, up, frames[f].Position, distance / MathF.Max(metresPerV, 1e-6f));
+            previous[f] = (right, up, frames[f].Position, distance / float.Max(metresPerV, 1e-6f));
         }
         for (var e = 0; e < edges; e++)
         {
@@ -144,7 +144,7 @@ public static class Extrusion
         var forward = frame.Forward.LengthSquared() > 1e-12f ? Vector3.Normalize(frame.Forward) : Vector3.UnitZ;
         var right = Vector3.Cross(frame.Up, forward);
         if (right.LengthSquared() < 1e-10f)
-            right = Vector3.Cross(MathF.Abs(forward.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, forward);
+            right = Vector3.Cross(float.Abs(forward.Y) < 0.99f ? Axes.Up : Vector3.UnitX, forward);
         right = Vector3.Normalize(right);
         return (right, Vector3.Cross(forward, right));
     }
@@ -155,6 +155,6 @@ public static class Extrusion
         var before = closed ? outline[(i - 1 + count) % count] : outline[Math.Max(0, i - 1)];
         var after = closed ? outline[(i + 1) % count] : outline[Math.Min(count - 1, i + 1)];
         var edge = after - before;
-        return edge.LengthSquared() > 1e-12f ? Vector2.Normalize(new Vector2(-edge.Y, edge.X)) : Vector2.UnitY;
+        return edge.LengthSquared() > 1e-12f ? Vector2.Normalize(new Vector2(-edge.Y, edge.X)) : new Vector2(0, 1);
     }
 }

@@ -84,7 +84,7 @@ public sealed class MeshBuilder
         for (var i = 0; i < mesh.VertexCount; i++)
         {
             var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Axes.Up;
             var colour = mesh.Colors?[i] ?? Color.White;
             if (tint is { } t)
                 colour *= t;

@@ -27,12 +27,12 @@ public static class Shapes
     public static Mesh BevelledBox(Vector3 size, float bevel) => Cached($"bevelled box {size} {bevel}", () =>
     {
         var h = size * 0.5f;
-        bevel = Math.Clamp(bevel, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.99f);
+        bevel = Math.Clamp(bevel, 0f, float.Min(h.X, float.Min(h.Y, h.Z)) * 0.99f);
         var b = new MeshBuilder();
         var inner = h - new Vector3(bevel);
         // Every corner of the rounded-off box is a point of the inner box pushed out along a combination of axes.
         Vector3 P(Vector3 signs, Vector3 push) => signs * inner + push * bevel;
-        var axes = new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ };
+        var axes = new[] { Vector3.UnitX, Axes.Up, Vector3.UnitZ };
         foreach (var axis in axes)
         {
             foreach (var sign in new[] { 1f, -1f })
@@ -40,8 +40,8 @@ public static class Shapes
                 var n = axis * sign;
                 var (u, v) = Tangents(n);
                 var c = n * (Vector3.Dot(h, axis));
-                var eu = MathF.Abs(Vector3.Dot(inner, u));
-                var ev = MathF.Abs(Vector3.Dot(inner, v));
+                var eu = float.Abs(Vector3.Dot(inner, u));
+                var ev = float.Abs(Vector3.Dot(inner, v));
                 b.Quad(c - u * eu - v * ev, c + u * eu - v * ev, c + u * eu + v * ev, c - u * eu + v * ev, n,
                     new(0, 1), new(1, 1), new(1, 0), new(0, 0));
             }
@@ -74,7 +74,7 @@ public static class Shapes
                     var signs = new Vector3(sx, sy, sz);
                     var n = Vector3.Normalize(signs);
                     var i0 = b.Vertex(P(signs, Vector3.UnitX * sx), n, new(0, 0));
-                    var i1 = b.Vertex(P(signs, Vector3.UnitY * sy), n, new(1, 0));
+                    var i1 = b.Vertex(P(signs, Axes.Up * sy), n, new(1, 0));
                     var i2 = b.Vertex(P(signs, Vector3.UnitZ * sz), n, new(0, 1));
                     b.Triangle(i0, i1, i2, n);
                 }
@@ -93,8 +93,8 @@ public static class Shapes
             for (var i = 0; i < segments; i++)
             {
                 var (a0, a1) = (Angle(i, segments), Angle(i + 1, segments));
-                var n0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
-                var n1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+                var n0 = new Vector3(float.Cos(a0), 0, float.Sin(a0));
+                var n1 = new Vector3(float.Cos(a1), 0, float.Sin(a1));
                 float u0 = i / (float)segments, u1 = (i + 1) / (float)segments;
                 var v0 = b.Vertex(n0 * radius + new Vector3(0, -half, 0), n0, new(u0, 1));
                 var v1 = b.Vertex(n1 * radius + new Vector3(0, -half, 0), n1, new(u1, 1));
@@ -106,8 +106,8 @@ public static class Shapes
             }
             if (caps)
             {
-                AddDisc(b, new Vector3(0, half, 0), Vector3.UnitY, radius, segments);
-                AddDisc(b, new Vector3(0, -half, 0), -Vector3.UnitY, radius, segments);
+                AddDisc(b, new Vector3(0, half, 0), Axes.Up, radius, segments);
+                AddDisc(b, new Vector3(0, -half, 0), -Axes.Up, radius, segments);
             }
             return b.Build("Cylinder");
         });
@@ -117,20 +117,20 @@ public static class Shapes
     {
         segments = Math.Max(3, segments);
         var b = new MeshBuilder();
-        var slope = radius / MathF.Max(height, 1e-6f);
+        var slope = radius / float.Max(height, 1e-6f);
         for (var i = 0; i < segments; i++)
         {
             var (a0, a1) = (Angle(i, segments), Angle(i + 1, segments));
             var am = (a0 + a1) * 0.5f;
-            Vector3 Side(float a) => Vector3.Normalize(new Vector3(MathF.Cos(a), slope, MathF.Sin(a)));
-            var p0 = new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
-            var p1 = new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
+            Vector3 Side(float a) => Vector3.Normalize(new Vector3(float.Cos(a), slope, float.Sin(a)));
+            var p0 = new Vector3(float.Cos(a0) * radius, 0, float.Sin(a0) * radius);
+            var p1 = new Vector3(float.Cos(a1) * radius, 0, float.Sin(a1) * radius);
             var i0 = b.Vertex(p0, Side(a0), new(i / (float)segments, 1));
             var i1 = b.Vertex(p1, Side(a1), new((i + 1) / (float)segments, 1));
             var tip = b.Vertex(new Vector3(0, height, 0), Side(am), new((i + 0.5f) / segments, 0));
             b.Triangle(i0, i1, tip, Side(am));
         }
-        AddDisc(b, Vector3.Zero, -Vector3.UnitY, radius, segments);
+        AddDisc(b, Vector3.Zero, -Axes.Up, radius, segments);
         return b.Build("Cone");
     });
 
@@ -142,11 +142,11 @@ public static class Shapes
         var b = new MeshBuilder();
         for (var r = 0; r <= rings; r++)
         {
-            var phi = MathF.PI * r / rings;
+            var phi = float.Pi * r / rings;
             for (var s = 0; s <= segments; s++)
             {
-                var theta = 2 * MathF.PI * s / segments;
-                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                var theta = 2 * float.Pi * s / segments;
+                var n = new Vector3(float.Sin(phi) * float.Cos(theta), float.Cos(phi), float.Sin(phi) * float.Sin(theta));
                 b.Vertex(n * radius, n, new(s / (float)segments, r / (float)rings));
             }
         }
@@ -227,7 +227,7 @@ public static class Shapes
                 var d = positions[Math.Max(0, z - 1) * columns + x];
                 var u = positions[Math.Min(cellsZ, z + 1) * columns + x];
                 var n = Vector3.Cross(u - d, r - l);
-                normals[z * columns + x] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                normals[z * columns + x] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Axes.Up;
             }
         }
         var indices = new int[cellsX * cellsZ * 6];
@@ -254,12 +254,12 @@ public static class Shapes
 
     internal static void AddBox(MeshBuilder b, Vector3 centre, Vector3 half, Color? colour = null)
     {
-        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Axes.Up, -Axes.Up, Vector3.UnitZ, -Vector3.UnitZ })
         {
             var (u, v) = Tangents(n);
-            var c = centre + n * MathF.Abs(Vector3.Dot(half, n));
-            var eu = u * MathF.Abs(Vector3.Dot(half, u));
-            var ev = v * MathF.Abs(Vector3.Dot(half, v));
+            var c = centre + n * float.Abs(Vector3.Dot(half, n));
+            var eu = u * float.Abs(Vector3.Dot(half, u));
+            var ev = v * float.Abs(Vector3.Dot(half, v));
             b.Quad(c - eu - ev, c + eu - ev, c + eu + ev, c - eu + ev, n, new(0, 1), new(1, 1), new(1, 0), new(0, 0), colour);
         }
     }
@@ -271,7 +271,7 @@ public static class Shapes
         for (var i = 0; i <= segments; i++)
         {
             var a = Angle(i, segments);
-            var (c, s) = (MathF.Cos(a), MathF.Sin(a));
+            var (c, s) = (float.Cos(a), float.Sin(a));
             rim[i] = b.Vertex(centre + new Vector3(c, 0, s) * radius, normal, new(0.5f + c * 0.5f, 0.5f - s * 0.5f));
         }
         for (var i = 0; i < segments; i++)
@@ -281,7 +281,7 @@ public static class Shapes
     /// <summary>Two axes across a face, so that a texture reads the right way up on the sides.</summary>
     private static (Vector3 U, Vector3 V) Tangents(Vector3 n)
     {
-        var up = MathF.Abs(n.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY;
+        var up = float.Abs(n.Y) > 0.9f ? Vector3.UnitZ : Axes.Up;
         var u = Vector3.Normalize(Vector3.Cross(up, n));
         var v = Vector3.Cross(n, u);
         return (u, v);
@@ -289,12 +289,12 @@ public static class Shapes
 
     private static Vector3 SphereFacing(float ring, float segment, int rings, int segments)
     {
-        var phi = MathF.PI * ring / rings;
-        var theta = 2 * MathF.PI * segment / segments;
-        return new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+        var phi = float.Pi * ring / rings;
+        var theta = 2 * float.Pi * segment / segments;
+        return new Vector3(float.Sin(phi) * float.Cos(theta), float.Cos(phi), float.Sin(phi) * float.Sin(theta));
     }
 
-    private static float Angle(int i, int segments) => 2 * MathF.PI * i / segments;
+    private static float Angle(int i, int segments) => 2 * float.Pi * i / segments;
 
     private static Mesh Cached(string key, Func<Mesh> make) => s_cache.GetOrAdd(key, _ => make());
 }

@@ -48,7 +48,7 @@ public static class BrakeSquealSound
         {
             // Frequency wobbles of ±30 Hz at 5.5 Hz and ±45 Hz at 1.5 Hz, written as a phase offset w.
             var wobble = (30f / 5.5f * fastWobble.Sin) + (45f / 1.5f * slowWobble.Sin);
-            var (wobbleSin, wobbleCos) = MathF.SinCos(wobble);
+            var (wobbleSin, wobbleCos) = float.SinCos(wobble);
             // sin(θ + w) = sin θ · cos w + cos θ · sin w
             var squeal = (main.Sin * wobbleCos) + (main.Cos * wobbleSin);
             var ring = (upper.Sin * wobbleCos) + (upper.Cos * wobbleSin);

@@ -21,8 +21,8 @@ public static class ClickSound
             var t = (float)i / SampleRate;
             var onset = Synth.Rise(t, 0.0005f);
             var fadeOut = Synth.Rise(LengthSeconds - t, 0.005f);
-            var tone = MathF.Exp(-t / 0.004f) * Synth.Sine(1800.0, i, SampleRate);
-            var tick = 0.3f * MathF.Exp(-t / 0.0008f) * noise.Next();
+            var tone = float.Exp(-t / 0.004f) * Synth.Sine(1800.0, i, SampleRate);
+            var tick = 0.3f * float.Exp(-t / 0.0008f) * noise.Next();
             samples[i] = onset * fadeOut * (tone + tick);
         }
         Synth.Normalise(samples, 0.35f);

@@ -24,7 +24,7 @@ public static class CrashSound
         var smooth = 0f;
         double thumpPhase = 0;
         var fall = 1f;
-        var fallRate = MathF.Exp(-1f / (0.12f * SampleRate));
+        var fallRate = float.Exp(-1f / (0.12f * SampleRate));
 
         for (var i = 0; i < length; i++)
         {
@@ -36,14 +36,14 @@ public static class CrashSound
             var cutoff = 300f + (4700f * fall);
             fall *= fallRate;
             smooth += (noise.Next() - smooth) * Synth.LowPassCoefficient(cutoff, SampleRate);
-            var crunch = 1.6f * MathF.Exp(-t / 0.2f) * smooth;
+            var crunch = 1.6f * float.Exp(-t / 0.2f) * smooth;
 
             // The thump falls from 110 Hz to 40 Hz.
             thumpPhase += (40.0 + (70.0 * Math.Exp(-t / 0.08))) / SampleRate;
-            var thump = 0.9f * MathF.Exp(-t / 0.15f) * MathF.Sin(Synth.TwoPi * (float)(thumpPhase % 1.0));
+            var thump = 0.9f * float.Exp(-t / 0.15f) * float.Sin(Synth.TwoPi * (float)(thumpPhase % 1.0));
 
             // Debris: rare single-sample ticks, thinning out over half a second.
-            var crackle = noise.NextUnit() < 0.004f * MathF.Exp(-t / 0.25f) ? noise.Next() * 0.6f : 0f;
+            var crackle = noise.NextUnit() < 0.004f * float.Exp(-t / 0.25f) ? noise.Next() * 0.6f : 0f;
 
             samples[i] = end * attack * (crunch + thump + crackle);
         }
@@ -55,14 +55,14 @@ public static class CrashSound
         {
             var start = (int)(at * SampleRate);
             var tuning = 0.85f + (0.3f * timing.NextUnit());
-            var strength = 0.9f / MathF.Sqrt(c + 1);
+            var strength = 0.9f / float.Sqrt(c + 1);
             var first = new Phasor(s_clankPartials[0] * tuning, SampleRate);
             var second = new Phasor(s_clankPartials[1] * tuning, SampleRate);
             var third = new Phasor(s_clankPartials[2] * tuning, SampleRate);
             for (var i = start; i < length; i++)
             {
                 var t = (float)(i - start) / SampleRate;
-                var envelope = strength * MathF.Exp(-t / 0.14f) * Synth.Rise(t, 0.001f) * Synth.Rise(LengthSeconds - ((float)i / SampleRate), 0.05f);
+                var envelope = strength * float.Exp(-t / 0.14f) * Synth.Rise(t, 0.001f) * Synth.Rise(LengthSeconds - ((float)i / SampleRate), 0.05f);
                 if (t > 0.01f && envelope < 1e-4f)
                     break;
                 samples[i] += envelope * (first.Sin + (second.Sin / 2) + (third.Sin / 3));

@@ -38,10 +38,10 @@ public static class EngineRumbleSound
         var phaseNoise = new SoundNoise(0xC0FFEEu);
         for (var k = 0; k < Harmonics; k++)
         {
-            weights[k] = 1f / MathF.Pow(k + 1, 0.9f);
+            weights[k] = 1f / float.Pow(k + 1, 0.9f);
             var phase = phaseNoise.NextUnit() * Synth.TwoPi;
-            phaseSines[k] = MathF.Sin(phase);
-            phaseCosines[k] = MathF.Cos(phase);
+            phaseSines[k] = float.Sin(phase);
+            phaseCosines[k] = float.Cos(phase);
         }
 
         var firing = new Phasor(FiringHz, SampleRate);

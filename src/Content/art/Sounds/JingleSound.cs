@@ -27,8 +27,8 @@ public static class JingleSound
         for (var n = 0; n < s_notes.Length; n++)
         {
             var start = (int)(n * NoteSpacing * SampleRate);
-            var decay = MathF.Exp(-1f / ((n == s_notes.Length - 1 ? 0.55f : 0.25f) * SampleRate));
-            var brightDecay = MathF.Exp(-1f / (0.08f * SampleRate));
+            var decay = float.Exp(-1f / ((n == s_notes.Length - 1 ? 0.55f : 0.25f) * SampleRate));
+            var brightDecay = float.Exp(-1f / (0.08f * SampleRate));
             float level = 1f, bright = 1f;
             var phasor = new Phasor(s_notes[n], SampleRate);
             for (var i = start; i < length; i++)

@@ -3,7 +3,7 @@ namespace Branchline.Content.Art;
 /// <summary>The building blocks the generated sounds share.</summary>
 internal static class Synth
 {
-    public const float TwoPi = 2f * MathF.PI;
+    public const float TwoPi = 2f * float.Pi;
 
     /// <summary>
     /// sin(2π·f·i / rate), with the phase reduced to one cycle in double precision first, so that
@@ -11,7 +11,7 @@ internal static class Synth
     /// </summary>
     public static float Sine(double frequency, int i, int rate, float phase = 0f)
     {
-        return MathF.Sin((TwoPi * Cycle(frequency, i, rate)) + phase);
+        return float.Sin((TwoPi * Cycle(frequency, i, rate)) + phase);
     }
 
     /// <summary>
@@ -66,10 +66,10 @@ internal static class Synth
     }
 
     /// <summary>Coefficient of a one-pole low-pass filter at <paramref name="cutoff"/> Hz.</summary>
-    public static float LowPassCoefficient(float cutoff, int rate) => 1f - MathF.Exp(-TwoPi * cutoff / rate);
+    public static float LowPassCoefficient(float cutoff, int rate) => 1f - float.Exp(-TwoPi * cutoff / rate);
 
     /// <summary>Rises from 0 to 1 over <paramref name="seconds"/> along half a cosine, which starts and ends flat.</summary>
-    public static float Rise(float t, float seconds) => t >= seconds ? 1f : 0.5f - (0.5f * MathF.Cos(MathF.PI * t / seconds));
+    public static float Rise(float t, float seconds) => t >= seconds ? 1f : 0.5f - (0.5f * float.Cos(float.Pi * t / seconds));
 
     /// <summary>
     /// Noise that loops: <paramref name="length"/> samples of <paramref name="make"/>'s output whose
@@ -85,8 +85,8 @@ internal static class Synth
         for (var i = 0; i < fade; i++)
         {
             // Equal power: the two stretches are unrelated noise, so their powers add.
-            var angle = 0.5f * MathF.PI * (i + 0.5f) / fade;
-            loop[i] = (noise[i] * MathF.Sin(angle)) + (noise[length + i] * MathF.Cos(angle));
+            var angle = 0.5f * float.Pi * (i + 0.5f) / fade;
+            loop[i] = (noise[i] * float.Sin(angle)) + (noise[length + i] * float.Cos(angle));
         }
         return loop;
     }
@@ -96,7 +96,7 @@ internal static class Synth
     {
         var loudest = 0f;
         foreach (var s in samples)
-            loudest = MathF.Max(loudest, MathF.Abs(s));
+            loudest = float.Max(loudest, float.Abs(s));
         if (loudest <= 0f)
             return;
         var scale = peak / loudest;

@@ -96,8 +96,8 @@ public sealed class Noise
 
     private static (int X0, int Y0, float Fx, float Fy) Split(float x, float y)
     {
-        var fx = MathF.Floor(x);
-        var fy = MathF.Floor(y);
+        var fx = float.Floor(x);
+        var fy = float.Floor(y);
         return ((int)fx, (int)fy, x - fx, y - fy);
     }
 

@@ -27,7 +27,7 @@ public static class TextureKit
             Fill("Stripes", size, size, (x, y) =>
             {
                 var t = diagonal ? x + y : y;
-                return (int)MathF.Floor(t * count * 2) % 2 == 0 ? a : b;
+                return (int)float.Floor(t * count * 2) % 2 == 0 ? a : b;
             }));
 
     /// <summary>A facade: <paramref name="columns"/> × <paramref name="rows"/> windows on a wall, some lit, with frames and sills.</summary>
@@ -46,7 +46,7 @@ public static class TextureKit
                 var grain = 0.92f + 0.08f * noise.Value(x * 64, y * 64, 64);
                 if (fx < 0.2f || fx > 0.8f || fy < 0.22f || fy > 0.78f)
                     return (fy > 0.78f && fy < 0.84f && fx > 0.16f && fx < 0.84f ? frame : wall) * grain;
-                if (fx < 0.26f || fx > 0.74f || fy < 0.28f || fy > 0.72f || MathF.Abs(fx - 0.5f) < 0.025f)
+                if (fx < 0.26f || fx > 0.74f || fy < 0.28f || fy > 0.72f || float.Abs(fx - 0.5f) < 0.025f)
                     return frame;
                 var pick = noise.Value(ix * 7.3f + 0.5f, iy * 3.1f + 0.5f);
                 var pane = pick > 0.72f ? lit : glass;
@@ -64,7 +64,7 @@ public static class TextureKit
         return Fill("Water", size, size, (x, y) =>
         {
             var n = noise.Fractal(x * 6, y * 6, 4, 6);
-            var ripple = MathF.Pow(1f - MathF.Abs(noise.Perlin(x * 12, y * 4, 12) * 1.2f), 6f);
+            var ripple = float.Pow(1f - float.Abs(noise.Perlin(x * 12, y * 4, 12) * 1.2f), 6f);
             return Color.Lerp(Color.Lerp(deep, shallow, n), new Color(0.78f, 0.88f, 0.92f), ripple * 0.45f);
         });
     });
@@ -78,7 +78,7 @@ public static class TextureKit
             var plank = (int)(y * planks);
             var inPlank = y * planks - plank;
             var grain = noise.Fractal(x * 2 + plank * 17.3f, y * planks * 24, 3, 256);
-            var rings = 0.5f + 0.5f * MathF.Sin(grain * 30f);
+            var rings = 0.5f + 0.5f * float.Sin(grain * 30f);
             var shade = 0.78f + 0.16f * rings + 0.06f * noise.Value(plank * 13.1f, 0.5f);
             // A dark seam between planks.
             if (inPlank < 0.04f || inPlank > 0.96f)
@@ -110,7 +110,7 @@ public static class TextureKit
         {
             // Nearest and second-nearest stone centres of a jittered grid (a cellular pattern).
             var (cx, cy) = (x * Cells, y * Cells);
-            var (ix, iy) = ((int)MathF.Floor(cx), (int)MathF.Floor(cy));
+            var (ix, iy) = ((int)float.Floor(cx), (int)float.Floor(cy));
             float best = 9, second = 9, pick = 0;
             for (var oy = -1; oy <= 1; oy++)
             {
@@ -134,7 +134,7 @@ public static class TextureKit
                     }
                 }
             }
-            var edge = Math.Clamp((MathF.Sqrt(second) - MathF.Sqrt(best)) * 4f, 0f, 1f);
+            var edge = Math.Clamp((float.Sqrt(second) - float.Sqrt(best)) * 4f, 0f, 1f);
             return tone * ((0.6f + 0.5f * pick) * (0.45f + 0.55f * edge));
         });
     });

@@ -24,7 +24,7 @@ public static class UiArt
         {
             for (var x = 0; x < size; x++)
             {
-                var r = MathF.Sqrt((x - centre) * (x - centre) + (y - centre) * (y - centre));
+                var r = float.Sqrt((x - centre) * (x - centre) + (y - centre) * (y - centre));
                 // One pixel of soft edge on each side, so the shape stays smooth when scaled.
                 var coverage = Math.Clamp(outer - r, 0f, 1f) * (hole > 0 ? Math.Clamp(r - inner, 0f, 1f) : 1f);
                 var i = (y * size + x) * 4;

@@ -67,11 +67,11 @@ public static class Countryside
         Strip(east, "Road", new Vector3(42, 0.03f, 120), 0f, 7f, 420f, m.Asphalt);
         Strip(east, "Field", new Vector3(70, 0.02f, 40), 0f, 40f, 120f, m.Wheat);
         Strip(east, "Field", new Vector3(72, 0.02f, 200), 0f, 44f, 140f, m.Pasture);
-        Strip(east, "Track", new Vector3(120, 0.03f, 130), MathF.PI / 2, 4f, 150f, m.Dirt);
+        Strip(east, "Track", new Vector3(120, 0.03f, 130), float.Pi / 2, 4f, 150f, m.Dirt);
 
         var west = road.CreateChild("Country lane west");
         Strip(west, "Road", new Vector3(-46, 0.03f, 160), 0f, 6f, 480f, m.Asphalt);
-        Strip(west, "Road", new Vector3(-130, 0.03f, 390), MathF.PI / 2, 6f, 170f, m.Asphalt);
+        Strip(west, "Road", new Vector3(-130, 0.03f, 390), float.Pi / 2, 6f, 170f, m.Asphalt);
         Strip(west, "Field", new Vector3(-82, 0.02f, 90), 0f, 50f, 150f, m.Rapeseed);
         Strip(west, "Field", new Vector3(-80, 0.02f, 260), 0f, 46f, 120f, m.Wheat);
 
@@ -80,7 +80,7 @@ public static class Countryside
         Strip(fields, "Field", new Vector3(64, 0.02f, 90), 0f, 60f, 150f, m.Rapeseed);
         Strip(fields, "Field", new Vector3(-64, 0.02f, 230), 0f, 62f, 130f, m.Wheat);
         Strip(fields, "Field", new Vector3(66, 0.02f, 260), 0f, 60f, 90f, m.Pasture);
-        Strip(fields, "Track", new Vector3(-30, 0.03f, -40), MathF.PI / 2, 4f, 80f, m.Dirt);
+        Strip(fields, "Track", new Vector3(-30, 0.03f, -40), float.Pi / 2, 4f, 80f, m.Dirt);
 
         foreach (var layout in road.Children)
         {
@@ -98,7 +98,7 @@ public static class Countryside
         var node = parent.CreateChild(name);
         node.IsStatic = true;
         node.LocalPosition = centre;
-        node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
+        node.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, turn);
         var renderer = node.Add<MeshRenderer>();
         renderer.Mesh = Shapes.Box(width, 0.05f, length);
         renderer.SharedMaterial = material;
@@ -121,7 +121,7 @@ public static class Countryside
                 var tree = woods.CreateChild("Tree");
                 tree.IsStatic = true;
                 tree.Position = centre + new Vector3(stream.Range(-28f, 28f), 0, stream.Range(-28f, 28f));
-                tree.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, stream.Range(0f, MathF.Tau));
+                tree.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, stream.Range(0f, float.Tau));
                 var scale = stream.Range(0.8f, 1.3f);
                 tree.LocalScale = new Vector3(scale);
                 var renderer = tree.Add<MeshRenderer>();
@@ -166,8 +166,8 @@ public static class Countryside
         {
             var p = curve.PointAt(d, EndOfPath.Stop);
             var f = curve.DirectionAt(d, EndOfPath.Stop);
-            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, f));
-            frames.Add(new PathFrame(p + right * offset, f, Vector3.UnitY));
+            var right = Vector3.Normalize(Vector3.Cross(Axes.Up, f));
+            frames.Add(new PathFrame(p + right * offset, f, Axes.Up));
         }
         var slab = node.CreateChild("Slab");
         slab.IsStatic = true;
@@ -182,11 +182,11 @@ public static class Countryside
 
         // A sign at the far end of the stopping zone, and a shelter in the middle.
         var endFrame = frames[^1];
-        var endRight = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, endFrame.Forward));
+        var endRight = Vector3.Normalize(Vector3.Cross(Axes.Up, endFrame.Forward));
         var sign = node.CreateChild("Sign");
         sign.IsStatic = true;
         sign.Position = endFrame.Position + endRight * 2.6f;
-        sign.Rotation = Node.LookRotation(-endFrame.Forward, Vector3.UnitY);
+        sign.Rotation = Node.LookRotation(-endFrame.Forward, Axes.Up);
         var signRenderer = sign.Add<MeshRenderer>();
         signRenderer.Mesh = new MeshCombiner()
             .Add(Shapes.Cylinder(0.08f, 3.2f, 6), new Vector3(0, 1.6f + 0.9f, 0), tint: Color.FromHex(0x3A3F46))
@@ -196,11 +196,11 @@ public static class Countryside
         signRenderer.SharedMaterial = m.Painted;
 
         var mid = frames[frames.Count / 2];
-        var midRight = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, mid.Forward));
+        var midRight = Vector3.Normalize(Vector3.Cross(Axes.Up, mid.Forward));
         var shelter = node.CreateChild("Shelter");
         shelter.IsStatic = true;
-        shelter.Position = mid.Position + midRight * 2.6f + Vector3.UnitY * 0.9f;
-        shelter.Rotation = Node.LookRotation(mid.Forward, Vector3.UnitY);
+        shelter.Position = mid.Position + midRight * 2.6f + Axes.Up * 0.9f;
+        shelter.Rotation = Node.LookRotation(mid.Forward, Axes.Up);
         var shelterRenderer = shelter.Add<MeshRenderer>();
         shelterRenderer.Mesh = new MeshCombiner()
             .Add(Shapes.Box(1.4f, 0.12f, 6f), new Vector3(0, 2.7f, 0), tint: Color.FromHex(0x7A3B2E))
@@ -212,8 +212,8 @@ public static class Countryside
         for (var i = 0; i < people; i++)
         {
             var frame = frames[Math.Clamp((int)((i + 0.5f) / people * frames.Count), 0, frames.Count - 1)];
-            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, frame.Forward));
-            Person(node, frame.Position + right * stream.Range(1.2f, 2.4f) + Vector3.UnitY * 0.9f, stream, m);
+            var right = Vector3.Normalize(Vector3.Cross(Axes.Up, frame.Forward));
+            Person(node, frame.Position + right * stream.Range(1.2f, 2.4f) + Axes.Up * 0.9f, stream, m);
         }
     }
 
@@ -222,7 +222,7 @@ public static class Countryside
     {
         var person = parent.CreateChild("Passenger");
         person.Position = at;
-        person.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, stream.Range(0f, MathF.Tau));
+        person.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, stream.Range(0f, float.Tau));
         var coats = new[] { Color.FromHex(0x9C2F2F), Color.FromHex(0x2F4F9C), Color.FromHex(0x3E6B3A), Color.FromHex(0x6A4A8C), Color.FromHex(0xC7922F) };
         var renderer = person.Add<MeshRenderer>();
         renderer.Mesh = new MeshCombiner()
@@ -234,19 +234,19 @@ public static class Countryside
         var animator = person.Add<Animator>();
         var baseRotation = person.LocalRotation;
         var basePosition = person.LocalPosition;
-        var phase = stream.Range(0f, MathF.Tau);
+        var phase = stream.Range(0f, float.Tau);
         animator.Motion = (a, _) =>
         {
             var t = a.Time + phase;
             if (a.GetBool(AnimatorScript.IdleParameter))
             {
-                a.Node.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.04f * MathF.Sin(t * 0.9f)), baseRotation);
+                a.Node.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.04f * float.Sin(t * 0.9f)), baseRotation);
                 a.Node.LocalPosition = basePosition;
             }
             else
             {
-                a.Node.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f * MathF.Sin(t * 0.35f)), baseRotation);
-                a.Node.LocalPosition = basePosition + Vector3.UnitY * (0.04f * MathF.Abs(MathF.Sin(t * 3f)));
+                a.Node.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Axes.Up, 0.5f * float.Sin(t * 0.35f)), baseRotation);
+                a.Node.LocalPosition = basePosition + Axes.Up * (0.04f * float.Abs(float.Sin(t * 3f)));
             }
         };
         person.Add<AnimatorScript>().anim = animator;
@@ -264,8 +264,8 @@ public static class Countryside
         rotor.Add(Shapes.Sphere(1.1f, 10, 6), Vector3.Zero, tint: Color.FromHex(0xF1F3F5));
         for (var b = 0; b < 3; b++)
         {
-            var angle = b * MathF.Tau / 3;
-            var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+            var angle = b * float.Tau / 3;
+            var spin = Quaternion.CreateFromAxisAngle(Axes.Up, angle);
             // Blades lie across the hub axis (the rotor's own up), so a spin about up turns them.
             rotor.Add(Shapes.Box(19f, 0.25f, 1.3f), Vector3.Transform(new Vector3(10f, 0, 0), spin), spin, tint: Color.FromHex(0xF4F6F8));
         }
@@ -275,7 +275,7 @@ public static class Countryside
         {
             var turbine = farm.CreateChild("Turbine");
             turbine.Position = sites[i];
-            turbine.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+            turbine.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, float.Pi / 2);
             var body = turbine.CreateChild("Tower");
             body.IsStatic = true;
             var bodyRenderer = body.Add<MeshRenderer>();
@@ -285,8 +285,8 @@ public static class Countryside
             hub.LocalPosition = new Vector3(0, 45f, 1.9f);
             // Turn the rotor's up axis onto the hub axis (the turbine's forward), then start each at its own angle.
             hub.LocalRotation = Quaternion.Concatenate(
-                Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.7f),
-                Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+                Quaternion.CreateFromAxisAngle(Axes.Up, i * 0.7f),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitX, float.Pi / 2));
             var hubRenderer = hub.Add<MeshRenderer>();
             hubRenderer.Mesh = rotorMesh;
             hubRenderer.SharedMaterial = m.Painted;
@@ -302,7 +302,7 @@ public static class Countryside
             var curve = track[curveNumber];
             var node = hazards.CreateChild(terminator ? "Rockfall" : "Crates");
             node.Position = curve.PointAt(distance, EndOfPath.Stop);
-            node.Rotation = Node.LookRotation(curve.DirectionAt(distance, EndOfPath.Stop), Vector3.UnitY);
+            node.Rotation = Node.LookRotation(curve.DirectionAt(distance, EndOfPath.Stop), Axes.Up);
             var renderer = node.Add<MeshRenderer>();
             renderer.Mesh = terminator ? Boulders() : Crates();
             renderer.SharedMaterial = m.Painted;
@@ -336,8 +336,8 @@ public static class Countryside
         var anchors = new List<Vector3>();
         for (var i = 0; i < 6; i++)
         {
-            var a = i * MathF.Tau / 6;
-            anchors.Add(LoopCentre + new Vector3(MathF.Cos(a) * LoopRadiusX, 0, MathF.Sin(a) * LoopRadiusZ));
+            var a = i * float.Tau / 6;
+            anchors.Add(LoopCentre + new Vector3(float.Cos(a) * LoopRadiusX, 0, float.Sin(a) * LoopRadiusZ));
         }
         // Normals at 0° lie across the track; the follower's roll stands its carriages up on them.
         curve.Path = new BezierPath(anchors, isClosed: true) { GlobalNormalsAngle = 0 };

@@ -63,7 +63,7 @@ public static class TrackDressing
 
     private static IEnumerable<(float From, float To)> Pieces(float length)
     {
-        var count = Math.Max(1, (int)MathF.Ceiling(length / PieceLength));
+        var count = Math.Max(1, (int)float.Ceiling(length / PieceLength));
         var each = length / count;
         for (var i = 0; i < count; i++)
             yield return (i * each, (i + 1) * each);
@@ -89,11 +89,11 @@ public static class TrackDressing
     private static List<PathFrame> Frames(PathCurve curve, float from, float to)
     {
         var frames = new List<PathFrame>();
-        var steps = Math.Max(1, (int)MathF.Ceiling((to - from) / FrameStep));
+        var steps = Math.Max(1, (int)float.Ceiling((to - from) / FrameStep));
         for (var i = 0; i <= steps; i++)
         {
             var d = from + (to - from) * i / steps;
-            frames.Add(new PathFrame(curve.PointAt(d, EndOfPath.Stop), curve.DirectionAt(d, EndOfPath.Stop), Vector3.UnitY));
+            frames.Add(new PathFrame(curve.PointAt(d, EndOfPath.Stop), curve.DirectionAt(d, EndOfPath.Stop), Axes.Up));
         }
         return frames;
     }
@@ -110,7 +110,7 @@ public static class TrackDressing
         var combiner = new MeshCombiner();
         foreach (var side in new[] { -RailSpacing / 2, RailSpacing / 2 })
         {
-            var shifted = frames.Select(f => f with { Position = f.Position + Vector3.Normalize(Vector3.Cross(Vector3.UnitY, f.Forward)) * side }).ToList();
+            var shifted = frames.Select(f => f with { Position = f.Position + Vector3.Normalize(Vector3.Cross(Axes.Up, f.Forward)) * side }).ToList();
             combiner.Add(Extrusion.Along(rail, shifted, 4f, name: "rail"), Matrix4x4.Identity);
         }
         return combiner.Build("rails");
@@ -120,11 +120,11 @@ public static class TrackDressing
     {
         var sleeper = Shapes.Box(2.6f, SleeperTop - BallastHeight + 0.02f, 0.24f);
         var combiner = new MeshCombiner();
-        var first = MathF.Ceiling(from / SleeperSpacing) * SleeperSpacing;
+        var first = float.Ceiling(from / SleeperSpacing) * SleeperSpacing;
         for (var d = first; d < to; d += SleeperSpacing)
         {
-            var at = curve.PointAt(d, EndOfPath.Stop) + Vector3.UnitY * ((SleeperTop + BallastHeight - 0.02f) / 2);
-            var rotation = Node.LookRotation(curve.DirectionAt(d, EndOfPath.Stop), Vector3.UnitY);
+            var at = curve.PointAt(d, EndOfPath.Stop) + Axes.Up * ((SleeperTop + BallastHeight - 0.02f) / 2);
+            var rotation = Node.LookRotation(curve.DirectionAt(d, EndOfPath.Stop), Axes.Up);
             combiner.Add(sleeper, at, rotation);
         }
         return combiner.Build("sleepers");

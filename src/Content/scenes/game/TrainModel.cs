@@ -114,8 +114,8 @@ public static class TrainModel
         gear.Add(Shapes.Box(0.4f, 0.25f, 0.1f), new Vector3(0, floor + 3.45f, EngineLength / 2 - 0.3f), tint: Color.FromHex(0xFFF4C8));
         foreach (var side in new[] { -0.9f, 0.9f })
         {
-            gear.Add(Shapes.Cylinder(0.18f, 0.5f, 8), new Vector3(side, floor + 0.55f, EngineLength / 2), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), tint: Color.FromHex(0x26282B));
-            gear.Add(Shapes.Cylinder(0.18f, 0.5f, 8), new Vector3(side, floor + 0.55f, -EngineLength / 2), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), tint: Color.FromHex(0x26282B));
+            gear.Add(Shapes.Cylinder(0.18f, 0.5f, 8), new Vector3(side, floor + 0.55f, EngineLength / 2), Quaternion.CreateFromAxisAngle(Vector3.UnitX, float.Pi / 2), tint: Color.FromHex(0x26282B));
+            gear.Add(Shapes.Cylinder(0.18f, 0.5f, 8), new Vector3(side, floor + 0.55f, -EngineLength / 2), Quaternion.CreateFromAxisAngle(Vector3.UnitX, float.Pi / 2), tint: Color.FromHex(0x26282B));
         }
         Part(engine, "Running gear", gear.Build("engine gear"), m.Fittings);
 
@@ -168,7 +168,7 @@ public static class TrainModel
     /// <summary>A two-axle bogie: frame and four wheels, into a combined mesh.</summary>
     private static void Bogie(MeshCombiner gear, float z, float floor)
     {
-        var axle = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var axle = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, float.Pi / 2);
         gear.Add(Shapes.Box(2.2f, 0.35f, 2.8f), new Vector3(0, floor - 0.05f, z), tint: Color.FromHex(0x34373C));
         foreach (var dz in new[] { -0.95f, 0.95f })
         {
