@@ -233,7 +233,7 @@ public sealed class AudioMixer
     /// <summary>Takes the listener's pose from the active camera, or the origin facing +Z without one.</summary>
     private void FollowListener()
     {
-        if (FindActiveCamera() is { } camera)
+        if (Camera.ActiveAmong(_runtime.Graphics.Registry.Cameras) is { } camera)
         {
             _listenerPosition = camera.Node.Position;
             _listenerRight = camera.Node.Right;
@@ -243,26 +243,6 @@ public sealed class AudioMixer
             _listenerPosition = Vector3.Zero;
             _listenerRight = s_defaultRight;
         }
-    }
-
-    /// <summary>
-    /// The same choice as <see cref="Camera.ActiveIn"/> (the highest depth, the first in hierarchy
-    /// order among equals) from the registry of the running scene's cameras, by index so that
-    /// asking every frame costs no garbage.
-    /// </summary>
-    private Camera? FindActiveCamera()
-    {
-        Camera? best = null;
-        var cameras = _runtime.Graphics.Registry.Cameras;
-        for (var i = 0; i < cameras.Count; i++)
-        {
-            var camera = cameras[i];
-            if (!camera.IsActive)
-                continue;
-            if (best is null || camera.Depth > best.Depth || (camera.Depth == best.Depth && HierarchyOrder.Precedes(camera.Node, best.Node)))
-                best = camera;
-        }
-        return best;
     }
 
     // ---- mixing ------------------------------------------------------------------

@@ -23,30 +23,28 @@ public sealed class Camera : Component
 
     protected override void OnDestroy() => Runtime.Graphics.Registry.Remove(this);
 
+    /// <summary>The active camera of highest depth among <paramref name="cameras"/>, the first in hierarchy order among equals.</summary>
+    internal static Camera? ActiveAmong(IReadOnlyList<Camera> cameras)
+    {
+        Camera? best = null;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (!camera.IsActive)
+                continue;
+            if (best is null || camera.Depth > best.Depth || (camera.Depth == best.Depth && HierarchyOrder.Precedes(camera.Node, best.Node)))
+                best = camera;
+        }
+        return best;
+    }
+
     /// <summary>The camera the scene is seen and heard from, or null.</summary>
     public static Camera? ActiveIn(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        Camera? best = null;
-        if (scene.Runtime is { } runtime && runtime.Scene == scene && scene.IsLive)
-        {
-            // The registry holds the live scene's cameras; asking it spares a walk of every node each frame.
-            var cameras = runtime.Graphics.Registry.Cameras;
-            for (var i = 0; i < cameras.Count; i++)
-            {
-                var camera = cameras[i];
-                if (!camera.IsActive)
-                    continue;
-                if (best is null || camera.Depth > best.Depth || (camera.Depth == best.Depth && HierarchyOrder.Precedes(camera.Node, best.Node)))
-                    best = camera;
-            }
-            return best;
-        }
-        foreach (var camera in scene.CollectAll<Camera>())
-        {
-            if (camera.IsActive && (best is null || camera.Depth > best.Depth))
-                best = camera;
-        }
-        return best;
+        // The registry holds the live scene's cameras; asking it spares a walk of every node each frame.
+        return scene.Runtime is { } runtime && runtime.Scene == scene && scene.IsLive
+            ? ActiveAmong(runtime.Graphics.Registry.Cameras)
+            : ActiveAmong(scene.CollectAll<Camera>());
     }
 }

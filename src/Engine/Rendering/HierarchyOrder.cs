@@ -4,10 +4,13 @@ namespace Branchline.Engine;
 internal static class HierarchyOrder
 {
     /// <summary>True when <paramref name="a"/> comes before <paramref name="b"/>.</summary>
-    public static bool Precedes(Node a, Node b)
+    public static bool Precedes(Node a, Node b) => Compare(a, b) < 0;
+
+    /// <summary>Negative when <paramref name="a"/> comes first, positive when <paramref name="b"/> does, 0 for the same node.</summary>
+    public static int Compare(Node a, Node b)
     {
         if (a == b)
-            return false;
+            return 0;
         var depthA = DepthOf(a);
         var depthB = DepthOf(b);
         var x = a;
@@ -24,13 +27,13 @@ internal static class HierarchyOrder
         }
         // One is an ancestor of the other: the ancestor comes first.
         if (x == y)
-            return x == a;
+            return x == a ? -1 : 1;
         while (x.Parent != y.Parent)
         {
             x = x.Parent!;
             y = y.Parent!;
         }
-        return x.SiblingIndex < y.SiblingIndex;
+        return x.SiblingIndex.CompareTo(y.SiblingIndex);
     }
 
     private static int DepthOf(Node node)

@@ -367,42 +367,6 @@ public sealed class UiSystem
     private static int Compare(Canvas a, Canvas b)
     {
         var order = a.SortOrder.CompareTo(b.SortOrder);
-        return order != 0 ? order : CompareHierarchy(a.Node, b.Node);
-    }
-
-    /// <summary>Orders two nodes as a depth-first walk meets them: an ancestor first, siblings by index.</summary>
-    internal static int CompareHierarchy(Node a, Node b)
-    {
-        if (ReferenceEquals(a, b))
-            return 0;
-        int depthA = Depth(a), depthB = Depth(b);
-        var x = a;
-        var y = b;
-        while (depthA > depthB)
-        {
-            x = x.Parent!;
-            depthA--;
-        }
-        while (depthB > depthA)
-        {
-            y = y.Parent!;
-            depthB--;
-        }
-        if (ReferenceEquals(x, y))
-            return Depth(a) < Depth(b) ? -1 : 1;
-        while (!ReferenceEquals(x.Parent, y.Parent))
-        {
-            x = x.Parent!;
-            y = y.Parent!;
-        }
-        return x.SiblingIndex.CompareTo(y.SiblingIndex);
-    }
-
-    private static int Depth(Node node)
-    {
-        var depth = 0;
-        for (var n = node.Parent; n is not null; n = n.Parent)
-            depth++;
-        return depth;
+        return order != 0 ? order : HierarchyOrder.Compare(a.Node, b.Node);
     }
 }
