@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Branchline.Desktop.Tests.Support;
 
@@ -20,7 +19,7 @@ public sealed class GameWindowTests
     [WindowFact]
     public void The_throttle_key_sets_the_train_going_on_its_track_under_the_hud()
     {
-        var (shot, run) = Drive(window => Xdotool(["keydown", "--window", window, "w", "sleep", "1", "keyup", "--window", window, "w"]));
+        var (shot, run) = Drive(window => window.HoldKey("w", 1));
 
         Assert.Equal(0, run.ExitCode);
         Assert.DoesNotContain("error", run.Log, StringComparison.OrdinalIgnoreCase);
@@ -37,14 +36,14 @@ public sealed class GameWindowTests
     [WindowFact]
     public void Holding_the_throttle_button_with_the_pointer_sets_the_train_going()
     {
-        var (shot, run) = Drive(window => Xdotool(["mousemove", "--window", window, "1139", "619", "sleep", "0.1", "mousedown", "1", "sleep", "1", "mouseup", "1"]));
+        var (shot, run) = Drive(window => window.HoldPointer(1139, 619, 1));
 
         Assert.Equal(0, run.ExitCode);
         Assert.True(GaugeLit(shot) > 400, $"the speed gauge shows no speed after the pointer held the throttle\n{run}");
     }
 
     /// <summary>Starts the game scene, lets <paramref name="drive"/> work the window once the level is up, and returns the last frame.</summary>
-    private (Screenshot Shot, RunResult Run) Drive(Action<string> drive)
+    private (Screenshot Shot, RunResult Run) Drive(Action<WindowControl> drive)
     {
         Assert.True(_display.Available, _display.Problem);
         var folder = ProgramRun.NewDataFolder();
@@ -54,23 +53,10 @@ public sealed class GameWindowTests
         Assert.NotNull(window);
         // The loading cover takes the pointer for the level's first three seconds.
         Thread.Sleep(4500);
-        drive(window.Id.ToString(CultureInfo.InvariantCulture));
+        drive(window);
         var run = program.WaitForExit(Timeout);
         Assert.True(File.Exists(file), run.ToString());
         return (Screenshot.Load(file), run);
-    }
-
-    /// <summary>Runs one xdotool command line on the test display: a control held for a second, as a player holds it.</summary>
-    private void Xdotool(List<string> args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = _display.Name;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {output}");
     }
 
     /// <summary>Pixels of the gauge's amber ring in the speed dial at the top left.</summary>

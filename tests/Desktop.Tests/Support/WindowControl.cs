@@ -60,11 +60,38 @@ public sealed class WindowControl
     public void MovePointer(int x, int y) =>
         Run("mousemove", "--window", Id.ToString(CultureInfo.InvariantCulture), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
-    public void Click(int x, int y, int button = 1)
+    /// <summary>
+    /// A click with a person's timing. A press and release that both fall between two frames
+    /// reach no program that reads the mouse once a frame, so the button is held a moment.
+    /// </summary>
+    public void Click(int x, int y, int button = 1) => HoldPointer(x, y, HumanHold, button);
+
+    /// <summary>Presses the pointer at (x, y), holds it for <paramref name="seconds"/>, and lets go there.</summary>
+    public void HoldPointer(int x, int y, double seconds, int button = 1) =>
+        Run("mousemove", "--window", Id.ToString(CultureInfo.InvariantCulture), N(x), N(y), "sleep", "0.1",
+            "mousedown", N(button), "sleep", S(seconds), "mouseup", N(button));
+
+    /// <summary>Presses at one point, moves through the middle to another, and lets go there.</summary>
+    public void Drag(int fromX, int fromY, int toX, int toY)
     {
-        MovePointer(x, y);
-        Run("click", button.ToString(CultureInfo.InvariantCulture));
+        var window = Id.ToString(CultureInfo.InvariantCulture);
+        var hold = S(HumanHold);
+        Run("mousemove", "--window", window, N(fromX), N(fromY), "sleep", "0.1", "mousedown", "1", "sleep", hold,
+            "mousemove", "--window", window, N((fromX + toX) / 2), N((fromY + toY) / 2), "sleep", hold,
+            "mousemove", "--window", window, N(toX), N(toY), "sleep", hold, "mouseup", "1");
     }
+
+    /// <summary>Holds a key down for <paramref name="seconds"/>, as a driver holds the throttle.</summary>
+    public void HoldKey(string key, double seconds) =>
+        Run("keydown", "--window", Id.ToString(CultureInfo.InvariantCulture), key, "sleep", S(seconds),
+            "keyup", "--window", Id.ToString(CultureInfo.InvariantCulture), key);
+
+    /// <summary>How long a quick click or tap holds its button: several frames at 60 a second.</summary>
+    private const double HumanHold = 0.12;
+
+    private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string S(double seconds) => seconds.ToString("0.###", CultureInfo.InvariantCulture);
 
     /// <summary>Presses and releases a key by its X name ("F11", "alt+Return", "space").</summary>
     public void Key(string keys) => Run("key", "--window", Id.ToString(CultureInfo.InvariantCulture), keys);

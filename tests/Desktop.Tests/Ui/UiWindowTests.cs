@@ -22,17 +22,17 @@ public sealed partial class UiWindowTests
         using var run = Start();
         var window = FindWindow(run);
 
-        PointerGestures.Click(_display.Name!, window.Id, 160, 85);
+        window.Click(160, 85);
         Assert.True(run.WaitForOutput("ui-test: clicked A", Wait), "the click on A did not arrive");
-        PointerGestures.Click(_display.Name!, window.Id, 1120, 85);
+        window.Click(1120, 85);
         Assert.True(run.WaitForOutput("ui-test: clicked B", Wait), "the click on B did not arrive");
         // From the slider's left end to past its right end: the value runs up to the maximum.
-        PointerGestures.Drag(_display.Name!, window.Id, 395, 400, 1000, 400);
+        window.Drag(395, 400, 1000, 400);
         Assert.True(run.WaitForOutput("ui-test: slider 10", Wait), "the drag did not move the slider to its end");
         window.Key("k");
         Assert.True(run.WaitForOutput("ui-test: key K", Wait), "the key K did not arrive");
         // An empty part of the window takes the pointer without a word.
-        PointerGestures.Click(_display.Name!, window.Id, 640, 600);
+        window.Click(640, 600);
 
         window.RequestClose();
         var result = run.WaitForExit(Wait);
