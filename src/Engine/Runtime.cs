@@ -214,9 +214,7 @@ public sealed class Runtime : IDisposable
         InputSource?.Poll(this);
         Ui.Dispatch();
 
-        // A step that stops time (a pause, a level complete) is the frame's last: the steps
-        // still owed by the accumulator must not run on into the stopped game.
-        while (Clock.TimeScale > 0 && Clock.TryTakeFixedStep())
+        while (Clock.TryTakeFixedStep())
         {
             Clock.InFixedStep = true;
             try

@@ -26,6 +26,22 @@ internal static class Fixtures
     public static string Name(PathData segment) => segment.pathCurve!.Node.Name;
 }
 
+/// <summary>Points equal within a distance.</summary>
+internal sealed class Near(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+    public int GetHashCode(Vector3 obj) => 0;
+}
+
+/// <summary>Numbers equal within a margin.</summary>
+internal sealed class Tolerance(float tolerance) : IEqualityComparer<float>
+{
+    public bool Equals(float x, float y) => float.Abs(x - y) <= tolerance;
+
+    public int GetHashCode(float obj) => 0;
+}
+
 /// <summary>A fresh folder for one test's settings and log.</summary>
 internal sealed class TempFolder : IDisposable
 {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Branchline.Desktop.Rendering;
 using Branchline.Engine;
 using Rl = Raylib_cs.Raylib;
@@ -39,7 +38,6 @@ internal static class DesktopHost
                 appliedRate = runtime.TargetFrameRate;
                 Rl.SetTargetFPS(Math.Max(0, appliedRate));
             }
-            runtime.Graphics.ScreenSize = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
             if (launch.Screenshot is { } path && frames == limit - 1)
                 renderer.RequestCapture(path);
             runtime.Frame(Rl.GetFrameTime());

@@ -23,6 +23,8 @@ public sealed class Clock
             if (float.IsNaN(value) || value < 0)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "the time scale must be a number of at least 0");
             _timeScale = value;
+            // Stopping time (a pause, a level complete) ends the frame's fixed steps: the steps
+            // the accumulator still owes must not run on into the stopped game.
             if (value == 0)
                 Accumulator = 0;
         }

@@ -226,11 +226,4 @@ public class TrackGraphTests
         Assert.Same(root, b.parentData);
         Assert.Same(a, a1.parentData);
     }
-
-    private sealed class Near(float tolerance) : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
-
-        public int GetHashCode(Vector3 obj) => 0;
-    }
 }

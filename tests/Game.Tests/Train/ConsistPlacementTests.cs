@@ -130,18 +130,4 @@ public class ConsistPlacementTests
 
         Assert.Equal(5f, follower.DistanceTraveled, 2);
     }
-
-    private sealed class Tolerance(float tolerance) : IEqualityComparer<float>
-    {
-        public bool Equals(float x, float y) => float.Abs(x - y) <= tolerance;
-
-        public int GetHashCode(float obj) => 0;
-    }
-
-    private sealed class Near(float tolerance) : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
-
-        public int GetHashCode(Vector3 obj) => 0;
-    }
 }

@@ -165,11 +165,4 @@ public class HazardTests
         Assert.All(animators, a => Assert.True(a.HasParameter("idle")));
         Assert.InRange(idle, 70, 130);
     }
-
-    private sealed class Near(float tolerance) : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
-
-        public int GetHashCode(Vector3 obj) => 0;
-    }
 }
