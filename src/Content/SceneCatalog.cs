@@ -1,4 +1,5 @@
 using Branchline.Engine;
+using Branchline.Game;
 
 namespace Branchline.Content;
 
@@ -22,6 +23,8 @@ public static class SceneCatalog
     public static void RegisterAll(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        // The game's stored values keep to what the game can produce, whichever scene reads them first.
+        ProgressKeys.Hold(runtime.Settings);
         runtime.RegisterScene(Game, GameScene.Name, GameScene.Build);
     }
 }

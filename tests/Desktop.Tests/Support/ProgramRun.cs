@@ -50,8 +50,11 @@ public sealed class ProgramRun : IDisposable
         return folder;
     }
 
-    /// <summary>Starts the program. <c>--data-dir</c> is added unless <paramref name="args"/> has one.</summary>
-    public static ProgramRun Start(string? display, IEnumerable<string> args, string? dataFolder = null)
+    /// <summary>
+    /// Starts the program. <c>--data-dir</c> is added unless <paramref name="args"/> has one or
+    /// <paramref name="environment"/> is given (which then sets or, with null, removes variables).
+    /// </summary>
+    public static ProgramRun Start(string? display, IEnumerable<string> args, string? dataFolder = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         if (!File.Exists(ProgramPath))
@@ -67,7 +70,7 @@ public sealed class ProgramRun : IDisposable
         };
         start.ArgumentList.Add(ProgramPath);
         var list = args.ToList();
-        if (!list.Contains("--data-dir"))
+        if (!list.Contains("--data-dir") && environment is null)
         {
             start.ArgumentList.Add("--data-dir");
             start.ArgumentList.Add(dataFolder);
@@ -80,6 +83,13 @@ public sealed class ProgramRun : IDisposable
             start.Environment["DISPLAY"] = display;
         // Each run is silent and keeps its files to itself.
         start.Environment["XDG_DATA_HOME"] = dataFolder;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+                start.Environment.Remove(name);
+            else
+                start.Environment[name] = value;
+        }
         var process = new Process { StartInfo = start };
         var run = new ProgramRun(process, dataFolder);
         process.OutputDataReceived += (_, e) =>
@@ -102,9 +112,9 @@ public sealed class ProgramRun : IDisposable
     }
 
     /// <summary>Runs the program to its end, or kills it after <paramref name="timeout"/>.</summary>
-    public static RunResult Run(string? display, IEnumerable<string> args, TimeSpan timeout, string? dataFolder = null)
+    public static RunResult Run(string? display, IEnumerable<string> args, TimeSpan timeout, string? dataFolder = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        using var run = Start(display, args, dataFolder);
+        using var run = Start(display, args, dataFolder, environment);
         return run.WaitForExit(timeout);
     }
 
@@ -125,6 +135,13 @@ public sealed class ProgramRun : IDisposable
         lock (_errors)
             errors = _errors.ToString();
         return new RunResult(timedOut ? -1 : _process.ExitCode, output, errors, timedOut, DataFolder);
+    }
+
+    /// <summary>Kills the program at once, as a power cut or an out-of-memory kill would, and waits until it is gone.</summary>
+    public RunResult KillNow()
+    {
+        _process.Kill(entireProcessTree: true);
+        return WaitForExit(TimeSpan.FromSeconds(30));
     }
 
     /// <summary>Everything the program has written to standard output so far.</summary>
