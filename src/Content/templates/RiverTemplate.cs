@@ -1,6 +1,7 @@
 using System.Numerics;
 using Branchline.Content.Art;
 using Branchline.Engine;
+using Branchline.Game;
 
 namespace Branchline.Content;
 
@@ -20,6 +21,9 @@ public static class RiverTemplate
 
     public const string WaterName = "Water";
 
+    /// <summary>How fast the water's texture flows downstream, in texture repeats per second.</summary>
+    public static readonly Vector2 FlowRate = new(0.06f, 0.01f);
+
     public static Node Build()
     {
         var m = new Looks();
@@ -27,6 +31,9 @@ public static class RiverTemplate
 
         var water = Part(river, WaterName, Shapes.Plane(Length, Width, 6f), m.Water, new Vector3(0, 0.04f, 0));
         water.Get<MeshRenderer>()!.CastShadows = false;
+        // The water moves its texture every frame, so it is drawn on its own rather than merged.
+        water.IsStatic = false;
+        water.Add<ScrollUVWater>().AnimatRate = FlowRate;
         var banks = new MeshCombiner();
         foreach (var side in new[] { -1f, 1f })
         {
