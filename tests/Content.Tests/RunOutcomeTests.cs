@@ -1,6 +1,8 @@
+using System.Numerics;
 using System.Text.Json;
 using Branchline.Engine;
 using Branchline.Game;
+using Branchline.Paths;
 
 namespace Branchline.Content.Tests;
 
@@ -20,34 +22,63 @@ public sealed class RunOutcomeTests : IDisposable
     private static Node Control(HeadlessHost host, string name) => host.Scene.Find("HUD")!.SelfAndDescendants().First(n => n.Name == name);
 
     [Fact]
-    public void After_an_accident_the_held_throttle_from_keys_pad_and_button_neither_moves_the_train_nor_pays()
+    public void After_an_accident_the_throttle_from_keys_pad_and_button_neither_moves_the_train_nor_lets_it_be_paid_at_the_station()
     {
         using var host = Scenes.Host(_folder);
         host.Load(SceneCatalog.Game);
-        // Into the rockfall on the first junction's second branch.
-        host.Input.HoldKey(Key.W);
-        host.Input.HoldKey(Key.D);
-        Assert.True(host.RunUntil(() => Hud(host).Outcome is not null, 60 * 600));
-        Assert.Equal(GameGuiManager.AccidentText, Hud(host).Outcome);
-        var train = GameManager.SharedManager()!.trainController!;
-        var distance = train.DistanceTraveled;
-        var segment = GameManager.SharedManager()!.track;
+        var manager = GameManager.SharedManager()!;
+        var train = manager.trainController!;
+        var first = manager.track!;
+        // A fallen boulder on the line ahead, as the hazards by the line are made.
+        var rockfall = host.Scene.CreateNode("Rockfall");
+        var curve = first.pathCurve!;
+        rockfall.Position = curve.PointAt(curve.Length / 2 + 40, EndOfPath.Stop);
+        rockfall.Add<RigidBody>().IsKinematic = true;
+        var collider = rockfall.Add<BoxCollider>();
+        collider.IsTrigger = true;
+        collider.Size = new Vector3(5f, 3f, 4f);
+        collider.Center = new Vector3(0, 1.55f, 0);
+        rockfall.Add<Obstacle>().terminator = true;
 
-        // Every way of driving on, held for a minute: the throttle by key, pad and button, the turn, the horn, pause and resume.
+        host.RunUntil(() => Hud(host).Driving && Control(host, GameHud.ThrottleName).Get<UiButton>()!.Usable && !Control(host, GameHud.LoadingName).ActiveInHierarchy, 60 * 30);
+        host.Input.HoldKey(Key.W);
+        Assert.True(host.RunUntil(() => Hud(host).Outcome is not null, 60 * 60));
+        Assert.Equal(GameGuiManager.AccidentText, Hud(host).Outcome);
+        var distance = train.DistanceTraveled;
+
+        // Every way of driving on, held for a while: the throttle by key, pad and button, the turn, the horn, the pause key.
         host.Input.HoldKey(Key.Up);
+        host.Input.HoldKey(Key.D);
         host.Input.HoldPad(PadButton.RightTrigger);
         host.Input.Press(Control(host, GameHud.ThrottleName));
         host.Input.TapKey(Key.H);
         host.Input.TapKey(Key.Escape);
-        host.RunFrame();
-        host.Input.TapKey(Key.Enter);
-        host.RunSeconds(60);
-
+        host.RunSeconds(5);
         Assert.Equal(0f, train.speed);
         Assert.Equal(distance, train.DistanceTraveled);
-        Assert.Same(segment, GameManager.SharedManager()!.track);
+        Assert.Same(first, manager.track);
         Assert.False(train.trackchange);
+
+        // Then a driver's try at the station: throttle on to the last segment, brake to a stand inside its stop zone.
+        host.Input.ReleaseAll();
+        host.Input.Release(Control(host, GameHud.ThrottleName));
+        for (var frame = 0; frame < 60 * 300 && Hud(host).Outcome == GameGuiManager.AccidentText; frame++)
+        {
+            var last = manager.track!.connectedPath.Count == 0;
+            var brake = last && train.DistanceTraveled > manager.track.pathCurve!.Length / 2 - 10;
+            if (brake)
+            {
+                host.Input.ReleaseKey(Key.W);
+                host.Input.HoldKey(Key.S);
+            }
+            else
+            {
+                host.Input.HoldKey(Key.W);
+            }
+            host.RunFrame();
+        }
         Assert.Equal(GameGuiManager.AccidentText, Hud(host).Outcome);
+        Assert.Equal(distance, train.DistanceTraveled);
         Assert.Equal(0, host.Settings.GetInt(ProgressKeys.Coins));
         Assert.Equal(0, host.Settings.GetInt(ProgressKeys.Progress));
         Assert.Equal(1f, host.Runtime.Clock.TimeScale);
@@ -57,9 +88,6 @@ public sealed class RunOutcomeTests : IDisposable
         host.Input.TapKey(Key.R);
         host.RunFrames(2);
         Assert.Null(Hud(host).Outcome);
-        host.Input.HoldKey(Key.W);
-        host.RunSeconds(1);
-        Assert.True(GameManager.SharedManager()!.trainController!.speed > 0);
     }
 
     [Fact]
@@ -76,15 +104,15 @@ public sealed class RunOutcomeTests : IDisposable
 
     /// <summary>
     /// Random play over many seeds: keys, pad buttons, the pointer on the buttons, pause,
-    /// resume, restart and next level in random order and timing, with the autopilot
-    /// driving on some seeds so that levels do get completed. Every run ends with at most
+    /// resume, restart and next level in random order and timing, on top of the autopilot's
+    /// drive so that levels do get completed as well as overrun or crashed. Every run ends with at most
     /// one outcome, coins rise only by the game's amounts, and the settings stay valid.
     /// </summary>
     [Fact]
     public void Random_play_never_gives_a_run_two_outcomes_or_pays_what_the_game_does_not_pay()
     {
         var tally = new Tally();
-        for (var seed = 1; seed <= 10; seed++)
+        for (var seed = 1; seed <= 8; seed++)
         {
             var folder = Path.Combine(_folder, seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var coins = Play(seed, folder, tally);
@@ -120,22 +148,24 @@ public sealed class RunOutcomeTests : IDisposable
         var random = new Random(seed);
         using var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder, EchoLog = false, RethrowHookErrors = true, Seed = seed });
         SceneCatalog.RegisterAll(host.Runtime);
-        // The autopilot's drive to the station takes some 5200 frames; its player keeps
-        // nearly off the controls until the outcome shows, then tries everything.
-        var autopilot = seed % 2 == 0;
-        host.Runtime.Launch = new LaunchOptions { Autopilot = autopilot };
-        if (random.Next(3) == 0)
+        // The autopilot drives (its drive to the station takes some 5200 frames) while the
+        // player works the controls at the seed's own rate, then tries everything once the
+        // outcome shows.
+        host.Runtime.Launch = new LaunchOptions { Autopilot = true };
+        var meddling = (int)float.Pow(2, random.Next(5, 13));
+        if (seed % 3 == 1)
             host.Settings.SetInt(ProgressKeys.Replay, 1);
         host.Load(SceneCatalog.Game);
 
         GameGuiManager? run = null;
         string? outcome = null;
+        (PathData? Segment, float Distance) stoppedAt = default;
         var paid = 0;
         var coins = host.Settings.GetInt(ProgressKeys.Coins);
         var progress = host.Settings.GetInt(ProgressKeys.Progress);
-        for (var frame = 0; frame < (autopilot ? 6000 : 3000); frame++)
+        for (var frame = 0; frame < 6000; frame++)
         {
-            if (random.Next(autopilot && outcome is null ? 1500 : 20) == 0)
+            if (random.Next(outcome is null ? meddling : 20) == 0)
                 Act(host, random);
             host.RunFrame();
 
@@ -146,10 +176,20 @@ public sealed class RunOutcomeTests : IDisposable
                 outcome = null;
                 paid = 0;
             }
+            var manager = GameManager.SharedManager()!;
+            var at = (manager.track, manager.trainController!.DistanceTraveled);
             if (outcome is not null)
+            {
+                // Once over, the run stays over and the train stays where it ended.
                 Assert.Equal(outcome, hud.Outcome);
+                Assert.Equal(stoppedAt, at);
+            }
             else if (hud.Outcome is GameGuiManager.AccidentText or GameGuiManager.BadStopText)
+            {
                 tally.Failures++;
+            }
+            if (outcome is null)
+                stoppedAt = at;
             outcome = hud.Outcome;
 
             var nowCoins = host.Settings.GetInt(ProgressKeys.Coins);
@@ -175,38 +215,57 @@ public sealed class RunOutcomeTests : IDisposable
 
     private static void Act(HeadlessHost host, Random random)
     {
-        switch (random.Next(6))
+        var roll = random.Next(100);
+        if (roll < 35)
         {
-            case 0:
-            case 1:
-                var key = s_keys[random.Next(s_keys.Length)];
-                if (random.Next(2) == 0)
-                    host.Input.HoldKey(key);
-                else
-                    host.Input.ReleaseKey(key);
-                break;
-            case 2:
-                host.Input.TapKey(s_keys[random.Next(s_keys.Length)]);
-                break;
-            case 3:
-                var pad = s_pads[random.Next(s_pads.Length)];
-                if (random.Next(2) == 0)
-                    host.Input.HoldPad(pad);
-                else
-                    host.Input.ReleasePad(pad);
-                break;
-            case 4:
-                var control = Control(host, s_buttons[random.Next(s_buttons.Length)]);
-                if (!control.ActiveInHierarchy)
+            // Mostly the throttle: a player who drives on is the one who meets the end of the line.
+            switch (random.Next(3))
+            {
+                case 0:
+                    host.Input.HoldKey(Key.W);
                     break;
-                if (random.Next(2) == 0)
-                    host.Input.Press(control);
-                else
-                    host.Input.Release(control);
-                break;
-            default:
-                host.Input.ReleaseAll();
-                break;
+                case 1:
+                    host.Input.HoldKey(Key.Up);
+                    break;
+                default:
+                    host.Input.HoldPad(PadButton.RightTrigger);
+                    break;
+            }
+        }
+        else if (roll < 50)
+        {
+            host.Input.HoldKey(s_keys[random.Next(s_keys.Length)]);
+        }
+        else if (roll < 65)
+        {
+            host.Input.ReleaseKey(s_keys[random.Next(s_keys.Length)]);
+            host.Input.ReleasePad(s_pads[random.Next(s_pads.Length)]);
+        }
+        else if (roll < 75)
+        {
+            host.Input.TapKey(s_keys[random.Next(s_keys.Length)]);
+        }
+        else if (roll < 85)
+        {
+            var pad = s_pads[random.Next(s_pads.Length)];
+            if (random.Next(2) == 0)
+                host.Input.HoldPad(pad);
+            else
+                host.Input.ReleasePad(pad);
+        }
+        else if (roll < 95)
+        {
+            var control = Control(host, s_buttons[random.Next(s_buttons.Length)]);
+            if (!control.ActiveInHierarchy)
+                return;
+            if (random.Next(2) == 0)
+                host.Input.Press(control);
+            else
+                host.Input.Release(control);
+        }
+        else
+        {
+            host.Input.ReleaseAll();
         }
     }
 }

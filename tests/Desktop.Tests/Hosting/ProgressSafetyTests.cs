@@ -16,22 +16,49 @@ public sealed class ProgressSafetyTests
     [Fact]
     public void Without_home_or_a_data_folder_variable_the_program_names_the_option_to_use_and_keeps_nothing_in_a_temporary_folder()
     {
-        var run = ProgramRun.Run(null, s_probe, Timeout, environment: new Dictionary<string, string?> { ["HOME"] = null, ["XDG_DATA_HOME"] = null });
+        var temp = ProgramRun.NewDataFolder();
+        var (exit, errors) = Bare(s_probe, start =>
+        {
+            start.Environment.Remove("HOME");
+            start.Environment.Remove("XDG_DATA_HOME");
+            start.Environment["TMPDIR"] = temp;
+        });
 
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("--data-dir", run.Errors, StringComparison.Ordinal);
-        Assert.Empty(Directory.GetFileSystemEntries(run.DataFolder));
+        Assert.Equal(2, exit);
+        Assert.Contains("--data-dir", errors, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(temp));
     }
 
     [Fact]
     public void An_empty_data_folder_name_is_an_error_not_the_default_folder()
     {
         var home = ProgramRun.NewDataFolder();
-        var run = ProgramRun.Run(null, ["--data-dir", "", .. s_probe], Timeout, environment: new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null });
+        var (exit, errors) = Bare(["--data-dir", "", .. s_probe], start =>
+        {
+            start.Environment["HOME"] = home;
+            start.Environment.Remove("XDG_DATA_HOME");
+        });
 
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("--data-dir", run.Errors, StringComparison.Ordinal);
+        Assert.Equal(2, exit);
+        Assert.Contains("--data-dir", errors, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFileSystemEntries(home));
+    }
+
+    /// <summary>Runs the program with exactly <paramref name="args"/> (no data folder added) in an environment set up by <paramref name="environment"/>.</summary>
+    private static (int Exit, string Errors) Bare(IEnumerable<string> args, Action<ProcessStartInfo> environment)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(ProgramRun.ProgramPath);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        environment(start);
+        using var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        var errors = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(Timeout));
+        return (process.ExitCode, errors);
     }
 
     [Fact]

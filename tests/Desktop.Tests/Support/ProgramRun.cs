@@ -51,10 +51,10 @@ public sealed class ProgramRun : IDisposable
     }
 
     /// <summary>
-    /// Starts the program. <c>--data-dir</c> is added unless <paramref name="args"/> has one or
-    /// <paramref name="environment"/> is given (which then sets or, with null, removes variables).
+    /// Starts the program. <c>--data-dir</c> is added unless <paramref name="args"/> has one;
+    /// <paramref name="environment"/> adds to or overrides the program's environment.
     /// </summary>
-    public static ProgramRun Start(string? display, IEnumerable<string> args, string? dataFolder = null, IReadOnlyDictionary<string, string?>? environment = null)
+    public static ProgramRun Start(string? display, IEnumerable<string> args, string? dataFolder = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         if (!File.Exists(ProgramPath))
@@ -70,7 +70,7 @@ public sealed class ProgramRun : IDisposable
         };
         start.ArgumentList.Add(ProgramPath);
         var list = args.ToList();
-        if (!list.Contains("--data-dir") && environment is null)
+        if (!list.Contains("--data-dir"))
         {
             start.ArgumentList.Add("--data-dir");
             start.ArgumentList.Add(dataFolder);
@@ -83,13 +83,8 @@ public sealed class ProgramRun : IDisposable
             start.Environment["DISPLAY"] = display;
         // Each run is silent and keeps its files to itself.
         start.Environment["XDG_DATA_HOME"] = dataFolder;
-        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
-        {
-            if (value is null)
-                start.Environment.Remove(name);
-            else
-                start.Environment[name] = value;
-        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         var process = new Process { StartInfo = start };
         var run = new ProgramRun(process, dataFolder);
         process.OutputDataReceived += (_, e) =>
@@ -112,7 +107,7 @@ public sealed class ProgramRun : IDisposable
     }
 
     /// <summary>Runs the program to its end, or kills it after <paramref name="timeout"/>.</summary>
-    public static RunResult Run(string? display, IEnumerable<string> args, TimeSpan timeout, string? dataFolder = null, IReadOnlyDictionary<string, string?>? environment = null)
+    public static RunResult Run(string? display, IEnumerable<string> args, TimeSpan timeout, string? dataFolder = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         using var run = Start(display, args, dataFolder, environment);
         return run.WaitForExit(timeout);
