@@ -28,7 +28,8 @@ public static class GameScene
 
         var road = scene.CreateNode("Road");
         Countryside.Build(scene, track, road);
-        var train = TrainModel.Build(scene, road);
+        var train = scene.Clone(TrainTemplate.Train(new TrainLooks())).Get<TrainController>()!;
+        train.Road = road;
         GameHud.Build(scene, train);
 
         var camera = scene.CreateNode("Main Camera");
@@ -36,7 +37,7 @@ public static class GameScene
         lens.FieldOfView = 55f;
         lens.NearPlane = 0.4f;
         lens.FarPlane = 1500f;
-        camera.Add<ChaseCamera>().target = train.Engine;
+        camera.Add<ChaseCamera>().target = train.compartmentList[0];
         // Where the chase view starts, so the first frame already frames the train.
         camera.Position = new Vector3(0, 9, 110);
         camera.LookAt(new Vector3(0, 2, 160));

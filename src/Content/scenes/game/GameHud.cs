@@ -30,14 +30,14 @@ public static class GameHud
 
     public sealed record Parts(GameGuiManager Hud, UiButton Throttle, UiButton Brake, UiButton Turn, UiButton Horn, UiButton Pause, Node Panel);
 
-    public static Parts Build(Scene scene, TrainModel.Parts train)
+    public static Parts Build(Scene scene, TrainController train)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(train);
         var root = scene.CreateNode("HUD");
         root.Add<Canvas>();
         var hud = root.Add<GameGuiManager>();
-        hud.pbrk = train.BrakeSparks;
+        hud.pbrk = TrainTemplate.BrakeSparks(train.Node);
 
         var brake = HoldButton(root, BrakeName, "BRAKE", "S / Down", UiAnchor.BottomLeft, new Vector2(36, -36), new Vector2(210, 130), Color.FromHex(0xB8332B));
         Bind(brake.OnPress, hud, nameof(GameGuiManager.Break));
@@ -46,9 +46,9 @@ public static class GameHud
 
         var throttle = HoldButton(root, ThrottleName, "THROTTLE", "W / Up", UiAnchor.BottomRight, new Vector2(-36, -36), new Vector2(210, 130), Color.FromHex(0x2E8B4E));
         Bind(throttle.OnPress, hud, nameof(GameGuiManager.Paddle));
-        Bind(throttle.OnPress, train.Train, nameof(TrainController.Eng_on));
+        Bind(throttle.OnPress, train, nameof(TrainController.Eng_on));
         Bind(throttle.OnRelease, hud, nameof(GameGuiManager.PaddleStop));
-        Bind(throttle.OnRelease, train.Train, nameof(TrainController.Eng_off));
+        Bind(throttle.OnRelease, train, nameof(TrainController.Eng_off));
         Keys(throttle, [Key.W, Key.Up], [PadButton.RightTrigger, PadButton.South]);
 
         var turn = HoldButton(root, TurnName, "TURN RIGHT", "hold D / Right", UiAnchor.BottomRight, new Vector2(-36, -186), new Vector2(210, 86), Color.FromHex(0x2F6FB5));
