@@ -63,6 +63,13 @@ public class FreeCam : Component
         return float.RadiansToDegrees(float.Atan2(forward.X, forward.Z));
     }
 
+    /// <summary>How far a rotation without roll looks up from level, in degrees: the <see cref="rotY"/> that keeps it.</summary>
+    public static float Tilt(Quaternion rotation)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        return float.RadiansToDegrees(float.Asin(Math.Clamp(forward.Y, -1f, 1f)));
+    }
+
     /// <summary>Roll about Z, then tilt about X, then turn about Y; angles in degrees.</summary>
     public static Quaternion FromEuler(float x, float y, float z) =>
         Quaternion.CreateFromYawPitchRoll(float.DegreesToRadians(y), float.DegreesToRadians(x), float.DegreesToRadians(z));
