@@ -54,7 +54,7 @@ public static class TrackWorkshopScene
         shaper.land = terrain;
         shaper.landData = land;
 
-        var chain = JointChain.Build(scene, land, WorkshopLand.Corner);
+        var chain = JointChain.Build(scene);
         WorkshopPanel.Build(scene, controls, chain.Joints);
 
         var camera = scene.CreateNode("Free camera");
@@ -66,7 +66,8 @@ public static class TrackWorkshopScene
         // The land is a kilometre across: faster than a walk, and fast indeed with Shift.
         fly.speedNormal = 20f;
         fly.speedFast = 90f;
-        camera.Position = new Vector3(470, 46, -62);
+        var lookout = WorkshopLand.Lookout;
+        camera.Position = new Vector3(lookout.X, WorkshopLand.GroundAt(lookout.X, lookout.Y) + 24f, lookout.Y);
         camera.LookAt(new Vector3(520, 20, 110));
         fly.rotY = FreeCam.Tilt(camera.LocalRotation);
     }

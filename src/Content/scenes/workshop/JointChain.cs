@@ -24,17 +24,16 @@ public static class JointChain
 
     public sealed record Parts(PathCurve West, PathCurve Middle, PathCurve East, ConnectedPath Joints);
 
-    public static Parts Build(Scene scene, TerrainData land, Vector3 corner)
+    public static Parts Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        ArgumentNullException.ThrowIfNull(land);
         // Every curve hangs straight under one node at the origin: a weld copies points as stored.
         var chain = scene.CreateNode("Joint chain");
-        Vector3 At(float x, float z) => new(x, corner.Y + land.HeightAt(x - corner.X, z - corner.Z) + Lift, z);
+        Vector3 At(float x, float z) => new(x, WorkshopLand.GroundAt(x, z) + Lift, z);
 
-        var west = Curve(chain, WestName, [At(360, 20), At(380, 45), At(405, 60)], Color.FromHex(0xE0483A));
-        var middle = Curve(chain, MiddleName, [At(405, 60), At(425, 72), At(445, 74), At(462, 62)], Color.FromHex(0xF2C230));
-        var east = Curve(chain, EastName, [At(462, 62), At(470, 40), At(474, 15)], Color.FromHex(0x3A8FE0));
+        var west = Curve(chain, WestName, [At(548, 10), At(562, 38), At(585, 56)], Color.FromHex(0xE0483A));
+        var middle = Curve(chain, MiddleName, [At(585, 56), At(605, 70), At(627, 72), At(645, 60)], Color.FromHex(0xF2C230));
+        var east = Curve(chain, EastName, [At(645, 60), At(655, 38), At(660, 12)], Color.FromHex(0x3A8FE0));
 
         var swing = chain.Add<AnchorSway>();
         swing.curve = west;

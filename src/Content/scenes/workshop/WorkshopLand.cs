@@ -36,10 +36,11 @@ public static class WorkshopLand
         [new(500, 300), new(450, 500), new(300, 700)],
     ];
 
-    /// <summary>The meadow beside the start where the welded curves stand, kept clear of trees.</summary>
-    public static readonly Vector2 Meadow = new(420, 40);
+    /// <summary>Places kept clear of trees, as (centre, radius): the meadow where the welded curves stand, and the lookout the camera starts at.</summary>
+    public static readonly (Vector2 Centre, float Radius)[] Clearings = [(new(600, 50), 75f), (Lookout, 45f)];
 
-    public const float MeadowRadius = 75f;
+    /// <summary>Where the camera starts, in world x and z, looking up the line from behind its start.</summary>
+    public static readonly Vector2 Lookout = new(470, -70);
 
     /// <summary>
     /// Ground height in metres above the corner at (x, z) metres from it: near 20 m along the
@@ -50,14 +51,14 @@ public static class WorkshopLand
         ArgumentNullException.ThrowIfNull(noise);
         var world = new Vector2(x + Corner.X, z + Corner.Z);
         var rolling = noise.Fractal(x / 260f, z / 260f, 4) - 0.5f;
-        var ridges = noise.Fractal(x / 90f + 17f, z / 90f + 5f, 3) - 0.5f;
+        var ridges = noise.Fractal(x / 120f + 17f, z / 120f + 5f, 3) - 0.5f;
         var fromValley = float.Clamp((DistanceToValley(world) - 10f) / 90f, 0f, 1f);
         var hills = fromValley * fromValley * (3f - 2f * fromValley);
         var fromCentre = Vector2.Distance(new Vector2(x, z), new Vector2(Size.X / 2, Size.Z / 2)) / (Size.X / 2);
         var rise = float.Clamp((fromCentre - 0.6f) / 0.4f, 0f, 1f);
         // A spur of the hills across the root's way, which the line cuts through.
         var spur = 11f * float.Exp(-float.Pow((world.Y - 175f) / 38f, 2f)) * float.Clamp(1f - float.Abs(world.X - 505f) / 170f, 0f, 1f);
-        return 19.5f + rolling * 6f + spur + hills * (rolling * 50f + ridges * 10f + 8f) + rise * rise * 30f;
+        return 19.5f + rolling * 6f + spur + hills * (rolling * 50f + ridges * 24f + 10f) + rise * rise * 30f;
     }
 
     private static float DistanceToValley(Vector2 p)
@@ -75,6 +76,9 @@ public static class WorkshopLand
         }
         return best;
     }
+
+    /// <summary>The ground's height in world space under world (x, z).</summary>
+    public static float GroundAt(float x, float z) => Corner.Y + Data.HeightAt(x - Corner.X, z - Corner.Z);
 
     private static TerrainData Make()
     {
@@ -107,7 +111,7 @@ public static class WorkshopLand
             if (noise.Fractal(x * 6f + 40f, z * 6f + 40f, 2) < 0.5f)
                 continue;
             var world = new Vector2(Corner.X + x * Size.X, Corner.Z + z * Size.Z);
-            if (Vector2.Distance(world, Meadow) < MeadowRadius)
+            if (Array.Exists(Clearings, c => Vector2.Distance(world, c.Centre) < c.Radius))
                 continue;
             var size = stream.Range(0.8f, 1.4f);
             trees.Add(new TreeRecord(new Vector3(x, 0, z), size, size * stream.Range(0.9f, 1.2f), stream.Range(0, 3) == 0 ? 1 : 0));

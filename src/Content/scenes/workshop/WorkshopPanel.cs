@@ -30,72 +30,34 @@ public static class WorkshopPanel
         (LightsName, "LIGHTS", Key.Digit6, nameof(TestMapControls.PlaceLight)),
     ];
 
-    private static readonly Color s_ink = Color.FromHex(0xF4F1EA);
-
     public static void Build(Scene scene, TestMapControls controls, ConnectedPath joints)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var root = scene.CreateNode("Workshop UI");
-        root.Add<Canvas>();
+        var root = UiKit.Canvas(scene, "Workshop UI");
+        var panel = UiKit.Panel(root, "Tools", UiAnchor.TopLeft, new Vector2(20, 20), new Vector2(270, 540));
 
-        var y = 24f;
+        var size = new Vector2(246, 64);
+        var y = 12f;
         foreach (var (name, caption, key, method) in MapButtons)
         {
-            var button = Button(root, name, caption, key.ToString()[^1..], new Vector2(24, y), Color.FromHex(0x2F6FB5));
-            button.OnClick.Add(new Binding(controls, method));
-            button.Keys.Add(key);
-            y += 62;
+            var button = UiKit.Button(panel, name, caption, UiAnchor.Top, new Vector2(0, y), size, UiStyle.Info, $"key {key.ToString()[^1..]}", captionSize: 21);
+            UiKit.Bind(button.OnClick, controls, method);
+            UiKit.Keys(button, [key], []);
+            y += size.Y + 8;
         }
-        var next = Button(root, NextJointName, "NEXT JOINT", "J", new Vector2(24, y + 16), Color.FromHex(0xC98A1B));
-        next.OnClick.Add(new Binding(joints, nameof(ConnectedPath.CalculateNextJointPath)));
-        next.Keys.Add(Key.J);
+        var next = UiKit.Button(panel, NextJointName, "NEXT JOINT", UiAnchor.Top, new Vector2(0, y + 12), size, UiStyle.Warm, "key J", captionSize: 21);
+        UiKit.Bind(next.OnClick, joints, nameof(ConnectedPath.CalculateNextJointPath));
+        UiKit.Keys(next, [Key.J], []);
 
-        var readoutNode = root.CreateChild(ReadoutName);
-        readoutNode.Add<UiBox>().Place(UiAnchor.TopLeft, new Vector2(24, y + 80), new Vector2(520, 36));
-        var readout = Text(readoutNode, "Next joint: none", 22, TextAlignment.Left);
+        var readoutPanel = UiKit.Panel(root, "Joint panel", UiAnchor.TopLeft, new Vector2(306, 20), new Vector2(560, 52));
+        var readout = UiKit.Label(readoutPanel, "Next joint: none", UiStyle.BodySize - 2, UiStyle.Ink, ReadoutName);
+        readout.Node.Get<UiBox>()!.Stretch(16, 0, 16, 0);
+        readout.Alignment = TextAlignment.Left;
         var shows = root.Add<JointReadout>();
         shows.path = joints;
         shows.text = readout;
 
-        var help = root.CreateChild("Help");
-        help.Add<UiBox>().Place(UiAnchor.Bottom, new Vector2(0, -18), new Vector2(900, 32));
-        Text(help, "Hold the right mouse button to look · W A S D to fly · Shift to fly fast", 20, TextAlignment.Center);
-    }
-
-    private static UiButton Button(Node parent, string name, string caption, string hint, Vector2 offset, Color colour)
-    {
-        var node = parent.CreateChild(name);
-        node.Add<UiBox>().Place(UiAnchor.TopLeft, offset, new Vector2(250, 52));
-        var image = node.Add<UiImage>();
-        image.Color = colour;
-        image.CornerRadius = 12;
-        var button = node.Add<UiButton>();
-        var label = node.CreateChild("Label");
-        label.Add<UiBox>().Stretch(10, 0, 40, 0);
-        var text = label.Add<UiText>();
-        text.Text = caption;
-        text.FontSize = 20;
-        text.Bold = true;
-        text.Color = s_ink;
-        text.Alignment = TextAlignment.Left;
-        var key = node.CreateChild("Key");
-        key.Add<UiBox>().Place(UiAnchor.Right, new Vector2(-10, 0), new Vector2(30, 30));
-        var keyText = key.Add<UiText>();
-        keyText.Text = hint;
-        keyText.FontSize = 18;
-        keyText.Color = new Color(1, 1, 1, 0.75f);
-        keyText.Alignment = TextAlignment.Center;
-        return button;
-    }
-
-    private static UiText Text(Node node, string text, float size, TextAlignment alignment)
-    {
-        var label = node.Add<UiText>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = s_ink;
-        label.Alignment = alignment;
-        label.ShadowOffset = new Vector2(1.5f, 1.5f);
-        return label;
+        var help = UiKit.Label(root, "Hold the right mouse button to look · W A S D to fly · Shift to fly fast", UiStyle.HintSize + 4, UiStyle.Ink, "Help");
+        help.Node.Get<UiBox>()!.Place(UiAnchor.Bottom, new Vector2(0, -16), new Vector2(900, 32));
     }
 }
