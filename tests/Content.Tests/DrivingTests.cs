@@ -113,6 +113,8 @@ public sealed class DrivingTests : IDisposable
 
         Assert.True(_host.RunUntil(() => !Hud.Covered, 60 * 10), "the loading cover never went");
         Assert.True(_host.Runtime.Clock.Time >= GameGuiManager.LoadingSeconds - 0.05f);
+        Assert.False(Control(GameHud.LoadingName).ActiveSelf);
+        Assert.False(Control(LevelDressing.LoadingPageName).ActiveSelf);
         Assert.Equal(0f, train.speed);
         Assert.Equal(start, train.DistanceTraveled);
 
