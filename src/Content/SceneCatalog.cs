@@ -26,5 +26,6 @@ public static class SceneCatalog
         // The game's stored values keep to what the game can produce, whichever scene reads them first.
         ProgressKeys.Hold(runtime.Settings);
         runtime.RegisterScene(Game, GameScene.Name, GameScene.Build);
+        runtime.RegisterScene(TrackWorkshop, TrackWorkshopScene.Name, TrackWorkshopScene.Build);
     }
 }
