@@ -18,10 +18,11 @@ public static class SceneCatalog
         return runtime.HasScene(MainMenu) ? MainMenu : Game;
     }
 
-    /// <summary>Makes every authored scene loadable on <paramref name="runtime"/>.</summary>
-    public static void RegisterAll(Runtime runtime)
+    /// <summary>Makes every authored scene loadable on <paramref name="runtime"/>, built as <paramref name="options"/> asks.</summary>
+    public static void RegisterAll(Runtime runtime, SceneOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        runtime.RegisterScene(Game, GameScene.Name, GameScene.Build);
+        options ??= new SceneOptions();
+        runtime.RegisterScene(Game, GameScene.Name, scene => GameScene.Build(scene, options));
     }
 }

@@ -13,9 +13,12 @@ public static class GameScene
     /// <summary>Top speed the scene's train is authored for: twice its half top speed.</summary>
     public const float AuthoredTopSpeed = 20f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, new SceneOptions());
+
+    public static void Build(Scene scene, SceneOptions options)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(options);
         Sky(scene);
         scene.CreateNode("GameManager").Add<GameManager>();
         BuildSounds(scene.CreateNode("AudioManager"));
@@ -30,7 +33,8 @@ public static class GameScene
         Countryside.Build(scene, track, road);
         var train = scene.Clone(TrainTemplate.Train(new TrainLooks())).Get<TrainController>()!;
         train.Road = road;
-        GameHud.Build(scene, train);
+        var hud = GameHud.Build(scene, train);
+        hud.Hud.Node.Get<Autopilot>()!.engaged = options.Autopilot;
 
         var camera = scene.CreateNode("Main Camera");
         var lens = camera.Add<Camera>();
