@@ -35,6 +35,9 @@ public static class GameScene
         train.Road = road;
         var hud = GameHud.Build(scene, train);
         hud.Hud.Node.Get<Autopilot>()!.engaged = options.Autopilot;
+        // Scene start runs in hierarchy order: the level designer prunes and dresses the
+        // line before anything that marks a route on what is left of it.
+        LevelDressing.Build(scene, hud.Hud.Node);
 
         var camera = scene.CreateNode("Main Camera");
         var lens = camera.Add<Camera>();
