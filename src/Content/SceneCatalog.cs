@@ -28,5 +28,6 @@ public static class SceneCatalog
         ArgumentNullException.ThrowIfNull(runtime);
         options ??= new SceneOptions();
         runtime.RegisterScene(Game, GameScene.Name, scene => GameScene.Build(scene, options));
+        runtime.RegisterScene(TrackWorkshop, TrackWorkshopScene.Name, TrackWorkshopScene.Build);
     }
 }
