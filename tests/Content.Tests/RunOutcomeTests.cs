@@ -147,11 +147,10 @@ public sealed class RunOutcomeTests : IDisposable
     {
         var random = new Random(seed);
         using var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder, EchoLog = false, RethrowHookErrors = true, Seed = seed });
-        SceneCatalog.RegisterAll(host.Runtime);
         // The autopilot drives (its drive to the station takes some 5200 frames) while the
         // player works the controls at the seed's own rate, then tries everything once the
         // outcome shows.
-        host.Runtime.Launch = new LaunchOptions { Autopilot = true };
+        SceneCatalog.RegisterAll(host.Runtime, new SceneOptions { Autopilot = true });
         var meddling = (int)float.Pow(2, random.Next(5, 13));
         if (seed % 3 == 1)
             host.Settings.SetInt(ProgressKeys.Replay, 1);
