@@ -22,6 +22,9 @@ public static class SceneCatalog
     public static void RegisterAll(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        runtime.RegisterScene(MainMenu, MainMenuScene.Name, MainMenuScene.Build);
+        runtime.RegisterScene(LevelSelect, LevelSelectScene.Name, LevelSelectScene.Build);
+        runtime.RegisterScene(Market, MarketScene.Name, MarketScene.Build);
         runtime.RegisterScene(Game, GameScene.Name, GameScene.Build);
     }
 }
