@@ -46,8 +46,9 @@ public static class MarketScene
         for (var index = 0; index < LiveryNames.Length; index++)
             LiveryButton(list, index, stage, market);
 
-        market.askpanel = AskPanel(root, market);
         UiKit.BackButton(root, market, nameof(MarketMenuManager.back));
+        // Over everything else, so that its shade keeps the pointer and the keys to the panel.
+        market.askpanel = AskPanel(root, market);
 
         // Last, so that it shows over the ask panel's shade.
         var info = UiKit.Label(root, "Pick a livery to try it on the train", UiStyle.BodySize, UiStyle.Ink, InfoName);
