@@ -26,5 +26,6 @@ public static class SceneCatalog
         runtime.RegisterScene(LevelSelect, LevelSelectScene.Name, LevelSelectScene.Build);
         runtime.RegisterScene(Market, MarketScene.Name, MarketScene.Build);
         runtime.RegisterScene(Game, GameScene.Name, GameScene.Build);
+        runtime.RegisterScene(TrackWorkshop, TrackWorkshopScene.Name, TrackWorkshopScene.Build);
     }
 }
