@@ -29,6 +29,9 @@ public static class SceneCatalog
         // The game's stored values keep to what the game can produce, whichever scene reads them first.
         ProgressKeys.Hold(runtime.Settings);
         options ??= new SceneOptions();
+        runtime.RegisterScene(MainMenu, MainMenuScene.Name, MainMenuScene.Build);
+        runtime.RegisterScene(LevelSelect, LevelSelectScene.Name, LevelSelectScene.Build);
+        runtime.RegisterScene(Market, MarketScene.Name, MarketScene.Build);
         runtime.RegisterScene(Game, GameScene.Name, scene => GameScene.Build(scene, options));
         runtime.RegisterScene(TrackWorkshop, TrackWorkshopScene.Name, TrackWorkshopScene.Build);
     }
