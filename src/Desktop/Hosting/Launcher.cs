@@ -1,6 +1,7 @@
 using Branchline.Content;
 using Branchline.Desktop.TestScenes;
 using Branchline.Engine;
+using Branchline.Game;
 
 namespace Branchline.Desktop.Hosting;
 
@@ -40,6 +41,7 @@ public static class Launcher
             Seed = launch.Seed ?? Environment.TickCount,
         });
         RegisterScenes(runtime);
+        Preferences.ApplyVolumes(runtime);
         runtime.Launch = new LaunchOptions
         {
             Autopilot = launch.Autopilot,
