@@ -121,6 +121,24 @@ public sealed class SettingsTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_main_menu_opens_the_same_screen_and_its_graphics_slider_follows_the_quality_set_there()
+    {
+        _host.Load(SceneCatalog.MainMenu);
+        _host.RunFrames(2);
+        _host.Click(Find(MainMenuScene.SettingsName));
+        Assert.True(Screen.IsOpen);
+
+        _host.Input.SetSliderValue(Find(SettingsTemplate.QualityName), 3);
+        _host.RunFrame();
+
+        Assert.Equal(3, _host.Settings.GetInt(ProgressKeys.Graphics));
+        Assert.Equal(3, _host.Runtime.Graphics.Quality);
+        Assert.Equal(3f, Find(MainMenuScene.GraphicsName).Get<UiSlider>()!.Value);
+        Tap(Key.Escape);
+        Assert.False(Screen.IsOpen);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

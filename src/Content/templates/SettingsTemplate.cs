@@ -67,7 +67,7 @@ public static class SettingsTemplate
         (screen.master, screen.masterValue) = SliderRow(card, MasterName, "Master volume", 140, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetMaster));
         (screen.engine, screen.engineValue) = SliderRow(card, EngineName, "Engine", 204, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEngine));
         (screen.effects, screen.effectsValue) = SliderRow(card, EffectsName, "Effects", 268, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEffects));
-        (screen.quality, screen.qualityValue) = SliderRow(card, QualityName, "Graphics", 332, Preferences.QualityNames.Length - 1, screen, nameof(SettingsScreen.SetQuality));
+        (screen.quality, screen.qualityValue) = SliderRow(card, QualityName, "Graphics", 332, GraphicsSettings.Levels.Count - 1, screen, nameof(SettingsScreen.SetQuality));
         screen.fullscreenValue = ToggleRow(card, FullscreenName, "Fullscreen (F11)", 410, screen, nameof(SettingsScreen.ToggleFullscreen));
         screen.focusPauseValue = ToggleRow(card, FocusPauseName, "Pause and mute when unfocused", 478, screen, nameof(SettingsScreen.TogglePauseOnFocusLoss));
     }

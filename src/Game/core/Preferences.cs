@@ -44,9 +44,6 @@ public static class Preferences
     public const int DefaultVolume = 100;
     public const int MaxVolume = 100;
 
-    /// <summary>The quality levels and their names, lowest first.</summary>
-    public static readonly string[] QualityNames = ["Low", "Medium", "High", "Ultra"];
-
     /// <summary>The mixer bus of the train's engine sound; every other sound is an effect on bus 0.</summary>
     public const int EngineBus = 1;
 
@@ -105,7 +102,7 @@ public static class Preferences
 
     public static int EffectsVolume(SettingsStore store) => Volume(store, EffectsVolumeKey, DefaultVolume);
 
-    public static int Quality(SettingsStore store) => Math.Clamp(Read(store, ProgressKeys.Graphics, 0), 0, QualityNames.Length - 1);
+    public static int Quality(SettingsStore store) => Math.Clamp(Read(store, ProgressKeys.Graphics, 0), 0, GraphicsSettings.Levels.Count - 1);
 
     public static bool Fullscreen(SettingsStore store) => Read(store, FullscreenKey, 0) != 0;
 
@@ -139,7 +136,7 @@ public static class Preferences
 
     public static void SetEffectsVolume(SettingsStore store, int value) => Write(store, EffectsVolumeKey, Math.Clamp(value, 0, MaxVolume));
 
-    public static void SetQuality(SettingsStore store, int level) => Write(store, ProgressKeys.Graphics, Math.Clamp(level, 0, QualityNames.Length - 1));
+    public static void SetQuality(SettingsStore store, int level) => Write(store, ProgressKeys.Graphics, Math.Clamp(level, 0, GraphicsSettings.Levels.Count - 1));
 
     public static void SetFullscreen(SettingsStore store, bool on) => Write(store, FullscreenKey, on ? 1 : 0);
 

@@ -31,6 +31,9 @@ public class SettingsScreen : Component
     public UiText? effectsValue;
     public UiText? qualityValue;
 
+    /// <summary>Another slider on the screen beneath over the same stored quality level (the main menu's), kept in step.</summary>
+    public UiSlider? qualityElsewhere;
+
     public UiText? fullscreenValue;
     public UiText? focusPauseValue;
 
@@ -181,8 +184,9 @@ public class SettingsScreen : Component
         Show(effects, effectsValue, Preferences.EffectsVolume(store));
         var level = Preferences.Quality(store);
         quality?.SetValueWithoutNotify(level);
+        qualityElsewhere?.SetValueWithoutNotify(level);
         if (qualityValue is not null)
-            qualityValue.Text = Preferences.QualityNames[level];
+            qualityValue.Text = GraphicsSettings.Levels[level].Name;
         if (fullscreenValue is not null)
             fullscreenValue.Text = Preferences.Fullscreen(store) ? "On" : "Off";
         if (focusPauseValue is not null)
