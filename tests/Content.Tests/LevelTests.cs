@@ -26,7 +26,7 @@ public sealed class LevelTests
     {
         var host = Scenes.Host();
         host.Settings.SetInt(ProgressKeys.ChosenEntry, entry);
-        host.Runtime.Launch = new LaunchOptions { Autopilot = autopilot };
+        SceneCatalog.RegisterAll(host.Runtime, new SceneOptions { Autopilot = autopilot });
         host.Load(SceneCatalog.Game);
         return host;
     }
