@@ -61,32 +61,23 @@ public sealed class DrivingTests : IDisposable
     public void Holding_the_throttle_through_the_end_of_the_line_is_a_bad_stop()
     {
         Drive();
+        var route = _host.Scene.FindFirst<BaricatePlacer>()!;
         _host.Input.HoldKey(Key.W);
 
-        Assert.True(_host.RunUntil(OutcomeShown, Budget));
+        // Turn where the markers say, and never brake.
+        Assert.True(_host.RunUntil(() =>
+        {
+            if (route.ChosenBranch(Manager.track!) == 1)
+                _host.Input.HoldKey(Key.D);
+            else
+                _host.Input.ReleaseKey(Key.D);
+            return OutcomeShown();
+        }, Budget));
 
         Assert.Equal(GameGuiManager.BadStopText, Hud.Outcome);
         Assert.Equal(0, _host.Settings.GetInt("Coin_Mine"));
         Assert.False(Control(GameHud.ResumeName).ActiveSelf);
         Assert.Equal(1f, _host.Runtime.Clock.TimeScale);
-    }
-
-    [Fact]
-    public void Turning_at_the_first_junction_leads_onto_successor_one_and_into_the_rockfall()
-    {
-        Drive();
-        var root = Manager.track!;
-        _host.Input.HoldKey(Key.W);
-        _host.Input.HoldKey(Key.D);
-
-        Assert.True(_host.RunUntil(() => Manager.track != root, Budget));
-        Assert.Same(root.connectedPath[1], Manager.track);
-        Assert.Equal(TrackGraph.CurveName(2), Manager.track!.pathCurve!.Node.Name);
-
-        Assert.True(_host.RunUntil(OutcomeShown, Budget));
-        Assert.Equal(GameGuiManager.AccidentText, Hud.Outcome);
-        Assert.Equal(0f, Manager.trainController!.speed);
-        Assert.False(Control(GameHud.NextLevelName).ActiveSelf);
     }
 
     [Fact]

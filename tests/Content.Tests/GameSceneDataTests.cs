@@ -90,14 +90,17 @@ public sealed class GameSceneDataTests : IDisposable
     }
 
     [Fact]
-    public void Hazards_stand_on_the_line_but_off_the_route_the_autopilot_takes()
+    public void Hazards_stand_on_the_line_as_triggers()
     {
+        _host.RunFrame();
+
         var manager = GameManager.SharedManager()!;
-        foreach (var obstacle in _host.Scene.CollectAll<Obstacle>())
+        var obstacles = _host.Scene.CollectAll<Obstacle>();
+        Assert.NotEmpty(obstacles);
+        foreach (var obstacle in obstacles)
         {
             Assert.True(manager.IsCloserToTrack(obstacle.Node, 1f));
             Assert.True(obstacle.Node.Get<BoxCollider>()!.IsTrigger);
         }
-        Assert.DoesNotContain(Countryside.Hazards, h => h.Curve is 0 or 1 or 3);
     }
 }

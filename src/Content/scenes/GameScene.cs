@@ -28,8 +28,9 @@ public static class GameScene
 
         var road = scene.CreateNode("Road");
         Countryside.Build(scene, track, road);
+        var route = MarkRoute(scene);
         var train = TrainModel.Build(scene, road);
-        GameHud.Build(scene, train);
+        GameHud.Build(scene, train).Hud.Node.Get<Autopilot>()!.route = route;
 
         var camera = scene.CreateNode("Main Camera");
         var lens = camera.Add<Camera>();
@@ -40,6 +41,18 @@ public static class GameScene
         // Where the chase view starts, so the first frame already frames the train.
         camera.Position = new Vector3(0, 9, 110);
         camera.LookAt(new Vector3(0, 2, 160));
+    }
+
+    /// <summary>
+    /// The placer that picks and marks the level's route. It starts after everything that
+    /// shapes the railway, so that it marks the railway as the level leaves it.
+    /// </summary>
+    private static BaricatePlacer MarkRoute(Scene scene)
+    {
+        var placer = scene.CreateNode("Route").Add<BaricatePlacer>();
+        placer.baricate = BarricadeTemplate.Build();
+        placer.direction = DirectionMarkerTemplate.Build();
+        return placer;
     }
 
     private static void Sky(Scene scene)

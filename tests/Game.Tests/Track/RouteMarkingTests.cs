@@ -241,7 +241,7 @@ public class RouteMarkingTests
     }
 
     [Fact]
-    public void Avoid_curves_are_registered_before_later_scenery_clears_itself_away()
+    public void Avoid_curves_on_show_are_registered_before_later_scenery_clears_itself_away()
     {
         using var host = Fixtures.Host();
         GameManager manager = null!;
@@ -253,6 +253,10 @@ public class RouteMarkingTests
             lane = new PathData { pathCurve = curve };
             scene.CreateNode("Lane avoid").Add<PushPath>().path = lane;
             scene.CreateNode("Empty avoid").Add<PushPath>();
+            var hidden = scene.CreateNode("Unused layout");
+            hidden.SetActive(false);
+            var unused = Fixtures.Curve(hidden, "Lane", new Vector3(0, 0, 50), new Vector3(200, 0, 50));
+            scene.CreateNode("Hidden avoid").Add<PushPath>().path = new PathData { pathCurve = unused };
             var tree = scene.CreateNode("Tree");
             tree.Position = new Vector3(104, 0, 50);
             tree.Add<TrainOverlap>().distance = 5;

@@ -9,21 +9,13 @@ namespace Branchline.Content;
 /// <summary>
 /// The land the railway runs through: the ground, road-and-field layouts of which one is
 /// chosen at random, woods that keep clear of the track, wind turbines, people on the
-/// platforms, the station platforms, a few hazards on the line, and a small train on a
-/// loop of its own in the distance.
+/// platforms, the station platforms, and a small train on a loop of its own in the
+/// distance. The loop and the roads are avoid curves, which the woods keep clear of.
 /// </summary>
 public static class Countryside
 {
     /// <summary>Seed of the scenery's own placement stream; the game's global stream is left alone.</summary>
     private const int ScenerySeed = 20261222;
-
-    /// <summary>Where the hazards stand, as (curve number, distance along it, terminator).</summary>
-    public static readonly (int Curve, float Distance, bool Terminator)[] Hazards =
-    [
-        (2, 120f, true),
-        (4, 150f, false),
-        (5, 110f, true),
-    ];
 
     /// <summary>The decorative loop's centre and radii, well away from the railway.</summary>
     public static readonly Vector3 LoopCentre = new(-420, 0, 230);
@@ -38,11 +30,11 @@ public static class Countryside
         var stream = new RandomStream(ScenerySeed);
         Ground(scene, m);
         RoadLayouts(road, m);
+        // The loop registers its avoid curve before the woods clear themselves off the lines.
+        DecorativeLoop(scene, m);
         Woods(scene, m, stream);
         Platforms(scene, track, m, stream);
         WindTurbines(scene, m);
-        HazardsOnTheLine(scene, track, m);
-        DecorativeLoop(scene, m);
     }
 
     private static void Ground(Scene scene, Materials m)
@@ -64,14 +56,14 @@ public static class Countryside
     private static void RoadLayouts(Node road, Materials m)
     {
         var east = road.CreateChild("Farm road east");
-        Strip(east, "Road", new Vector3(42, 0.03f, 120), 0f, 7f, 420f, m.Asphalt);
+        Road(east, new Vector3(42, 0.03f, 120), 0f, 7f, 420f, m);
         Strip(east, "Field", new Vector3(70, 0.02f, 40), 0f, 40f, 120f, m.Wheat);
         Strip(east, "Field", new Vector3(72, 0.02f, 200), 0f, 44f, 140f, m.Pasture);
         Strip(east, "Track", new Vector3(120, 0.03f, 130), float.Pi / 2, 4f, 150f, m.Dirt);
 
         var west = road.CreateChild("Country lane west");
-        Strip(west, "Road", new Vector3(-46, 0.03f, 160), 0f, 6f, 480f, m.Asphalt);
-        Strip(west, "Road", new Vector3(-130, 0.03f, 390), float.Pi / 2, 6f, 170f, m.Asphalt);
+        Road(west, new Vector3(-46, 0.03f, 160), 0f, 6f, 480f, m);
+        Road(west, new Vector3(-130, 0.03f, 390), float.Pi / 2, 6f, 170f, m);
         Strip(west, "Field", new Vector3(-82, 0.02f, 90), 0f, 50f, 150f, m.Rapeseed);
         Strip(west, "Field", new Vector3(-80, 0.02f, 260), 0f, 46f, 120f, m.Wheat);
 
@@ -93,7 +85,20 @@ public static class Countryside
         }
     }
 
-    private static void Strip(Node parent, string name, Vector3 centre, float turn, float width, float length, Material material)
+    /// <summary>
+    /// A road strip whose centre line is an avoid curve, so trees keep off the road. The
+    /// avoid record sits on the node above the layouts, which starts before the woods; the
+    /// layouts themselves come alive only when the train picks one.
+    /// </summary>
+    private static void Road(Node layout, Vector3 centre, float turn, float width, float length, Materials m)
+    {
+        var road = Strip(layout, "Road", centre, turn, width, length, m.Asphalt);
+        var curve = road.CreateChild("Centre line").Add<PathCurve>();
+        curve.Path = new BezierPath([new Vector3(0, 0, -length / 2), Vector3.Zero, new Vector3(0, 0, length / 2)]);
+        layout.Parent!.Add<PushPath>().path = new PathData { pathCurve = curve };
+    }
+
+    private static Node Strip(Node parent, string name, Vector3 centre, float turn, float width, float length, Material material)
     {
         var node = parent.CreateChild(name);
         node.IsStatic = true;
@@ -103,6 +108,7 @@ public static class Countryside
         renderer.Mesh = Shapes.Box(width, 0.05f, length);
         renderer.SharedMaterial = material;
         renderer.CastShadows = false;
+        return node;
     }
 
     /// <summary>Clumps of trees across the land; those that end up too near the track clear themselves away.</summary>
@@ -113,8 +119,6 @@ public static class Countryside
         for (var clump = 0; clump < 90; clump++)
         {
             var centre = new Vector3(stream.Range(-760f, 760f), 0, stream.Range(-180f, 1450f));
-            if (Vector3.Distance(centre, LoopCentre) < LoopRadiusX + 30)
-                continue;
             var count = stream.Range(3, 9);
             for (var i = 0; i < count; i++)
             {
@@ -294,39 +298,6 @@ public static class Countryside
         }
     }
 
-    private static void HazardsOnTheLine(Scene scene, PathCurve[] track, Materials m)
-    {
-        var hazards = scene.CreateNode("Hazards");
-        foreach (var (curveNumber, distance, terminator) in Hazards)
-        {
-            var curve = track[curveNumber];
-            var node = hazards.CreateChild(terminator ? "Rockfall" : "Crates");
-            node.Position = curve.PointAt(distance, EndOfPath.Stop);
-            node.Rotation = Node.LookRotation(curve.DirectionAt(distance, EndOfPath.Stop), Axes.Up);
-            var renderer = node.Add<MeshRenderer>();
-            renderer.Mesh = terminator ? Boulders() : Crates();
-            renderer.SharedMaterial = m.Painted;
-            node.Add<RigidBody>().IsKinematic = true;
-            var collider = node.Add<BoxCollider>();
-            collider.IsTrigger = true;
-            collider.Size = terminator ? new Vector3(5f, 3f, 4f) : new Vector3(3f, 2.2f, 2.4f);
-            collider.Center = new Vector3(0, collider.Size.Y / 2 + 0.05f, 0);
-            node.Add<Obstacle>().terminator = terminator;
-        }
-    }
-
-    private static Mesh Boulders() => new MeshCombiner()
-        .Add(Shapes.Sphere(1.4f, 8, 6), new Vector3(-0.9f, 1.0f, 0.2f), scale: new Vector3(1.2f, 0.8f, 1f), tint: Color.FromHex(0x77716A))
-        .Add(Shapes.Sphere(1.1f, 8, 6), new Vector3(1.1f, 0.8f, -0.4f), tint: Color.FromHex(0x8A847C))
-        .Add(Shapes.Sphere(0.8f, 8, 6), new Vector3(0.2f, 1.7f, 0.6f), tint: Color.FromHex(0x6A655F))
-        .Build("boulders");
-
-    private static Mesh Crates() => new MeshCombiner()
-        .Add(Shapes.Box(1.2f, 1.1f, 1.2f), new Vector3(-0.7f, 0.55f, 0), tint: Color.FromHex(0xA9783F))
-        .Add(Shapes.Box(1.2f, 1.1f, 1.2f), new Vector3(0.7f, 0.55f, 0.2f), tint: Color.FromHex(0x9C6E3A))
-        .Add(Shapes.Box(1.1f, 1f, 1.1f), new Vector3(0, 1.6f, 0.1f), tint: Color.FromHex(0xB58447))
-        .Build("crates");
-
     /// <summary>A little train running round a loop of its own beyond the fields.</summary>
     private static void DecorativeLoop(Scene scene, Materials m)
     {
@@ -341,6 +312,7 @@ public static class Countryside
         }
         // Normals at 0° lie across the track; the follower's roll stands its carriages up on them.
         curve.Path = new BezierPath(anchors, isClosed: true) { GlobalNormalsAngle = 0 };
+        loop.Add<PushPath>().path = new PathData { pathCurve = curve };
 
         TrackDressing.LayBallast([curve]);
         TrackDressing.LayTrack([curve]);
