@@ -28,7 +28,7 @@ public static class DirectionMarkerTemplate
     public static Node Build()
     {
         var marker = new Node(Name);
-        marker.Add<DirectionObject>().folower = Arrow(new Material("Marker arrow", Color.FromHex(0xFFC81E)) { Shading = ShadingModel.Unlit });
+        marker.Add<DirectionObject>().folower = Arrow(new Material("Marker arrow", Color.White) { Shading = ShadingModel.Unlit });
         return marker;
     }
 
@@ -46,25 +46,35 @@ public static class DirectionMarkerTemplate
         return follower;
     }
 
-    /// <summary>A chevron 2.2 m across pointing forward, its tip raised, made of two slabs that meet at the tip.</summary>
+    /// <summary>
+    /// A glowing chevron 2.2 m across pointing forward, its tip raised, on a dark backing a
+    /// little larger than itself, so that the chevrons of a row stay apart where they overlap
+    /// in a low view.
+    /// </summary>
     private static readonly Mesh Chevron = BuildChevron();
 
     private static Mesh BuildChevron()
     {
-        const float halfWidth = 1.1f, tip = 0.9f, stroke = 0.5f, thickness = 0.1f;
-        var frames = new[]
-        {
-            new PathFrame(new Vector3(0, 0, -thickness / 2), Vector3.UnitZ, Axes.Up),
-            new PathFrame(new Vector3(0, 0, thickness / 2), Vector3.UnitZ, Axes.Up),
-        };
-        // Each arm is drawn in the plane across its frames, tip up, and walked clockwise.
-        var right = new Profile([new(0, tip - stroke), new(0, tip), new(halfWidth, 0), new(halfWidth, -stroke)], closed: true);
-        var left = new Profile([new(-halfWidth, -stroke), new(-halfWidth, 0), new(0, tip), new(0, tip - stroke)], closed: true);
         // Turn the drawing plane's up onto forward, then lift the tip.
         var lay = Quaternion.CreateFromAxisAngle(Vector3.UnitX, float.Pi / 2 - LeanBack);
-        return new MeshCombiner()
-            .Add(Extrusion.Along(right, frames, capEnds: true, name: "chevron arm"), Vector3.Zero, lay)
-            .Add(Extrusion.Along(left, frames, capEnds: true, name: "chevron arm"), Vector3.Zero, lay)
-            .Build("marker chevron");
+        var chevron = new MeshCombiner();
+        // The face towards a driver behind lies on the drawing plane's near side; the backing sits behind it.
+        Arms(chevron, lay, halfWidth: 1.1f, tip: 0.9f, stroke: 0.42f, from: -0.06f, to: 0.02f, Color.FromHex(0xFFC81E));
+        Arms(chevron, lay, halfWidth: 1.28f, tip: 1.1f, stroke: 0.78f, from: 0f, to: 0.08f, Color.FromHex(0x1D1F24));
+        return chevron.Build("marker chevron");
+    }
+
+    /// <summary>The two arms of a chevron, each drawn in the plane across its frames with the tip up, walked clockwise.</summary>
+    private static void Arms(MeshCombiner into, Quaternion lay, float halfWidth, float tip, float stroke, float from, float to, Color tint)
+    {
+        var frames = new[]
+        {
+            new PathFrame(new Vector3(0, 0, from), Vector3.UnitZ, Axes.Up),
+            new PathFrame(new Vector3(0, 0, to), Vector3.UnitZ, Axes.Up),
+        };
+        var right = new Profile([new(0, tip - stroke), new(0, tip), new(halfWidth, 0), new(halfWidth, -stroke)], closed: true);
+        var left = new Profile([new(-halfWidth, -stroke), new(-halfWidth, 0), new(0, tip), new(0, tip - stroke)], closed: true);
+        into.Add(Extrusion.Along(right, frames, capEnds: true, name: "chevron arm"), Vector3.Zero, lay, tint: tint);
+        into.Add(Extrusion.Along(left, frames, capEnds: true, name: "chevron arm"), Vector3.Zero, lay, tint: tint);
     }
 }
