@@ -81,6 +81,29 @@ public sealed class DrivingTests : IDisposable
     }
 
     [Fact]
+    public void Turning_at_the_first_junction_leads_onto_successor_one()
+    {
+        // A level whose first junction keeps both ways.
+        for (var entry = 0; ; entry++)
+        {
+            _host.Settings.SetInt(ProgressKeys.ChosenEntry, entry);
+            Drive();
+            if (Manager.track!.connectedPath.Count == 2)
+                break;
+        }
+        var root = Manager.track!;
+        var second = root.connectedPath[1];
+        _host.Input.HoldKey(Key.W);
+        _host.Input.HoldKey(Key.D);
+
+        Assert.True(_host.RunUntil(() => Manager.track != root, Budget));
+        Assert.Same(second, Manager.track);
+        Assert.NotEqual(TrackGraph.CurveName(1), Manager.track!.pathCurve!.Node.Name);
+        Assert.True(_host.RunUntil(OutcomeShown, Budget));
+        Assert.NotEqual(GameGuiManager.FirstCompleteText, Hud.Outcome);
+    }
+
+    [Fact]
     public void Pausing_stops_the_train_and_resuming_lets_it_go_on()
     {
         Drive();

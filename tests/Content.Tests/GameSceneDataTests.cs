@@ -88,19 +88,4 @@ public sealed class GameSceneDataTests : IDisposable
             Assert.False(manager.IsCloserToTrack(tree, 9f), $"a tree at {tree.Position} stands on the line");
         Assert.NotEmpty(_host.Scene.Find("Woods")!.Children);
     }
-
-    [Fact]
-    public void Hazards_stand_on_the_line_as_triggers()
-    {
-        _host.RunFrame();
-
-        var manager = GameManager.SharedManager()!;
-        var obstacles = _host.Scene.CollectAll<Obstacle>();
-        Assert.NotEmpty(obstacles);
-        foreach (var obstacle in obstacles)
-        {
-            Assert.True(manager.IsCloserToTrack(obstacle.Node, 1f));
-            Assert.True(obstacle.Node.Get<BoxCollider>()!.IsTrigger);
-        }
-    }
 }

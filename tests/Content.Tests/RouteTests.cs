@@ -24,8 +24,10 @@ public sealed class RouteTests : IDisposable
 
     private GameGuiManager Hud => _host.Scene.FindFirst<GameGuiManager>()!;
 
+    /// <summary>Loads level <paramref name="level"/> as its level grid entry (counted from 0) and its card (counted from 1) start it.</summary>
     private void Load(int level, bool autopilot = false)
     {
+        _host.Settings.SetInt(ProgressKeys.ChosenEntry, level - 1);
         _host.Settings.SetInt(ProgressKeys.CurrentLevel, level);
         _host.Runtime.Launch = new LaunchOptions { Autopilot = autopilot };
         _host.Load(SceneCatalog.Game);
@@ -55,6 +57,8 @@ public sealed class RouteTests : IDisposable
             Assert.DoesNotContain(branch, route);
             var curve = branch.pathCurve!;
             Assert.True(Vector3.Distance(curve.PointAt(BaricatePlacer.BarricadeDistance), barricade.Position) < 0.05f, $"level {level}: the barricade on '{curve.Node.Name}' is off the line");
+            Assert.True(barricade.Get<BoxCollider>()!.IsTrigger);
+            Assert.True(barricade.Get<Obstacle>()!.terminator);
         }
         // One marker into every branch taken, and one over the final stopping zone.
         var markers = _host.Scene.CollectAll<DirectionObject>();

@@ -28,16 +28,20 @@ public static class GameScene
 
         var road = scene.CreateNode("Road");
         Countryside.Build(scene, track, road);
-        var route = MarkRoute(scene);
-        var train = TrainModel.Build(scene, road);
-        GameHud.Build(scene, train).Hud.Node.Get<Autopilot>()!.route = route;
+        var train = scene.Clone(TrainTemplate.Train(new TrainLooks())).Get<TrainController>()!;
+        train.Road = road;
+        var hud = GameHud.Build(scene, train);
+        // Scene start runs in hierarchy order: the level designer prunes and dresses the
+        // line before anything that marks a route on what is left of it.
+        LevelDressing.Build(scene, hud.Hud.Node);
+        hud.Hud.Node.Get<Autopilot>()!.route = MarkRoute(scene);
 
         var camera = scene.CreateNode("Main Camera");
         var lens = camera.Add<Camera>();
         lens.FieldOfView = 55f;
         lens.NearPlane = 0.4f;
         lens.FarPlane = 1500f;
-        camera.Add<ChaseCamera>().target = train.Engine;
+        camera.Add<ChaseCamera>().target = train.compartmentList[0];
         // Where the chase view starts, so the first frame already frames the train.
         camera.Position = new Vector3(0, 9, 110);
         camera.LookAt(new Vector3(0, 2, 160));

@@ -182,6 +182,23 @@ public sealed class UiRenderer : IDisposable
             if (children[i].ActiveSelf)
                 DrawTree(children[i], isRoot: false);
         }
+
+        // The ring goes over the control and its labels, and under whatever comes later.
+        if ((button ?? (UiControl?)slider) is { IsFocused: true } focused && focused.Node.FindInAncestors<Canvas>() is { } canvas)
+            DrawFocusRing(UiBox.ScreenRectOf(node), UiBox.ScaleOf(node), canvas.FocusRing);
+    }
+
+    private static void DrawFocusRing(Rect rect, float scale, FocusRing ring)
+    {
+        if (ring.Color.A <= 0f || ring.Width <= 0f)
+            return;
+        var pad = ring.Padding * scale;
+        var outer = new Rect(rect.X - pad, rect.Y - pad, rect.Width + 2 * pad, rect.Height + 2 * pad);
+        var shorter = float.Min(outer.Width, outer.Height);
+        if (shorter <= 1f)
+            return;
+        var roundness = float.Min(1f, 2f * ring.CornerRadius * scale / shorter);
+        Rl.DrawRectangleRoundedLinesEx(ToRaylib(outer), roundness, 8, float.Max(1f, ring.Width * scale), UiColors.Premultiplied(ring.Color));
     }
 
     private void DrawImage(UiImage image, Rect rect, float scale)

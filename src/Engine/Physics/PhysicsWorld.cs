@@ -14,7 +14,7 @@ namespace Branchline.Engine;
 /// spatial hash that only the body boxes query, and are re-filed only when their node
 /// reports that its pose went stale, so a step costs what the bodies touch.
 /// </remarks>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IPoseListener
 {
     private readonly Runtime _runtime;
     private readonly List<BoxCollider> _colliders = [];
@@ -128,7 +128,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Called by a node carrying scenery colliders when its world pose goes stale.</summary>
-    internal void PoseInvalidated(Node node)
+    void IPoseListener.PoseInvalidated(Node node)
     {
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
@@ -212,7 +212,7 @@ public sealed class PhysicsWorld
             Unfile(c);
             c.Filed = Filing.Unusable;
             // Moving the node again is what can make the box usable.
-            node.PoseWatcher = this;
+            node.PoseListener = this;
             return;
         }
         if (body is not null)
@@ -228,7 +228,7 @@ public sealed class PhysicsWorld
         Unfile(c);
         c.InTriggerScenery = c.IsTrigger;
         (c.IsTrigger ? _triggerScenery : _solidScenery).Insert(c);
-        node.PoseWatcher = this;
+        node.PoseListener = this;
     }
 
     /// <summary>Takes the collider's world box from its node; false when the box cannot take part.</summary>
@@ -390,7 +390,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception e) when (!_runtime.RethrowHookErrors)
             {
-                _runtime.Log.Error($"{c.GetType().Name} on '{c.Node?.Name}' failed in its {(entered ? "contact enter" : "contact stay")}: {e}");
+                _runtime.ReportHookError(c, entered ? "contact enter" : "contact stay", e);
             }
         }
         _receivers.Clear();

@@ -107,7 +107,7 @@ public abstract class Component
         if (Owner is { } runtime && Node.Scene is { IsLive: true })
         {
             RemovalPending = true;
-            runtime.QueueRemoval(this);
+            runtime.Lifecycle.QueueRemoval(this);
         }
         else
         {
@@ -117,22 +117,22 @@ public abstract class Component
     }
 
     /// <summary>Calls the method named <paramref name="method"/> on this component after <paramref name="delay"/> seconds of game time.</summary>
-    public void Schedule(string method, float delay) => Runtime.Schedule(this, method, delay);
+    public void Schedule(string method, float delay) => Runtime.Scheduler.Schedule(this, method, delay);
 
     /// <summary>Drops every pending delayed call of <paramref name="method"/> on this component.</summary>
-    public void CancelScheduled(string method) => Runtime.CancelScheduled(this, method);
+    public void CancelScheduled(string method) => Runtime.Scheduler.CancelScheduled(this, method);
 
-    public bool IsScheduled(string method) => Runtime.IsScheduled(this, method);
+    public bool IsScheduled(string method) => Runtime.Scheduler.IsScheduled(this, method);
 
     /// <summary>
     /// Starts a routine: it runs at once up to its first wait, then resumes after each wait.
     /// It stops when it ends or when this component goes.
     /// </summary>
-    public Routine StartRoutine(IEnumerator<Wait> routine) => Runtime.StartRoutine(this, routine);
+    public Routine StartRoutine(IEnumerator<Wait> routine) => Runtime.Scheduler.StartRoutine(this, routine);
 
     public void StopRoutine(Routine routine) => routine.Stop();
 
-    public void StopAllRoutines() => Runtime.StopRoutines(this);
+    public void StopAllRoutines() => Runtime.Scheduler.StopRoutines(this);
 
     /// <summary>Clones a template into this component's scene.</summary>
     protected Node Clone(Node template, Node? parent = null, bool keepWorldPose = false) =>
@@ -161,7 +161,7 @@ public abstract class Component
         }
         Alive = false;
         RemovalPending = false;
-        runtime?.Unregister(this);
+        runtime?.Lifecycle.Unregister(this);
     }
 
     public override string ToString() => $"{GetType().Name} on '{Node?.Name}'";

@@ -57,8 +57,8 @@ public sealed class Node
     /// <summary>Grows whenever this node's world pose may have changed; lets caches notice movement cheaply.</summary>
     public int PoseVersion => _poseVersion;
 
-    /// <summary>Told when this node's world pose goes stale, so the physics world re-files scenery boxes without polling every node each step.</summary>
-    internal PhysicsWorld? PoseWatcher { get; set; }
+    /// <summary>Told when this node's world pose goes stale, so that what caches the pose need not poll every node each step.</summary>
+    internal IPoseListener? PoseListener { get; set; }
 
     public Node Root
     {
@@ -200,7 +200,7 @@ public sealed class Node
         foreach (var c in _children)
             c.RefreshActive(now);
         if (now && Scene is { IsLive: true } scene)
-            scene.Runtime?.CreatePending(this);
+            scene.Runtime?.Lifecycle.CreatePending(this);
     }
 
     // ---- components --------------------------------------------------------------
@@ -230,7 +230,7 @@ public sealed class Node
         component.Node = this;
         _components.Add(component);
         if (_activeInHierarchy && Scene is { IsLive: true } scene)
-            scene.Runtime?.Create(component);
+            scene.Runtime?.Lifecycle.Create(component);
     }
 
     internal void DetachComponent(Component component) => _components.Remove(component);
@@ -320,7 +320,7 @@ public sealed class Node
         if (Scene is { IsLive: true, Runtime: { } runtime })
         {
             RemovalPending = true;
-            runtime.QueueRemoval(this);
+            runtime.Lifecycle.QueueRemoval(this);
         }
         else
         {
@@ -515,7 +515,7 @@ public sealed class Node
         if (_worldDirty)
             return;
         _worldDirty = true;
-        PoseWatcher?.PoseInvalidated(this);
+        PoseListener?.PoseInvalidated(this);
         foreach (var c in _children)
             c.MarkPoseDirty();
     }

@@ -51,7 +51,7 @@ public sealed class Scene
             throw new ArgumentException($"'{node.Name}' is already attached", nameof(node));
         AddRootInternal(node);
         if (IsLive && node.ActiveInHierarchy)
-            Runtime?.CreatePending(node);
+            Runtime?.Lifecycle.CreatePending(node);
     }
 
     internal void AddRootInternal(Node node)
@@ -177,7 +177,7 @@ public sealed class Scene
                 copy.SetPose(worldPosition, worldRotation);
         }
         if (IsLive && copy.ActiveInHierarchy)
-            Runtime?.CreatePending(copy);
+            Runtime?.Lifecycle.CreatePending(copy);
         return copy;
     }
 
@@ -192,7 +192,7 @@ public sealed class Scene
             AddRootInternal(copy);
         copy.SetPose(position, rotation);
         if (IsLive && copy.ActiveInHierarchy)
-            Runtime?.CreatePending(copy);
+            Runtime?.Lifecycle.CreatePending(copy);
         return copy;
     }
 

@@ -74,6 +74,9 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>The outline this canvas draws around its focused control.</summary>
+    public FocusRing FocusRing { get; set; } = FocusRing.Default;
+
     /// <summary>Shown and taking input: alive, enabled and on an active node.</summary>
     public bool Visible => IsActive;
 

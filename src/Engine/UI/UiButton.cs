@@ -27,6 +27,12 @@ public sealed class UiButton : UiControl, ICloneAware
     /// <summary>Gamepad buttons that work this button, as <see cref="Keys"/> do.</summary>
     public List<PadButton> PadButtons { get; private set; } = [];
 
+    /// <summary>
+    /// A back control: Esc or the pad's B works the topmost one the pointer could reach,
+    /// so a panel's close button answers before the screen's back button beneath it.
+    /// </summary>
+    public bool GoesBack { get; set; }
+
     /// <summary>The image that shows the button's looks; none means the image on the button's node.</summary>
     public UiImage? Image
     {
@@ -139,6 +145,7 @@ public sealed class UiButton : UiControl, ICloneAware
         _keysDown.Clear();
         _padDown.Clear();
         IsHovered = false;
+        IsFocused = false;
     }
 }
 
@@ -151,4 +158,5 @@ internal enum HoldSources
     Script = 2,
     Keys = 4,
     Pad = 8,
+    Focus = 16,
 }

@@ -38,6 +38,12 @@ public abstract class UiControl : Component
 
     public ControlLooks Looks { get; set; } = ControlLooks.Default;
 
+    /// <summary>Whether the arrow keys and the pad can bring the focus here; off for controls that are driven by keys of their own.</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>True while this control has the keyboard and pad focus.</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>True while the pointer is over this control (and no other control above it).</summary>
     public bool IsHovered { get; internal set; }
 
@@ -49,7 +55,7 @@ public abstract class UiControl : Component
 
     public ControlLook Look => !Usable ? ControlLook.Disabled
         : IsHeld ? ControlLook.Pressed
-        : IsHovered ? ControlLook.Hover
+        : IsHovered || IsFocused ? ControlLook.Hover
         : ControlLook.Normal;
 
     public Color LookColor => Looks[Look];

@@ -265,5 +265,6 @@ public sealed class UiSlider : UiControl, ICloneAware
         _dragging = false;
         _repeatDirection = 0;
         IsHovered = false;
+        IsFocused = false;
     }
 }

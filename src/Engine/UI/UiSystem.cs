@@ -16,6 +16,9 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<UiControl> _controls = [];
     private readonly List<UiControl> _held = [];
+    private readonly List<Key> _consumedKeys = [];
+    private readonly List<PadButton> _consumedPad = [];
+    private readonly FocusNavigator _focus;
     private Node? _selected;
     private UiButton? _pointerButton;
     private UiSlider? _pointerSlider;
@@ -23,7 +26,11 @@ public sealed class UiSystem
     private bool _orderDirty;
     private long _orderedAtFrame = -1;
 
-    internal UiSystem(Runtime runtime) => _runtime = runtime;
+    internal UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        _focus = new FocusNavigator(this);
+    }
 
     /// <summary>The node of the control last pressed or clicked; null once that node is removed.</summary>
     public Node? Selected
@@ -54,6 +61,14 @@ public sealed class UiSystem
 
     /// <summary>Makes <paramref name="node"/> the selected control (null clears it).</summary>
     public void Select(Node? node) => _selected = node;
+
+    /// <summary>The control with the keyboard and pad focus, shown with a focus ring; none until the player navigates.</summary>
+    public UiControl? Focused => _focus.Focused;
+
+    /// <summary>Gives <paramref name="control"/> the focus (null takes it away).</summary>
+    public void Focus(UiControl? control) => _focus.Focus(control);
+
+    internal IReadOnlyList<UiControl> Controls => _controls;
 
     // ---- scripted control --------------------------------------------------------
 
@@ -163,6 +178,9 @@ public sealed class UiSystem
         EnsureOrder();
         ReleaseUnusable();
         DispatchPointer();
+        _consumedKeys.Clear();
+        _consumedPad.Clear();
+        _focus.Dispatch(_runtime.Input, _runtime.Clock.UnscaledTime, _consumedKeys, _consumedPad);
         DispatchKeys();
     }
 
@@ -220,14 +238,22 @@ public sealed class UiSystem
 
         if (!input.WasPressed(PointerButton.Left))
             return;
+        // A press and its release in one frame (a tap) is the whole gesture at once: press, release, click.
+        var tapped = input.WasTapped(PointerButton.Left);
         switch (control)
         {
             case UiButton button when button.Begin(HoldSources.Pointer):
-                _pointerButton = button;
+                if (tapped)
+                    button.End(HoldSources.Pointer, click: true);
+                else
+                    _pointerButton = button;
                 break;
             case UiSlider slider when slider.BeginDrag():
-                _pointerSlider = slider;
                 slider.Apply(slider.ValueAt(point), notify: true);
+                if (tapped)
+                    slider.EndDrag();
+                else
+                    _pointerSlider = slider;
                 break;
         }
     }
@@ -245,17 +271,20 @@ public sealed class UiSystem
                     DispatchKeys(button, input);
                     break;
                 case UiSlider slider when slider.Usable:
-                    slider.StepKeys(input, now, ReferenceEquals(Selected, slider.Node));
+                    slider.StepKeys(input, now, (slider.IsFocused && !_focus.DirectionSpent) || ReferenceEquals(Selected, slider.Node));
                     break;
             }
         }
     }
 
-    private static void DispatchKeys(UiButton button, InputState input)
+    private void DispatchKeys(UiButton button, InputState input)
     {
         var keys = button.Keys;
         for (var k = 0; k < keys.Count; k++)
         {
+            // A key the focus used this frame is not also a bound button's.
+            if (_consumedKeys.Contains(keys[k]))
+                continue;
             if (input.WasPressed(keys[k]) && button.Usable)
                 button.KeyDown(keys[k]);
             else if (input.WasReleased(keys[k]))
@@ -264,11 +293,25 @@ public sealed class UiSystem
         var pad = button.PadButtons;
         for (var p = 0; p < pad.Count; p++)
         {
+            if (_consumedPad.Contains(pad[p]))
+                continue;
             if (input.WasPressed(pad[p]) && button.Usable)
                 button.PadDown(pad[p]);
             else if (input.WasReleased(pad[p]))
                 button.PadUp(pad[p]);
         }
+    }
+
+    /// <summary>True when a usable button is bound to <paramref name="key"/> or <paramref name="pad"/>.</summary>
+    internal bool AnyButtonBinds(Key? key, PadButton? pad)
+    {
+        for (var i = 0; i < _controls.Count; i++)
+        {
+            if (_controls[i] is UiButton { Usable: true } b
+                && ((key is { } k && b.Keys.Contains(k)) || (pad is { } p && b.PadButtons.Contains(p))))
+                return true;
+        }
+        return false;
     }
 
     // ---- bookkeeping -------------------------------------------------------------
@@ -292,6 +335,7 @@ public sealed class UiSystem
         _controls.Remove(control);
         if (ReferenceEquals(_hovered, control))
             _hovered = null;
+        _focus.Removed(control);
         // A held control that goes stays in the held list, so the next frame reports its release.
     }
 
@@ -339,6 +383,7 @@ public sealed class UiSystem
         _pointerButton = null;
         _pointerSlider = null;
         _hovered = null;
+        _focus.Clear();
         PointerOverUi = false;
         _orderDirty = true;
     }

@@ -25,19 +25,17 @@ public static class GameHud
     public const string PanelName = "Pause panel";
     public const string LoadingName = "Loading";
 
-    private static readonly Color s_panel = new(0.06f, 0.08f, 0.11f, 0.82f);
-    private static readonly Color s_ink = Color.FromHex(0xF4F1EA);
+    private static readonly Color s_ink = UiStyle.Ink;
 
     public sealed record Parts(GameGuiManager Hud, UiButton Throttle, UiButton Brake, UiButton Turn, UiButton Horn, UiButton Pause, Node Panel);
 
-    public static Parts Build(Scene scene, TrainModel.Parts train)
+    public static Parts Build(Scene scene, TrainController train)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(train);
-        var root = scene.CreateNode("HUD");
-        root.Add<Canvas>();
+        var root = UiKit.Canvas(scene, "HUD");
         var hud = root.Add<GameGuiManager>();
-        hud.pbrk = train.BrakeSparks;
+        hud.pbrk = TrainTemplate.BrakeSparks(train.Node);
 
         var brake = HoldButton(root, BrakeName, "BRAKE", "S / Down", UiAnchor.BottomLeft, new Vector2(36, -36), new Vector2(210, 130), Color.FromHex(0xB8332B));
         Bind(brake.OnPress, hud, nameof(GameGuiManager.Break));
@@ -46,9 +44,9 @@ public static class GameHud
 
         var throttle = HoldButton(root, ThrottleName, "THROTTLE", "W / Up", UiAnchor.BottomRight, new Vector2(-36, -36), new Vector2(210, 130), Color.FromHex(0x2E8B4E));
         Bind(throttle.OnPress, hud, nameof(GameGuiManager.Paddle));
-        Bind(throttle.OnPress, train.Train, nameof(TrainController.Eng_on));
+        Bind(throttle.OnPress, train, nameof(TrainController.Eng_on));
         Bind(throttle.OnRelease, hud, nameof(GameGuiManager.PaddleStop));
-        Bind(throttle.OnRelease, train.Train, nameof(TrainController.Eng_off));
+        Bind(throttle.OnRelease, train, nameof(TrainController.Eng_off));
         Keys(throttle, [Key.W, Key.Up], [PadButton.RightTrigger, PadButton.South]);
 
         var turn = HoldButton(root, TurnName, "TURN RIGHT", "hold D / Right", UiAnchor.BottomRight, new Vector2(-36, -186), new Vector2(210, 86), Color.FromHex(0x2F6FB5));
@@ -110,16 +108,9 @@ public static class GameHud
 
     private static Node PausePanel(Scene scene, Node root, GameGuiManager hud)
     {
-        var panel = root.CreateChild(PanelName);
-        panel.Add<UiBox>().Stretch();
-        var shade = panel.Add<UiImage>();
-        shade.Color = new Color(0, 0, 0, 0.45f);
+        var panel = UiKit.Shade(root, PanelName);
 
-        var card = panel.CreateChild("Card");
-        card.Add<UiBox>().Place(UiAnchor.Center, Vector2.Zero, new Vector2(640, 420));
-        var cardImage = card.Add<UiImage>();
-        cardImage.Color = s_panel;
-        cardImage.CornerRadius = 18;
+        var card = UiKit.Panel(panel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(640, 420));
 
         var text = Label(card, "Paused", 34, s_ink);
         text.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 34), new Vector2(580, 150));
@@ -161,45 +152,20 @@ public static class GameHud
         return panel;
     }
 
+    /// <summary>A driving control: worked by its own keys and held with the pointer, so the focus passes it by.</summary>
     private static UiButton HoldButton(Node parent, string name, string caption, string hint, Vector2 anchor, Vector2 offset, Vector2 size, Color colour)
     {
-        var node = parent.CreateChild(name);
-        node.Add<UiBox>().Place(anchor, offset, size);
-        var image = node.Add<UiImage>();
-        image.Color = colour;
-        image.CornerRadius = 16;
-        var button = node.Add<UiButton>();
-        var big = Label(node, caption, size.Y > 100 ? 30 : 24, s_ink);
-        big.Bold = true;
-        big.Node.Get<UiBox>()!.Stretch(6, 6, 6, size.Y > 100 ? 34 : 28);
-        var small = Label(node, hint, 16, new Color(1, 1, 1, 0.75f));
-        small.Node.Get<UiBox>()!.Place(UiAnchor.Bottom, new Vector2(0, -8), new Vector2(size.X - 12, 24));
+        var button = UiKit.Button(parent, name, caption, anchor, offset, size, colour, hint, size.Y > 100 ? 30 : 24);
+        button.Focusable = false;
         return button;
     }
 
-    private static UiButton PanelButton(Node parent, string name, string caption, string hint, Color colour)
-    {
-        return HoldButton(parent, name, caption, hint, UiAnchor.Center, Vector2.Zero, new Vector2(260, 76), colour);
-    }
+    private static UiButton PanelButton(Node parent, string name, string caption, string hint, Color colour) =>
+        UiKit.Button(parent, name, caption, UiAnchor.Center, Vector2.Zero, new Vector2(260, 76), colour, hint, 24);
 
-    private static UiText Label(Node parent, string text, float size, Color colour)
-    {
-        var node = parent.CreateChild("Label");
-        node.Add<UiBox>().Stretch();
-        var label = node.Add<UiText>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = colour;
-        label.Alignment = TextAlignment.Center;
-        label.ShadowOffset = new Vector2(1.5f, 1.5f);
-        return label;
-    }
+    private static UiText Label(Node parent, string text, float size, Color colour) => UiKit.Label(parent, text, size, colour);
 
-    private static void Bind(List<Binding> bindings, Component target, string method) => bindings.Add(new Binding(target, method));
+    private static void Bind(List<Binding> bindings, Component target, string method) => UiKit.Bind(bindings, target, method);
 
-    private static void Keys(UiButton button, Key[] keys, PadButton[] pad)
-    {
-        button.Keys.AddRange(keys);
-        button.PadButtons.AddRange(pad);
-    }
+    private static void Keys(UiButton button, Key[] keys, PadButton[] pad) => UiKit.Keys(button, keys, pad);
 }

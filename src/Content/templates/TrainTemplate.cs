@@ -6,18 +6,26 @@ using Branchline.Game;
 namespace Branchline.Content;
 
 /// <summary>
-/// The player's train: a diesel engine and three coaches, each a compartment under the
-/// train's node with a box collider as long as the compartment, gathered by one kinematic
-/// rigid body, so that a contact of any compartment reaches the train.
+/// The train: a diesel engine and three coaches, each a compartment under the train's
+/// node with a box collider as long as the compartment. The model alone is what a
+/// screen shows on its stage; the driven train adds one kinematic rigid body that
+/// gathers the compartments' colliders, so that a contact of any compartment reaches
+/// the train, and the controller with its sounds.
 /// </summary>
-public static class TrainModel
+public static class TrainTemplate
 {
     public const float EngineLength = 14f;
     public const float CoachLength = 12f;
     public const int CoachCount = 3;
 
+    /// <summary>The tag of the parts that take the livery.</summary>
+    public const string LiveryTag = "livery";
+
     /// <summary>Height of the compartments' origin above the rails' curve (the train's lift).</summary>
     private const float Lift = 0.75f;
+
+    /// <summary>The gap left between compartments when the model stands on a stage.</summary>
+    private const float StageGap = 0.6f;
 
     /// <summary>The livery colours of indexes 0 to 3: signal red, ocean blue, forest green, golden yellow.</summary>
     public static readonly Color[] LiveryColours =
@@ -28,33 +36,46 @@ public static class TrainModel
         Color.FromHex(0xE5A823),
     ];
 
-    /// <summary>What the scene's other parts need to know of the train.</summary>
-    public sealed record Parts(TrainController Train, Node Engine, ParticleEffect BrakeSparks);
-
     /// <summary>The distance from the engine's centre to the last coach's centre.</summary>
     public static float ConsistSpan => EngineLength / 2 + CoachLength / 2 + (CoachCount - 1) * CoachLength;
 
-    public static Parts Build(Scene scene, Node road)
+    /// <summary>
+    /// The model alone, engine in front (+Z) and the coaches behind it in a row, for a
+    /// screen's stage. Its livery parts carry <see cref="LiveryTag"/>; the two livery
+    /// materials are <paramref name="looks"/>' <see cref="TrainLooks.Liveries"/>.
+    /// </summary>
+    public static Node Model(TrainLooks looks)
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        var materials = new TrainMaterials();
-        var trainNode = scene.CreateNode("Train");
+        ArgumentNullException.ThrowIfNull(looks);
+        var trainNode = new Node("Train");
+        var engine = Engine(trainNode, looks);
+        var z = -EngineLength / 2 - StageGap;
+        for (var i = 1; i <= CoachCount; i++)
+        {
+            var coach = Coach(trainNode, i, looks);
+            coach.LocalPosition = new Vector3(0, 0, z - CoachLength / 2);
+            z -= CoachLength + StageGap;
+        }
+        engine.LocalPosition = Vector3.Zero;
+        return trainNode;
+    }
+
+    /// <summary>The driven train: the model with its rigid body, its controller and its sounds. The scene sets the controller's road.</summary>
+    public static Node Train(TrainLooks looks)
+    {
+        var trainNode = Model(looks);
         trainNode.Add<RigidBody>().IsKinematic = true;
         var train = trainNode.Add<TrainController>();
         // The train waits at the platform for its driver rather than rolling off under the loading cover.
         train.speed = 0;
-        train.Road = road;
+        foreach (var compartment in trainNode.Children)
+            train.compartmentList.Add(compartment);
+        var engine = train.compartmentList[0];
 
-        var painted = new List<Node>();
-        var engine = Engine(trainNode, materials, painted, out var exhaust, out var puff, out var sparks);
-        train.compartmentList.Add(engine);
-        for (var i = 1; i <= CoachCount; i++)
-            train.compartmentList.Add(Coach(trainNode, i, materials, painted));
-
-        train.Trainparts = [.. painted];
+        train.Trainparts = [.. PaintedParts(trainNode)];
         train.mycolor = LiveryColours;
-        train.datmat = [materials.Paint, materials.Heritage];
-        train.pb = [exhaust, puff];
+        train.datmat = looks.Liveries;
+        train.pb = [engine.FindChild(ExhaustName)!.Get<ParticleEffect>()!, engine.FindChild(PuffName)!.Get<ParticleEffect>()!];
 
         var run = engine.Add<SoundSource>();
         run.Clip = SoundLibrary.EngineRumble;
@@ -76,9 +97,26 @@ public static class TrainModel
         // Off until the first brake step switches it on.
         squeal.Enabled = false;
         train.brksond = squeal;
-
-        return new Parts(train, engine, sparks);
+        return trainNode;
     }
+
+    /// <summary>The parts of a model, or of a clone of one, that take the livery, in hierarchy order.</summary>
+    public static List<Node> PaintedParts(Node model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        return [.. model.SelfAndDescendants().Where(n => n.Tag == LiveryTag)];
+    }
+
+    /// <summary>The sparks under the engine of a train, or of a clone of one.</summary>
+    public static ParticleEffect BrakeSparks(Node train)
+    {
+        ArgumentNullException.ThrowIfNull(train);
+        return train.Children[0].FindChild(SparksName)!.Get<ParticleEffect>()!;
+    }
+
+    private const string ExhaustName = "Exhaust";
+    private const string PuffName = "Shutdown puff";
+    private const string SparksName = "Brake sparks";
 
     private static Node Compartment(Node train, string name, float length)
     {
@@ -90,7 +128,7 @@ public static class TrainModel
         return node;
     }
 
-    private static Node Engine(Node train, TrainMaterials m, List<Node> painted, out ParticleEffect exhaust, out ParticleEffect puff, out ParticleEffect sparks)
+    private static Node Engine(Node train, TrainLooks m)
     {
         var engine = Compartment(train, "Engine", EngineLength);
         const float floor = 1.0f - Lift;
@@ -120,15 +158,15 @@ public static class TrainModel
         Part(engine, "Running gear", gear.Build("engine gear"), m.Fittings);
 
         // The hood and the cab take the livery.
-        painted.Add(Part(engine, "Hood", Shapes.BevelledBox(new Vector3(2.6f, 2.3f, 8.6f), 0.25f), m.Paint, new Vector3(0, floor + 1.75f, -1.8f)));
-        painted.Add(Part(engine, "Cab", Shapes.BevelledBox(new Vector3(3.0f, 2.9f, 4.1f), 0.3f), m.Paint, new Vector3(0, floor + 2.05f, 4.5f)));
+        Painted(Part(engine, "Hood", Shapes.BevelledBox(new Vector3(2.6f, 2.3f, 8.6f), 0.25f), m.Paint, new Vector3(0, floor + 1.75f, -1.8f)));
+        Painted(Part(engine, "Cab", Shapes.BevelledBox(new Vector3(3.0f, 2.9f, 4.1f), 0.3f), m.Paint, new Vector3(0, floor + 2.05f, 4.5f)));
 
-        exhaust = Smoke(engine, "Exhaust", floor + 4.2f, running: true);
-        puff = Smoke(engine, "Shutdown puff", floor + 4.2f, running: false);
+        Smoke(engine, ExhaustName, floor + 4.2f, running: true);
+        Smoke(engine, PuffName, floor + 4.2f, running: false);
 
-        var sparksNode = engine.CreateChild("Brake sparks");
+        var sparksNode = engine.CreateChild(SparksName);
         sparksNode.LocalPosition = new Vector3(0, floor - 0.2f, -4.6f);
-        sparks = sparksNode.Add<ParticleEffect>();
+        var sparks = sparksNode.Add<ParticleEffect>();
         sparks.Rate = 70;
         sparks.Lifetime = 0.35f;
         sparks.Velocity = new Vector3(0, 1.2f, -2.5f);
@@ -142,7 +180,7 @@ public static class TrainModel
         return engine;
     }
 
-    private static Node Coach(Node train, int number, TrainMaterials m, List<Node> painted)
+    private static Node Coach(Node train, int number, TrainLooks m)
     {
         var coach = Compartment(train, $"Coach {number}", CoachLength);
         const float floor = 1.0f - Lift;
@@ -161,7 +199,7 @@ public static class TrainModel
         // The gangway bellows between coaches.
         gear.Add(Shapes.Box(1.6f, 2.4f, 0.6f), new Vector3(0, floor + 1.9f, CoachLength / 2), tint: Color.FromHex(0x1C1C1E));
         Part(coach, "Running gear", gear.Build("coach gear"), m.Fittings);
-        painted.Add(Part(coach, "Body", Shapes.BevelledBox(new Vector3(2.85f, 2.75f, CoachLength - 0.6f), 0.2f), m.Paint, new Vector3(0, floor + 1.95f, 0)));
+        Painted(Part(coach, "Body", Shapes.BevelledBox(new Vector3(2.85f, 2.75f, CoachLength - 0.6f), 0.2f), m.Paint, new Vector3(0, floor + 1.95f, 0)));
         return coach;
     }
 
@@ -176,6 +214,8 @@ public static class TrainModel
                 gear.Add(Shapes.Cylinder(0.46f, 0.16f, 14), new Vector3(side, floor - 0.22f, z + dz), axle, tint: Color.FromHex(0x45474B));
         }
     }
+
+    private static void Painted(Node part) => part.Tag = LiveryTag;
 
     private static Node Part(Node compartment, string name, Mesh mesh, Material material, Vector3? at = null)
     {
@@ -203,18 +243,5 @@ public static class TrainModel
         smoke.EndColor = new Color(0.75f, 0.75f, 0.77f, 0f);
         smoke.MaxParticles = running ? 40 : 45;
         return smoke;
-    }
-
-    /// <summary>The train's materials; made per scene so that nothing one scene does to them leaks into the next.</summary>
-    private sealed class TrainMaterials
-    {
-        /// <summary>The coloured liveries: white, so each part's own copy takes the livery colour.</summary>
-        public readonly Material Paint = new("Livery paint", Color.White, TextureKit.NoiseTexture(64, 41, new Color(0.9f, 0.9f, 0.9f), Color.White, 6f, 2));
-
-        /// <summary>Every livery from index 4 on: a striped heritage scheme, worn in white.</summary>
-        public readonly Material Heritage = new("Heritage livery", Color.White, TextureKit.Stripes(128, 6, Color.FromHex(0x5B2A86), Color.FromHex(0xE9E2D0)));
-
-        /// <summary>Vertex-coloured fittings.</summary>
-        public readonly Material Fittings = new("Fittings", Color.White);
     }
 }

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Branchline.Engine;
+
+namespace Branchline.Content;
+
+/// <summary>
+/// The widgets every screen is made of, built in the one style of <see cref="UiStyle"/>:
+/// canvases, panels, titles, labels, buttons with a caption and a key hint, sliders and
+/// the back button. Each returns the part a screen goes on to wire up.
+/// </summary>
+public static class UiKit
+{
+    public const string BackName = "Back";
+
+    /// <summary>A canvas at the root of the scene, showing the kit's focus ring.</summary>
+    public static Node Canvas(Scene scene, string name, int sortOrder = 0)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var node = scene.CreateNode(name);
+        var canvas = node.Add<Canvas>();
+        canvas.SortOrder = sortOrder;
+        canvas.FocusRing = UiStyle.Focus;
+        return node;
+    }
+
+    /// <summary>A rounded dark panel placed at <paramref name="anchor"/>.</summary>
+    public static Node Panel(Node parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color? colour = null)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var node = parent.CreateChild(name);
+        node.Add<UiBox>().Place(anchor, offset, size);
+        var image = node.Add<UiImage>();
+        image.Color = colour ?? UiStyle.Panel;
+        image.CornerRadius = UiStyle.PanelRadius;
+        return node;
+    }
+
+    /// <summary>A shade over the whole canvas that keeps the pointer (and so the focus) from what lies beneath.</summary>
+    public static Node Shade(Node parent, string name)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var node = parent.CreateChild(name);
+        node.Add<UiBox>().Stretch();
+        node.Add<UiImage>().Color = UiStyle.Shade;
+        return node;
+    }
+
+    /// <summary>A screen's title: large, bold, with an outline so it reads over the stage.</summary>
+    public static UiText Title(Node parent, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize = UiStyle.TitleSize)
+    {
+        var title = Label(parent, text, fontSize, UiStyle.Ink, "Title");
+        title.Node.Get<UiBox>()!.Place(anchor, offset, size);
+        title.Bold = true;
+        title.OutlineWidth = 3f;
+        title.OutlineColor = new Color(0.05f, 0.07f, 0.1f, 0.9f);
+        return title;
+    }
+
+    /// <summary>A text covering its parent, centred, with a soft shadow.</summary>
+    public static UiText Label(Node parent, string text, float fontSize, Color colour, string name = "Label")
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var node = parent.CreateChild(name);
+        node.Add<UiBox>().Stretch();
+        var label = node.Add<UiText>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = colour;
+        label.Alignment = TextAlignment.Center;
+        label.ShadowOffset = new Vector2(1.5f, 1.5f);
+        return label;
+    }
+
+    /// <summary>
+    /// A rounded button in <paramref name="colour"/> with its caption as the node's first
+    /// child and, when given, a small key hint along its bottom edge.
+    /// </summary>
+    public static UiButton Button(Node parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Color colour, string? hint = null, float? captionSize = null)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var node = parent.CreateChild(name);
+        node.Add<UiBox>().Place(anchor, offset, size);
+        var image = node.Add<UiImage>();
+        image.Color = colour;
+        image.CornerRadius = UiStyle.ButtonRadius;
+        var button = node.Add<UiButton>();
+        var tall = size.Y > 100;
+        var big = Label(node, caption, captionSize ?? (tall ? 30 : 26), UiStyle.Ink);
+        big.Bold = true;
+        var hintRoom = hint is null ? 6 : tall ? 34 : 26;
+        big.Node.Get<UiBox>()!.Stretch(6, 6, 6, hintRoom);
+        if (hint is not null)
+        {
+            var small = Label(node, hint, UiStyle.HintSize, UiStyle.InkDim, "Hint");
+            small.Node.Get<UiBox>()!.Place(UiAnchor.Bottom, new Vector2(0, -6), new Vector2(size.X - 12, 22));
+        }
+        return button;
+    }
+
+    /// <summary>The screen's way back, at the top left: Esc or the pad's B work it as well.</summary>
+    public static UiButton BackButton(Node parent, Component target, string method)
+    {
+        var back = Button(parent, BackName, "‹ Back", UiAnchor.TopLeft, new Vector2(28, 28), new Vector2(170, 70), UiStyle.Neutral, "Esc");
+        back.GoesBack = true;
+        Bind(back.OnClick, target, method);
+        return back;
+    }
+
+    /// <summary>A slider from <paramref name="min"/> to <paramref name="max"/> in whole steps, in the kit's colours.</summary>
+    public static UiSlider Slider(Node parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, float min, float max)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var node = parent.CreateChild(name);
+        node.Add<UiBox>().Place(anchor, offset, size);
+        var slider = node.Add<UiSlider>();
+        slider.Min = min;
+        slider.Max = max;
+        slider.WholeNumbers = true;
+        slider.FillColor = UiStyle.Gold;
+        slider.HandleSize = 30f;
+        return slider;
+    }
+
+    public static void Bind(List<Binding> bindings, Component target, string method)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        bindings.Add(new Binding(target, method));
+    }
+
+    /// <summary>Gives <paramref name="button"/> keys and pad buttons of its own, for a control that is driven rather than focused.</summary>
+    public static void Keys(UiButton button, Key[] keys, PadButton[] pad)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.Keys.AddRange(keys);
+        button.PadButtons.AddRange(pad);
+    }
+}
