@@ -52,6 +52,9 @@ public class GameGuiManager : Component
 
     private int _shownTenths = int.MinValue;
 
+    /// <summary>The scene's loading covers, found at scene start, where they are all authored.</summary>
+    private readonly List<LoadingCover> _covers = [];
+
     private static GameManager? Manager => GameManager.SharedManager() is { Alive: true } m ? m : null;
 
     private static TrainController? Train => Manager?.trainController is { Alive: true } t ? t : null;
@@ -68,6 +71,28 @@ public class GameGuiManager : Component
             manager.gamecomplete = GameComplete;
         }
         Schedule(nameof(HideLoading), LoadingSeconds);
+        _covers.Clear();
+        foreach (var node in Scene.AllNodes())
+        {
+            if (node.Get<LoadingCover>() is { } cover)
+                _covers.Add(cover);
+        }
+    }
+
+    /// <summary>True while the loading node or any other loading cover of the scene is up: the throttle and brake wait for all of them.</summary>
+    public bool Covered
+    {
+        get
+        {
+            if (loads is { ActiveInHierarchy: true })
+                return true;
+            for (var i = 0; i < _covers.Count; i++)
+            {
+                if (_covers[i].Up)
+                    return true;
+            }
+            return false;
+        }
     }
 
     /// <summary>Takes the loading cover away once the level has had time to build.</summary>
@@ -77,10 +102,14 @@ public class GameGuiManager : Component
     {
         if (Train is not { } train)
             return;
-        if (paddling)
-            train.Accelarate();
-        if (breaking)
-            train.Decelarate();
+        // A control held while the level is still covered acts once the cover goes.
+        if (!Covered)
+        {
+            if (paddling)
+                train.Accelarate();
+            if (breaking)
+                train.Decelarate();
+        }
         if (mText is not null)
         {
             // The readout changes in tenths; build a new string only when it does.
@@ -141,6 +170,15 @@ public class GameGuiManager : Component
     {
         pausemenu?.SetActive(true);
         Clock.TimeScale = 0;
+    }
+
+    /// <summary>The pause key: opens the pause panel, and closes it again while it only pauses (an outcome stays shown).</summary>
+    public void TogglePause()
+    {
+        if (pausemenu is not { ActiveSelf: true })
+            ShowPauseMenu();
+        else if (resume is { ActiveSelf: true })
+            Resume();
     }
 
     public void Resume()

@@ -59,6 +59,21 @@ public sealed class GameWindowTests
     }
 
     [WindowFact]
+    public void Esc_opens_the_pause_panel_and_closes_it_again()
+    {
+        var (shot, run) = Drive(window =>
+        {
+            window.Key("Escape");
+            window.HoldKey("w", 1);
+            window.Key("Escape");
+        });
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.False(PanelShown(shot), $"the second Esc left the pause panel up\n{run}");
+        Assert.True(GaugeLit(shot) < 50, $"the train gained speed: the first Esc did not pause ({GaugeLit(shot)} lit pixels)\n{run}");
+    }
+
+    [WindowFact]
     public void A_press_that_slides_off_the_pause_button_and_lets_go_outside_does_not_pause()
     {
         var (shot, run) = Drive(window =>

@@ -59,7 +59,7 @@ public static class GameHud
         Keys(horn, [Key.H], [PadButton.North]);
 
         var pause = HoldButton(root, PauseName, "II", "Esc", UiAnchor.TopRight, new Vector2(-28, 28), new Vector2(86, 86), new Color(0.1f, 0.13f, 0.17f, 0.75f));
-        Bind(pause.OnClick, hud, nameof(GameGuiManager.ShowPauseMenu));
+        Bind(pause.OnClick, hud, nameof(GameGuiManager.TogglePause));
         Keys(pause, [Key.Escape, Key.P], [PadButton.Start]);
 
         SpeedDial(root, hud);
@@ -68,6 +68,7 @@ public static class GameHud
         var loading = root.CreateChild(LoadingName);
         loading.Add<UiBox>().Stretch();
         loading.Add<UiImage>().Color = Color.FromHex(0x10161D);
+        loading.Add<LoadingCover>();
         var loadingText = Label(loading, "Loading the line…", 42, s_ink);
         loadingText.Node.Get<UiBox>()!.Place(UiAnchor.Center, Vector2.Zero, new Vector2(700, 80));
         hud.loads = loading;
@@ -125,6 +126,8 @@ public static class GameHud
         var resume = PanelButton(choices, ResumeName, "Resume", "Enter", Color.FromHex(0x2E8B4E));
         Bind(resume.OnClick, hud, nameof(GameGuiManager.Resume));
         Keys(resume, [Key.Enter], [PadButton.South]);
+        // Esc, or the pad's B, closes the panel again while it only pauses.
+        resume.GoesBack = true;
         hud.resume = resume.Node;
 
         var next = PanelButton(choices, NextLevelName, "Next level", "Enter", Color.FromHex(0x2E8B4E));

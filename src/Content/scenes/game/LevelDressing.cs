@@ -49,6 +49,7 @@ public static class LevelDressing
         var back = page.Add<UiImage>();
         back.Color = Color.FromHex(0x162029);
         designer.loadingpage = back;
+        page.Add<LoadingCover>();
 
         var title = page.CreateChild("Title");
         title.Add<UiBox>().Place(UiAnchor.Center, new Vector2(0, -40), new Vector2(800, 70));
