@@ -23,5 +23,6 @@ public static class SceneCatalog
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.RegisterScene(Game, GameScene.Name, GameScene.Build);
+        runtime.RegisterScene(TrackWorkshop, TrackWorkshopScene.Name, TrackWorkshopScene.Build);
     }
 }

@@ -9,7 +9,7 @@ namespace Branchline.Desktop.Rendering;
 /// <summary>
 /// Draws the running scene into the window: the sun's shadow map where the quality level
 /// asks for one, then the sky, the merged static chunks and the moving objects nearest
-/// first, blended surfaces farthest first and the particles, all into an off-screen target
+/// first with the terrains, blended surfaces farthest first and the particles, all into an off-screen target
 /// at the level's render scale; that target is scaled onto the window (smoothed by FXAA
 /// where the level asks for anti-aliasing) and the UI is drawn over it.
 /// </summary>
@@ -19,6 +19,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     private readonly GpuResources _resources = new();
     private readonly StaticBatcher _batcher = new();
+    private readonly TerrainDrawer _terrains = new();
     private readonly DrawList _opaque = new();
     private readonly DrawList _transparent = new();
     private readonly DrawList _casters = new();
@@ -82,6 +83,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _batcher.Update();
         Gather(registry);
         _batcher.ApplyLeaves();
+        _terrains.Update(registry);
 
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -239,6 +241,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
             Stats.ChunksDrawn++;
         }
+        Stats.Culled += _terrains.Collect(_opaque, eye, frustum, drawDistance);
         foreach (ref readonly var c in CollectionsMarshal.AsSpan(_candidates))
         {
             var distance = ViewMath.DistanceTo(c.Bounds, eye);
@@ -389,6 +392,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 item.InWorldSpace = true;
             }
         }
+        _terrains.CollectCasters(_casters, frustum);
         foreach (ref readonly var c in CollectionsMarshal.AsSpan(_candidates))
         {
             if (!c.Renderer.CastShadows || IsFlat(c.Bounds) || !frustum.Intersects(c.Bounds) || !CastsShadow(c.Renderer))
@@ -589,6 +593,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             return;
         _disposed = true;
         _batcher.Dispose();
+        _terrains.Dispose();
         _resources.Dispose();
         _particles.Dispose();
         _target.Dispose();
