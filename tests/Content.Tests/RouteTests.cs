@@ -29,7 +29,7 @@ public sealed class RouteTests : IDisposable
     {
         _host.Settings.SetInt(ProgressKeys.ChosenEntry, level - 1);
         _host.Settings.SetInt(ProgressKeys.CurrentLevel, level);
-        _host.Runtime.Launch = new LaunchOptions { Autopilot = autopilot };
+        SceneCatalog.RegisterAll(_host.Runtime, new SceneOptions { Autopilot = autopilot });
         _host.Load(SceneCatalog.Game);
     }
 
