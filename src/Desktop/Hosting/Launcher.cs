@@ -1,3 +1,4 @@
+using Branchline.Ads;
 using Branchline.Content;
 using Branchline.Desktop.TestScenes;
 using Branchline.Engine;
@@ -58,6 +59,9 @@ public static class Launcher
             runtime.Graphics.Quality = quality;
             runtime.SceneLoaded += _ => runtime.Graphics.Quality = quality;
         }
+
+        if (launch.Ads is { } ads && AdsModes.TryParse(ads, out var adsMode))
+            AdsService.Use(runtime, new AdClient(AdsService.House(runtime, adsMode)));
 
         if (launch.Bench)
             return BenchDrive.Run(runtime, launch, output);
