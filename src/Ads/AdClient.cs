@@ -132,6 +132,8 @@ public sealed class AdClient
         ArgumentException.ThrowIfNullOrEmpty(unitId);
         ArgumentNullException.ThrowIfNull(request);
         var fill = Network.Fill(format, unitId, request);
+        if (double.IsPositiveInfinity(fill.Delay))
+            return;
         var response = new ResponseInfo($"{Network.Name}-{++_responses}", Network.Name);
         _pending.Add(new PendingLoad(Now + Math.Max(0, fill.Delay), () => done(fill, response)));
     }

@@ -6,7 +6,7 @@ public enum AdsMode
     /// <summary>Every load fills after a short, varying delay.</summary>
     House,
 
-    /// <summary>No load fills.</summary>
+    /// <summary>Ads are off: loads are never answered, so nothing shows and nothing fails.</summary>
     Off,
 
     /// <summary>Every load fails as if the network could not be reached.</summary>

@@ -42,7 +42,7 @@ public sealed class HouseNetwork : IAdNetwork
         switch (Mode)
         {
             case AdsMode.Off:
-                return AdFill.Failure(Between(0.1, 0.3), AdError.NotFilled());
+                return AdFill.Never;
             case AdsMode.Fail:
                 return AdFill.Failure(Between(0.3, 0.8), AdError.Unreachable());
         }

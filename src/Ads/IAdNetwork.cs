@@ -34,4 +34,7 @@ public sealed record AdFill(double Delay, Creative? Creative, AdError? Error = n
     public static AdFill Ad(double delay, Creative creative, AdValue? paid = null) => new(delay, creative, null, paid);
 
     public static AdFill Failure(double delay, AdError error) => new(delay, null, error);
+
+    /// <summary>A load that is never answered.</summary>
+    public static AdFill Never { get; } = new(double.PositiveInfinity, null);
 }

@@ -37,7 +37,6 @@ public class HouseNetworkTests
     [Theory]
     [InlineData(AdsMode.House, null, 0.3, 1.3)]
     [InlineData(AdsMode.Slow, null, 3.5, 5.1)]
-    [InlineData(AdsMode.Off, AdError.NoFill, 0.1, 0.4)]
     [InlineData(AdsMode.Fail, AdError.NetworkError, 0.3, 0.9)]
     public void Each_mode_answers_a_load_its_way_after_its_delay(AdsMode mode, int? errorCode, double fastest, double slowest)
     {
@@ -52,6 +51,17 @@ public class HouseNetworkTests
             Assert.Same(s_promotion, ad.Creative);
             Assert.Equal("house", ad.GetResponseInfo()!.Network);
         }
+    }
+
+    [Fact]
+    public void With_ads_off_a_load_is_never_answered()
+    {
+        var (client, _) = Client(AdsMode.Off);
+        var answered = false;
+        client.LoadInterstitial("unit", s_request, (_, _) => answered = true);
+        client.LoadRewarded("unit", s_request, (_, _) => answered = true);
+        Run(client, 0, 30);
+        Assert.False(answered);
     }
 
     [Fact]

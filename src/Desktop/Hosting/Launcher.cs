@@ -60,8 +60,7 @@ public static class Launcher
             runtime.SceneLoaded += _ => runtime.Graphics.Quality = quality;
         }
 
-        if (launch.Ads is { } ads && AdsModes.TryParse(ads, out var adsMode))
-            AdsService.Use(runtime, new AdClient(AdsService.House(runtime, adsMode)));
+        AdsService.Use(runtime, new AdClient(AdsService.House(runtime, AdsModeFor(runtime, launch))));
 
         if (launch.Bench)
             return BenchDrive.Run(runtime, launch, output);
@@ -70,6 +69,17 @@ public static class Launcher
         if (start is null)
             return Failure;
         return launch.Headless ? HeadlessRun.Run(runtime, launch, start) : DesktopHost.Run(runtime, launch, start);
+    }
+
+    /// <summary>The command line's ads mode, else none for the demo drive, the benchmark and headless runs, else the stored one.</summary>
+    private static AdsMode AdsModeFor(Runtime runtime, LaunchArguments launch)
+    {
+        if (launch.Ads is { } named && AdsModes.TryParse(named, out var chosen))
+            return chosen;
+        // Nobody is there to close an ad: it must not hold up a drive that runs by itself.
+        if (launch.Autopilot || launch.Bench || launch.Headless)
+            return AdsMode.Off;
+        return AdsService.StoredMode(runtime);
     }
 
     private static void RegisterScenes(Runtime runtime, SceneOptions options)

@@ -6,8 +6,9 @@ namespace Branchline.Game;
 
 /// <summary>
 /// The one ad client of a running game, kept across scene loads so that what it knows
-/// (when a full-screen ad last showed) lasts the whole session. It serves the game's own
-/// promotions in the way the "AdsMode" setting says, unless the program chose otherwise.
+/// (when a full-screen ad last showed) lasts the whole session. The program puts the
+/// game's own promotions in place, answering as the "AdsMode" setting or its command line
+/// says; a runtime set up any other way (a tool, a test) has ads off until given a client.
 /// </summary>
 public static class AdsService
 {
@@ -16,11 +17,11 @@ public static class AdsService
 
     private static readonly ConditionalWeakTable<Runtime, AdClient> s_clients = new();
 
-    /// <summary>The client of <paramref name="runtime"/>, made on first use.</summary>
+    /// <summary>The client of <paramref name="runtime"/>; one with ads off when none was put in place.</summary>
     public static AdClient For(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return s_clients.GetValue(runtime, r => new AdClient(House(r, StoredMode(r))));
+        return s_clients.GetValue(runtime, r => new AdClient(House(r, AdsMode.Off)));
     }
 
     /// <summary>Puts <paramref name="client"/> in place for <paramref name="runtime"/> (the command line's choice, a test's network).</summary>
