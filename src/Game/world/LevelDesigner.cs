@@ -1,0 +1,6 @@
+namespace Branchline.Game;
+
+public class LevelDesigner
+{
+    public static List<ILevelBlock>? lb;
+}
