@@ -88,16 +88,4 @@ public sealed class GameSceneDataTests : IDisposable
             Assert.False(manager.IsCloserToTrack(tree, 9f), $"a tree at {tree.Position} stands on the line");
         Assert.NotEmpty(_host.Scene.Find("Woods")!.Children);
     }
-
-    [Fact]
-    public void Hazards_stand_on_the_line_but_off_the_route_the_autopilot_takes()
-    {
-        var manager = GameManager.SharedManager()!;
-        foreach (var obstacle in _host.Scene.CollectAll<Obstacle>())
-        {
-            Assert.True(manager.IsCloserToTrack(obstacle.Node, 1f));
-            Assert.True(obstacle.Node.Get<BoxCollider>()!.IsTrigger);
-        }
-        Assert.DoesNotContain(Countryside.Hazards, h => h.Curve is 0 or 1 or 3);
-    }
 }

@@ -27,7 +27,10 @@ public class RailwayTests
         using var host = Scenes.Host();
         host.Load(SceneCatalog.Game);
 
-        var root = GameManager.SharedManager()!.track!;
+        // The graph as authored, before a level prunes it.
+        var authored = new Node(TrackGraph.RootNodeName);
+        RailwayLayout.Build(authored);
+        var root = TrackGraph.Load(authored)!;
         static string Walk(PathData p) => p.connectedPath.Count == 0
             ? p.pathCurve!.Node.Name
             : $"{p.pathCurve!.Node.Name}[{string.Join(", ", p.connectedPath.Select(Walk))}]";

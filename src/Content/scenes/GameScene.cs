@@ -30,7 +30,10 @@ public static class GameScene
         Countryside.Build(scene, track, road);
         var train = scene.Clone(TrainTemplate.Train(new TrainLooks())).Get<TrainController>()!;
         train.Road = road;
-        GameHud.Build(scene, train);
+        var hud = GameHud.Build(scene, train);
+        // Scene start runs in hierarchy order: the level designer prunes and dresses the
+        // line before anything that marks a route on what is left of it.
+        LevelDressing.Build(scene, hud.Hud.Node);
 
         var camera = scene.CreateNode("Main Camera");
         var lens = camera.Add<Camera>();

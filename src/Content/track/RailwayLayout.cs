@@ -14,7 +14,7 @@ namespace Branchline.Content;
 public static class RailwayLayout
 {
     /// <summary>The node that carries the twin graph with the ballast bed.</summary>
-    public const string TwinNodeName = "Blackpath";
+    public const string TwinNodeName = LevelDesigner.TwinNodeName;
 
     /// <summary>Which curve each curve leaves from (−1 for the root); index n is curve " (n)".</summary>
     public static readonly int[] Parent = [-1, 0, 0, 1, 1, 2, 2];

@@ -1,3 +1,4 @@
+using Branchline.Desktop.Hosting;
 using Branchline.Engine;
 using Raylib_cs;
 
@@ -49,6 +50,7 @@ public sealed class AudioOutput : IDisposable
             runtime.Log.Error("audio: a sound output is already open; this runtime runs silent");
             return null;
         }
+        NativeLog.RouteTo(runtime.Log);
         try
         {
             Raylib.InitAudioDevice();

@@ -76,6 +76,7 @@ internal sealed class Window : IDisposable
             return null;
         }
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        NativeLog.RouteTo(log);
         Rl.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         Rl.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, DesktopHost.Title);
         if (!Rl.IsWindowReady())

@@ -25,12 +25,12 @@ public static class Launcher
         {
             errors.WriteLine($"branchline: {problem}");
             errors.WriteLine();
-            errors.WriteLine(CommandLine.Usage);
+            errors.WriteLine(Usage());
             return BadUsage;
         }
         if (launch.Help)
         {
-            output.WriteLine(CommandLine.Usage);
+            output.WriteLine(Usage());
             return Success;
         }
 
@@ -39,14 +39,7 @@ public static class Launcher
             DataFolder = DataFolder.Resolve(launch.DataDir),
             Seed = launch.Seed ?? Environment.TickCount,
         });
-        try
-        {
-            SceneCatalog.RegisterAll(runtime);
-        }
-        catch (Exception e)
-        {
-            runtime.Log.Error($"branchline: registering the scenes failed: {e}");
-        }
+        RegisterScenes(runtime);
         runtime.Launch = new LaunchOptions
         {
             Autopilot = launch.Autopilot,
@@ -69,6 +62,26 @@ public static class Launcher
         return launch.Headless ? HeadlessRun.Run(runtime, launch, start) : DesktopHost.Run(runtime, launch, start);
     }
 
+    private static void RegisterScenes(Runtime runtime)
+    {
+        try
+        {
+            SceneCatalog.RegisterAll(runtime);
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"branchline: registering the scenes failed: {e}");
+        }
+    }
+
+    /// <summary>The usage, with the scenes as the catalogue registers them, read from a runtime that keeps nothing.</summary>
+    private static string Usage()
+    {
+        using var scratch = new Runtime(new RuntimeOptions { EchoLog = false });
+        RegisterScenes(scratch);
+        return CommandLine.Usage(scratch.RegisteredScenes);
+    }
+
     /// <summary>What loads the first scene, or null (with the reason logged) when it does not exist.</summary>
     private static Action? FirstScene(Runtime runtime, LaunchArguments launch)
     {
@@ -86,7 +99,7 @@ public static class Launcher
         var index = launch.Scene ?? SceneCatalog.StartScene(runtime);
         if (!runtime.HasScene(index))
         {
-            var known = Enumerable.Range(0, 100).Where(runtime.HasScene).Select(i => $"{i} '{runtime.SceneName(i)}'").ToList();
+            var known = runtime.RegisteredScenes.Select(s => $"{s.BuildIndex} '{s.Name}'").ToList();
             runtime.Log.Error(known.Count == 0
                 ? $"branchline: scene {index} is not registered, and no scene is"
                 : $"branchline: scene {index} is not registered; the registered scenes are {string.Join(", ", known)}");

@@ -10,7 +10,7 @@ namespace Branchline.Desktop.Input;
 /// every frame, and tells the runtime the size it draws at. While the window is not
 /// focused everything reads as let go, so nothing stays held when the player looks away.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private const int Pad = 0;
 
@@ -30,6 +30,7 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Engine keys by raylib key code, for reading raylib's queue of presses.</summary>
     private static readonly Dictionary<int, Key> s_byCode = s_keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
 
+    private readonly PointerTaps _taps = PointerTaps.Open();
     private bool _focused = true;
 
     public void Poll(Runtime runtime)
@@ -45,6 +46,7 @@ public sealed class RaylibInput : IInputSource
         {
             if (_focused)
                 input.ReleaseAll();
+            _taps.Forget();
             _focused = false;
             return;
         }
@@ -62,6 +64,9 @@ public sealed class RaylibInput : IInputSource
 
         foreach (var button in s_pointerButtons)
             input.SetPointerButton(button, Rl.IsMouseButtonDown(KeyMap.ToRaylib(button)));
+        var left = Rl.IsMouseButtonDown(MouseButton.Left) || Rl.IsMouseButtonReleased(MouseButton.Left);
+        if (_taps.TakeTap(windowSawIt: left))
+            input.TapPointerButton(PointerButton.Left);
         input.SetPointerPosition(PointerInRenderPixels(render));
         input.ScrollDelta = Rl.GetMouseWheelMove();
 
@@ -89,4 +94,6 @@ public sealed class RaylibInput : IInputSource
         // Triggers rest at -1 on most pads; the engine reads them as 0 (released) to 1 (pulled).
         return axis is PadAxis.LeftTrigger or PadAxis.RightTrigger ? (value + 1f) * 0.5f : value;
     }
+
+    public void Dispose() => _taps.Dispose();
 }

@@ -59,7 +59,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     public int ChunkCount => _batcher.Chunks.Count;
 
-    /// <summary>The result of the last capture: null before any, else the error or "" for success.</summary>
+    /// <summary>The result of the last capture: null before any, else what went wrong or "" for success.</summary>
     public string? CaptureOutcome { get; private set; }
 
     /// <summary>Saves the next frame, as shown with its UI, to a PNG at <paramref name="path"/>.</summary>
@@ -510,29 +510,49 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             Rl.EndShaderMode();
     }
 
-    private void Capture(string path)
+    /// <summary>Saves what is on screen; a failure, with its reason, is left in <see cref="CaptureOutcome"/> for the host to report once.</summary>
+    private unsafe void Capture(string path)
     {
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        byte[]? png = null;
+        try
+        {
+            var size = 0;
+            fixed (byte* type = ".png\0"u8)
+            {
+                var data = Rl.ExportImageToMemory(image, (sbyte*)type, &size);
+                if (data is not null)
+                {
+                    png = new ReadOnlySpan<byte>(data, size).ToArray();
+                    Rl.MemFree(data);
+                }
+            }
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+        if (png is null)
+        {
+            CaptureOutcome = $"could not write {path}: the frame could not be encoded as a PNG";
+            return;
+        }
+        // Written by us rather than the native library, so that a failure comes with its reason.
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
+            File.WriteAllBytes(path, png);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            CaptureOutcome = $"cannot make the folder for {path}: {e.Message}";
-            _log.Error($"screenshot: {CaptureOutcome}");
+            CaptureOutcome = $"could not write {path}: {e.Message}";
             return;
         }
-        Rlgl.DrawRenderBatchActive();
-        var image = Rl.LoadImageFromScreen();
-        var saved = Rl.ExportImage(image, path);
-        Rl.UnloadImage(image);
-        CaptureOutcome = saved ? "" : $"could not write {path}";
-        if (saved)
-            _log.Info($"screenshot: saved {path}");
-        else
-            _log.Error($"screenshot: {CaptureOutcome}");
+        CaptureOutcome = "";
+        _log.Info($"screenshot: saved {path}");
     }
 
     // ---- set-up -------------------------------------------------------------------

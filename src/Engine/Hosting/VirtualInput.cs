@@ -18,6 +18,7 @@ public sealed class VirtualInput : IInputSource
     private readonly HashSet<PointerButton> _pointer = [];
     private readonly Dictionary<PadAxis, float> _axes = [];
     private readonly HashSet<Key> _releaseAfterFrame = [];
+    private readonly HashSet<PointerButton> _tapped = [];
     private readonly Queue<Action<Runtime>> _actions = new();
     private Vector2 _pointerPosition = new(640, 360);
 
@@ -43,6 +44,9 @@ public sealed class VirtualInput : IInputSource
     public void HoldPointer(PointerButton button = PointerButton.Left) => _pointer.Add(button);
 
     public void ReleasePointer(PointerButton button = PointerButton.Left) => _pointer.Remove(button);
+
+    /// <summary>Presses and lets go of a pointer button between two frames, as a touchpad tap does.</summary>
+    public void TapPointer(PointerButton button = PointerButton.Left) => _tapped.Add(button);
 
     public void ReleaseAll()
     {
@@ -105,6 +109,9 @@ public sealed class VirtualInput : IInputSource
         foreach (var button in s_pointerButtons)
             state.SetPointerButton(button, _pointer.Contains(button));
         state.SetPointerPosition(_pointerPosition);
+        foreach (var button in _tapped)
+            state.TapPointerButton(button);
+        _tapped.Clear();
         foreach (var key in _releaseAfterFrame)
             _keys.Remove(key);
         _releaseAfterFrame.Clear();

@@ -18,6 +18,7 @@ public sealed class InputState
     private readonly bool[] _previousKeys = new bool[s_keyCount];
     private readonly bool[] _pointer = new bool[3];
     private readonly bool[] _previousPointer = new bool[3];
+    private readonly bool[] _pointerTapped = new bool[3];
     private readonly bool[] _pad = new bool[s_padCount];
     private readonly bool[] _previousPad = new bool[s_padCount];
     private readonly float[] _padAxes = new float[Enum.GetValues<PadAxis>().Length];
@@ -45,6 +46,7 @@ public sealed class InputState
     {
         Array.Copy(_keys, _previousKeys, _keys.Length);
         Array.Copy(_pointer, _previousPointer, _pointer.Length);
+        Array.Clear(_pointerTapped);
         Array.Copy(_pad, _previousPad, _pad.Length);
         _previousPointerPosition = _pointerPosition;
         PointerDelta = Vector2.Zero;
@@ -56,6 +58,16 @@ public sealed class InputState
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
 
     public void SetPointerButton(PointerButton button, bool down) => _pointer[(int)button] = down;
+
+    /// <summary>
+    /// The button went down and came back up since the previous frame (a touchpad tap, a
+    /// fast click): it reads as up, and as both pressed and released this frame.
+    /// </summary>
+    public void TapPointerButton(PointerButton button)
+    {
+        _pointer[(int)button] = false;
+        _pointerTapped[(int)button] = true;
+    }
 
     public void SetPointerPosition(Vector2 position)
     {
@@ -74,6 +86,7 @@ public sealed class InputState
     {
         Array.Clear(_keys);
         Array.Clear(_pointer);
+        Array.Clear(_pointerTapped);
         Array.Clear(_pad);
         Array.Clear(_padAxes);
     }
@@ -88,9 +101,12 @@ public sealed class InputState
 
     public bool IsHeld(PointerButton button) => _pointer[(int)button];
 
-    public bool WasPressed(PointerButton button) => _pointer[(int)button] && !_previousPointer[(int)button];
+    public bool WasPressed(PointerButton button) => (_pointer[(int)button] && !_previousPointer[(int)button]) || _pointerTapped[(int)button];
 
-    public bool WasReleased(PointerButton button) => !_pointer[(int)button] && _previousPointer[(int)button];
+    public bool WasReleased(PointerButton button) => (!_pointer[(int)button] && _previousPointer[(int)button]) || _pointerTapped[(int)button];
+
+    /// <summary>Pressed and released again within this one frame.</summary>
+    public bool WasTapped(PointerButton button) => _pointerTapped[(int)button];
 
     public bool IsHeld(PadButton button) => _pad[(int)button];
 

@@ -238,14 +238,22 @@ public sealed class UiSystem
 
         if (!input.WasPressed(PointerButton.Left))
             return;
+        // A press and its release in one frame (a tap) is the whole gesture at once: press, release, click.
+        var tapped = input.WasTapped(PointerButton.Left);
         switch (control)
         {
             case UiButton button when button.Begin(HoldSources.Pointer):
-                _pointerButton = button;
+                if (tapped)
+                    button.End(HoldSources.Pointer, click: true);
+                else
+                    _pointerButton = button;
                 break;
             case UiSlider slider when slider.BeginDrag():
-                _pointerSlider = slider;
                 slider.Apply(slider.ValueAt(point), notify: true);
+                if (tapped)
+                    slider.EndDrag();
+                else
+                    _pointerSlider = slider;
                 break;
         }
     }

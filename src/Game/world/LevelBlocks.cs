@@ -23,7 +23,7 @@ public static class LevelBlocks
     /// <summary>A finished block leaves the level designer's list and drops its component; what it built stays.</summary>
     internal static void Finish(Component block)
     {
-        LevelDesigner.lb?.Remove((ILevelBlock)block);
+        LevelDesigner.lb.Remove((ILevelBlock)block);
         block.Remove();
     }
 }

@@ -42,6 +42,46 @@ public sealed class GameWindowTests
         Assert.True(GaugeLit(shot) > 400, $"the speed gauge shows no speed after the pointer held the throttle\n{run}");
     }
 
+    [WindowFact]
+    public void A_tap_with_no_hold_pauses_the_run_and_another_resumes_it()
+    {
+        var (shot, run) = Drive(window =>
+        {
+            window.Tap(PauseX, PauseY);
+            // Paused: the throttle held now gains no speed.
+            window.HoldKey("w", 1);
+            window.Tap(ResumeX, ResumeY);
+        });
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.False(PanelShown(shot), $"the pause panel is still up: the tap on resume was lost\n{run}");
+        Assert.True(GaugeLit(shot) < 50, $"the train gained speed: the tap on pause was lost ({GaugeLit(shot)} lit pixels)\n{run}");
+    }
+
+    [WindowFact]
+    public void A_press_that_slides_off_the_pause_button_and_lets_go_outside_does_not_pause()
+    {
+        var (shot, run) = Drive(window =>
+        {
+            window.Drag(PauseX, PauseY, 900, 300);
+            window.HoldKey("w", 1);
+        });
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.False(PanelShown(shot), $"letting go outside the pause button still paused\n{run}");
+        Assert.True(GaugeLit(shot) > 400, $"the run stood still after the press slid off ({GaugeLit(shot)} lit pixels)\n{run}");
+    }
+
+    /// <summary>The pause button in the top-right corner and the resume button on the panel, in a 1280x720 window.</summary>
+    private const int PauseX = 1209, PauseY = 71, ResumeX = 498, ResumeY = 410;
+
+    /// <summary>The panel's dark card covers the middle of the screen above its buttons.</summary>
+    private static bool PanelShown(Screenshot shot)
+    {
+        var card = shot.Mean(0.3f, 0.28f, 0.7f, 0.32f);
+        return card.R + card.G + card.B < 3 * 70;
+    }
+
     /// <summary>Starts the game scene, lets <paramref name="drive"/> work the window once the level is up, and returns the last frame.</summary>
     private (Screenshot Shot, RunResult Run) Drive(Action<WindowControl> drive)
     {

@@ -1,4 +1,6 @@
+using Branchline.Content;
 using Branchline.Desktop.Hosting;
+using Branchline.Engine;
 
 namespace Branchline.Desktop.Tests.Hosting;
 
@@ -28,6 +30,7 @@ public sealed class CommandLineTests
     [InlineData(new string[0], null)]
     [InlineData(new[] { "--headless" }, LaunchArguments.DefaultHeadlessFrames)]
     [InlineData(new[] { "--headless", "--frames", "5" }, 5)]
+    [InlineData(new[] { "--headless", "--autopilot" }, null)]
     [InlineData(new[] { "--screenshot", "a.png" }, LaunchArguments.DefaultScreenshotFrames)]
     [InlineData(new[] { "--test-scene", "colour-boxes" }, null)]
     public void A_run_ends_after_the_frames_asked_for_or_a_sensible_default(string[] args, int? limit)
@@ -46,6 +49,10 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--frames", "0" }, "--frames must be a whole number of at least 1")]
     [InlineData(new[] { "--quality", "4" }, "--quality must be a whole number from 0 to 3")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed must be a whole number")]
+    [InlineData(new[] { "--seed", "abc" }, "--seed must be a whole number, not 'abc'")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed must be a whole number from -2147483648 to 2147483647")]
+    [InlineData(new[] { "--data-dir=" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--screenshot", "--frames", "3" }, "--screenshot needs a file name")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
@@ -69,5 +76,17 @@ public sealed class CommandLineTests
 
         Assert.Null(error);
         Assert.True(parsed!.Help);
+    }
+
+    [Fact]
+    public void The_usage_offers_exactly_the_scenes_the_catalogue_registers()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { EchoLog = false });
+        SceneCatalog.RegisterAll(runtime);
+        var registered = string.Join(", ", runtime.RegisteredScenes.Select(s => $"{s.BuildIndex} {s.Name}"));
+        var output = new StringWriter();
+
+        Assert.Equal(Launcher.Success, Launcher.Run(["--help"], output, TextWriter.Null));
+        Assert.Contains($"--scene N          start in scene N ({registered})\n", output.ToString(), StringComparison.Ordinal);
     }
 }

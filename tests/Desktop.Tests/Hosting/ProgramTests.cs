@@ -43,6 +43,15 @@ public sealed class ProgramTests
         Assert.Contains($"\"{SettingsProbeScene.FramesKey}\": 30", File.ReadAllText(run.SettingsPath), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_headless_drive_of_the_autopilot_runs_to_its_outcome_without_a_frame_count()
+    {
+        var run = ProgramRun.Run(null, ["--headless", "--autopilot", "--scene", "3"], Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("reached no outcome", run.Log, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(new[] { "--headless", "--frames", "1", "--scene", "97" }, "scene 97 is not registered")]
     [InlineData(new[] { "--headless", "--frames", "1", "--test-scene", "nowhere" }, "there is no test scene 'nowhere'")]

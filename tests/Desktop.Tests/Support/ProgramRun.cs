@@ -50,8 +50,11 @@ public sealed class ProgramRun : IDisposable
         return folder;
     }
 
-    /// <summary>Starts the program. <c>--data-dir</c> is added unless <paramref name="args"/> has one.</summary>
-    public static ProgramRun Start(string? display, IEnumerable<string> args, string? dataFolder = null)
+    /// <summary>
+    /// Starts the program. <c>--data-dir</c> is added unless <paramref name="args"/> has one;
+    /// <paramref name="environment"/> adds to or overrides the program's environment.
+    /// </summary>
+    public static ProgramRun Start(string? display, IEnumerable<string> args, string? dataFolder = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         if (!File.Exists(ProgramPath))
@@ -80,6 +83,8 @@ public sealed class ProgramRun : IDisposable
             start.Environment["DISPLAY"] = display;
         // Each run is silent and keeps its files to itself.
         start.Environment["XDG_DATA_HOME"] = dataFolder;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         var process = new Process { StartInfo = start };
         var run = new ProgramRun(process, dataFolder);
         process.OutputDataReceived += (_, e) =>
@@ -102,9 +107,9 @@ public sealed class ProgramRun : IDisposable
     }
 
     /// <summary>Runs the program to its end, or kills it after <paramref name="timeout"/>.</summary>
-    public static RunResult Run(string? display, IEnumerable<string> args, TimeSpan timeout, string? dataFolder = null)
+    public static RunResult Run(string? display, IEnumerable<string> args, TimeSpan timeout, string? dataFolder = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        using var run = Start(display, args, dataFolder);
+        using var run = Start(display, args, dataFolder, environment);
         return run.WaitForExit(timeout);
     }
 

@@ -66,6 +66,14 @@ public sealed class WindowControl
     /// </summary>
     public void Click(int x, int y, int button = 1) => HoldPointer(x, y, HumanHold, button);
 
+    /// <summary>
+    /// A click with no hold at all, as a touchpad tap or a fast mouse gives: the press and
+    /// the release go out back to back, so both reach the program between two frames.
+    /// </summary>
+    public void Tap(int x, int y, int button = 1) =>
+        Run("mousemove", "--window", Id.ToString(CultureInfo.InvariantCulture), N(x), N(y), "sleep", "0.1",
+            "mousedown", N(button), "mouseup", N(button));
+
     /// <summary>Presses the pointer at (x, y), holds it for <paramref name="seconds"/>, and lets go there.</summary>
     public void HoldPointer(int x, int y, double seconds, int button = 1) =>
         Run("mousemove", "--window", Id.ToString(CultureInfo.InvariantCulture), N(x), N(y), "sleep", "0.1",

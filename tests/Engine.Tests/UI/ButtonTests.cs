@@ -89,6 +89,30 @@ public class ButtonTests
         Assert.True(host.Runtime.Ui.Hovered?.Node.Name == "B");
     }
 
+    [Fact]
+    public void A_tap_within_one_frame_presses_releases_and_clicks_in_that_frame_and_only_over_the_button()
+    {
+        var (host, button, recorder) = OneButton();
+        using var _ = host;
+        host.Input.MovePointer(Outside);
+        host.Input.TapPointer();
+        host.RunFrame();
+        Assert.Empty(recorder.Journal);
+
+        host.Input.MovePointer(Inside);
+        host.Input.TapPointer();
+        host.RunFrame();
+        Assert.Equal(["press A", "release A", "click A"], recorder.Journal);
+        Assert.False(button.IsHeld);
+
+        // Two taps in a row are two clicks; nothing is left held between them.
+        host.Input.TapPointer();
+        host.RunFrame();
+        host.RunFrames(3);
+        Assert.Equal(2, recorder.Journal.Count(e => e == "click A"));
+        Assert.Equal(ControlLook.Hover, button.Look);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

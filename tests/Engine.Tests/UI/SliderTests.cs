@@ -90,6 +90,23 @@ public class SliderTests
         Assert.Equal(new Vector2(500, 120), slider.HandleCenter);
     }
 
+    [Fact]
+    public void A_tap_on_the_track_sets_the_value_there_and_leaves_nothing_dragging()
+    {
+        var (host, slider, recorder) = OneSlider(s => s.Max = 100);
+        using var _ = host;
+
+        host.Input.MovePointer(new Vector2(400, 120));
+        host.Input.TapPointer();
+        host.RunFrame();
+        host.Input.MovePointer(new Vector2(150, 120));
+        host.RunFrames(2);
+
+        Assert.Equal(75f, slider.Value, 3);
+        Assert.False(slider.IsHeld);
+        Assert.Single(recorder.Values);
+    }
+
     [Theory]
     [InlineData(SliderDirection.RightToLeft, 200, 120, 75f)]
     [InlineData(SliderDirection.BottomToTop, 300, 110, 75f)]

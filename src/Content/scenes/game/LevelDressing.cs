@@ -1,0 +1,71 @@
+using System.Numerics;
+using Branchline.Content.Art;
+using Branchline.Engine;
+using Branchline.Game;
+
+namespace Branchline.Content;
+
+/// <summary>
+/// The level designer of the game scene with its templates, and the loading page it
+/// keeps over the driver's controls while the level's blocks build.
+/// </summary>
+public static class LevelDressing
+{
+    public const string DesignerName = "Level designer";
+    public const string LoadingPageName = "Loading page";
+
+    /// <summary>The seed of a level grid entry's layout: every entry its own, the same on every load.</summary>
+    public static int SeedOf(int entry) => unchecked((entry * 7919) + 104729);
+
+    /// <summary>The level grid entry the scene is built for: the one the player chose, 0 before any choice.</summary>
+    public static int ChosenEntry(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.Runtime?.Settings.GetInt(ProgressKeys.ChosenEntry, 0) ?? 0;
+    }
+
+    public static LevelDesigner Build(Scene scene, Node hud)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(hud);
+        var designer = scene.CreateNode(DesignerName).Add<LevelDesigner>();
+        designer.station = StationTemplate.Build();
+        designer.road = LevelCrossingTemplate.Build();
+        designer.river = RiverTemplate.Build();
+        designer.seed = SeedOf(ChosenEntry(scene));
+        designer.blockSize = new Int2(2400, 2000);
+        designer.interval = 200;
+        designer.levelholder = scene.CreateNode("Level blocks");
+        designer.Node.Position = new Vector3(0, 0, 650);
+        LoadingPage(hud, designer);
+        return designer;
+    }
+
+    /// <summary>The page covers the whole screen, above every control, with a ring that fills once a second.</summary>
+    private static void LoadingPage(Node hud, LevelDesigner designer)
+    {
+        var page = hud.CreateChild(LoadingPageName);
+        page.Add<UiBox>().Stretch();
+        var back = page.Add<UiImage>();
+        back.Color = Color.FromHex(0x162029);
+        designer.loadingpage = back;
+
+        var title = page.CreateChild("Title");
+        title.Add<UiBox>().Place(UiAnchor.Center, new Vector2(0, -40), new Vector2(800, 70));
+        var text = title.Add<UiText>();
+        text.Text = "Laying out the level…";
+        text.FontSize = 40;
+        text.Color = Color.FromHex(0xF4F1EA);
+        text.Alignment = TextAlignment.Center;
+
+        var icon = page.CreateChild("Loading icon");
+        icon.Add<UiBox>().Place(UiAnchor.Center, new Vector2(0, 70), new Vector2(96, 96));
+        var ring = icon.Add<UiImage>();
+        ring.Picture = UiArt.Ring;
+        ring.Color = Color.FromHex(0xF2B33D);
+        ring.Fill = FillMethod.Radial360;
+        ring.FillAmount = 0;
+        ring.BlocksPointer = false;
+        designer.loadinicon = ring;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Branchline.Content.Art;
+using Branchline.Engine;
+using Branchline.Game;
+using Branchline.Paths;
+
+namespace Branchline.Content;
+
+/// <summary>
+/// Clumps of trees across the land, in the same places on every level; those too near the
+/// track clear themselves away at the start, those in a station's way as soon as it stands.
+/// </summary>
+public static class Woods
+{
+    /// <summary>Seed of the woods' own placement stream; the game's global stream is left alone.</summary>
+    private const int ScenerySeed = 20261222;
+
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var stream = new RandomStream(ScenerySeed);
+        var foliage = new Material("Foliage", Color.White);
+        var woods = scene.CreateNode("Woods");
+        var kinds = new[] { TreeMeshes.Conifer(0.9f, Color.FromHex(0x2F6B34)), TreeMeshes.Conifer(1.15f, Color.FromHex(0x3C7A35)), TreeMeshes.Conifer(1.35f, Color.FromHex(0x28592E)), TreeMeshes.Broadleaf() };
+        for (var clump = 0; clump < 90; clump++)
+        {
+            var centre = new Vector3(stream.Range(-760f, 760f), 0, stream.Range(-180f, 1450f));
+            if (Vector3.Distance(centre, HeritageLoop.Centre) < HeritageLoop.RadiusX + 30)
+                continue;
+            var count = stream.Range(3, 9);
+            for (var i = 0; i < count; i++)
+            {
+                var tree = woods.CreateChild("Tree");
+                tree.IsStatic = true;
+                tree.Position = centre + new Vector3(stream.Range(-28f, 28f), 0, stream.Range(-28f, 28f));
+                tree.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, stream.Range(0f, float.Tau));
+                var scale = stream.Range(0.8f, 1.3f);
+                tree.LocalScale = new Vector3(scale);
+                var renderer = tree.Add<MeshRenderer>();
+                renderer.Mesh = kinds[stream.Range(0, kinds.Length)];
+                renderer.SharedMaterial = foliage;
+                tree.Add<TrainOverlap>().distance = 9f;
+                // Woods give way to a station and its surroundings.
+                var crown = tree.Add<BoxCollider>();
+                crown.IsTrigger = true;
+                crown.Size = new Vector3(3f, 8f, 3f);
+                crown.Center = new Vector3(0, 4f, 0);
+                tree.Add<destroyer>();
+            }
+        }
+    }
+}

@@ -1,0 +1,39 @@
+namespace Branchline.Desktop.Hosting;
+
+/// <summary>How the program was asked to run, as read from its command line.</summary>
+public sealed record LaunchArguments
+{
+    /// <summary>Frames a headless run lasts when no <c>--frames</c> is given: one minute of game time.</summary>
+    public const int DefaultHeadlessFrames = 3600;
+
+    /// <summary>Frames rendered before a screenshot when no <c>--frames</c> is given: enough for the static scenery to be merged.</summary>
+    public const int DefaultScreenshotFrames = 12;
+
+    public int? Scene { get; init; }
+
+    public string? TestScene { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool Autopilot { get; init; }
+
+    public bool Bench { get; init; }
+
+    public int? Seed { get; init; }
+
+    public int? Quality { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>
+    /// The frame count after which the run ends, or null to run until the player quits or,
+    /// for a headless drive of the autopilot, until the drive's outcome.
+    /// </summary>
+    public int? FrameLimit => Frames ?? (Headless ? (Autopilot ? null : DefaultHeadlessFrames) : Screenshot is not null ? DefaultScreenshotFrames : null);
+}
