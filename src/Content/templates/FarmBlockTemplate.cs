@@ -14,7 +14,7 @@ public static class FarmBlockTemplate
         // Two fields of each kind to one farmhouse and one barn.
         var fields = FieldTemplate.All(looks);
         block.villagebuilding = [.. fields, .. fields, HouseTemplate.Farmhouse(looks), BarnTemplate.Barn(looks)];
-        block.villagetrees = [TreeTemplate.Any(looks)];
+        block.villagetrees = TreeTemplate.Country(looks);
         block.blockSize = new Int2(side, side);
         block.interval = 40;
         block.treeinterval = 50;

@@ -28,8 +28,8 @@ public static class TreeTemplate
     /// <summary>The street trees of a town.</summary>
     public static List<Node> Street(SceneryLooks looks) => [Broadleaf(looks), Birch(looks), Conifer(looks)];
 
-    /// <summary>A tree of any kind, chosen when its place starts: for the country, where every tree may be a different one.</summary>
-    public static Node Any(SceneryLooks looks) => Scenery.Variants("Tree", [Conifer(looks), Broadleaf(looks), Birch(looks), FruitTree(looks)]);
+    /// <summary>The trees of the country, fruit trees among them.</summary>
+    public static List<Node> Country(SceneryLooks looks) => [Conifer(looks), Broadleaf(looks), Birch(looks), FruitTree(looks)];
 
     private static Node Tree(string name, SceneryLooks looks, MeshCombiner mesh) =>
         Scenery.KeepClear(Scenery.Draw(new Node(name), mesh.Build(name), looks.Painted));

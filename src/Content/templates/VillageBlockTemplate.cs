@@ -14,7 +14,7 @@ public static class VillageBlockTemplate
         // Three houses to a barn.
         var house = HouseTemplate.Any(looks);
         block.villagebuilding = [house, house, house, BarnTemplate.Barn(looks)];
-        block.villagetrees = [TreeTemplate.Any(looks)];
+        block.villagetrees = TreeTemplate.Country(looks);
         block.blockSize = new Int2(side, side);
         block.interval = 40;
         block.treeinterval = 20;
