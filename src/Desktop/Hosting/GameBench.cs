@@ -73,20 +73,23 @@ internal static class GameBench
         }
 
         var times = new List<double>(8192);
-        long drawCalls = 0, triangles = 0;
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        long drawCalls = 0, triangles = 0, allocated = 0;
         last = clock.Elapsed.TotalMilliseconds;
         while (hud?.Outcome is null && runtime.Clock.Time - start < LongestDrive && !Rl.WindowShouldClose())
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             runtime.Frame(Rl.GetFrameTime());
             var now = clock.Elapsed.TotalMilliseconds;
             times.Add(now - last);
             last = now;
             drawCalls += renderer.Stats.DrawCalls + renderer.Stats.ShadowDrawCalls;
             triangles += renderer.Stats.Triangles;
+            // The frame that ends the run pays, saves and shows its panel once; the garbage that counts is the driving's.
+            if (hud?.Outcome is null)
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         var frames = Math.Max(1, times.Count);
-        var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
+        var bytesPerFrame = allocated / (double)Math.Max(1, times.Count - 1);
         times.Sort();
         var median = times.Count > 0 ? times[times.Count / 2] : 0;
         var p99 = times.Count > 0 ? times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)] : 0;
