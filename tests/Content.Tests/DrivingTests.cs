@@ -23,7 +23,7 @@ public sealed class DrivingTests : IDisposable
 
     private void Drive(bool autopilot = false)
     {
-        _host.Runtime.Launch = new LaunchOptions { Autopilot = autopilot };
+        SceneCatalog.RegisterAll(_host.Runtime, new SceneOptions { Autopilot = autopilot });
         _host.Load(SceneCatalog.Game);
     }
 
@@ -61,9 +61,18 @@ public sealed class DrivingTests : IDisposable
     public void Holding_the_throttle_through_the_end_of_the_line_is_a_bad_stop()
     {
         Drive();
+        var route = _host.Scene.FindFirst<BaricatePlacer>()!;
         _host.Input.HoldKey(Key.W);
 
-        Assert.True(_host.RunUntil(OutcomeShown, Budget));
+        // Turn where the markers say, and never brake.
+        Assert.True(_host.RunUntil(() =>
+        {
+            if (route.ChosenBranch(Manager.track!) == 1)
+                _host.Input.HoldKey(Key.D);
+            else
+                _host.Input.ReleaseKey(Key.D);
+            return OutcomeShown();
+        }, Budget));
 
         Assert.Equal(GameGuiManager.BadStopText, Hud.Outcome);
         Assert.Equal(0, _host.Settings.GetInt("Coin_Mine"));
@@ -94,10 +103,63 @@ public sealed class DrivingTests : IDisposable
         Assert.NotEqual(GameGuiManager.FirstCompleteText, Hud.Outcome);
     }
 
+    /// <summary>Loads the game scene and runs until the loading covers are gone and the player can drive.</summary>
+    private void DriveUncovered()
+    {
+        Drive();
+        Assert.True(_host.RunUntil(() => !Hud.Covered, 60 * 10), "the loading cover never went");
+    }
+
+    [Fact]
+    public void The_throttle_held_under_the_loading_cover_moves_nothing_and_acts_once_the_cover_goes()
+    {
+        Drive();
+        _host.Input.HoldKey(Key.W);
+        // The first fixed steps put the train at its start distance.
+        _host.RunFrames(3);
+        var train = Manager.trainController!;
+        var start = train.DistanceTraveled;
+
+        Assert.True(_host.RunUntil(() => !Hud.Covered, 60 * 10), "the loading cover never went");
+        Assert.True(_host.Runtime.Clock.Time >= GameGuiManager.LoadingSeconds - 0.05f);
+        Assert.False(Control(GameHud.LoadingName).ActiveSelf);
+        Assert.False(Control(LevelDressing.LoadingPageName).ActiveSelf);
+        Assert.Equal(0f, train.speed);
+        Assert.Equal(start, train.DistanceTraveled);
+
+        _host.RunSeconds(0.5f);
+        Assert.True(train.speed > 0, "the throttle still held did nothing once the cover went");
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.P)]
+    public void The_pause_key_opens_the_pause_panel_and_closes_it_again_but_leaves_an_outcome_shown(Key key)
+    {
+        DriveUncovered();
+        var panel = Control(GameHud.PanelName);
+
+        _host.Input.TapKey(key);
+        _host.RunFrames(2);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(0f, _host.Runtime.Clock.TimeScale);
+
+        _host.Input.TapKey(key);
+        _host.RunFrames(2);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(1f, _host.Runtime.Clock.TimeScale);
+
+        Hud.GameOver();
+        _host.Input.TapKey(key);
+        _host.RunFrames(2);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(GameGuiManager.AccidentText, Hud.Outcome);
+    }
+
     [Fact]
     public void Pausing_stops_the_train_and_resuming_lets_it_go_on()
     {
-        Drive();
+        DriveUncovered();
         _host.Input.HoldKey(Key.W);
         _host.RunSeconds(0.4f);
         var train = Manager.trainController!;

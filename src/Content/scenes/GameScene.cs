@@ -13,9 +13,12 @@ public static class GameScene
     /// <summary>Top speed the scene's train is authored for: twice its half top speed.</summary>
     public const float AuthoredTopSpeed = 20f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, new SceneOptions());
+
+    public static void Build(Scene scene, SceneOptions options)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(options);
         Sky(scene);
         scene.CreateNode("GameManager").Add<GameManager>();
         BuildSounds(scene.CreateNode("AudioManager"));
@@ -31,19 +34,35 @@ public static class GameScene
         var train = scene.Clone(TrainTemplate.Train(new TrainLooks())).Get<TrainController>()!;
         train.Road = road;
         var hud = GameHud.Build(scene, train);
+        hud.Hud.Node.Get<Autopilot>()!.engaged = options.Autopilot;
         // Scene start runs in hierarchy order: the level designer prunes and dresses the
         // line before anything that marks a route on what is left of it.
         LevelDressing.Build(scene, hud.Hud.Node);
+        hud.Hud.Node.Get<Autopilot>()!.route = MarkRoute(scene);
 
         var camera = scene.CreateNode("Main Camera");
         var lens = camera.Add<Camera>();
         lens.FieldOfView = 55f;
         lens.NearPlane = 0.4f;
         lens.FarPlane = 1500f;
-        camera.Add<ChaseCamera>().target = train.compartmentList[0];
+        var chase = camera.Add<ChaseCamera>();
+        chase.target = train.compartmentList[0];
+        hud.Keys.view = chase;
         // Where the chase view starts, so the first frame already frames the train.
         camera.Position = new Vector3(0, 9, 110);
         camera.LookAt(new Vector3(0, 2, 160));
+    }
+
+    /// <summary>
+    /// The placer that picks and marks the level's route. It starts after everything that
+    /// shapes the railway, so that it marks the railway as the level leaves it.
+    /// </summary>
+    private static BaricatePlacer MarkRoute(Scene scene)
+    {
+        var placer = scene.CreateNode("Route").Add<BaricatePlacer>();
+        placer.baricate = BarricadeTemplate.Build();
+        placer.direction = DirectionMarkerTemplate.Build();
+        return placer;
     }
 
     private static void Sky(Scene scene)
@@ -62,7 +81,7 @@ public static class GameScene
         var registry = node.Add<AudioManager>();
         registry.sounds =
         [
-            new Sound { clipname = "trainmove", clip = SoundLibrary.EngineRumble, volume = 0.7f, pitch = 1f, loop = true, blend3d = 0f, maxdistance = 250f },
+            new Sound { clipname = "trainmove", clip = SoundLibrary.EngineRumble, volume = 0.7f, pitch = 1f, loop = true, blend3d = 0f, maxdistance = 250f, bus = Preferences.EngineBus },
             new Sound { clipname = "trainhorn", clip = SoundLibrary.Horn, volume = 0.9f, pitch = 1f, blend3d = 0f, maxdistance = 250f },
             new Sound { clipname = "trainbreak", clip = SoundLibrary.BrakeSqueal, volume = 0.5f, pitch = 1f, loop = true, blend3d = 0f, maxdistance = 250f },
             new Sound { clipname = "buttonclick", clip = SoundLibrary.Click, volume = 0.8f, pitch = 1f, blend3d = 0f, maxdistance = 250f },

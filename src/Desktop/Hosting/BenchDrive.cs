@@ -49,14 +49,14 @@ internal static class BenchDrive
         if (runtime.HasScene(Content.SceneCatalog.Game))
         {
             // The game is drawn with its HUD, as the player sees it.
-            renderer.Overlay = peripherals.HasUi ? peripherals.DrawUi : null;
+            renderer.Ui = peripherals.Ui;
             int[] levels = launch.Quality is { } one ? [one] : [0, 1, 2, 3];
             foreach (var quality in levels)
             {
                 if (!Rl.WindowShouldClose())
                     gameRows.Add(GameBench.Measure(runtime, renderer, quality));
             }
-            renderer.Overlay = null;
+            renderer.Ui = null;
         }
         runtime.Renderer = null;
         runtime.Shutdown();

@@ -28,17 +28,9 @@ internal static class GameBench
     public static string Measure(Runtime runtime, SceneRenderer renderer, int quality)
     {
         renderer.BatchStatic = true;
-        var launch = runtime.Launch;
-        runtime.Launch = launch with { Autopilot = true };
-        try
-        {
-            Drive(runtime, renderer, quality, warmUp: true);
-            return Drive(runtime, renderer, quality, warmUp: false);
-        }
-        finally
-        {
-            runtime.Launch = launch;
-        }
+        Content.SceneCatalog.RegisterAll(runtime, new Content.SceneOptions { Autopilot = true });
+        Drive(runtime, renderer, quality, warmUp: true);
+        return Drive(runtime, renderer, quality, warmUp: false);
     }
 
     private static string Drive(Runtime runtime, SceneRenderer renderer, int quality, bool warmUp)

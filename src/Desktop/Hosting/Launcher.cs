@@ -1,6 +1,7 @@
 using Branchline.Content;
 using Branchline.Desktop.TestScenes;
 using Branchline.Engine;
+using Branchline.Game;
 
 namespace Branchline.Desktop.Hosting;
 
@@ -34,15 +35,20 @@ public static class Launcher
             return Success;
         }
 
+        if (DataFolder.Resolve(launch.DataDir, out var noFolder) is not { } dataFolder)
+        {
+            errors.WriteLine($"branchline: {noFolder}");
+            return BadUsage;
+        }
         using var runtime = new Runtime(new RuntimeOptions
         {
-            DataFolder = DataFolder.Resolve(launch.DataDir),
+            DataFolder = dataFolder,
             Seed = launch.Seed ?? Environment.TickCount,
         });
-        RegisterScenes(runtime);
+        RegisterScenes(runtime, new SceneOptions { Autopilot = launch.Autopilot });
+        Preferences.ApplyVolumes(runtime);
         runtime.Launch = new LaunchOptions
         {
-            Autopilot = launch.Autopilot,
             Headless = launch.Headless,
             StartScene = launch.Scene ?? SceneCatalog.StartScene(runtime),
         };
@@ -62,11 +68,11 @@ public static class Launcher
         return launch.Headless ? HeadlessRun.Run(runtime, launch, start) : DesktopHost.Run(runtime, launch, start);
     }
 
-    private static void RegisterScenes(Runtime runtime)
+    private static void RegisterScenes(Runtime runtime, SceneOptions options)
     {
         try
         {
-            SceneCatalog.RegisterAll(runtime);
+            SceneCatalog.RegisterAll(runtime, options);
         }
         catch (Exception e)
         {
@@ -78,7 +84,7 @@ public static class Launcher
     private static string Usage()
     {
         using var scratch = new Runtime(new RuntimeOptions { EchoLog = false });
-        RegisterScenes(scratch);
+        RegisterScenes(scratch, new SceneOptions());
         return CommandLine.Usage(scratch.RegisteredScenes);
     }
 

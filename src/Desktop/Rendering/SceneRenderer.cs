@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Branchline.Desktop.Ui;
 using Branchline.Engine;
 using Rl = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -9,7 +10,7 @@ namespace Branchline.Desktop.Rendering;
 /// <summary>
 /// Draws the running scene into the window: the sun's shadow map where the quality level
 /// asks for one, then the sky, the merged static chunks and the moving objects nearest
-/// first, blended surfaces farthest first and the particles, all into an off-screen target
+/// first with the terrains, blended surfaces farthest first and the particles, all into an off-screen target
 /// at the level's render scale; that target is scaled onto the window (smoothed by FXAA
 /// where the level asks for anti-aliasing) and the UI is drawn over it.
 /// </summary>
@@ -19,6 +20,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     private readonly GpuResources _resources = new();
     private readonly StaticBatcher _batcher = new();
+    private readonly TerrainDrawer _terrains = new();
     private readonly DrawList _opaque = new();
     private readonly DrawList _transparent = new();
     private readonly DrawList _casters = new();
@@ -43,8 +45,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _log = log;
     }
 
-    /// <summary>Drawn over the finished 3D frame, before it is shown (the UI).</summary>
-    public Action? Overlay { get; set; }
+    /// <summary>The UI, drawn over the finished 3D frame before it is shown; none draws the scene alone.</summary>
+    public UiRenderer? Ui { get; set; }
 
     /// <summary>Merge static renderers into chunks (on by default; off to measure the difference).</summary>
     public bool BatchStatic
@@ -83,6 +85,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _batcher.Update();
         Gather(registry);
         _batcher.ApplyLeaves();
+        _terrains.Update(registry);
 
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -93,7 +96,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             DrawScene(runtime, camera, SceneEnvironment.Of(scene));
             Present(runtime.Graphics.Current);
         }
-        Overlay?.Invoke();
+        Ui?.Draw();
         if (_capturePath is { } path)
         {
             _capturePath = null;
@@ -242,6 +245,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
             Stats.ChunksDrawn++;
         }
+        Stats.Culled += _terrains.Collect(_opaque, eye, frustum, drawDistance);
         foreach (ref readonly var c in CollectionsMarshal.AsSpan(_candidates))
         {
             var distance = ViewMath.DistanceTo(c.Bounds, eye);
@@ -368,7 +372,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             return false;
         }
         var copy = _copyDepth!;
-        if (_shadowMap.Aim(centre, sunDirection, radius, _batcher.Version))
+        if (_shadowMap.Aim(centre, sunDirection, radius, _batcher.Version + _terrains.Version))
         {
             var light = _shadowMap.ViewProjection;
             var staticFrustum = Frustum.FromViewProjection(light);
@@ -386,6 +390,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                     item.InWorldSpace = true;
                 }
             }
+            _terrains.CollectCasters(_casters, staticFrustum);
             _shadowMap.BeginStatic();
             DrawCasters(light);
             _shadowMap.EndStatic(copy);
@@ -600,6 +605,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             return;
         _disposed = true;
         _batcher.Dispose();
+        _terrains.Dispose();
         _resources.Dispose();
         _particles.Dispose();
         _target.Dispose();

@@ -12,6 +12,7 @@ public sealed class RenderRegistry
     private readonly List<ParticleEffect> _effects = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<SceneEnvironment> _environments = [];
+    private readonly List<Terrain> _terrains = [];
 
     /// <summary>Every created, not yet removed mesh renderer, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
@@ -22,6 +23,8 @@ public sealed class RenderRegistry
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<SceneEnvironment> Environments => _environments;
+
+    public IReadOnlyList<Terrain> Terrains => _terrains;
 
     /// <summary>Raised when a renderer leaves for good, so that whoever merged it can let it go.</summary>
     public event Action<MeshRenderer>? RendererRemoved;
@@ -59,4 +62,8 @@ public sealed class RenderRegistry
     internal void Add(SceneEnvironment environment) => _environments.Add(environment);
 
     internal void Remove(SceneEnvironment environment) => _environments.Remove(environment);
+
+    internal void Add(Terrain terrain) => _terrains.Add(terrain);
+
+    internal void Remove(Terrain terrain) => _terrains.Remove(terrain);
 }

@@ -15,12 +15,14 @@ public class HudTests
         public Node RestartButton { get; private set; } = null!;
         public Node NextButton { get; private set; } = null!;
         public Node Loading { get; private set; } = null!;
+        public Node Page { get; private set; } = null!;
         public UiText Outcome { get; private set; } = null!;
         public UiText Readout { get; private set; } = null!;
         public UiImage Gauge { get; private set; } = null!;
         public ParticleEffect Sparks { get; private set; } = null!;
 
-        public HudRig((string, float, string?)[]? track = null)
+        /// <summary>A rig whose loading cover is already gone, unless <paramref name="covered"/>.</summary>
+        public HudRig((string, float, string?)[]? track = null, bool covered = false)
         {
             Rig = new TrainRig([12f], track ?? [("Root", 3000f, null), ("Next", 3000f, "Root")], extra: scene =>
             {
@@ -35,6 +37,10 @@ public class HudTests
                 NextButton.SetActive(false);
                 Outcome = Pause.CreateChild("Text").Add<UiText>();
                 Loading = canvas.CreateChild("Loading");
+                Loading.SetActive(covered);
+                Page = canvas.CreateChild("Loading page");
+                Page.Add<LoadingCover>();
+                Page.SetActive(false);
                 Readout = canvas.CreateChild("Speed").Add<UiText>();
                 Gauge = canvas.CreateChild("Gauge").Add<UiImage>();
                 Sparks = scene.CreateNode("Sparks").Add<ParticleEffect>();
@@ -138,7 +144,7 @@ public class HudTests
     [Fact]
     public void The_loading_cover_goes_after_three_seconds_of_game_time()
     {
-        using var r = new HudRig();
+        using var r = new HudRig(covered: true);
         r.Host.Runtime.Clock.TimeScale = 0;
         r.Host.RunSeconds(5);
         Assert.True(r.Loading.ActiveSelf);
@@ -148,6 +154,51 @@ public class HudTests
         Assert.True(r.Loading.ActiveSelf);
         r.Host.RunSeconds(0.2f);
         Assert.False(r.Loading.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Throttle_and_brake_are_inert_while_any_loading_cover_is_up(bool loadingNode, bool otherCover)
+    {
+        using var r = new HudRig();
+        r.Rig.Steps(1);
+        r.Train.speed = 5f;
+        r.Loading.SetActive(loadingNode);
+        r.Page.SetActive(otherCover);
+
+        r.Hud.Paddle();
+        r.Rig.Steps(10);
+        Assert.Equal(5f, r.Train.speed);
+        r.Hud.PaddleStop();
+        r.Hud.Break();
+        r.Rig.Steps(10);
+        Assert.Equal(5f, r.Train.speed);
+
+        r.Loading.SetActive(false);
+        r.Page.SetActive(false);
+        r.Rig.Steps(1);
+        Assert.True(r.Train.speed < 5f, "the brake still held did nothing once the covers went");
+    }
+
+    [Fact]
+    public void The_pause_toggle_opens_and_closes_the_panel_and_never_hides_an_outcome()
+    {
+        using var r = new HudRig();
+        r.Rig.Steps(1);
+
+        r.Hud.TogglePause();
+        Assert.True(r.Pause.ActiveSelf);
+        Assert.Equal(0f, r.Host.Runtime.Clock.TimeScale);
+        r.Hud.TogglePause();
+        Assert.False(r.Pause.ActiveSelf);
+        Assert.Equal(1f, r.Host.Runtime.Clock.TimeScale);
+
+        r.Hud.GameComplete();
+        r.Hud.TogglePause();
+        Assert.True(r.Pause.ActiveSelf);
+        Assert.Equal(0f, r.Host.Runtime.Clock.TimeScale);
     }
 
     [Theory]

@@ -24,10 +24,13 @@ public static class GameHud
     public const string MainMenuName = "Main menu";
     public const string PanelName = "Pause panel";
     public const string LoadingName = "Loading";
+    public const string SaveNoticeName = "Save notice";
 
     private static readonly Color s_ink = UiStyle.Ink;
 
-    public sealed record Parts(GameGuiManager Hud, UiButton Throttle, UiButton Brake, UiButton Turn, UiButton Horn, UiButton Pause, Node Panel);
+    public const string SettingsName = "Settings";
+
+    public sealed record Parts(GameGuiManager Hud, UiButton Throttle, UiButton Brake, UiButton Turn, UiButton Horn, UiButton Pause, Node Panel, DrivingKeys Keys, SettingsScreen Settings);
 
     public static Parts Build(Scene scene, TrainController train)
     {
@@ -59,15 +62,27 @@ public static class GameHud
         Keys(horn, [Key.H], [PadButton.North]);
 
         var pause = HoldButton(root, PauseName, "II", "Esc", UiAnchor.TopRight, new Vector2(-28, 28), new Vector2(86, 86), new Color(0.1f, 0.13f, 0.17f, 0.75f));
-        Bind(pause.OnClick, hud, nameof(GameGuiManager.ShowPauseMenu));
+        Bind(pause.OnClick, hud, nameof(GameGuiManager.TogglePause));
         Keys(pause, [Key.Escape, Key.P], [PadButton.Start]);
 
         SpeedDial(root, hud);
-        var panel = PausePanel(scene, root, hud);
+        SaveNoticeLine(root);
+        var settingsNode = SettingsTemplate.Build();
+        scene.AddRoot(settingsNode);
+        var settings = settingsNode.Get<SettingsScreen>()!;
+        var panel = PausePanel(scene, root, hud, settings);
+
+        var keys = root.Add<DrivingKeys>();
+        keys.throttle = throttle;
+        keys.brake = brake;
+        keys.turn = turn;
+        keys.horn = horn;
+        root.Add<FocusPause>().hud = hud;
 
         var loading = root.CreateChild(LoadingName);
         loading.Add<UiBox>().Stretch();
         loading.Add<UiImage>().Color = Color.FromHex(0x10161D);
+        loading.Add<LoadingCover>();
         var loadingText = Label(loading, "Loading the line…", 42, s_ink);
         loadingText.Node.Get<UiBox>()!.Place(UiAnchor.Center, Vector2.Zero, new Vector2(700, 80));
         hud.loads = loading;
@@ -78,7 +93,7 @@ public static class GameHud
         autopilot.brake = brake;
         autopilot.turn = turn;
 
-        return new Parts(hud, throttle, brake, turn, horn, pause, panel);
+        return new Parts(hud, throttle, brake, turn, horn, pause, panel, keys, settings);
     }
 
     private static void SpeedDial(Node root, GameGuiManager hud)
@@ -106,7 +121,24 @@ public static class GameHud
         hud.mText = readout;
     }
 
-    private static Node PausePanel(Scene scene, Node root, GameGuiManager hud)
+    /// <summary>A line across the top that shows only while progress is not being saved.</summary>
+    private static void SaveNoticeLine(Node root)
+    {
+        var line = root.CreateChild(SaveNoticeName);
+        line.Add<UiBox>().Place(UiAnchor.Top, new Vector2(0, 28), new Vector2(720, 44));
+        var back = line.Add<UiImage>();
+        back.Color = new Color(0.45f, 0.1f, 0.08f, 0.85f);
+        back.CornerRadius = 10;
+        back.BlocksPointer = false;
+        var text = Label(line, "", 20, s_ink);
+        text.Node.Get<UiBox>()!.Stretch(12, 6, 12, 6);
+        line.SetActive(false);
+        var notice = root.Add<SaveNotice>();
+        notice.panel = line;
+        notice.label = text;
+    }
+
+    private static Node PausePanel(Scene scene, Node root, GameGuiManager hud, SettingsScreen settings)
     {
         var panel = UiKit.Shade(root, PanelName);
 
@@ -125,6 +157,8 @@ public static class GameHud
         var resume = PanelButton(choices, ResumeName, "Resume", "Enter", Color.FromHex(0x2E8B4E));
         Bind(resume.OnClick, hud, nameof(GameGuiManager.Resume));
         Keys(resume, [Key.Enter], [PadButton.South]);
+        // Esc, or the pad's B, closes the panel again while it only pauses.
+        resume.GoesBack = true;
         hud.resume = resume.Node;
 
         var next = PanelButton(choices, NextLevelName, "Next level", "Enter", Color.FromHex(0x2E8B4E));
@@ -138,11 +172,16 @@ public static class GameHud
         Keys(restart, [Key.R], [PadButton.West]);
         hud.restartbutton = restart.Node;
 
-        // The main menu button only where the game has a main menu to go to.
-        if (scene.Runtime?.HasScene(GameManager.MainSceneIndex) == true)
+        // The main menu button only where the game has a main menu to go to, beside the settings.
+        var hasMenu = scene.Runtime?.HasScene(GameManager.MainSceneIndex) == true;
+        var settingsButton = PanelButton(card, SettingsName, "Settings", "O", UiStyle.Neutral);
+        settingsButton.Node.Get<UiBox>()!.Offset = new Vector2(hasMenu ? -140 : 0, 145);
+        Bind(settingsButton.OnClick, settings, nameof(SettingsScreen.Open));
+        Keys(settingsButton, [Key.O], []);
+        if (hasMenu)
         {
             var menu = PanelButton(card, MainMenuName, "Main menu", "M", new Color(0.3f, 0.33f, 0.38f));
-            menu.Node.Get<UiBox>()!.Offset = new Vector2(0, 145);
+            menu.Node.Get<UiBox>()!.Offset = new Vector2(140, 145);
             Bind(menu.OnClick, hud, nameof(GameGuiManager.MainMenu));
             Keys(menu, [Key.M], [PadButton.Select]);
         }
