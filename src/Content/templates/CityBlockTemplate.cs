@@ -19,8 +19,8 @@ public static class CityBlockTemplate
         block.blockSize = new Int2(side, side);
         // A step that is a multiple of neither 3 nor 8, so lanes fall every few cells and not on all.
         block.interval = 22;
-        // Seven trees to a ring, none twice on its corner.
-        block.treeinterval = 13;
+        // Four trees to a ring, none twice on its corner.
+        block.treeinterval = 25;
         return node;
     }
 }

@@ -32,12 +32,10 @@ public static class HouseTemplate
     {
         var builder = new MeshBuilder();
         shell(builder);
+        // The garden and its path to the door are part of the house's mesh.
+        Facades.Ground(builder, Vector3.Zero, garden * 2, garden * 2, 0.04f, Color.FromHex(0x6FA050));
+        Facades.Ground(builder, new Vector3(0, 0, -garden / 2), 1.2f, garden, 0.05f, Color.FromHex(0xB7A98F));
         var node = Scenery.Draw(new Node(name), builder.Build(name), looks.Facade);
-        var lawn = new MeshCombiner()
-            .Add(Shapes.Box(garden * 2, 0.04f, garden * 2), new Vector3(0, 0.02f, 0), tint: Color.FromHex(0x6FA050))
-            .Add(Shapes.Box(1.2f, 0.05f, garden), new Vector3(0, 0.025f, -garden / 2), tint: Color.FromHex(0xB7A98F))
-            .Build(name + " garden");
-        Scenery.Piece(node, "Garden", lawn, looks.Painted, castShadows: false);
         return Scenery.KeepClear(node);
     }
 }

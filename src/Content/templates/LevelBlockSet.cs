@@ -21,6 +21,6 @@ public static class LevelBlockSet
         var city = CityBlockTemplate.Build(looks, Side);
         var village = VillageBlockTemplate.Build(looks, Side);
         var farm = FarmBlockTemplate.Build(looks, Side);
-        return [city, city, village, village, farm, farm, farm];
+        return [city, village, village, farm, farm, farm];
     }
 }

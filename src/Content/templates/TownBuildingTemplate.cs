@@ -39,16 +39,21 @@ public static class TownBuildingTemplate
         Facades.Plain(b, new Vector3(0, 2.7f, -2.6f), new Vector3(16, 0.25f, 1.6f), Color.FromHex(0x2E6E5A));
     });
 
-    /// <summary>Every town building, for a block's list.</summary>
-    public static List<Node> All(SceneryLooks looks) => [Tower(looks), Flats(looks), Offices(looks), Shops(looks)];
+    /// <summary>A block's buildings, as many times each as they should come up: flats and shops the most, towers the least.</summary>
+    public static List<Node> All(SceneryLooks looks)
+    {
+        var flats = Flats(looks);
+        var shops = Shops(looks);
+        return [Tower(looks), flats, flats, Offices(looks), shops, shops];
+    }
 
     private static Node Building(string name, SceneryLooks looks, Action<MeshBuilder> shell, bool cars = true)
     {
         var builder = new MeshBuilder();
         shell(builder);
+        // The plot's paving is part of the building's mesh: one renderer a building.
+        Facades.Ground(builder, Vector3.Zero, PlotSide, PlotSide, 0.06f, Color.FromHex(0x9C9A93));
         var node = Scenery.Draw(new Node(name), builder.Build(name), looks.Facade);
-        var paving = new MeshCombiner().Add(Shapes.Box(PlotSide, 0.06f, PlotSide), new Vector3(0, 0.03f, 0), tint: Color.FromHex(0x9C9A93)).Build("plot");
-        Scenery.Piece(node, "Plot", paving, looks.Painted, castShadows: false);
         if (cars)
         {
             var car = ParkedCarTemplate.Car(looks);

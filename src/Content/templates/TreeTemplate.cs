@@ -15,7 +15,7 @@ public static class TreeTemplate
 
     public static Node Broadleaf(SceneryLooks looks) => Tree("Broadleaf", looks, new MeshCombiner()
         .Add(Shapes.Cylinder(0.28f, 3f, 5, caps: false), new Vector3(0, 1.5f, 0), tint: s_bark)
-        .Add(Shapes.Sphere(2.6f, 7, 4), new Vector3(0, 4.4f, 0), scale: new Vector3(1f, 0.85f, 1f), tint: Color.FromHex(0x4F8A3A)));
+        .Add(Shapes.Sphere(2.6f, 6, 4), new Vector3(0, 4.4f, 0), scale: new Vector3(1f, 0.85f, 1f), tint: Color.FromHex(0x4F8A3A)));
 
     public static Node Birch(SceneryLooks looks) => Tree("Birch", looks, new MeshCombiner()
         .Add(Shapes.Cylinder(0.16f, 4f, 5, caps: false), new Vector3(0, 2f, 0), tint: Color.FromHex(0xE4E0D6))

@@ -241,7 +241,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 item.Material = chunk.Material;
                 item.World = Matrix4x4.Identity;
                 item.InWorldSpace = true;
-                item.Distance = parts.Count > 1 ? ViewMath.DistanceTo(part.Bounds, eye) : distance;
+                item.Distance = Backdrop(chunk.Bounds) ? float.MaxValue : parts.Count > 1 ? ViewMath.DistanceTo(part.Bounds, eye) : distance;
             }
             Stats.ChunksDrawn++;
         }
@@ -273,7 +273,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                     item.Material = material;
                     item.World = c.World;
                     item.InWorldSpace = false;
-                    item.Distance = distance;
+                    item.Distance = Backdrop(c.Bounds) ? float.MaxValue : distance;
                 }
             }
             Stats.ObjectsDrawn++;
@@ -441,6 +441,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.DisableDepthTest();
         _casters.Clear();
     }
+
+    /// <summary>
+    /// Wide level ground: drawn after everything else that is opaque, so that what stands or
+    /// lies on it (fields, plots, track) hides it before it is shaded rather than after.
+    /// </summary>
+    private static bool Backdrop(in Bounds bounds) => IsFlat(bounds) && float.Max(bounds.Size.X, bounds.Size.Z) > 400f;
 
     /// <summary>
     /// Level flat things (ground planes, water, road markings) shade nothing but what lies

@@ -12,13 +12,13 @@ namespace Branchline.Desktop.Rendering;
 /// and leaves its chunk, which is rebuilt, when it is removed, deactivated, moved, given
 /// other materials or its own copy of them. Renderers that join a chunk already built are
 /// merged on their own and added to it as one more segment, so scenery that arrives a
-/// little at a time never rebuilds what was merged before; once nothing is waiting, a
-/// chunk of several segments is merged whole again, one chunk a frame.
+/// little at a time never rebuilds what was merged before; once nothing is waiting, the
+/// chunks of several segments are merged whole again, a few a frame.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
-    /// <summary>Side of a chunk's ground cell, in metres.</summary>
-    public const float CellSize = 48f;
+    /// <summary>Side of a chunk's ground cell, in metres: a town's worth of scenery in a few draws, still culled by the block.</summary>
+    public const float CellSize = 96f;
 
     /// <summary>Frames without new static content before what is waiting is merged.</summary>
     public const int SettleFrames = 3;
@@ -31,6 +31,9 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>Segments a chunk may gather before the next arrival merges it whole at once.</summary>
     public const int MaxSegments = 8;
+
+    /// <summary>Members merged whole again in one quiet frame, at most (and at least one chunk).</summary>
+    public const int ConsolidateBudget = 3000;
 
     private readonly Dictionary<ChunkKey, Chunk> _chunks = [];
     private readonly List<Chunk> _chunkList = [];
@@ -133,7 +136,7 @@ internal sealed class StaticBatcher : IDisposable
         _waiting.Clear();
         ApplyLeaves();
         if (settled)
-            ConsolidateOne();
+            Consolidate();
     }
 
     /// <summary>
@@ -158,16 +161,18 @@ internal sealed class StaticBatcher : IDisposable
         _grown.Clear();
     }
 
-    /// <summary>Merges whole the first chunk left in several segments.</summary>
-    private void ConsolidateOne()
+    /// <summary>Merges whole again the chunks left in several segments, as many as the frame's budget allows.</summary>
+    private void Consolidate()
     {
+        var merged = 0;
         foreach (var chunk in CollectionsMarshal.AsSpan(_chunkList))
         {
-            if (chunk.Segments > 1)
-            {
-                Rebuild(chunk);
+            if (chunk.Segments <= 1)
+                continue;
+            if (merged > 0 && merged + chunk.Members.Count > ConsolidateBudget)
                 return;
-            }
+            merged += chunk.Members.Count;
+            Rebuild(chunk);
         }
     }
 

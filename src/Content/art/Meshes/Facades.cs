@@ -72,6 +72,26 @@ public static class Facades
             b.Quad(a, new Vector3(c.X, a.Y, c.Z), c, new Vector3(a.X, c.Y, a.Z), n, s_plain, s_plain, s_plain, s_plain, colour);
     }
 
+    /// <summary>A level patch of ground (paving, lawn, a yard) <paramref name="height"/> above the foot, in one colour.</summary>
+    public static void Ground(MeshBuilder b, Vector3 centre, float width, float depth, float height, Color colour)
+    {
+        ArgumentNullException.ThrowIfNull(b);
+        var (hx, hz) = (width / 2, depth / 2);
+        Flat(b, new Vector3(centre.X - hx, centre.Y + height, centre.Z - hz), new Vector3(centre.X + hx, centre.Y + height, centre.Z + hz), colour);
+    }
+
+    /// <summary>Any mesh placed by <paramref name="transform"/>, reading the plain corner in <paramref name="colour"/>: props that share a building's one material.</summary>
+    public static void Solid(MeshBuilder b, Mesh mesh, in Matrix4x4 transform, Color colour)
+    {
+        ArgumentNullException.ThrowIfNull(b);
+        ArgumentNullException.ThrowIfNull(mesh);
+        var first = b.VertexCount;
+        for (var i = 0; i < mesh.VertexCount; i++)
+            b.Vertex(Vector3.Transform(mesh.Positions[i], transform), Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], transform)), s_plain, colour);
+        for (var i = 0; i < mesh.Indices.Length; i += 3)
+            b.TriangleAsWound(first + mesh.Indices[i], first + mesh.Indices[i + 1], first + mesh.Indices[i + 2]);
+    }
+
     private static void Walls(MeshBuilder b, Vector3 foot, float hx, float hz, float height, Color wall, bool windows)
     {
         var min = new Vector3(foot.X - hx, foot.Y, foot.Z - hz);
