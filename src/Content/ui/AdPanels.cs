@@ -113,7 +113,7 @@ public static class AdPanels
         board.coverArt = art.Add<UiImage>();
         board.coverArt.CornerRadius = UiStyle.PanelRadius;
         board.coverArt.BlocksPointer = false;
-        board.coverCoin = UiKit.Mark(art, "Coin", Art.UiArt.CoinMark, UiStyle.Ink, UiAnchor.Right, new Vector2(-40, 0), new Vector2(150, 150)).Node;
+        board.coverCoin = UiKit.Mark(art, "Coin", Art.UiArt.CoinMark, UiStyle.Ink, UiAnchor.Right, new Vector2(-30, 0), new Vector2(120, 120)).Node;
         board.coverHeadline = UiKit.Title(art, "", UiAnchor.Center, Vector2.Zero, new Vector2(800, 200), 50);
         board.coverHeadline.OutlineWidth = 2f;
 

@@ -23,7 +23,7 @@ public static class HousePromotions
     {
         ArgumentNullException.ThrowIfNull(settings);
         if (format == AdFormat.Rewarded)
-            return [new Creative("Watch to the end for 10 coins", "Coins for the market: a new livery is never far off.", "Keep watching", null, 0xF2B33D)];
+            return [new Creative("10 coins for watching", "Watch to the end: a new livery is never far off.", "Keep watching", null, 0xF2B33D)];
         var progress = Math.Max(0, settings.GetInt(ProgressKeys.Progress, 0));
         Creative[] all = [Livery(settings.GetInt(ProgressKeys.Livery, 0)), StarredLevel(progress), NextLevel(progress)];
         return [.. all.Where(c => SceneOf(c.Destination) != currentScene)];
