@@ -79,15 +79,26 @@ public class BaricatePlacer : Component
         var current = path;
         while (true)
         {
+            if (current.pathCurve is null || _route.Contains(current))
+            {
+                // The railway is a tree of curves; anything else is marked only as far as it is sound.
+                Log.Error($"barricade placer: the route reaches {(current.pathCurve is null ? "a segment without a curve" : $"{current} a second time")}; it is marked only up to there");
+                return;
+            }
             _route.Add(current);
             var next = current.connectedPath;
             if (next.Count == 2)
             {
                 var chosen = Rng.Range(0, 2);
                 var taken = next[chosen];
+                if (taken.pathCurve is null || next[1 - chosen].pathCurve is null)
+                {
+                    Log.Error($"barricade placer: a branch after {current} has no curve; the route is marked only up to there");
+                    return;
+                }
                 Block(next[1 - chosen]);
-                var from = Curve(current);
-                var into = Curve(taken);
+                var from = current.pathCurve;
+                var into = taken.pathCurve;
                 Mark(into, from.PointAt(from.Length - MarkerLeadIn), into.PointAt(0), into.PointAt(MarkerLeadOut));
                 current = taken;
             }
@@ -97,7 +108,7 @@ public class BaricatePlacer : Component
             }
             else
             {
-                var last = Curve(current);
+                var last = current.pathCurve;
                 var middle = last.Length / 2;
                 Mark(last, last.PointAt(middle - EndMarkerBefore), last.PointAt(middle), last.PointAt(middle + TrainController.BadStopMargin));
                 return;
@@ -109,7 +120,7 @@ public class BaricatePlacer : Component
     {
         if (baricate is null)
             return;
-        var curve = Curve(branch);
+        var curve = branch.pathCurve!;
         // On a branch shorter than the distance, the distance wraps round to the start.
         Clone(baricate, curve.PointAt(BarricadeDistance, EndOfPath.Loop), curve.RotationAt(BarricadeDistance, EndOfPath.Loop), curve.Node);
     }
@@ -125,7 +136,4 @@ public class BaricatePlacer : Component
         else
             Log.Error($"barricade placer: the marker template '{direction.Name}' carries no direction marker");
     }
-
-    private static PathCurve Curve(PathData segment) =>
-        segment.pathCurve ?? throw new InvalidOperationException($"the route reaches {segment}, which has no curve");
 }

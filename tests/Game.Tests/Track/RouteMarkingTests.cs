@@ -20,7 +20,7 @@ public class RouteMarkingTests
         public BaricatePlacer Placer { get; private set; } = null!;
         public Dictionary<string, PathData> Segments { get; } = [];
 
-        public Rig((string Name, float Length, string? Parent, float Turn)[] track, int level = 1, Action<Scene>? before = null)
+        public Rig((string Name, float Length, string? Parent, float Turn)[] track, int level = 1, Action<Scene>? before = null, Action<Dictionary<string, PathData>>? reshape = null)
         {
             Host.Settings.SetInt(ProgressKeys.CurrentLevel, level);
             Host.Load(scene =>
@@ -42,6 +42,7 @@ public class RouteMarkingTests
                     if (parent is not null)
                         Segments[parent].connectedPath.Add(segment);
                 }
+                reshape?.Invoke(Segments);
                 manager.track = Segments[track[0].Name];
 
                 var follower = new Node("Arrow");
@@ -157,6 +158,25 @@ public class RouteMarkingTests
         }
         // Over a dozen levels every one of the four routes comes up.
         Assert.Equal(4, routes.Count);
+    }
+
+    public static TheoryData<string> Faults => ["loop", "no curve"];
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_railway_that_is_not_a_tree_of_curves_is_marked_as_far_as_it_is_sound(string fault)
+    {
+        using var rig = new Rig([("Root", 200f, null, 0f), ("Next", 150f, "Root", 0f)], reshape: segments =>
+        {
+            if (fault == "loop")
+                segments["Next"].connectedPath.Add(segments["Root"]);
+            else
+                segments["Next"].connectedPath.Add(new PathData());
+        });
+
+        Assert.Equal(["Root", "Next"], rig.Placer.Route.Select(Fixtures.Name));
+        Assert.Empty(rig.Markers);
+        Assert.Contains(rig.Host.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("barricade placer", StringComparison.Ordinal));
     }
 
     /// <summary>Draws from the shared stream at scene start, as other dressing does.</summary>
