@@ -31,7 +31,7 @@ public sealed class JourneyWindowTests
     private static readonly (int X, int Y) NextLevel = (640, 410);
     private static readonly (int X, int Y) MainMenu = (640, 505);
     private static readonly (int X, int Y) BlueLivery = (1042, 320);
-    private static readonly (int X, int Y) Buy = (288, 536);
+    private static readonly (int X, int Y) Buy = (288, 580);
     private static readonly (int X, int Y) Back = (113, 63);
 
     private readonly VirtualDisplay _display;
