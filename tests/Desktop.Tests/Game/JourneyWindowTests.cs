@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
+using Branchline.Content;
 using Branchline.Desktop.Tests.Support;
+using Branchline.Engine;
+using Branchline.Game;
 
 namespace Branchline.Desktop.Tests.Game;
 
@@ -22,17 +26,17 @@ public sealed class JourneyWindowTests
     /// <summary>How long a screen takes to come up after the click that asks for it.</summary>
     private const int SceneWait = 1500;
 
-    // Where the controls are in the 1280x720 window.
-    private static readonly (int X, int Y) Play = (250, 230);
-    private static readonly (int X, int Y) Market = (250, 394);
-    private static readonly (int X, int Y) Quit = (250, 476);
-    private static readonly (int X, int Y) Level1 = (81, 164);
-    private static readonly (int X, int Y) Level2 = (167, 164);
-    private static readonly (int X, int Y) NextLevel = (640, 410);
-    private static readonly (int X, int Y) MainMenu = (640, 505);
-    private static readonly (int X, int Y) BlueLivery = (1042, 320);
-    private static readonly (int X, int Y) Buy = (288, 580);
-    private static readonly (int X, int Y) Back = (113, 63);
+    // Where the controls are in the 1280x720 window, read from the scenes themselves.
+    private static readonly (int X, int Y) Play = Where(SceneCatalog.MainMenu, MainMenuScene.PlayName);
+    private static readonly (int X, int Y) Market = Where(SceneCatalog.MainMenu, MainMenuScene.BuyName);
+    private static readonly (int X, int Y) Quit = Where(SceneCatalog.MainMenu, MainMenuScene.QuitName);
+    private static readonly (int X, int Y) Level1 = Where(SceneCatalog.LevelSelect, "0");
+    private static readonly (int X, int Y) Level2 = Where(SceneCatalog.LevelSelect, "1");
+    private static readonly (int X, int Y) NextLevel = Where(SceneCatalog.Game, GameHud.NextLevelName, s => s.FindFirst<GameGuiManager>()!.GameComplete());
+    private static readonly (int X, int Y) MainMenu = Where(SceneCatalog.Game, GameHud.MainMenuName, s => s.FindFirst<GameGuiManager>()!.ShowPauseMenu());
+    private static readonly (int X, int Y) BlueLivery = Where(SceneCatalog.Market, "1");
+    private static readonly (int X, int Y) Buy = Where(SceneCatalog.Market, MarketScene.AcceptName, s => s.FindFirst<MarketMenuManager>()!.askpanel!.SetActive(true));
+    private static readonly (int X, int Y) Back = Where(SceneCatalog.Market, UiKit.BackName);
 
     private readonly VirtualDisplay _display;
 
@@ -105,6 +109,21 @@ public sealed class JourneyWindowTests
         Assert.True(brake.R > 1.8f * brake.G, $"the last frame is not the game's HUD: the brake corner is {brake}");
         var blue = shot.Count(200, 330, 1000, 720, p => p.B > 110 && p.B > 2f * p.R && p.B > 1.4f * p.G);
         Assert.True(blue > 2000, $"the train does not wear the blue livery ({blue} blue pixels)");
+    }
+
+    /// <summary>The centre of a scene's control in a window of the display's size, once <paramref name="show"/> has brought it up.</summary>
+    private static (int X, int Y) Where(int scene, string name, Action<Scene>? show = null)
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { EchoLog = false, Seed = 1 });
+        host.Runtime.Graphics.ScreenSize = new Vector2(VirtualDisplay.Width, VirtualDisplay.Height);
+        SceneCatalog.RegisterAll(host.Runtime);
+        host.Load(scene);
+        host.RunFrame();
+        show?.Invoke(host.Scene);
+        host.RunFrames(2);
+        var node = host.Scene.Roots.SelectMany(r => r.SelfAndDescendants()).First(n => n.Name == name && n.ActiveInHierarchy);
+        var centre = UiBox.ScreenRectOf(node).Center;
+        return ((int)centre.X, (int)centre.Y);
     }
 
     private WindowControl Window()
