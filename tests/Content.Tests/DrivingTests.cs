@@ -23,7 +23,7 @@ public sealed class DrivingTests : IDisposable
 
     private void Drive(bool autopilot = false)
     {
-        _host.Runtime.Launch = new LaunchOptions { Autopilot = autopilot };
+        SceneCatalog.RegisterAll(_host.Runtime, new SceneOptions { Autopilot = autopilot });
         _host.Load(SceneCatalog.Game);
     }
 

@@ -13,9 +13,12 @@ public static class GameScene
     /// <summary>Top speed the scene's train is authored for: twice its half top speed.</summary>
     public const float AuthoredTopSpeed = 20f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, new SceneOptions());
+
+    public static void Build(Scene scene, SceneOptions options)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(options);
         Sky(scene);
         scene.CreateNode("GameManager").Add<GameManager>();
         BuildSounds(scene.CreateNode("AudioManager"));
@@ -31,6 +34,7 @@ public static class GameScene
         var train = scene.Clone(TrainTemplate.Train(new TrainLooks())).Get<TrainController>()!;
         train.Road = road;
         var hud = GameHud.Build(scene, train);
+        hud.Hud.Node.Get<Autopilot>()!.engaged = options.Autopilot;
         // Scene start runs in hierarchy order: the level designer prunes and dresses the
         // line before anything that marks a route on what is left of it.
         LevelDressing.Build(scene, hud.Hud.Node);

@@ -21,8 +21,8 @@ public static class TrainTemplate
     /// <summary>The tag of the parts that take the livery.</summary>
     public const string LiveryTag = "livery";
 
-    /// <summary>Height of the compartments' origin above the rails' curve (the train's lift).</summary>
-    private const float Lift = 0.75f;
+    /// <summary>Height of the compartments' origin above the rails' curve: the model is built to ride where the controller sets it down.</summary>
+    private const float Lift = TrainController.LiftHeight;
 
     /// <summary>The gap left between compartments when the model stands on a stage.</summary>
     private const float StageGap = 0.6f;

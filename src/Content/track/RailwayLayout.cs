@@ -67,11 +67,8 @@ public static class RailwayLayout
             path.ControlMode = ControlMode.Aligned;
             if (Parent[n] >= 0)
             {
-                // Leave the junction in the direction the parent arrives in.
-                var before = curves[Parent[n]].Path;
-                var end = before[before.PointCount - 1];
-                var lastControl = before[before.PointCount - 2];
-                path.MovePoint(1, 2 * end - lastControl);
+                // Every curve's node sits at the holder's origin, so the parent's space is this curve's.
+                path.MovePoint(1, TrackGraph.LeavingControl(curves[Parent[n]].Path));
             }
             curve.Path = path;
             curves[n] = curve;

@@ -101,8 +101,7 @@ internal static class BenchDrive
     private static string MeasureGame(Runtime runtime, SceneRenderer renderer, int frames)
     {
         renderer.BatchStatic = true;
-        var launch = runtime.Launch;
-        runtime.Launch = launch with { Autopilot = true };
+        Content.SceneCatalog.RegisterAll(runtime, new Content.SceneOptions { Autopilot = true });
         var quality = runtime.Graphics.Quality;
         var load = Stopwatch.StartNew();
         runtime.LoadSceneNow(Content.SceneCatalog.Game);
@@ -116,9 +115,7 @@ internal static class BenchDrive
         }
         while (renderer.WaitingStatic > 0 && loadFrames < 200);
         var loadMs = load.Elapsed.TotalMilliseconds;
-        var row = Timed(runtime, renderer, frames, "game scene", "autopilot", loadMs);
-        runtime.Launch = launch;
-        return row;
+        return Timed(runtime, renderer, frames, "game scene", "autopilot", loadMs);
     }
 
     /// <summary>Boxes scattered evenly over the ground the camera sees, out to 300 m, in eight colours.</summary>

@@ -22,7 +22,7 @@ internal static class DesktopHost
             return Launcher.Failure;
         using var renderer = new SceneRenderer(runtime.Log);
         using var peripherals = Peripherals.Open(runtime, withSound: true);
-        renderer.Overlay = peripherals.HasUi ? peripherals.DrawUi : null;
+        renderer.Ui = peripherals.Ui;
         runtime.Renderer = renderer;
         runtime.InputSource = peripherals.Input;
         using var stop = new StopSignal();

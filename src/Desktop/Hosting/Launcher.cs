@@ -39,10 +39,9 @@ public static class Launcher
             DataFolder = DataFolder.Resolve(launch.DataDir),
             Seed = launch.Seed ?? Environment.TickCount,
         });
-        RegisterScenes(runtime);
+        RegisterScenes(runtime, new SceneOptions { Autopilot = launch.Autopilot });
         runtime.Launch = new LaunchOptions
         {
-            Autopilot = launch.Autopilot,
             Headless = launch.Headless,
             StartScene = launch.Scene ?? SceneCatalog.StartScene(runtime),
         };
@@ -62,11 +61,11 @@ public static class Launcher
         return launch.Headless ? HeadlessRun.Run(runtime, launch, start) : DesktopHost.Run(runtime, launch, start);
     }
 
-    private static void RegisterScenes(Runtime runtime)
+    private static void RegisterScenes(Runtime runtime, SceneOptions options)
     {
         try
         {
-            SceneCatalog.RegisterAll(runtime);
+            SceneCatalog.RegisterAll(runtime, options);
         }
         catch (Exception e)
         {
@@ -78,7 +77,7 @@ public static class Launcher
     private static string Usage()
     {
         using var scratch = new Runtime(new RuntimeOptions { EchoLog = false });
-        RegisterScenes(scratch);
+        RegisterScenes(scratch, new SceneOptions());
         return CommandLine.Usage(scratch.RegisteredScenes);
     }
 

@@ -20,7 +20,8 @@ internal sealed class Peripherals : IDisposable
 
     public IInputSource Input { get; }
 
-    public bool HasUi => _ui is not null;
+    /// <summary>What draws the UI; null when it could not start.</summary>
+    public UiRenderer? Ui => _ui;
 
     /// <summary>Opens the parts for a window on <paramref name="runtime"/>; without a sound device the game runs silent.</summary>
     public static Peripherals Open(Runtime runtime, bool withSound)
@@ -38,8 +39,6 @@ internal sealed class Peripherals : IDisposable
         var audio = withSound ? AudioOutput.TryOpen(runtime) : null;
         return new Peripherals(new RaylibInput(), ui, audio);
     }
-
-    public void DrawUi() => _ui?.Draw();
 
     public void PumpAudio() => _audio?.Pump();
 

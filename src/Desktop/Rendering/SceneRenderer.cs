@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Branchline.Desktop.Ui;
 using Branchline.Engine;
 using Rl = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -43,8 +44,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _log = log;
     }
 
-    /// <summary>Drawn over the finished 3D frame, before it is shown (the UI).</summary>
-    public Action? Overlay { get; set; }
+    /// <summary>The UI, drawn over the finished 3D frame before it is shown; none draws the scene alone.</summary>
+    public UiRenderer? Ui { get; set; }
 
     /// <summary>Merge static renderers into chunks (on by default; off to measure the difference).</summary>
     public bool BatchStatic
@@ -94,7 +95,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             DrawScene(runtime, camera, SceneEnvironment.Of(scene));
             Present(runtime.Graphics.Current);
         }
-        Overlay?.Invoke();
+        Ui?.Draw();
         if (_capturePath is { } path)
         {
             _capturePath = null;

@@ -41,11 +41,7 @@ public sealed class UiRenderer : IDisposable
         _runtime = runtime;
         _fonts = new UiFonts(runtime.Log);
         _atlas = new TextAtlas(_fonts);
-        Current = this;
     }
-
-    /// <summary>The renderer the window draws its UI with, for tools that report on it.</summary>
-    public static UiRenderer? Current { get; private set; }
 
     /// <summary>Draw texts from the text page (the default); off rasterises every text afresh each frame, for comparison.</summary>
     public bool CacheText { get; set; } = true;
@@ -330,7 +326,5 @@ public sealed class UiRenderer : IDisposable
         _atlas.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
-        if (Current == this)
-            Current = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Branchline.Desktop.Rendering;
 using Branchline.Desktop.TestScenes;
 using Branchline.Engine;
 
@@ -81,7 +82,7 @@ public sealed class UiTextBenchDriver : Component
 
     protected override void OnFrame()
     {
-        var renderer = UiRenderer.Current;
+        var renderer = WindowUi;
         if (renderer is null)
         {
             Log.Error("ui-text-bench: this program draws no UI; nothing to measure");
@@ -129,9 +130,12 @@ public sealed class UiTextBenchDriver : Component
         _frame.Clear();
         var phase = s_phases[_phase];
         Canvas?.Node.SetActive(phase.Shown);
-        if (UiRenderer.Current is { } renderer)
+        if (WindowUi is { } renderer)
             renderer.CacheText = phase.Cached;
     }
+
+    /// <summary>What draws the UI of the window this runtime draws into; null headless or where the UI could not start.</summary>
+    private UiRenderer? WindowUi => (Runtime.Renderer as SceneRenderer)?.Ui;
 
     private static double Percentile(List<double> values, double p)
     {

@@ -69,10 +69,8 @@ public sealed class PathData
 
         if (parentData?.pathCurve is { } parentCurve)
         {
-            var parentPath = parentCurve.Path;
-            var end = parentCurve.Node.TransformPoint(parentPath[parentPath.PointCount - 1]);
-            var lastControl = parentCurve.Node.TransformPoint(parentPath[parentPath.PointCount - 2]);
-            path.MovePoint(1, node.InverseTransformPoint(2 * end - lastControl));
+            var leaving = parentCurve.Node.TransformPoint(TrackGraph.LeavingControl(parentCurve.Path));
+            path.MovePoint(1, node.InverseTransformPoint(leaving));
         }
     }
 

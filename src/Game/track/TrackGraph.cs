@@ -1,5 +1,6 @@
 using System.Numerics;
 using Branchline.Engine;
+using Branchline.Paths;
 
 namespace Branchline.Game;
 
@@ -80,6 +81,19 @@ public static class TrackGraph
         foreach (var next in path.connectedPath)
             closer |= IsCloser(position, next, distance);
         return closer;
+    }
+
+    /// <summary>
+    /// The first control point of a curve that leaves the end of <paramref name="arriving"/>:
+    /// the arriving curve's last control mirrored through its end, so the two meet in one
+    /// direction and the junction has no kink. In <paramref name="arriving"/>'s space.
+    /// </summary>
+    public static Vector3 LeavingControl(BezierPath arriving)
+    {
+        ArgumentNullException.ThrowIfNull(arriving);
+        var end = arriving[arriving.PointCount - 1];
+        var lastControl = arriving[arriving.PointCount - 2];
+        return 2 * end - lastControl;
     }
 
     /// <summary>Gives every segment below <paramref name="root"/> its parent link, depth first.</summary>

@@ -31,15 +31,15 @@ public class Autopilot : Component
     /// <summary>How far before the stop point the approach speed applies.</summary>
     public float approachDistance = 90f;
 
-    /// <summary>Only drive when the program was started with the autopilot.</summary>
-    public bool onlyWhenLaunched = true;
+    /// <summary>Whether it drives at all: the program chooses a demo drive, and the scene's author hands the choice on.</summary>
+    public bool engaged;
 
     /// <summary>Whether to end the program once the outcome shows, in a headless run.</summary>
     public bool quitWhenDone = true;
 
     private bool _reported;
 
-    public bool Driving => !onlyWhenLaunched || Runtime.Launch.Autopilot;
+    public bool Driving => engaged;
 
     protected override void OnFixedStep()
     {

@@ -16,8 +16,11 @@ public class TrainController : Component
     /// <summary>How far before the root segment's middle the lead compartment starts.</summary>
     public const float StartBeforeMiddle = 10f;
 
+    /// <summary>How far above its curve a compartment's origin rides, so the wheels sit on the rails.</summary>
+    public const float LiftHeight = 0.75f;
+
     /// <summary>Points taken from a curve are lifted this far, so the wheels sit on the rails.</summary>
-    public static readonly Vector3 Lift = new(0, 0.75f, 0);
+    public static readonly Vector3 Lift = new(0, LiftHeight, 0);
 
     /// <summary>A following compartment faces a point this far inside the rear end of the one in front.</summary>
     public const float CouplingInset = 1f;

@@ -1,7 +1,7 @@
 using Branchline.Content.Art;
 using Branchline.Engine;
 
-namespace Branchline.Desktop.Tests.Art;
+namespace Branchline.Content.Tests.Art;
 
 public sealed class TextureTests
 {

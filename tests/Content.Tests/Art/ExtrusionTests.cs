@@ -2,7 +2,7 @@ using System.Numerics;
 using Branchline.Content.Art;
 using Branchline.Engine;
 
-namespace Branchline.Desktop.Tests.Art;
+namespace Branchline.Content.Tests.Art;
 
 public sealed class ExtrusionTests
 {
