@@ -27,6 +27,9 @@ public static class SceneCatalog
     {
         ArgumentNullException.ThrowIfNull(runtime);
         options ??= new SceneOptions();
+        runtime.RegisterScene(MainMenu, MainMenuScene.Name, MainMenuScene.Build);
+        runtime.RegisterScene(LevelSelect, LevelSelectScene.Name, LevelSelectScene.Build);
+        runtime.RegisterScene(Market, MarketScene.Name, MarketScene.Build);
         runtime.RegisterScene(Game, GameScene.Name, scene => GameScene.Build(scene, options));
         runtime.RegisterScene(TrackWorkshop, TrackWorkshopScene.Name, TrackWorkshopScene.Build);
     }

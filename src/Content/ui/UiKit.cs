@@ -100,10 +100,40 @@ public static class UiKit
     /// <summary>The screen's way back, at the top left: Esc or the pad's B work it as well.</summary>
     public static UiButton BackButton(Node parent, Component target, string method)
     {
-        var back = Button(parent, BackName, "‹ Back", UiAnchor.TopLeft, new Vector2(28, 28), new Vector2(170, 70), UiStyle.Neutral, "Esc");
+        var back = Button(parent, BackName, "Back", UiAnchor.TopLeft, new Vector2(28, 28), new Vector2(170, 70), UiStyle.Neutral, "Esc");
         back.GoesBack = true;
         Bind(back.OnClick, target, method);
         return back;
+    }
+
+    /// <summary>The coin balance at the top right: a coin and the number, which the screen keeps up to date.</summary>
+    public static UiText CoinBadge(Node parent)
+    {
+        var badge = Panel(parent, "Coins", UiAnchor.TopRight, new Vector2(-28, 28), new Vector2(210, 70));
+        var coin = badge.CreateChild("Coin");
+        coin.Add<UiBox>().Place(UiAnchor.Left, new Vector2(14, 0), new Vector2(42, 42));
+        var mark = coin.Add<UiImage>();
+        mark.Picture = Art.UiArt.CoinMark;
+        mark.Color = UiStyle.Gold;
+        mark.BlocksPointer = false;
+        var amount = Label(badge, "0", UiStyle.HeadingSize, UiStyle.Ink, "Amount");
+        amount.Node.Get<UiBox>()!.Stretch(66, 0, 14, 0);
+        amount.Alignment = TextAlignment.Right;
+        amount.Bold = true;
+        return amount;
+    }
+
+    /// <summary>A picture that decorates and lets the pointer through.</summary>
+    public static UiImage Mark(Node parent, string name, Texture picture, Color colour, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var node = parent.CreateChild(name);
+        node.Add<UiBox>().Place(anchor, offset, size);
+        var image = node.Add<UiImage>();
+        image.Picture = picture;
+        image.Color = colour;
+        image.BlocksPointer = false;
+        return image;
     }
 
     /// <summary>A slider from <paramref name="min"/> to <paramref name="max"/> in whole steps, in the kit's colours.</summary>

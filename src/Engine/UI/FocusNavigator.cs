@@ -27,6 +27,7 @@ internal sealed class FocusNavigator
     private bool _navigating;
     private Vector2 _heldDirection;
     private bool _directionSpent;
+    private bool _settling;
     private double _repeatAt;
 
     public FocusNavigator(UiSystem ui) => _ui = ui;
@@ -61,6 +62,7 @@ internal sealed class FocusNavigator
         _focused = null;
         _heldDirection = Vector2.Zero;
         _directionSpent = false;
+        _settling = true;
     }
 
     public void Removed(UiControl control)
@@ -82,8 +84,10 @@ internal sealed class FocusNavigator
         }
         if (_focused is not null && !Reachable(_focused))
             Focus(null);
-        if (_navigating && _focused is null)
+        // A new scene lays its controls out in its first frame; the focus comes out after it.
+        if (_navigating && _focused is null && !_settling)
             Focus(Default());
+        _settling = false;
 
         Back(input, consumed, consumedPad);
         Activate(input, consumed, consumedPad);

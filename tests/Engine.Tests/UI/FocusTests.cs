@@ -232,6 +232,9 @@ public class FocusTests
             UiFixture.Button(root, "Second", 500, 300, UiFixture.Recorder(scene, "Second"));
         });
         screen.Host.Load(5);
+        // Once the new scene has laid itself out in its first frame.
+        screen.Host.RunFrame();
+        Assert.Null(screen.Focused);
         screen.Host.RunFrame();
 
         Assert.Equal("First", screen.Focused);

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Branchline.Engine;
+using Branchline.Game;
+
+namespace Branchline.Content;
+
+/// <summary>The main menu (build index 0), where the game starts: the title, the four buttons and the graphics slider beside the train on its stage.</summary>
+public static class MainMenuScene
+{
+    public const string Name = "main menu";
+    public const string PlayName = "Play";
+    public const string LevelsName = "Levels";
+    public const string BuyName = "Buy";
+    public const string QuitName = "Quit";
+    public const string GraphicsName = "Graphics";
+
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var manager = scene.CreateNode("GameManager").Add<GameManager>();
+        MenuSounds.Build(scene);
+        var stage = Stage.Build(scene, new Vector2(0.3f, 0.05f));
+
+        var root = UiKit.Canvas(scene, "Main menu");
+        var menu = root.Add<MainGuiManager>();
+        menu.Trainparts = stage.Trainparts;
+        menu.mycolor = stage.Colours;
+        menu.datmat = stage.Materials;
+
+        UiKit.Title(root, "Branchline", UiAnchor.TopLeft, new Vector2(60, 44), new Vector2(520, 96)).Alignment = TextAlignment.Left;
+        var tagline = UiKit.Label(root, "Drive the line. Stop at the station.", UiStyle.BodySize, UiStyle.InkDim, "Tagline");
+        tagline.Node.Get<UiBox>()!.Place(UiAnchor.TopLeft, new Vector2(64, 138), new Vector2(520, 34));
+        tagline.Alignment = TextAlignment.Left;
+
+        var buttons = root.CreateChild("Buttons");
+        buttons.Add<UiBox>().Place(UiAnchor.TopLeft, new Vector2(60, 196), new Vector2(380, 4 * 68 + 3 * 14));
+        MenuButton(buttons, 0, PlayName, "Play", UiStyle.Go, menu, nameof(MainGuiManager.PlayBtnAction));
+        MenuButton(buttons, 1, LevelsName, "Levels", UiStyle.Info, menu, nameof(MainGuiManager.LevelBtnAction));
+        MenuButton(buttons, 2, BuyName, "Market", UiStyle.Warm, menu, nameof(MainGuiManager.BuyBtnAction));
+        MenuButton(buttons, 3, QuitName, "Quit", UiStyle.Neutral, menu, nameof(MainGuiManager.QuitBtnAction));
+
+        menu.GXSLID = GraphicsPanel(root, menu);
+        manager.coincount = UiKit.CoinBadge(root);
+    }
+
+    private static void MenuButton(Node parent, int row, string name, string caption, Color colour, MainGuiManager menu, string operation)
+    {
+        var button = UiKit.Button(parent, name, caption, UiAnchor.TopLeft, new Vector2(0, row * 82), new Vector2(380, 68), colour, captionSize: 30);
+        UiKit.Bind(button.OnClick, menu, operation);
+    }
+
+    /// <summary>The graphics slider over the quality levels, their names beneath its stops.</summary>
+    private static UiSlider GraphicsPanel(Node root, MainGuiManager menu)
+    {
+        var panel = UiKit.Panel(root, "Graphics panel", UiAnchor.TopLeft, new Vector2(60, 540), new Vector2(380, 140));
+        var heading = UiKit.Label(panel, "Graphics", UiStyle.BodySize, UiStyle.Ink, "Heading");
+        heading.Node.Get<UiBox>()!.Place(UiAnchor.TopLeft, new Vector2(20, 12), new Vector2(340, 30));
+        heading.Alignment = TextAlignment.Left;
+        heading.Bold = true;
+
+        const float trackWidth = 300f;
+        var levels = GraphicsSettings.Levels;
+        var slider = UiKit.Slider(panel, GraphicsName, UiAnchor.Top, new Vector2(0, 52), new Vector2(trackWidth, 34), 0, levels.Count - 1);
+        UiKit.Bind(slider.OnValueChanged, menu, nameof(MainGuiManager.GFXSET));
+
+        var names = LevelNames(panel, levels, trackWidth);
+        var shown = panel.Add<QualityNames>();
+        shown.slider = slider;
+        shown.names = names;
+        shown.current = UiStyle.Gold;
+        shown.other = UiStyle.InkDim;
+        return slider;
+    }
+
+    private static UiText[] LevelNames(Node panel, IReadOnlyList<QualityLevel> levels, float trackWidth)
+    {
+        var names = new UiText[levels.Count];
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var x = -trackWidth / 2 + trackWidth * i / (levels.Count - 1);
+            var name = UiKit.Label(panel, levels[i].Name, 18, UiStyle.InkDim, "Level name");
+            name.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(x, 98), new Vector2(90, 26), UiAnchor.Top);
+            names[i] = name;
+        }
+        return names;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using Branchline.Engine;
+using Branchline.Game;
+
+namespace Branchline.Content;
+
+/// <summary>
+/// The market (build index 2): the train on its stage wearing whichever livery is tried
+/// on, one button per livery with its price, the coin balance, the panel that asks before
+/// a purchase, the line that tells how it went, and the way back to the main menu.
+/// </summary>
+public static class MarketScene
+{
+    public const string Name = "market";
+    public const string LiveriesName = "Liveries";
+    public const string AskName = "Ask panel";
+    public const string AcceptName = "Buy";
+    public const string CloseName = "Close";
+    public const string InfoName = "Info";
+
+    /// <summary>The liveries on sale, by index: the four colours, then the heritage scheme every later index wears.</summary>
+    public static readonly string[] LiveryNames = ["Signal red", "Ocean blue", "Forest green", "Golden yellow", "Heritage"];
+
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        MenuSounds.Build(scene);
+        var stage = Stage.Build(scene, new Vector2(-0.3f, 0f));
+
+        var root = UiKit.Canvas(scene, "Market");
+        var market = root.Add<MarketMenuManager>();
+        market.Trainparts = stage.Trainparts;
+        market.mycolor = stage.Colours;
+        market.datmat = stage.Materials;
+
+        UiKit.Title(root, "Market", UiAnchor.Top, new Vector2(0, 30), new Vector2(400, 70), UiStyle.HeadingSize + 14);
+        market.price = UiKit.CoinBadge(root);
+
+        var list = UiKit.Panel(root, LiveriesName, UiAnchor.TopRight, new Vector2(-28, 116), new Vector2(420, 96 + LiveryNames.Length * 84));
+        var heading = UiKit.Label(list, "Liveries", UiStyle.BodySize, UiStyle.Ink, "Heading");
+        heading.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 16), new Vector2(380, 30));
+        heading.Bold = true;
+        var hint = UiKit.Label(list, "Try one on, then buy it", UiStyle.HintSize, UiStyle.InkDim, "Hint");
+        hint.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 46), new Vector2(380, 24));
+        for (var index = 0; index < LiveryNames.Length; index++)
+            LiveryButton(list, index, stage, market);
+
+        UiKit.BackButton(root, market, nameof(MarketMenuManager.back));
+        // Over everything else, so that its shade keeps the pointer and the keys to the panel.
+        market.askpanel = AskPanel(root, market);
+
+        // Last, so that it shows over the ask panel's shade.
+        var info = UiKit.Label(root, "Pick a livery to try it on the train", UiStyle.BodySize, UiStyle.Ink, InfoName);
+        info.Node.Get<UiBox>()!.Place(UiAnchor.Bottom, new Vector2(-230, -34), new Vector2(700, 40));
+        info.Bold = true;
+        info.OutlineWidth = 2f;
+        info.OutlineColor = new Color(0.05f, 0.07f, 0.1f, 0.85f);
+        market.Infoo = info;
+    }
+
+    /// <summary>A livery button: named by its index, its first child the price that is charged, then a swatch and the livery's name.</summary>
+    private static void LiveryButton(Node list, int index, Stage.Parts stage, MarketMenuManager market)
+    {
+        var price = (index * MarketMenuManager.PricePerIndex).ToString(CultureInfo.InvariantCulture) + MarketMenuManager.CoinWord;
+        var button = UiKit.Button(list, index.ToString(CultureInfo.InvariantCulture), price, UiAnchor.Top, new Vector2(0, 84 + index * 84), new Vector2(380, 72), UiStyle.Neutral, captionSize: 24);
+        var caption = button.Node.Children[0].Get<UiText>()!;
+        caption.Node.Get<UiBox>()!.Stretch(200, 0, 18, 0);
+        caption.Alignment = TextAlignment.Right;
+        caption.Color = UiStyle.Gold;
+        UiKit.Bind(button.OnClick, market, nameof(MarketMenuManager.sendcolor));
+
+        var swatch = button.Node.CreateChild("Swatch");
+        swatch.Add<UiBox>().Place(UiAnchor.Left, new Vector2(14, 0), new Vector2(46, 46));
+        var look = swatch.Add<UiImage>();
+        look.CornerRadius = 10;
+        look.BlocksPointer = false;
+        if (index <= Livery.LastColouredIndex)
+            look.Color = stage.Colours[index];
+        else
+            look.Picture = stage.Materials[1].MainTexture;
+
+        var name = UiKit.Label(button.Node, LiveryNames[index], UiStyle.BodySize, UiStyle.Ink, "Name");
+        name.Node.Get<UiBox>()!.Stretch(74, 0, 120, 0);
+        name.Alignment = TextAlignment.Left;
+    }
+
+    private static Node AskPanel(Node root, MarketMenuManager market)
+    {
+        var shade = UiKit.Shade(root, AskName);
+        shade.Get<UiImage>()!.Color = new Color(0, 0, 0, 0.3f);
+        var card = UiKit.Panel(shade, "Card", UiAnchor.Bottom, new Vector2(-230, -90), new Vector2(560, 190));
+        var question = UiKit.Label(card, "Buy this livery?", UiStyle.HeadingSize, UiStyle.Ink, "Question");
+        question.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 18), new Vector2(520, 44));
+        question.Bold = true;
+        var choices = card.CreateChild("Choices");
+        choices.Add<UiBox>().Place(UiAnchor.Bottom, new Vector2(0, -56), new Vector2(520, 76));
+        choices.Add<UiRow>();
+        var accept = UiKit.Button(choices, AcceptName, "Buy", UiAnchor.Center, Vector2.Zero, new Vector2(220, 72), UiStyle.Go, "Enter");
+        UiKit.Bind(accept.OnClick, market, nameof(MarketMenuManager.after_ask_accpt));
+        UiKit.Keys(accept, [Key.Enter], []);
+        var close = UiKit.Button(choices, CloseName, "Close", UiAnchor.Center, Vector2.Zero, new Vector2(220, 72), UiStyle.Neutral, "Esc");
+        close.GoesBack = true;
+        UiKit.Bind(close.OnClick, market, nameof(MarketMenuManager.after_ask_close));
+        shade.SetActive(false);
+        return shade;
+    }
+}

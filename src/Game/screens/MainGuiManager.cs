@@ -1,0 +1,68 @@
+using Branchline.Engine;
+
+namespace Branchline.Game;
+
+/// <summary>
+/// The main menu, where the game starts: the train in the player's livery, the graphics
+/// slider, and the play, levels, buy and quit buttons.
+/// </summary>
+public class MainGuiManager : Component
+{
+    /// <summary>The graphics slider; its values are quality levels.</summary>
+    public UiSlider? GXSLID;
+
+    public Node[] Trainparts = [];
+
+    public Color[] mycolor = [];
+
+    public Material[] datmat = [];
+
+    /// <summary>The quality level of a first start.</summary>
+    public const int FirstQuality = 1;
+
+    protected override void OnStart()
+    {
+        if (Settings.HasKey(ProgressKeys.Graphics))
+        {
+            // Through the ordinary setter: a change reaches the slider's listeners, GFXSET among them.
+            if (GXSLID is not null)
+                GXSLID.Value = Settings.GetInt(ProgressKeys.Graphics);
+        }
+        else
+        {
+            if (GXSLID is not null)
+                GXSLID.Value = FirstQuality;
+            Runtime.Graphics.Quality = FirstQuality;
+            Settings.SetInt(ProgressKeys.Graphics, FirstQuality);
+        }
+        skinselector(Settings.GetInt(ProgressKeys.Livery, 0));
+    }
+
+    public void skinselector(int val) => Livery.Apply(Trainparts, val, mycolor, datmat);
+
+    public void PlayBtnAction()
+    {
+        Runtime.LoadScene(GameManager.LevelSceneIndex);
+        AudioManager.Present?.Play("buttonclick");
+    }
+
+    public void LevelBtnAction() => AudioManager.Present?.Play("buttonclick");
+
+    public void BuyBtnAction() => Runtime.LoadScene(GameManager.MarketSceneIndex);
+
+    public void QuitBtnAction()
+    {
+        Runtime.Quit();
+        AudioManager.Present?.Play("buttonclick");
+    }
+
+    /// <summary>Applies the slider's value, cut to a whole level, and stores it.</summary>
+    public void GFXSET()
+    {
+        if (GXSLID is null)
+            return;
+        var level = (int)GXSLID.Value;
+        Runtime.Graphics.Quality = level;
+        Settings.SetInt(ProgressKeys.Graphics, level);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Globalization;
+using Branchline.Engine;
+
+namespace Branchline.Game;
+
+/// <summary>
+/// The market: a livery button previews its livery on the train and opens the ask panel;
+/// accepting buys it when the coins suffice, closing puts the livery in use back on.
+/// </summary>
+public class MarketMenuManager : Component
+{
+    /// <summary>What a livery costs per step of its index.</summary>
+    public const int PricePerIndex = 200;
+
+    public const string CoinWord = "Tk";
+    public const string SpentText = "Tk spent";
+    public const string ShortText = "Coin not enough";
+
+    /// <summary>How many part nodes the market's model colours.</summary>
+    public const int PaintedParts = 3;
+
+    /// <summary>Shows the coin balance.</summary>
+    public UiText? price;
+
+    /// <summary>Shows the outcome of a purchase.</summary>
+    public UiText? Infoo;
+
+    public Node[] Trainparts = [];
+
+    public Color[] mycolor = [];
+
+    public Material[] datmat = [];
+
+    public Node? askpanel;
+
+    /// <summary>The livery under consideration.</summary>
+    public int vit;
+
+    /// <summary>The price read from the clicked livery button.</summary>
+    public int myval;
+
+    private int Balance => Settings.GetInt(ProgressKeys.Coins, 0);
+
+    private int Worn => Settings.GetInt(ProgressKeys.Livery, 0);
+
+    protected override void OnStart()
+    {
+        Log.Info(Balance.ToString(CultureInfo.InvariantCulture));
+        reseting(Worn);
+        Clock.TimeScale = 1;
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (price is not null)
+            price.Text = Balance.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Previews the livery of the button just clicked and asks whether to buy it.</summary>
+    public void sendcolor()
+    {
+        var button = Runtime.Ui.Selected;
+        if (button is null || !int.TryParse(button.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) || index < 0)
+        {
+            Log.Error($"Market: the clicked control '{button?.Name}' is not a livery number");
+            return;
+        }
+        skinselector(index);
+        var label = button.Children.Count > 0 ? button.Children[0].Get<UiText>()?.Text : null;
+        if (int.TryParse(label?.Replace(CoinWord, "", StringComparison.Ordinal), NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown))
+        {
+            myval = shown;
+        }
+        else
+        {
+            // An unreadable label must not make a livery cheap: ask what it is charged.
+            myval = index * PricePerIndex;
+            Log.Error($"Market: the price label '{label}' of livery {index} is not a number; asking {myval}");
+        }
+    }
+
+    public void skinselector(int val)
+    {
+        vit = val;
+        Livery.Apply(Trainparts, val, mycolor, datmat, PaintedParts);
+        askpanel?.SetActive(true);
+    }
+
+    public void reseting(int valu) => Livery.Apply(Trainparts, valu, mycolor, datmat, PaintedParts);
+
+    public void after_ask_accpt()
+    {
+        // A label that shows less than is charged must not take the balance below zero.
+        if (Balance > myval && Balance >= vit * PricePerIndex)
+        {
+            askpanel?.SetActive(false);
+            Settings.SetInt(ProgressKeys.Livery, vit);
+            Settings.SetInt(ProgressKeys.Coins, Balance - vit * PricePerIndex);
+            if (Infoo is not null)
+                Infoo.Text = (vit * PricePerIndex).ToString(CultureInfo.InvariantCulture) + SpentText;
+            myval = 0;
+        }
+        else if (Infoo is not null)
+        {
+            Infoo.Text = ShortText;
+        }
+        Log.Info("saveval" + Worn.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void after_ask_close()
+    {
+        reseting(Worn);
+        Log.Info("Closeval" + Worn.ToString(CultureInfo.InvariantCulture));
+        askpanel?.SetActive(false);
+        myval = 0;
+    }
+
+    public void back() => Runtime.LoadScene(GameManager.MainSceneIndex);
+}

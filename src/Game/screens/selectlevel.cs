@@ -1,0 +1,97 @@
+using System.Globalization;
+using Branchline.Engine;
+
+namespace Branchline.Game;
+
+/// <summary>
+/// The level grid: fifty entries cloned from <see cref="leveloption"/> at scene start,
+/// numbered from 0, open up to the progress count and locked past it.
+/// </summary>
+public class selectlevel : Component
+{
+    public const int EntryCount = 50;
+
+    /// <summary>Entries whose number is a multiple of this carry a star.</summary>
+    public const int StarEvery = 9;
+
+    public const string SelName = "Sel";
+    public const string StarName = "star";
+
+    /// <summary>The lock mark of an entry, shown while the entry is locked.</summary>
+    public const string LockName = "lock";
+
+    public static readonly Color LockedColour = new(0f, 0f, 0f, 1f);
+    public static readonly Color OpenColour = new(1f, 235f / 255f, 4f / 255f, 1f);
+
+    /// <summary>The template of one entry: a tile first, a "Sel" button whose first child carries the label, and a "star".</summary>
+    public Node? leveloption;
+
+    /// <summary>The progress count as this screen read it last.</summary>
+    public static int val = 11;
+
+    public Node[] Trainparts = [];
+
+    public Color[] mycolor = [];
+
+    public Material[] datmat = [];
+
+    protected override void OnStart()
+    {
+        var stored = Settings.GetInt(ProgressKeys.Progress, 0);
+        Log.Info(stored.ToString(CultureInfo.InvariantCulture));
+        val = stored;
+        if (leveloption is not null)
+            BuildGrid(leveloption);
+        LockPass();
+        skinselector(Settings.GetInt(ProgressKeys.Livery, 0));
+        Settings.SetInt(ProgressKeys.Replay, 0);
+    }
+
+    private void BuildGrid(Node template)
+    {
+        for (var i = 0; i < EntryCount; i++)
+        {
+            var entry = Scene.Clone(template, Node, keepWorldPose: true);
+            if (entry.Children.Count > 0 && entry.Children[0].Get<UiImage>() is { } tile)
+            {
+                var r = Rng.Range(0.2f, 0.8f);
+                var g = Rng.Range(0.2f, 0.8f);
+                var b = Rng.Range(0.2f, 0.8f);
+                tile.Color = new Color(r, g, b, 1f);
+            }
+            if (entry.FindChild(SelName) is { Children.Count: > 0 } sel && sel.Children[0].Get<UiText>() is { } label)
+                label.Text = "level" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            entry.FindChild(StarName)?.SetActive(i % StarEvery == 0);
+            entry.LocalScale = template.LocalScale;
+            entry.Name = i.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void LockPass()
+    {
+        foreach (var child in Node.Children)
+        {
+            if (!int.TryParse(child.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var a))
+            {
+                Log.Info($"Level grid: '{child.Name}' is not a level number; left as it is");
+                continue;
+            }
+            var locked = a > val;
+            var sel = child.FindChild(SelName);
+            if (sel is not null)
+            {
+                if (sel.Get<UiButton>() is { } button)
+                    button.Interactable = !locked;
+                if (sel.Get<UiImage>() is { } image)
+                    image.Color = locked ? LockedColour : OpenColour;
+                sel.Name = child.Name;
+            }
+            // Black alone would not say "locked" to everyone: the mark does.
+            child.FindChild(LockName)?.SetActive(locked);
+        }
+    }
+
+    public void skinselector(int valo) => Livery.Apply(Trainparts, valo, mycolor, datmat);
+
+    public void go_back() => Runtime.LoadScene(GameManager.MainSceneIndex);
+}
