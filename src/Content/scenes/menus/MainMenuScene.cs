@@ -13,6 +13,7 @@ public static class MainMenuScene
     public const string BuyName = "Buy";
     public const string QuitName = "Quit";
     public const string GraphicsName = "Graphics";
+    public const string WorkshopName = "Workshop";
 
     public static void Build(Scene scene)
     {
@@ -38,6 +39,12 @@ public static class MainMenuScene
         MenuButton(buttons, 1, LevelsName, "Levels", UiStyle.Info, menu, nameof(MainGuiManager.LevelBtnAction));
         MenuButton(buttons, 2, BuyName, "Market", UiStyle.Warm, menu, nameof(MainGuiManager.BuyBtnAction));
         MenuButton(buttons, 3, QuitName, "Quit", UiStyle.Neutral, menu, nameof(MainGuiManager.QuitBtnAction));
+
+        // The sandbox of the test-map tools, out of the way of the game's own buttons.
+        var workshop = UiKit.Button(root, WorkshopName, "Track workshop", UiAnchor.BottomRight, new Vector2(-28, -28), new Vector2(260, 60), UiStyle.Neutral, captionSize: 24);
+        var link = root.Add<SceneLink>();
+        link.buildIndex = SceneCatalog.TrackWorkshop;
+        UiKit.Bind(workshop.OnClick, link, nameof(SceneLink.Open));
 
         menu.GXSLID = GraphicsPanel(root, menu);
         manager.coincount = UiKit.CoinBadge(root);
