@@ -26,6 +26,8 @@ public static class SceneCatalog
     public static void RegisterAll(Runtime runtime, SceneOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        // The game's stored values keep to what the game can produce, whichever scene reads them first.
+        ProgressKeys.Hold(runtime.Settings);
         options ??= new SceneOptions();
         runtime.RegisterScene(MainMenu, MainMenuScene.Name, MainMenuScene.Build);
         runtime.RegisterScene(LevelSelect, LevelSelectScene.Name, LevelSelectScene.Build);

@@ -13,6 +13,9 @@ public sealed class Runtime : IDisposable
     private readonly bool _rethrow;
     private bool _disposed;
 
+    /// <summary>The log's name in the data folder.</summary>
+    public const string LogFileName = "branchline.log";
+
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
@@ -20,8 +23,11 @@ public sealed class Runtime : IDisposable
         Log = new Logger { EchoToConsole = options.EchoLog };
         if (options.DataFolder is { } folder)
         {
-            Log.OpenFile(Path.Combine(folder, "branchline.log"));
+            // The store takes the folder's lock first: a second copy of the game must not
+            // rotate away the log that the first is writing.
             Settings = new SettingsStore(folder, Log);
+            if (Settings.OwnsFolder)
+                Log.OpenFile(Path.Combine(folder, LogFileName));
         }
         else
         {
@@ -187,7 +193,7 @@ public sealed class Runtime : IDisposable
             return;
         Scene.Unload(this);
         Audio.Clear();
-        Settings.Flush();
+        Settings.Flush(force: true);
     }
 
     public void Dispose()
@@ -196,6 +202,7 @@ public sealed class Runtime : IDisposable
             return;
         Shutdown();
         _disposed = true;
+        Settings.Dispose();
         Log.Dispose();
     }
 }

@@ -34,9 +34,14 @@ public static class Launcher
             return Success;
         }
 
+        if (DataFolder.Resolve(launch.DataDir, out var noFolder) is not { } dataFolder)
+        {
+            errors.WriteLine($"branchline: {noFolder}");
+            return BadUsage;
+        }
         using var runtime = new Runtime(new RuntimeOptions
         {
-            DataFolder = DataFolder.Resolve(launch.DataDir),
+            DataFolder = dataFolder,
             Seed = launch.Seed ?? Environment.TickCount,
         });
         RegisterScenes(runtime, new SceneOptions { Autopilot = launch.Autopilot });

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -6,15 +7,36 @@ namespace Branchline.Engine;
 /// <summary>
 /// The persistent store of the player's progress: text keys to 32-bit integers. Reads
 /// never create a key. The runtime writes the store out at the end of any frame in
-/// which a key changed and on exit, through a temporary file and an atomic rename, so
-/// a crash mid-write leaves the previous file whole.
+/// which a key changed and on exit, through a temporary file of its own and an atomic
+/// rename, so a crash mid-write leaves the previous file whole.
 /// </summary>
-public sealed class SettingsStore
+/// <remarks>
+/// The store never writes over a file it could not load: such a file is kept aside under
+/// a new name first, and where even that is impossible nothing is saved for the session.
+/// Only the one running copy of the game that holds the data folder's lock saves. A save
+/// that fails is reported once and tried again with a growing pause.
+/// </remarks>
+public sealed class SettingsStore : IDisposable
 {
     public const string FileName = "settings.json";
 
+    /// <summary>The largest settings file read; the game's keys take a few hundred bytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>The pause after the first failed save; it doubles with every further failure, up to <see cref="MaxRetryMilliseconds"/>.</summary>
+    public const int FirstRetryMilliseconds = 1000;
+
+    public const int MaxRetryMilliseconds = 30_000;
+
+    private const string TempSuffix = ".tmp";
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Min, int Max)> _limits = new(StringComparer.Ordinal);
     private readonly Logger? _log;
+    private DataFolderLock? _lock;
+    private int _saveNumber;
+    private int _failures;
+    private long _retryAt;
 
     /// <summary>A store kept in memory only (no folder).</summary>
     public SettingsStore(Logger? log = null)
@@ -22,11 +44,23 @@ public sealed class SettingsStore
         _log = log;
     }
 
-    /// <summary>A store backed by <c>settings.json</c> in <paramref name="folder"/>, loaded at once.</summary>
+    /// <summary>
+    /// A store backed by <c>settings.json</c> in <paramref name="folder"/>, loaded at once.
+    /// It takes the folder's lock; when another copy of the game holds it, the store still
+    /// shows the saved progress but saves nothing.
+    /// </summary>
     public SettingsStore(string folder, Logger? log = null)
     {
+        ArgumentNullException.ThrowIfNull(folder);
         _log = log;
         Folder = folder;
+        _lock = DataFolderLock.TryTake(folder, out var problem);
+        if (_lock is null)
+            StopSaving($"settings: {problem}; progress of this session will not be saved", problem!.StartsWith(DataFolderLock.InUse, StringComparison.Ordinal)
+                ? "Progress is not being saved: another copy of the game is using its data folder"
+                : "Progress is not being saved: the data folder cannot be written");
+        else
+            RemoveStaleTemporaries();
         Load();
     }
 
@@ -34,15 +68,36 @@ public sealed class SettingsStore
 
     public string? FilePath => Folder is null ? null : Path.Combine(Folder, FileName);
 
+    /// <summary>True when this store holds the data folder's lock (and so may save into it).</summary>
+    public bool OwnsFolder => _lock is not null;
+
     /// <summary>True when a key changed since the last write.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>True when nothing will be saved for the rest of the session; <see cref="Notice"/> says why.</summary>
+    public bool SavingOff { get; private set; }
+
+    /// <summary>True while saves fail and are being retried.</summary>
+    public bool Retrying => _failures > 0;
+
+    /// <summary>A short line for the player when progress is not being saved, else null.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>Changes that a folder-backed store has not (yet) got onto disk.</summary>
+    public bool HasUnsavedChanges => Folder is not null && IsDirty;
 
     public int Count => _values.Count;
 
     public IEnumerable<KeyValuePair<string, int>> Entries => _values;
 
+    /// <summary>Raised after every save that reached the disk.</summary>
+    public event Action? Saved;
+
     /// <summary>Test hook: called with the temporary file's stream and the bytes to write, instead of a plain write.</summary>
     internal Action<Stream, byte[]>? WriteOverride { get; set; }
+
+    /// <summary>Test hook: the clock of the retry pauses, in milliseconds.</summary>
+    internal Func<long> Milliseconds { get; set; } = static () => Environment.TickCount64;
 
     public int GetInt(string key, int fallback = 0)
     {
@@ -53,10 +108,38 @@ public sealed class SettingsStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (_limits.TryGetValue(key, out var limit))
+            value = Math.Clamp(value, limit.Min, limit.Max);
         if (_values.TryGetValue(key, out var old) && old == value)
             return;
         _values[key] = value;
         IsDirty = true;
+    }
+
+    /// <summary>Adds <paramref name="amount"/> to the key (read with <paramref name="fallback"/>), stopping at the ends of the integer range instead of wrapping.</summary>
+    public int AddInt(string key, int amount, int fallback = 0)
+    {
+        var sum = (long)GetInt(key, fallback) + amount;
+        var value = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        SetInt(key, value);
+        return GetInt(key, fallback);
+    }
+
+    /// <summary>
+    /// Holds <paramref name="key"/> within [<paramref name="min"/>, <paramref name="max"/>]: a value
+    /// already loaded outside it is brought in (and reported), and later writes are held in too.
+    /// </summary>
+    public void Limit(string key, int min, int max)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(min, max);
+        _limits[key] = (min, max);
+        if (_values.TryGetValue(key, out var v) && (v < min || v > max))
+        {
+            var clamped = Math.Clamp(v, min, max);
+            _log?.Error($"settings: \"{key}\" was {v}, outside {min} to {max}; using {clamped}");
+            SetInt(key, clamped);
+        }
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -75,18 +158,27 @@ public sealed class SettingsStore
         IsDirty = true;
     }
 
-    /// <summary>Writes the store out when it changed. Failures are logged; the values stay in memory and the next flush tries again.</summary>
-    public bool Flush()
+    // ---- saving ------------------------------------------------------------------
+
+    /// <summary>
+    /// Writes the store out when it changed, unless a failed save's pause is still running.
+    /// Failures are reported once; the values stay in memory and a later flush tries again.
+    /// </summary>
+    public bool Flush() => Flush(force: false);
+
+    /// <summary>As <see cref="Flush()"/>; with <paramref name="force"/> (the program's end) a retry pause does not hold the write back.</summary>
+    public bool Flush(bool force)
     {
-        if (!IsDirty || Folder is null)
+        if (!IsDirty || Folder is null || SavingOff || !OwnsFolder)
+            return false;
+        if (_failures > 0 && !force && Milliseconds() < _retryAt)
             return false;
         var path = FilePath!;
-        var temp = path + ".tmp";
+        var temp = $"{path}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{(++_saveNumber).ToString(CultureInfo.InvariantCulture)}{TempSuffix}";
         try
         {
-            Directory.CreateDirectory(Folder);
             var bytes = Serialise();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 if (WriteOverride is { } write)
                     write(stream, bytes);
@@ -95,14 +187,38 @@ public sealed class SettingsStore
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
-            IsDirty = false;
-            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _log?.Error($"settings: cannot write {path}: {e.Message}");
+            TryDelete(temp);
+            Failed(path, e);
             return false;
         }
+        if (_failures > 0)
+            _log?.Info($"settings: saved {path} again after {_failures} failed attempt{(_failures == 1 ? "" : "s")}");
+        _failures = 0;
+        Notice = null;
+        IsDirty = false;
+        Saved?.Invoke();
+        return true;
+    }
+
+    private void Failed(string path, Exception e)
+    {
+        _failures++;
+        if (_failures == 1)
+            _log?.Error($"settings: cannot save {path}: {e.Message}; the progress is kept in memory and saving will be tried again");
+        var pause = Math.Min((long)FirstRetryMilliseconds << Math.Min(_failures - 1, 16), MaxRetryMilliseconds);
+        _retryAt = Milliseconds() + pause;
+        Notice = "Progress could not be saved; trying again";
+    }
+
+    private void StopSaving(string logLine, string notice)
+    {
+        if (!SavingOff)
+            _log?.Error(logLine);
+        SavingOff = true;
+        Notice = notice;
     }
 
     private byte[] Serialise()
@@ -119,42 +235,52 @@ public sealed class SettingsStore
         return buffer.ToArray();
     }
 
+    // ---- loading -----------------------------------------------------------------
+
     private void Load()
     {
         var path = FilePath!;
-        // A temporary file left by a write that never finished holds nothing we trust.
-        TryDelete(path + ".tmp");
-        if (!File.Exists(path))
+        var read = SettingsFile.Read(path, MaxFileBytes);
+        if (read.Missing)
             return;
-        byte[] bytes;
-        try
+        var problem = read.Problem;
+        if (read.Bytes is { } bytes)
         {
-            bytes = File.ReadAllBytes(path);
+            if (TryParse(bytes, out var values, out var parseProblem))
+            {
+                foreach (var (k, v) in values)
+                    _values[k] = v;
+                return;
+            }
+            problem = $"is not valid ({parseProblem})";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        problem ??= "cannot be used";
+        if (!OwnsFolder)
         {
-            _log?.Error($"settings: cannot read {path}: {e.Message}; starting on defaults");
+            _log?.Error($"settings: {path} {problem}; starting on defaults and leaving it as it is");
             return;
         }
-        if (TryParse(bytes, out var values, out var problem))
+        if (SettingsFile.KeepAside(path, out var aside, out var why))
         {
-            foreach (var (k, v) in values)
-                _values[k] = v;
+            _log?.Error($"settings: {path} {problem}; kept it as {Path.GetFileName(aside)} and started on defaults");
             return;
         }
-        var aside = KeepAside(path);
-        _log?.Error(aside is null
-            ? $"settings: {path} is not valid ({problem}) and could not be moved aside; starting on defaults"
-            : $"settings: {path} is not valid ({problem}); kept it as {Path.GetFileName(aside)} and started on defaults");
+        StopSaving(
+            $"settings: {path} {problem} and cannot be moved aside ({why}); starting on defaults and saving nothing this session, so that the file stays as it is",
+            "Progress is not being saved: the settings file cannot be read");
     }
 
     private static bool TryParse(byte[] bytes, out Dictionary<string, int> values, out string problem)
     {
         values = new Dictionary<string, int>(StringComparer.Ordinal);
         problem = "";
+        // Editors on some systems start a UTF-8 file with a byte order mark.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Encoding.UTF8.Preamble))
+            text = text[Encoding.UTF8.Preamble.Length..];
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problem = "the top level is not an object";
@@ -178,25 +304,21 @@ public sealed class SettingsStore
         }
     }
 
-    private static string? KeepAside(string path)
+    /// <summary>Temporary files are only ever written by the folder's owner, so any found at its start were left by a run that died mid-save.</summary>
+    private void RemoveStaleTemporaries()
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        for (var n = 0; n < 100; n++)
+        try
         {
-            var candidate = n == 0 ? $"{path}.corrupt-{stamp}" : $"{path}.corrupt-{stamp}-{n}";
-            if (File.Exists(candidate))
-                continue;
-            try
+            foreach (var file in Directory.EnumerateFiles(Folder!, FileName + ".*"))
             {
-                File.Move(path, candidate);
-                return candidate;
-            }
-            catch (IOException)
-            {
-                return null;
+                if (file.EndsWith(TempSuffix, StringComparison.Ordinal))
+                    TryDelete(file);
             }
         }
-        return null;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left in place: they are never read.
+        }
     }
 
     private static void TryDelete(string path)
@@ -207,8 +329,15 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Left in place: the next successful write replaces it.
+            // Left in place: it is never read, and the owner's next start removes it.
         }
+    }
+
+    /// <summary>Lets go of the data folder's lock; the runtime writes the store out before.</summary>
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
     }
 
     public override string ToString()

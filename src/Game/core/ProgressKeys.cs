@@ -1,4 +1,5 @@
 using System.Globalization;
+using Branchline.Engine;
 
 namespace Branchline.Game;
 
@@ -16,6 +17,31 @@ public static class ProgressKeys
     public const string Replay = "replay";
     public const string Progress = "val";
     public const string ChosenEntry = "Mykey";
+
+    /// <summary>
+    /// What the game itself can write under each key. A value read from the file outside its
+    /// range (an edited or damaged file) is brought into it, so no screen meets a negative
+    /// balance or a quality level that does not exist.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Key, int Min, int Max)> Ranges =
+    [
+        (Coins, 0, int.MaxValue),
+        (Progress, 0, int.MaxValue),
+        (CurrentLevel, 1, int.MaxValue),
+        (MaxLevel, 1, int.MaxValue),
+        (Graphics, 0, 3),
+        (Livery, 0, int.MaxValue),
+        (Replay, 0, 1),
+        (ChosenEntry, 0, int.MaxValue),
+    ];
+
+    /// <summary>Holds every key of <see cref="Ranges"/> in its range in <paramref name="store"/>, from now on.</summary>
+    public static void Hold(SettingsStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        foreach (var (key, min, max) in Ranges)
+            store.Limit(key, min, max);
+    }
 
     /// <summary>"PurchasedSkin" followed by the skin number in decimal digits.</summary>
     public static string PurchasedSkin(int skin) => PurchasedSkinPrefix + skin.ToString(CultureInfo.InvariantCulture);

@@ -59,8 +59,11 @@ public class GameGuiManager : Component
 
     private static TrainController? Train => Manager?.trainController is { Alive: true } t ? t : null;
 
-    /// <summary>The outcome shown on the panel, or null while driving.</summary>
+    /// <summary>The outcome shown on the panel, or null while driving. Once set it is final: the driving controls do nothing more.</summary>
     public string? Outcome { get; private set; }
+
+    /// <summary>True until the run has an outcome.</summary>
+    public bool Driving => Outcome is null;
 
     protected override void OnStart()
     {
@@ -102,6 +105,11 @@ public class GameGuiManager : Component
     {
         if (Train is not { } train)
             return;
+        if (!Driving)
+        {
+            paddling = false;
+            breaking = false;
+        }
         // A control held while the level is still covered acts once the cover goes.
         if (!Covered)
         {
@@ -133,12 +141,14 @@ public class GameGuiManager : Component
 
     // ---- controls ----------------------------------------------------------------
 
-    public void Paddle() => paddling = true;
+    public void Paddle() => paddling = Driving;
 
     public void PaddleStop() => paddling = false;
 
     public void Break()
     {
+        if (!Driving)
+            return;
         breaking = true;
         if (TrainController.bi2ch > 0)
             pbrk?.Play();
@@ -152,11 +162,15 @@ public class GameGuiManager : Component
         AudioManager.Present?.Stop("trainbreak");
     }
 
-    public void Horn() => AudioManager.Present?.Play("trainhorn");
+    public void Horn()
+    {
+        if (Driving)
+            AudioManager.Present?.Play("trainhorn");
+    }
 
     public void TurnRight()
     {
-        if (Train is { } train)
+        if (Driving && Train is { } train)
             train.trackchange = true;
     }
 
@@ -166,8 +180,11 @@ public class GameGuiManager : Component
             train.trackchange = false;
     }
 
+    /// <summary>Pauses. Once the run has an outcome the panel already shows it, and pausing is not offered.</summary>
     public void ShowPauseMenu()
     {
+        if (!Driving)
+            return;
         pausemenu?.SetActive(true);
         Clock.TimeScale = 0;
     }
@@ -181,8 +198,11 @@ public class GameGuiManager : Component
             Resume();
     }
 
+    /// <summary>Back to driving; not once the run has an outcome, which leaves only restart, next level and the main menu.</summary>
     public void Resume()
     {
+        if (!Driving)
+            return;
         pausemenu?.SetActive(false);
         Clock.TimeScale = 1;
     }
@@ -215,6 +235,8 @@ public class GameGuiManager : Component
 
     private void ShowFailure(string text)
     {
+        if (!Driving)
+            return;
         if (gameoverText is not null)
             gameoverText.Text = text;
         resume?.SetActive(false);
@@ -222,12 +244,25 @@ public class GameGuiManager : Component
             train.speed = 0;
         pausemenu?.SetActive(true);
         next_lvl_button?.SetActive(false);
+        End(text);
+    }
+
+    /// <summary>The run is over: whatever is held lets go, and the outcome stays.</summary>
+    private void End(string text)
+    {
         Outcome = text;
+        paddling = false;
+        breaking = false;
+        if (Train is { } train)
+            train.trackchange = false;
     }
 
     /// <summary>Level complete: pays the reward, raises the progress on a first completion, stops time.</summary>
     public void GameComplete()
     {
+        // A run that already ended (an accident, a bad stop) cannot be completed and paid afterwards.
+        if (!Driving)
+            return;
         restartbutton?.SetActive(false);
         next_lvl_button?.SetActive(true);
         int reward;
@@ -239,16 +274,16 @@ public class GameGuiManager : Component
         }
         else
         {
-            Settings.SetInt(ProgressKeys.Progress, Settings.GetInt(ProgressKeys.Progress, 0) + 1);
+            Settings.AddInt(ProgressKeys.Progress, 1);
             reward = FirstCompleteReward;
             text = FirstCompleteText;
         }
-        Settings.SetInt(ProgressKeys.Coins, Settings.GetInt(ProgressKeys.Coins, 0) + reward);
+        Settings.AddInt(ProgressKeys.Coins, reward);
         if (gameoverText is not null)
             gameoverText.Text = text;
         Clock.TimeScale = 0;
         pausemenu?.SetActive(true);
         resume?.SetActive(false);
-        Outcome = text;
+        End(text);
     }
 }

@@ -132,6 +132,13 @@ public sealed class ProgramRun : IDisposable
         return new RunResult(timedOut ? -1 : _process.ExitCode, output, errors, timedOut, DataFolder);
     }
 
+    /// <summary>Kills the program at once, as a power cut or an out-of-memory kill would, and waits until it is gone.</summary>
+    public RunResult KillNow()
+    {
+        _process.Kill(entireProcessTree: true);
+        return WaitForExit(TimeSpan.FromSeconds(30));
+    }
+
     /// <summary>Everything the program has written to standard output so far.</summary>
     public string OutputSoFar()
     {

@@ -131,7 +131,8 @@ public sealed partial class UiWindowTests
 
     private static List<string> TestLines(string log) =>
         log.Split('\n')
-            .Select(l => l.Trim())
+            // Past the time each line starts with.
+            .Select(l => l.Contains("ui-test: ", StringComparison.Ordinal) ? l[l.IndexOf("ui-test: ", StringComparison.Ordinal)..].Trim() : "")
             .Where(l => l.StartsWith("ui-test: ", StringComparison.Ordinal) && !l.StartsWith("ui-test: layout", StringComparison.Ordinal) && l != "ui-test: ready")
             .Select(l => l["ui-test: ".Length..])
             .ToList();

@@ -23,8 +23,9 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("Coin_Mine", 70);
         store.SetInt("val", -3);
         Assert.True(store.Flush());
+        store.Dispose();
 
-        var again = new SettingsStore(_folder);
+        using var again = new SettingsStore(_folder);
         Assert.Equal(70, again.GetInt("Coin_Mine"));
         Assert.Equal(-3, again.GetInt("val"));
         Assert.Equal(1, again.GetInt("MaxLevel", 1));
@@ -43,35 +44,116 @@ public sealed class SettingsStoreTests : IDisposable
             host.Settings.SetInt("MYGFX", 2);
             host.RunFrame();
             Assert.True(File.Exists(FilePath));
-            Assert.Equal(2, new SettingsStore(_folder).GetInt("MYGFX"));
+            Assert.Equal(2, Saved("MYGFX"));
 
             host.Settings.SetInt("MYGFX", 3);
         }
         // Disposing the host is the program's exit: the last change is written out too.
-        Assert.Equal(3, new SettingsStore(_folder).GetInt("MYGFX"));
+        Assert.Equal(3, Saved("MYGFX"));
     }
 
     [Fact]
     public void A_write_that_dies_half_way_leaves_the_previous_file_whole()
     {
-        var store = new SettingsStore(_folder);
-        store.SetInt("Coin_Mine", 100);
-        store.Flush();
+        using (var store = new SettingsStore(_folder))
+        {
+            store.SetInt("Coin_Mine", 100);
+            store.Flush();
 
-        store.SetInt("Coin_Mine", 999);
+            store.SetInt("Coin_Mine", 999);
+            store.WriteOverride = (stream, bytes) =>
+            {
+                stream.Write(bytes, 0, bytes.Length / 2);
+                stream.Flush();
+                throw new IOException("simulated crash mid-write");
+            };
+            Assert.False(store.Flush());
+            Assert.Equal(100, Saved("Coin_Mine"));
+        }
+        // A crash that kills the program mid-write leaves its temporary file; the next start clears it away.
+        File.WriteAllText(FilePath + ".4242-7.tmp", "{\"Coin_");
+        using var restarted = new SettingsStore(_folder);
+        Assert.Equal(100, restarted.GetInt("Coin_Mine"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_failing_save_is_reported_once_retried_after_a_growing_pause_and_shown_until_it_works()
+    {
+        var log = new Logger { EchoToConsole = false };
+        using var store = new SettingsStore(_folder, log);
+        var now = 0L;
+        var attempts = 0;
+        var failing = true;
+        store.Milliseconds = () => now;
         store.WriteOverride = (stream, bytes) =>
         {
-            stream.Write(bytes, 0, bytes.Length / 2);
-            stream.Flush();
-            throw new IOException("simulated crash mid-write");
+            attempts++;
+            if (failing)
+                throw new IOException("No space left on device");
+            stream.Write(bytes);
         };
-        Assert.False(store.Flush());
-        Assert.True(File.Exists(FilePath + ".tmp"));
+        store.SetInt("Coin_Mine", 50);
 
-        // The next start sees the last complete file and clears away the fragment.
-        var restarted = new SettingsStore(_folder);
-        Assert.Equal(100, restarted.GetInt("Coin_Mine"));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        // Every frame asks; only the first ask and those after each pause try to write.
+        var pauses = new List<long>();
+        for (now = 0; now <= 8000; now += 100)
+        {
+            var before = attempts;
+            store.Flush();
+            if (attempts > before)
+                pauses.Add(now);
+        }
+        Assert.Equal([0, 1000, 3000, 7000], pauses);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.True(store.Retrying);
+        Assert.NotNull(store.Notice);
+        Assert.True(store.HasUnsavedChanges);
+
+        // The program's end does not wait for the pause.
+        failing = false;
+        Assert.True(store.Flush(force: true));
+        Assert.Null(store.Notice);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Info && l.Text.Contains("again after 4 failed attempts", StringComparison.Ordinal));
+        Assert.Equal(50, Saved("Coin_Mine"));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 50, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, 20, int.MaxValue)]
+    [InlineData(100, 10, 110)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    public void Additions_stop_at_the_ends_of_the_range_instead_of_wrapping(int start, int amount, int expected)
+    {
+        var store = new SettingsStore();
+        store.SetInt("Coin_Mine", start);
+        Assert.Equal(expected, store.AddInt("Coin_Mine", amount));
+    }
+
+    [Fact]
+    public void A_limited_key_is_brought_into_its_range_on_load_and_stays_there()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, "{\"Coin_Mine\": -5, \"MYGFX\": 9, \"val\": 3}");
+        var log = new Logger { EchoToConsole = false };
+        using var store = new SettingsStore(_folder, log);
+        store.Limit("Coin_Mine", 0, int.MaxValue);
+        store.Limit("MYGFX", 0, 3);
+        store.Limit("val", 0, int.MaxValue);
+
+        Assert.Equal(0, store.GetInt("Coin_Mine"));
+        Assert.Equal(3, store.GetInt("MYGFX"));
+        Assert.Equal(3, store.GetInt("val"));
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error));
+        store.SetInt("MYGFX", -1);
+        Assert.Equal(0, store.GetInt("MYGFX"));
+    }
+
+    private int Saved(string key)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(FilePath));
+        return doc.RootElement.GetProperty(key).GetInt32();
     }
 
     [Theory]
@@ -86,7 +168,7 @@ public sealed class SettingsStoreTests : IDisposable
         File.WriteAllText(FilePath, content);
         var log = new Logger { EchoToConsole = false };
 
-        var store = new SettingsStore(_folder, log);
+        using var store = new SettingsStore(_folder, log);
 
         Assert.Equal(0, store.Count);
         Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
@@ -96,7 +178,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         store.SetInt("Coin_Mine", 7);
         store.Flush();
-        Assert.Equal(7, new SettingsStore(_folder).GetInt("Coin_Mine"));
+        Assert.Equal(7, Saved("Coin_Mine"));
     }
 
     [Fact]

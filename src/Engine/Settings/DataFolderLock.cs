@@ -1,0 +1,54 @@
+namespace Branchline.Engine;
+
+/// <summary>
+/// The data folder belongs to one running copy of the game at a time: it holds an
+/// operating-system lock on a file in the folder for as long as it runs. The lock goes
+/// with the process, however it ends, so a crash never leaves the folder locked.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "branchline.lock";
+
+    /// <summary>How the reason starts when another copy holds the lock.</summary>
+    public const string InUse = "the data folder is in use";
+
+    private readonly FileStream _file;
+
+    private DataFolderLock(FileStream file) => _file = file;
+
+    /// <summary>Takes the lock of <paramref name="folder"/> (creating the folder), or says why not.</summary>
+    public static DataFolderLock? TryTake(string folder, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        problem = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"the data folder {folder} cannot be made: {e.Message}";
+            return null;
+        }
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            // An exclusive share is an exclusive advisory lock on the open file, released with the process.
+            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+        }
+        catch (IOException e) when (IsHeldElsewhere(e))
+        {
+            problem = $"{InUse} by another running copy of the game: {folder} ({e.Message})";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"the data folder {folder} cannot be written: {e.Message}";
+        }
+        return null;
+    }
+
+    /// <summary>The lock is taken without waiting; a lock held elsewhere fails with "would block" (11 on Linux, 35 on the BSDs).</summary>
+    private static bool IsHeldElsewhere(IOException e) => e.HResult is 11 or 35;
+
+    public void Dispose() => _file.Dispose();
+}

@@ -1,0 +1,82 @@
+namespace Branchline.Engine;
+
+/// <summary>
+/// Careful reading of a settings file: only a plain file of a sane size is opened, so a
+/// named pipe cannot hang the start and a device cannot be read without end; and the
+/// keeping aside, under a new name, of whatever stands where the file should be.
+/// </summary>
+internal static class SettingsFile
+{
+    /// <summary>What stands at the settings path: nothing, the bytes of a plain file, or why it cannot be used.</summary>
+    public readonly record struct Contents(bool Missing, byte[]? Bytes, string? Problem);
+
+    public static Contents Read(string path, int maxBytes)
+    {
+        if (Directory.Exists(path))
+            return new Contents(false, null, "is a folder, not a file");
+        var entry = new FileInfo(path);
+        if (!entry.Exists)
+            return new Contents(true, null, null);
+        FileInfo target;
+        try
+        {
+            // A link is followed to what it finally names; one that names nothing holds nothing.
+            target = entry.LinkTarget is null ? entry : File.ResolveLinkTarget(path, returnFinalTarget: true) as FileInfo ?? entry;
+        }
+        catch (IOException e)
+        {
+            return new Contents(false, null, $"is a link that cannot be followed ({e.Message})");
+        }
+        if (!target.Exists)
+            return Directory.Exists(target.FullName) ? new Contents(false, null, "is a link to a folder") : new Contents(true, null, null);
+        // Pipes, sockets and devices report no size; so does an empty file, which holds no settings either.
+        if (target.Length == 0)
+            return new Contents(false, null, "is empty or is not a plain file");
+        if (target.Length > maxBytes)
+            return new Contents(false, null, $"is {target.Length} bytes long, more than a settings file can be ({maxBytes})");
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+            var buffer = new byte[maxBytes + 1];
+            var total = 0;
+            int n;
+            while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0)
+                total += n;
+            if (total > maxBytes)
+                return new Contents(false, null, $"is more than {maxBytes} bytes long");
+            return new Contents(false, buffer[..total], null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Contents(false, null, $"cannot be read ({e.Message})");
+        }
+    }
+
+    /// <summary>Moves what stands at <paramref name="path"/> to a new name beside it; false (with the reason) when it cannot be moved.</summary>
+    public static bool KeepAside(string path, out string aside, out string why)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        why = "no free name";
+        for (var n = 0; n < 100; n++)
+        {
+            aside = n == 0 ? $"{path}.corrupt-{stamp}" : $"{path}.corrupt-{stamp}-{n}";
+            if (File.Exists(aside) || Directory.Exists(aside))
+                continue;
+            try
+            {
+                if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
+                    Directory.Move(path, aside);
+                else
+                    File.Move(path, aside);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                why = e.Message;
+                return false;
+            }
+        }
+        aside = "";
+        return false;
+    }
+}
