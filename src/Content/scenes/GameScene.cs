@@ -44,7 +44,9 @@ public static class GameScene
         lens.FieldOfView = 55f;
         lens.NearPlane = 0.4f;
         lens.FarPlane = 1500f;
-        camera.Add<ChaseCamera>().target = train.compartmentList[0];
+        var chase = camera.Add<ChaseCamera>();
+        chase.target = train.compartmentList[0];
+        hud.Keys.view = chase;
         // Where the chase view starts, so the first frame already frames the train.
         camera.Position = new Vector3(0, 9, 110);
         camera.LookAt(new Vector3(0, 2, 160));
@@ -66,7 +68,7 @@ public static class GameScene
         var registry = node.Add<AudioManager>();
         registry.sounds =
         [
-            new Sound { clipname = "trainmove", clip = SoundLibrary.EngineRumble, volume = 0.7f, pitch = 1f, loop = true, blend3d = 0f, maxdistance = 250f },
+            new Sound { clipname = "trainmove", clip = SoundLibrary.EngineRumble, volume = 0.7f, pitch = 1f, loop = true, blend3d = 0f, maxdistance = 250f, bus = Preferences.EngineBus },
             new Sound { clipname = "trainhorn", clip = SoundLibrary.Horn, volume = 0.9f, pitch = 1f, blend3d = 0f, maxdistance = 250f },
             new Sound { clipname = "trainbreak", clip = SoundLibrary.BrakeSqueal, volume = 0.5f, pitch = 1f, loop = true, blend3d = 0f, maxdistance = 250f },
             new Sound { clipname = "buttonclick", clip = SoundLibrary.Click, volume = 0.8f, pitch = 1f, blend3d = 0f, maxdistance = 250f },

@@ -85,6 +85,7 @@ public static class TrainTemplate
         run.MinDistance = 15f;
         run.MaxDistance = 400f;
         run.Volume = train.speed * 0.1f;
+        run.Bus = Preferences.EngineBus;
         train.movesond = run;
 
         var squeal = engine.Add<SoundSource>();

@@ -1,5 +1,6 @@
 using Branchline.Desktop.Rendering;
 using Branchline.Engine;
+using Branchline.Game;
 using Rl = Raylib_cs.Raylib;
 
 namespace Branchline.Desktop.Hosting;
@@ -41,6 +42,8 @@ internal static class DesktopHost
             if (launch.Screenshot is { } path && frames == limit - 1)
                 renderer.RequestCapture(path);
             runtime.Frame(Rl.GetFrameTime());
+            // Looking elsewhere silences the game, unless the player wants it heard.
+            runtime.Audio.Muted = !runtime.Input.WindowFocused && Preferences.PauseOnFocusLoss(runtime.Settings);
             peripherals.PumpAudio();
             window.HandleFullscreenKeys(runtime.Input, runtime.Log);
             frames++;

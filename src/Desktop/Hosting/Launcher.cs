@@ -1,6 +1,7 @@
 using Branchline.Content;
 using Branchline.Desktop.TestScenes;
 using Branchline.Engine;
+using Branchline.Game;
 
 namespace Branchline.Desktop.Hosting;
 
@@ -45,6 +46,7 @@ public static class Launcher
             Seed = launch.Seed ?? Environment.TickCount,
         });
         RegisterScenes(runtime, new SceneOptions { Autopilot = launch.Autopilot });
+        Preferences.ApplyVolumes(runtime);
         runtime.Launch = new LaunchOptions
         {
             Headless = launch.Headless,

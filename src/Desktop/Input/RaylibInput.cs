@@ -42,6 +42,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
             runtime.Graphics.ScreenSize = render;
 
         var focused = Rl.IsWindowFocused();
+        input.WindowFocused = focused;
         if (!focused)
         {
             if (_focused)

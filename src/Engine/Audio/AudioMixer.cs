@@ -35,6 +35,10 @@ public sealed class AudioMixer
     private readonly Runtime _runtime;
     private Voice[] _voices = new Voice[32];
     private int _count;
+    /// <summary>How many buses sources may be sent to.</summary>
+    public const int BusCount = 4;
+
+    private readonly float[] _busVolumes = [1f, 1f, 1f, 1f];
     private float _masterVolume = 1f;
     private float _appliedMaster = 1f;
     private Vector3 _listenerPosition;
@@ -56,6 +60,25 @@ public sealed class AudioMixer
             _masterVolume = Math.Clamp(value, 0f, 1f);
         }
     }
+
+    /// <summary>Silences the whole mix without touching the master volume (the window lost focus).</summary>
+    public bool Muted { get; set; }
+
+    /// <summary>The level from 0 to 1 of every source sent to <paramref name="bus"/>.</summary>
+    public float BusVolume(int bus) => _busVolumes[ValidBus(bus)];
+
+    /// <summary>Sets the level of a bus: a group of sources (the engine's sound, the effects) turned up and down together.</summary>
+    public void SetBusVolume(int bus, float volume)
+    {
+        if (!float.IsFinite(volume))
+        {
+            _runtime.Log.Error($"the volume of bus {bus} cannot be {volume}; it stays {_busVolumes[ValidBus(bus)]}");
+            return;
+        }
+        _busVolumes[ValidBus(bus)] = Math.Clamp(volume, 0f, 1f);
+    }
+
+    private static int ValidBus(int bus) => (uint)bus < BusCount ? bus : throw new ArgumentOutOfRangeException(nameof(bus), bus, $"buses are numbered 0 to {BusCount - 1}");
 
     /// <summary>True while an output pulls rendered audio; otherwise frames advance playback themselves.</summary>
     public bool HasOutput { get; private set; }
@@ -191,7 +214,7 @@ public sealed class AudioMixer
             left = 1f - blend + blend * level * panLeft;
             right = 1f - blend + blend * level * panRight;
         }
-        var volume = float.Min(source.Volume, SoundSource.FullVolume);
+        var volume = float.Min(source.Volume, SoundSource.FullVolume) * _busVolumes[source.Bus];
         voice.SetTargets(volume * left, volume * right, RampFrames);
     }
 
@@ -334,7 +357,7 @@ public sealed class AudioMixer
     private void FinishMix(Span<float> mix, int frames)
     {
         var from = _appliedMaster;
-        var to = _masterVolume;
+        var to = Muted ? 0f : _masterVolume;
         var rampFrames = from == to ? 0 : Math.Min(frames, RampFrames);
         for (var frame = 0; frame < frames; frame++)
         {

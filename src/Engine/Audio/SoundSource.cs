@@ -56,6 +56,15 @@ public sealed class SoundSource : Component, ICloneAware
         set => _volume = Accept(value, nameof(Volume), _volume, 0f, float.MaxValue);
     }
 
+    private int _bus;
+
+    /// <summary>The mixer bus the source is heard through (0 unless set); its level scales the source's.</summary>
+    public int Bus
+    {
+        get => _bus;
+        set => _bus = (uint)value < AudioMixer.BusCount ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"buses are numbered 0 to {AudioMixer.BusCount - 1}");
+    }
+
     /// <summary>Playback rate: 2 plays an octave higher and in half the time.</summary>
     public float Pitch
     {

@@ -44,6 +44,9 @@ public sealed class InputState
 
     public bool PadConnected { get; set; }
 
+    /// <summary>False while the window has lost the focus: the player is looking elsewhere.</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>Keeps this frame's readings as the previous ones, so that edges can be seen.</summary>
     public void BeginFrame()
     {

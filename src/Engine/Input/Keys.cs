@@ -48,3 +48,24 @@ public enum PadAxis
     LeftTrigger,
     RightTrigger,
 }
+
+/// <summary>How keys are named to the player: on key caps, hints and the settings screen.</summary>
+public static class KeyNames
+{
+    public static string Of(Key key) => key switch
+    {
+        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),
+        Key.Escape => "Esc",
+        Key.Backspace => "Backspace",
+        Key.LeftShift => "Left Shift",
+        Key.RightShift => "Right Shift",
+        Key.LeftControl => "Left Ctrl",
+        Key.RightControl => "Right Ctrl",
+        Key.LeftAlt => "Left Alt",
+        Key.RightAlt => "Right Alt",
+        Key.PageUp => "Page Up",
+        Key.PageDown => "Page Down",
+        Key.None => "none",
+        _ => key.ToString(),
+    };
+}

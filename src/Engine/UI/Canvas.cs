@@ -74,6 +74,13 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>
+    /// A canvas that waits for an answer (a settings screen, a dialog): while it is shown,
+    /// the keys and pad buttons bound to buttons on canvases beneath it do nothing, as its
+    /// shade already keeps the pointer from them.
+    /// </summary>
+    public bool Modal { get; set; }
+
     /// <summary>The outline this canvas draws around its focused control.</summary>
     public FocusRing FocusRing { get; set; } = FocusRing.Default;
 

@@ -263,11 +263,12 @@ public sealed class UiSystem
         var input = _runtime.Input;
         var now = _runtime.Clock.UnscaledTime;
         var count = _controls.Count;
+        var modal = TopModal();
         for (var i = 0; i < count && i < _controls.Count; i++)
         {
             switch (_controls[i])
             {
-                case UiButton button:
+                case UiButton button when modal is null || !Beneath(button, modal):
                     DispatchKeys(button, input);
                     break;
                 case UiSlider slider when slider.Usable:
@@ -300,6 +301,26 @@ public sealed class UiSystem
             else if (input.WasReleased(pad[p]))
                 button.PadUp(pad[p]);
         }
+    }
+
+    /// <summary>The topmost shown canvas that waits for an answer, if any.</summary>
+    private Canvas? TopModal()
+    {
+        for (var i = _canvases.Count - 1; i >= 0; i--)
+        {
+            if (_canvases[i] is { Modal: true, Visible: true } canvas)
+                return canvas;
+        }
+        return null;
+    }
+
+    /// <summary>True when <paramref name="control"/> sits on a canvas drawn below <paramref name="modal"/>.</summary>
+    private bool Beneath(UiControl control, Canvas modal)
+    {
+        var own = control.Node.FindInAncestors<Canvas>();
+        if (own is null || ReferenceEquals(own, modal))
+            return false;
+        return _canvases.IndexOf(own) < _canvases.IndexOf(modal);
     }
 
     /// <summary>True when a usable button is bound to <paramref name="key"/> or <paramref name="pad"/>.</summary>

@@ -34,6 +34,7 @@ public class AudioManager : Component
             source.SpatialBlend = s.blend3d;
             source.MinDistance = MinDistance;
             source.MaxDistance = MaxDistance;
+            source.Bus = s.bus;
             s.source = source;
         }
     }

@@ -25,6 +25,9 @@ public sealed class Sound
     /// <summary>Carried with the entry; every source gets the registry's fixed maximum distance.</summary>
     public float maxdistance;
 
+    /// <summary>The mixer bus the sound is heard through, so the player can set its level apart: the engine's or the effects'.</summary>
+    public int bus = Preferences.EffectsBus;
+
     /// <summary>The source the registry made for this entry.</summary>
     public SoundSource? source;
 }

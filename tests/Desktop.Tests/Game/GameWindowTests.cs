@@ -74,6 +74,33 @@ public sealed class GameWindowTests
     }
 
     [WindowFact]
+    public void A_key_rebound_on_the_settings_screen_drives_the_train()
+    {
+        var (shot, run) = Drive(window =>
+        {
+            // One step at a time, as a person goes: each waits for the panel the one before opened.
+            void Then(Action step)
+            {
+                step();
+                Thread.Sleep(300);
+            }
+            Then(() => window.Key("Escape"));
+            // O opens the settings from the pause panel; the throttle's key button is the first on the right.
+            Then(() => window.Key("o"));
+            Then(() => window.Click(ThrottleKeyX, ThrottleKeyY));
+            Then(() => window.Key("t"));
+            Then(() => window.Key("Escape"));
+            Then(() => window.Key("Escape"));
+            window.HoldKey("t", 1);
+        });
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.False(PanelShown(shot), $"a panel is still up\n{run}");
+        Assert.True(GaugeLit(shot) > 400, $"the rebound key did not set the train going ({GaugeLit(shot)} lit pixels)\n{run}");
+        Assert.Contains("\"KeyThrottle\": 84", File.ReadAllText(run.SettingsPath), StringComparison.Ordinal);
+    }
+
+    [WindowFact]
     public void A_press_that_slides_off_the_pause_button_and_lets_go_outside_does_not_pause()
     {
         var (shot, run) = Drive(window =>
@@ -88,7 +115,7 @@ public sealed class GameWindowTests
     }
 
     /// <summary>The pause button in the top-right corner and the resume button on the panel, in a 1280x720 window.</summary>
-    private const int PauseX = 1209, PauseY = 71, ResumeX = 498, ResumeY = 410;
+    private const int PauseX = 1209, PauseY = 71, ResumeX = 498, ResumeY = 410, ThrottleKeyX = 985, ThrottleKeyY = 205;
 
     /// <summary>The panel's dark card covers the middle of the screen above its buttons.</summary>
     private static bool PanelShown(Screenshot shot)

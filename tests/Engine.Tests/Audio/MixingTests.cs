@@ -95,6 +95,27 @@ public class MixingTests
     }
 
     [Fact]
+    public void Each_bus_scales_only_its_own_sources_and_muting_silences_all_until_lifted()
+    {
+        using var rig = new AudioRig(attachOutput: true);
+        rig.Source(TestClips.Level(0.6f, 5f)).Play();
+        var other = rig.Source(TestClips.Level(0.2f, 5f));
+        other.Bus = 1;
+        other.Play();
+
+        rig.Mixer.SetBusVolume(1, 0.5f);
+        Assert.Equal(0.6f + 0.1f, rig.FrameAndRender(0.1f).Mean(1), 4);
+        rig.Mixer.SetBusVolume(0, 0f);
+        Assert.Equal(0.1f, rig.FrameAndRender(0.1f).Mean(1), 4);
+
+        rig.Mixer.Muted = true;
+        Assert.Equal(0f, rig.FrameAndRender(0.1f).Mean(1), 4);
+        rig.Mixer.Muted = false;
+        Assert.Equal(0.1f, rig.FrameAndRender(0.1f).Mean(1), 4);
+        Assert.Throws<ArgumentOutOfRangeException>(() => other.Bus = AudioMixer.BusCount);
+    }
+
+    [Fact]
     public void A_stereo_clip_keeps_its_channels_apart()
     {
         using var rig = new AudioRig(attachOutput: true);

@@ -133,6 +133,38 @@ public class ButtonTests
     }
 
     [Fact]
+    public void While_a_modal_canvas_shows_the_keys_of_buttons_beneath_it_do_nothing()
+    {
+        using var host = UiFixture.Host();
+        var journal = new List<string>();
+        Canvas dialog = null!;
+        host.Load(scene =>
+        {
+            var below = UiFixture.Button(UiFixture.Canvas(scene, "Screen").Node, "A", 100, 100, UiFixture.Recorder(scene, "A", journal));
+            below.Keys.Add(Key.Space);
+            dialog = UiFixture.Canvas(scene, "Dialog", sortOrder: 5);
+            dialog.Modal = true;
+            var own = UiFixture.Button(dialog.Node, "B", 400, 100, UiFixture.Recorder(scene, "B", journal));
+            own.Keys.Add(Key.Space);
+        });
+
+        void Tap()
+        {
+            host.Input.HoldKey(Key.Space);
+            host.RunFrame();
+            host.Input.ReleaseKey(Key.Space);
+            host.RunFrame();
+        }
+
+        Tap();
+        Assert.Equal(["press B", "release B", "click B"], journal);
+        journal.Clear();
+        dialog.Node.SetActive(false);
+        Tap();
+        Assert.Equal(["press A", "release A", "click A"], journal);
+    }
+
+    [Fact]
     public void A_hold_from_two_sources_is_one_press_and_one_release()
     {
         var (host, _, recorder) = OneButton();

@@ -28,7 +28,9 @@ public static class GameHud
 
     private static readonly Color s_ink = UiStyle.Ink;
 
-    public sealed record Parts(GameGuiManager Hud, UiButton Throttle, UiButton Brake, UiButton Turn, UiButton Horn, UiButton Pause, Node Panel);
+    public const string SettingsName = "Settings";
+
+    public sealed record Parts(GameGuiManager Hud, UiButton Throttle, UiButton Brake, UiButton Turn, UiButton Horn, UiButton Pause, Node Panel, DrivingKeys Keys, SettingsScreen Settings);
 
     public static Parts Build(Scene scene, TrainController train)
     {
@@ -65,7 +67,17 @@ public static class GameHud
 
         SpeedDial(root, hud);
         SaveNoticeLine(root);
-        var panel = PausePanel(scene, root, hud);
+        var settingsNode = SettingsTemplate.Build();
+        scene.AddRoot(settingsNode);
+        var settings = settingsNode.Get<SettingsScreen>()!;
+        var panel = PausePanel(scene, root, hud, settings);
+
+        var keys = root.Add<DrivingKeys>();
+        keys.throttle = throttle;
+        keys.brake = brake;
+        keys.turn = turn;
+        keys.horn = horn;
+        root.Add<FocusPause>().hud = hud;
 
         var loading = root.CreateChild(LoadingName);
         loading.Add<UiBox>().Stretch();
@@ -81,7 +93,7 @@ public static class GameHud
         autopilot.brake = brake;
         autopilot.turn = turn;
 
-        return new Parts(hud, throttle, brake, turn, horn, pause, panel);
+        return new Parts(hud, throttle, brake, turn, horn, pause, panel, keys, settings);
     }
 
     private static void SpeedDial(Node root, GameGuiManager hud)
@@ -126,7 +138,7 @@ public static class GameHud
         notice.label = text;
     }
 
-    private static Node PausePanel(Scene scene, Node root, GameGuiManager hud)
+    private static Node PausePanel(Scene scene, Node root, GameGuiManager hud, SettingsScreen settings)
     {
         var panel = UiKit.Shade(root, PanelName);
 
@@ -160,11 +172,16 @@ public static class GameHud
         Keys(restart, [Key.R], [PadButton.West]);
         hud.restartbutton = restart.Node;
 
-        // The main menu button only where the game has a main menu to go to.
-        if (scene.Runtime?.HasScene(GameManager.MainSceneIndex) == true)
+        // The main menu button only where the game has a main menu to go to, beside the settings.
+        var hasMenu = scene.Runtime?.HasScene(GameManager.MainSceneIndex) == true;
+        var settingsButton = PanelButton(card, SettingsName, "Settings", "O", UiStyle.Neutral);
+        settingsButton.Node.Get<UiBox>()!.Offset = new Vector2(hasMenu ? -140 : 0, 145);
+        Bind(settingsButton.OnClick, settings, nameof(SettingsScreen.Open));
+        Keys(settingsButton, [Key.O], []);
+        if (hasMenu)
         {
             var menu = PanelButton(card, MainMenuName, "Main menu", "M", new Color(0.3f, 0.33f, 0.38f));
-            menu.Node.Get<UiBox>()!.Offset = new Vector2(0, 145);
+            menu.Node.Get<UiBox>()!.Offset = new Vector2(140, 145);
             Bind(menu.OnClick, hud, nameof(GameGuiManager.MainMenu));
             Keys(menu, [Key.M], [PadButton.Select]);
         }

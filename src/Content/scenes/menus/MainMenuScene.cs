@@ -12,6 +12,7 @@ public static class MainMenuScene
     public const string LevelsName = "Levels";
     public const string BuyName = "Buy";
     public const string QuitName = "Quit";
+    public const string SettingsName = "Settings";
     public const string GraphicsName = "Graphics";
     public const string WorkshopName = "Workshop";
 
@@ -38,7 +39,13 @@ public static class MainMenuScene
         MenuButton(buttons, 0, PlayName, "Play", UiStyle.Go, menu, nameof(MainGuiManager.PlayBtnAction));
         MenuButton(buttons, 1, LevelsName, "Levels", UiStyle.Info, menu, nameof(MainGuiManager.LevelBtnAction));
         MenuButton(buttons, 2, BuyName, "Market", UiStyle.Warm, menu, nameof(MainGuiManager.BuyBtnAction));
-        MenuButton(buttons, 3, QuitName, "Quit", UiStyle.Neutral, menu, nameof(MainGuiManager.QuitBtnAction));
+        var settings = SettingsTemplate.Build();
+        scene.AddRoot(settings);
+        // Settings and Quit share the last row.
+        var settingsButton = UiKit.Button(buttons, SettingsName, "Settings", UiAnchor.TopLeft, new Vector2(0, 3 * 82), new Vector2(183, 68), UiStyle.Neutral, captionSize: 26);
+        UiKit.Bind(settingsButton.OnClick, settings.Get<SettingsScreen>()!, nameof(SettingsScreen.Open));
+        var quit = UiKit.Button(buttons, QuitName, "Quit", UiAnchor.TopLeft, new Vector2(197, 3 * 82), new Vector2(183, 68), UiStyle.Neutral, captionSize: 26);
+        UiKit.Bind(quit.OnClick, menu, nameof(MainGuiManager.QuitBtnAction));
 
         // The sandbox of the test-map tools, out of the way of the game's own buttons.
         var workshop = UiKit.Button(root, WorkshopName, "Track workshop", UiAnchor.BottomRight, new Vector2(-28, -28), new Vector2(260, 60), UiStyle.Neutral, captionSize: 24);
@@ -47,6 +54,7 @@ public static class MainMenuScene
         UiKit.Bind(workshop.OnClick, link, nameof(SceneLink.Open));
 
         menu.GXSLID = GraphicsPanel(root, menu);
+        settings.Get<SettingsScreen>()!.qualityElsewhere = menu.GXSLID;
         manager.coincount = UiKit.CoinBadge(root);
     }
 

@@ -1,0 +1,271 @@
+using Branchline.Engine;
+
+namespace Branchline.Game;
+
+/// <summary>The controls a player drives with, each on a key of the player's choosing.</summary>
+public enum DrivingControl
+{
+    Throttle,
+    Brake,
+    Turn,
+    Horn,
+    CameraView,
+}
+
+/// <summary>
+/// The player's preferences, kept in the settings store beside the progress keys and, like
+/// them, as 32-bit integers: the volumes (0 to 100), fullscreen, pausing when the window
+/// loses the focus, the window's place and the key of every driving control. The graphics
+/// quality is the progress table's own "MYGFX", shared with the main menu's slider.
+/// <para>
+/// "SettingsVersion" says which layout of these keys the store holds; a store written by a
+/// later version keeps its number and every key this version does not know. A value out of
+/// range reads as its default, so a hand-edited or damaged store never breaks the game.
+/// </para>
+/// </summary>
+public static class Preferences
+{
+    public const string VersionKey = "SettingsVersion";
+
+    /// <summary>The layout of keys this version writes.</summary>
+    public const int Version = 1;
+
+    public const string MasterVolumeKey = "VolumeMaster";
+    public const string EngineVolumeKey = "VolumeEngine";
+    public const string EffectsVolumeKey = "VolumeEffects";
+    public const string FullscreenKey = "Fullscreen";
+    public const string PauseOnFocusLossKey = "PauseOnFocusLoss";
+    public const string WindowXKey = "WindowX";
+    public const string WindowYKey = "WindowY";
+    public const string WindowWidthKey = "WindowWidth";
+    public const string WindowHeightKey = "WindowHeight";
+
+    public const int DefaultMasterVolume = 80;
+    public const int DefaultVolume = 100;
+    public const int MaxVolume = 100;
+
+    /// <summary>The mixer bus of the train's engine sound; every other sound is an effect on bus 0.</summary>
+    public const int EngineBus = 1;
+
+    public const int EffectsBus = 0;
+
+    private static readonly DrivingControl[] s_controls = Enum.GetValues<DrivingControl>();
+
+    /// <summary>Every driving control, in the order the settings screen lists them.</summary>
+    public static IReadOnlyList<DrivingControl> Controls => s_controls;
+
+    /// <summary>The store key of a control's binding: "Key" followed by the control's name.</summary>
+    public static string BindingKey(DrivingControl control) => control switch
+    {
+        DrivingControl.Throttle => "KeyThrottle",
+        DrivingControl.Brake => "KeyBrake",
+        DrivingControl.Turn => "KeyTurn",
+        DrivingControl.Horn => "KeyHorn",
+        _ => "KeyCameraView",
+    };
+
+    public static string NameOf(DrivingControl control) => control switch
+    {
+        DrivingControl.Throttle => "Throttle",
+        DrivingControl.Brake => "Brake",
+        DrivingControl.Turn => "Turn right",
+        DrivingControl.Horn => "Horn",
+        _ => "Camera view",
+    };
+
+    public static Key DefaultKey(DrivingControl control) => control switch
+    {
+        DrivingControl.Throttle => Key.W,
+        DrivingControl.Brake => Key.S,
+        DrivingControl.Turn => Key.D,
+        DrivingControl.Horn => Key.H,
+        _ => Key.C,
+    };
+
+    /// <summary>The arrow key a control keeps whatever its own key, or none.</summary>
+    public static Key FixedKey(DrivingControl control) => control switch
+    {
+        DrivingControl.Throttle => Key.Up,
+        DrivingControl.Brake => Key.Down,
+        DrivingControl.Turn => Key.Right,
+        _ => Key.None,
+    };
+
+    /// <summary>Keys the game itself answers to at all times (pause, the panel's buttons, fullscreen), so no control can take them.</summary>
+    private static readonly Key[] s_reserved = [Key.Escape, Key.P, Key.Enter, Key.F11, Key.LeftAlt, Key.RightAlt];
+
+    // ---- reading -----------------------------------------------------------------
+
+    public static int MasterVolume(SettingsStore store) => Volume(store, MasterVolumeKey, DefaultMasterVolume);
+
+    public static int EngineVolume(SettingsStore store) => Volume(store, EngineVolumeKey, DefaultVolume);
+
+    public static int EffectsVolume(SettingsStore store) => Volume(store, EffectsVolumeKey, DefaultVolume);
+
+    public static int Quality(SettingsStore store) => Math.Clamp(Read(store, ProgressKeys.Graphics, 0), 0, GraphicsSettings.Levels.Count - 1);
+
+    public static bool Fullscreen(SettingsStore store) => Read(store, FullscreenKey, 0) != 0;
+
+    public static bool PauseOnFocusLoss(SettingsStore store) => Read(store, PauseOnFocusLossKey, 1) != 0;
+
+    /// <summary>The key bound to <paramref name="control"/>; its default when none is stored or the stored one is not a key this game reads.</summary>
+    public static Key Binding(SettingsStore store, DrivingControl control)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var key = KeyCodes.FromCode(store.GetInt(BindingKey(control), KeyCodes.ToCode(DefaultKey(control))));
+        return key is { } k && k != Key.None && !IsReserved(k) ? k : DefaultKey(control);
+    }
+
+    private static int Volume(SettingsStore store, string key, int fallback)
+    {
+        var value = Read(store, key, fallback);
+        return value is >= 0 and <= MaxVolume ? value : fallback;
+    }
+
+    private static int Read(SettingsStore store, string key, int fallback)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        return store.GetInt(key, fallback);
+    }
+
+    // ---- writing -----------------------------------------------------------------
+
+    public static void SetMasterVolume(SettingsStore store, int value) => Write(store, MasterVolumeKey, Math.Clamp(value, 0, MaxVolume));
+
+    public static void SetEngineVolume(SettingsStore store, int value) => Write(store, EngineVolumeKey, Math.Clamp(value, 0, MaxVolume));
+
+    public static void SetEffectsVolume(SettingsStore store, int value) => Write(store, EffectsVolumeKey, Math.Clamp(value, 0, MaxVolume));
+
+    public static void SetQuality(SettingsStore store, int level) => Write(store, ProgressKeys.Graphics, Math.Clamp(level, 0, GraphicsSettings.Levels.Count - 1));
+
+    public static void SetFullscreen(SettingsStore store, bool on) => Write(store, FullscreenKey, on ? 1 : 0);
+
+    public static void SetPauseOnFocusLoss(SettingsStore store, bool on) => Write(store, PauseOnFocusLossKey, on ? 1 : 0);
+
+    /// <summary>
+    /// Binds <paramref name="key"/> to <paramref name="control"/> unless something else
+    /// already answers to it; then nothing changes and the result names what holds it.
+    /// </summary>
+    public static string? TryBind(SettingsStore store, DrivingControl control, Key key)
+    {
+        if (ConflictOf(store, control, key) is { } conflict)
+            return conflict;
+        Write(store, BindingKey(control), KeyCodes.ToCode(key));
+        return null;
+    }
+
+    /// <summary>Why <paramref name="key"/> cannot be bound to <paramref name="control"/>, or null when it can.</summary>
+    public static string? ConflictOf(SettingsStore store, DrivingControl control, Key key)
+    {
+        if (key == Key.None || KeyCodes.ToCode(key) == 0)
+            return "That key cannot be bound";
+        var name = KeyNames.Of(key);
+        if (IsReserved(key))
+            return $"{name} is kept for the game itself";
+        foreach (var other in s_controls)
+        {
+            if (other != control && (Binding(store, other) == key || FixedKey(other) == key))
+                return $"{name} is already used by {NameOf(other)}";
+        }
+        return null;
+    }
+
+    /// <summary>Every control back on its default key.</summary>
+    public static void ResetBindings(SettingsStore store)
+    {
+        foreach (var control in s_controls)
+            Write(store, BindingKey(control), KeyCodes.ToCode(DefaultKey(control)));
+    }
+
+    /// <summary>Where the window was and how large, when it was last left windowed; null when never stored.</summary>
+    public static (int X, int Y, int Width, int Height)? WindowPlace(SettingsStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (!store.HasKey(WindowWidthKey) || !store.HasKey(WindowHeightKey))
+            return null;
+        return (store.GetInt(WindowXKey, int.MinValue), store.GetInt(WindowYKey, int.MinValue), store.GetInt(WindowWidthKey), store.GetInt(WindowHeightKey));
+    }
+
+    public static void SetWindowPlace(SettingsStore store, int x, int y, int width, int height)
+    {
+        Write(store, WindowXKey, x);
+        Write(store, WindowYKey, y);
+        Write(store, WindowWidthKey, width);
+        Write(store, WindowHeightKey, height);
+    }
+
+    private static bool IsReserved(Key key) => Array.IndexOf(s_reserved, key) >= 0;
+
+    private static void Write(SettingsStore store, string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        // A store written by a later version keeps its number: its other keys are still there.
+        if (store.GetInt(VersionKey, 0) < Version)
+            store.SetInt(VersionKey, Version);
+        store.SetInt(key, value);
+    }
+
+    // ---- applying ----------------------------------------------------------------
+
+    /// <summary>Sets the mixer's levels from the stored volumes.</summary>
+    public static void ApplyVolumes(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var store = runtime.Settings;
+        runtime.Audio.MasterVolume = MasterVolume(store) / (float)MaxVolume;
+        runtime.Audio.SetBusVolume(EngineBus, EngineVolume(store) / (float)MaxVolume);
+        runtime.Audio.SetBusVolume(EffectsBus, EffectsVolume(store) / (float)MaxVolume);
+    }
+}
+
+/// <summary>
+/// Stable numbers for keys in the store, so that a binding survives a reordering of the
+/// engine's key list: letters and digits as their characters, the rest from 256 on.
+/// </summary>
+public static class KeyCodes
+{
+    private static readonly (Key Key, int Code)[] s_others =
+    [
+        (Key.Space, ' '), (Key.Enter, 256), (Key.Escape, 257), (Key.Tab, 258), (Key.Backspace, 259),
+        (Key.Up, 260), (Key.Down, 261), (Key.Left, 262), (Key.Right, 263),
+        (Key.LeftShift, 264), (Key.RightShift, 265), (Key.LeftControl, 266), (Key.RightControl, 267),
+        (Key.LeftAlt, 268), (Key.RightAlt, 269),
+        (Key.PageUp, 270), (Key.PageDown, 271), (Key.Home, 272), (Key.End, 273),
+    ];
+
+    private const int FirstFunctionKey = 280;
+
+    /// <summary>The stored number of <paramref name="key"/>; 0 for none.</summary>
+    public static int ToCode(Key key)
+    {
+        if (key is >= Key.A and <= Key.Z)
+            return 'A' + (key - Key.A);
+        if (key is >= Key.Digit0 and <= Key.Digit9)
+            return '0' + (key - Key.Digit0);
+        if (key is >= Key.F1 and <= Key.F12)
+            return FirstFunctionKey + (key - Key.F1);
+        foreach (var (k, code) in s_others)
+        {
+            if (k == key)
+                return code;
+        }
+        return 0;
+    }
+
+    /// <summary>The key stored as <paramref name="code"/>, or null when no key has that number.</summary>
+    public static Key? FromCode(int code)
+    {
+        if (code is >= 'A' and <= 'Z')
+            return Key.A + (code - 'A');
+        if (code is >= '0' and <= '9')
+            return Key.Digit0 + (code - '0');
+        if (code >= FirstFunctionKey && code <= FirstFunctionKey + (Key.F12 - Key.F1))
+            return Key.F1 + (code - FirstFunctionKey);
+        foreach (var (k, c) in s_others)
+        {
+            if (c == code)
+                return k;
+        }
+        return null;
+    }
+}

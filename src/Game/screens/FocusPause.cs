@@ -1,0 +1,22 @@
+using Branchline.Engine;
+
+namespace Branchline.Game;
+
+/// <summary>
+/// Opens the pause panel when the window loses the focus mid-run, unless the player has
+/// turned that off: the train does not run on unseen, and the player comes back to a
+/// paused game. An outcome on show is left as it is.
+/// </summary>
+public class FocusPause : Component
+{
+    public GameGuiManager? hud;
+
+    protected override void OnFrame()
+    {
+        if (Runtime.Input.WindowFocused || hud is not { Alive: true } h || h.Outcome is not null)
+            return;
+        if (h.pausemenu is { ActiveSelf: true } || !Preferences.PauseOnFocusLoss(Settings))
+            return;
+        h.ShowPauseMenu();
+    }
+}
