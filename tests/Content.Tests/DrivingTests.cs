@@ -61,9 +61,18 @@ public sealed class DrivingTests : IDisposable
     public void Holding_the_throttle_through_the_end_of_the_line_is_a_bad_stop()
     {
         Drive();
+        var route = _host.Scene.FindFirst<BaricatePlacer>()!;
         _host.Input.HoldKey(Key.W);
 
-        Assert.True(_host.RunUntil(OutcomeShown, Budget));
+        // Turn where the markers say, and never brake.
+        Assert.True(_host.RunUntil(() =>
+        {
+            if (route.ChosenBranch(Manager.track!) == 1)
+                _host.Input.HoldKey(Key.D);
+            else
+                _host.Input.ReleaseKey(Key.D);
+            return OutcomeShown();
+        }, Budget));
 
         Assert.Equal(GameGuiManager.BadStopText, Hud.Outcome);
         Assert.Equal(0, _host.Settings.GetInt("Coin_Mine"));

@@ -38,6 +38,7 @@ public static class GameScene
         // Scene start runs in hierarchy order: the level designer prunes and dresses the
         // line before anything that marks a route on what is left of it.
         LevelDressing.Build(scene, hud.Hud.Node);
+        hud.Hud.Node.Get<Autopilot>()!.route = MarkRoute(scene);
 
         var camera = scene.CreateNode("Main Camera");
         var lens = camera.Add<Camera>();
@@ -50,6 +51,18 @@ public static class GameScene
         // Where the chase view starts, so the first frame already frames the train.
         camera.Position = new Vector3(0, 9, 110);
         camera.LookAt(new Vector3(0, 2, 160));
+    }
+
+    /// <summary>
+    /// The placer that picks and marks the level's route. It starts after everything that
+    /// shapes the railway, so that it marks the railway as the level leaves it.
+    /// </summary>
+    private static BaricatePlacer MarkRoute(Scene scene)
+    {
+        var placer = scene.CreateNode("Route").Add<BaricatePlacer>();
+        placer.baricate = BarricadeTemplate.Build();
+        placer.direction = DirectionMarkerTemplate.Build();
+        return placer;
     }
 
     private static void Sky(Scene scene)

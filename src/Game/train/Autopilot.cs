@@ -5,8 +5,8 @@ namespace Branchline.Game;
 
 /// <summary>
 /// The demo driver: works the same on-screen controls a player uses (throttle, brake,
-/// turn) to keep a sensible speed, take an open branch at each junction, and bring the
-/// train to a stand inside the final station's stopping zone. In a headless run it ends
+/// turn) to keep a sensible speed, follow the marked route at each junction, and bring
+/// the train to a stand inside the final station's stopping zone. In a headless run it ends
 /// the program once the outcome panel shows, printing the outcome and the coin balance.
 /// </summary>
 public class Autopilot : Component
@@ -18,6 +18,9 @@ public class Autopilot : Component
     public UiButton? turn;
 
     public GameGuiManager? hud;
+
+    /// <summary>The placer that marked the route; without one, the driver takes whichever branch is still open.</summary>
+    public BaricatePlacer? route;
 
     /// <summary>The speed held between stations, in metres per second.</summary>
     public float cruiseSpeed = 14f;
@@ -70,7 +73,7 @@ public class Autopilot : Component
         }
         else
         {
-            Hold(turn, ChooseTurn(segment));
+            Hold(turn, ChooseTurn(route, segment));
         }
 
         // Throttle and brake each switch on outside a band round the wanted speed and off once
@@ -94,13 +97,16 @@ public class Autopilot : Component
     }
 
     /// <summary>
-    /// Whether to hold the turn control: take successor 1 only when successor 0 is closed
-    /// (its curve gone or hidden) and successor 1 is open.
+    /// Whether to hold the turn control: where the route is marked, exactly when it takes
+    /// successor 1; elsewhere only when successor 0 is closed (its curve gone or hidden)
+    /// and successor 1 is open.
     /// </summary>
-    private static bool ChooseTurn(PathData segment)
+    private static bool ChooseTurn(BaricatePlacer? route, PathData segment)
     {
         if (segment.connectedPath.Count < 2)
             return false;
+        if (route is { Alive: true } && route.ChosenBranch(segment) is var chosen and >= 0)
+            return chosen == 1;
         return !IsOpen(segment.connectedPath[0]) && IsOpen(segment.connectedPath[1]);
     }
 

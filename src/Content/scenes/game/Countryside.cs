@@ -8,7 +8,8 @@ namespace Branchline.Content;
 
 /// <summary>
 /// The land the railway runs through: the ground, road-and-field layouts of which one is
-/// chosen at random, the woods, the wind farm and the heritage loop in the distance.
+/// chosen at random, the woods, the wind farm and the heritage loop in the distance. The
+/// roads and the loop are avoid curves, which the woods and the level's blocks keep clear of.
 /// </summary>
 public static class Countryside
 {
@@ -19,9 +20,10 @@ public static class Countryside
         var m = new Materials();
         Ground(scene, m);
         RoadLayouts(road, m);
+        // The loop registers its avoid curve before the woods clear themselves off the lines.
+        HeritageLoop.Build(scene);
         Woods.Build(scene);
         WindFarm.Build(scene);
-        HeritageLoop.Build(scene);
     }
 
     private static void Ground(Scene scene, Materials m)
@@ -43,14 +45,14 @@ public static class Countryside
     private static void RoadLayouts(Node road, Materials m)
     {
         var east = road.CreateChild("Farm road east");
-        Strip(east, "Road", new Vector3(42, 0.03f, 120), 0f, 7f, 420f, m.Asphalt);
+        Road(east, new Vector3(42, 0.03f, 120), 0f, 7f, 420f, m);
         Strip(east, "Field", new Vector3(70, 0.02f, 40), 0f, 40f, 120f, m.Wheat);
         Strip(east, "Field", new Vector3(72, 0.02f, 200), 0f, 44f, 140f, m.Pasture);
         Strip(east, "Track", new Vector3(120, 0.03f, 130), float.Pi / 2, 4f, 150f, m.Dirt);
 
         var west = road.CreateChild("Country lane west");
-        Strip(west, "Road", new Vector3(-46, 0.03f, 160), 0f, 6f, 480f, m.Asphalt);
-        Strip(west, "Road", new Vector3(-130, 0.03f, 390), float.Pi / 2, 6f, 170f, m.Asphalt);
+        Road(west, new Vector3(-46, 0.03f, 160), 0f, 6f, 480f, m);
+        Road(west, new Vector3(-130, 0.03f, 390), float.Pi / 2, 6f, 170f, m);
         Strip(west, "Field", new Vector3(-82, 0.02f, 90), 0f, 50f, 150f, m.Rapeseed);
         Strip(west, "Field", new Vector3(-80, 0.02f, 260), 0f, 46f, 120f, m.Wheat);
 
@@ -72,7 +74,20 @@ public static class Countryside
         }
     }
 
-    private static void Strip(Node parent, string name, Vector3 centre, float turn, float width, float length, Material material)
+    /// <summary>
+    /// A road strip whose centre line is an avoid curve, so trees keep off the road. The
+    /// avoid record sits on the node above the layouts, which starts before the woods; the
+    /// layouts themselves come alive only when the train picks one.
+    /// </summary>
+    private static void Road(Node layout, Vector3 centre, float turn, float width, float length, Materials m)
+    {
+        var road = Strip(layout, "Road", centre, turn, width, length, m.Asphalt);
+        var curve = road.CreateChild("Centre line").Add<PathCurve>();
+        curve.Path = new BezierPath([new Vector3(0, 0, -length / 2), Vector3.Zero, new Vector3(0, 0, length / 2)]);
+        layout.Parent!.Add<PushPath>().path = new PathData { pathCurve = curve };
+    }
+
+    private static Node Strip(Node parent, string name, Vector3 centre, float turn, float width, float length, Material material)
     {
         var node = parent.CreateChild(name);
         node.IsStatic = true;
@@ -82,6 +97,7 @@ public static class Countryside
         renderer.Mesh = Shapes.Box(width, 0.05f, length);
         renderer.SharedMaterial = material;
         renderer.CastShadows = false;
+        return node;
     }
 
     /// <summary>The land's materials, made per scene.</summary>

@@ -29,6 +29,7 @@ public static class HeritageLoop
         }
         // Normals at 0° lie across the track; the follower's roll stands its carriages up on them.
         curve.Path = new BezierPath(anchors, isClosed: true) { GlobalNormalsAngle = 0 };
+        loop.Add<PushPath>().path = new PathData { pathCurve = curve };
 
         TrackDressing.LayBallast([curve]);
         TrackDressing.LayTrack([curve]);

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Branchline.Content.Art;
+using Branchline.Engine;
+using Branchline.Game;
+
+namespace Branchline.Content;
+
+/// <summary>
+/// The barricade across a branch the route does not take: two red-and-white boards on
+/// posts, a warning lamp on top, and a trigger box over the line that ends the run as an
+/// accident when the train runs into it.
+/// </summary>
+public static class BarricadeTemplate
+{
+    public const string Name = "Barricade";
+
+    /// <summary>Across the line, high and deep enough that no train gets past it untouched.</summary>
+    public static readonly Vector3 ColliderSize = new(6f, 3f, 1.2f);
+
+    private const float Span = 5.6f;
+
+    public static Node Build()
+    {
+        var root = new Node(Name) { IsStatic = true };
+
+        var boards = new MeshCombiner();
+        foreach (var side in new[] { -1f, 1f })
+        {
+            boards.Add(Shapes.Box(0.22f, 2.7f, 0.22f), new Vector3(side * Span / 2, 1.35f, 0), tint: Color.FromHex(0x3A3F46));
+            boards.Add(Shapes.Box(0.7f, 0.2f, 0.7f), new Vector3(side * Span / 2, 0.1f, 0), tint: Color.FromHex(0x5C6066));
+        }
+        // Stripes of red and white across both boards, as a player knows from road works.
+        const int stripes = 8;
+        var width = Span / stripes;
+        foreach (var height in new[] { 1.0f, 1.9f })
+        {
+            for (var i = 0; i < stripes; i++)
+            {
+                var tint = i % 2 == 0 ? Color.FromHex(0xD62A1E) : Color.FromHex(0xF4F2EC);
+                boards.Add(Shapes.Box(width, 0.5f, 0.12f), new Vector3(-Span / 2 + width * (i + 0.5f), height, -0.15f), tint: tint);
+            }
+        }
+        var body = root.CreateChild("Boards");
+        body.IsStatic = true;
+        var renderer = body.Add<MeshRenderer>();
+        renderer.Mesh = boards.Build("barricade boards");
+        renderer.SharedMaterial = new Material("Barricade", Color.White);
+
+        var lamp = root.CreateChild("Lamp");
+        lamp.IsStatic = true;
+        lamp.LocalPosition = new Vector3(0, 2.45f, -0.15f);
+        var lampRenderer = lamp.Add<MeshRenderer>();
+        lampRenderer.Mesh = Shapes.Sphere(0.22f, 10, 8);
+        lampRenderer.SharedMaterial = new Material("Barricade lamp", Color.FromHex(0xFF3B1F)) { Shading = ShadingModel.Unlit };
+        lampRenderer.CastShadows = false;
+
+        var collider = root.Add<BoxCollider>();
+        collider.IsTrigger = true;
+        collider.Size = ColliderSize;
+        collider.Center = new Vector3(0, ColliderSize.Y / 2, 0);
+        root.Add<Obstacle>().terminator = true;
+        return root;
+    }
+}
