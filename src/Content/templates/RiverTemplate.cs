@@ -35,11 +35,18 @@ public static class RiverTemplate
         water.IsStatic = false;
         water.Add<ScrollUVWater>().AnimatRate = FlowRate;
         var banks = new MeshCombiner();
+        // The banks stop short of the track, which crosses on the bridge.
+        const float gap = ParapetOffset + 1f;
+        var half = (Length / 2 - gap) / 2;
         foreach (var side in new[] { -1f, 1f })
         {
-            banks.Add(Shapes.Box(Length, 0.3f, 2.2f), new Vector3(0, 0.1f, side * (Width / 2 + 0.8f)), tint: Color.FromHex(0x6B5A3E));
+            foreach (var end in new[] { -1f, 1f })
+                banks.Add(Shapes.Box(Length / 2 - gap, 0.3f, 2.2f), new Vector3(end * (gap + half), 0.1f, side * (Width / 2 + 0.8f)), tint: Color.FromHex(0x6B5A3E));
             for (var x = -Length / 2 + 4; x < Length / 2; x += 7.3f)
-                banks.Add(Shapes.Sphere(0.5f, 6, 4), new Vector3(x, 0.25f, side * (Width / 2 + 0.2f)), scale: new Vector3(1.4f, 0.6f, 1f), tint: Color.FromHex(0x807A70));
+            {
+                if (float.Abs(x) > gap + 0.5f)
+                    banks.Add(Shapes.Sphere(0.5f, 6, 4), new Vector3(x, 0.25f, side * (Width / 2 + 0.2f)), scale: new Vector3(1.4f, 0.6f, 1f), tint: Color.FromHex(0x807A70));
+            }
         }
         Part(river, "Banks", banks.Build("river banks"), m.Painted, Vector3.Zero).Get<MeshRenderer>()!.CastShadows = false;
 

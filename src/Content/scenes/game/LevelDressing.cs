@@ -14,8 +14,21 @@ public static class LevelDressing
     public const string DesignerName = "Level designer";
     public const string LoadingPageName = "Loading page";
 
-    /// <summary>The seed of a level grid entry's layout: every entry its own, the same on every load.</summary>
-    public static int SeedOf(int entry) => unchecked((entry * 7919) + 104729);
+    /// <summary>
+    /// The seeds of the level grid's entries, chosen so that every level lays out its
+    /// railway and its extras in its own way, and each has a level crossing or a river.
+    /// </summary>
+    private static readonly int[] s_seeds =
+    [
+        1, 2, 3, 6, 7, 9, 11, 12, 13, 4, 16, 17, 21, 22, 23, 24, 27, 31, 5, 32, 34, 38, 40, 42, 43,
+        49, 50, 14, 53, 54, 57, 59, 60, 61, 62, 67, 41, 68, 75, 88, 89, 90, 94, 100, 102, 52, 108, 109, 110, 128,
+    ];
+
+    /// <summary>The number of levels the grid offers a layout of their own.</summary>
+    public static int LevelCount => s_seeds.Length;
+
+    /// <summary>The seed of a level grid entry's layout: the same on every load; an entry past the grid still gets one.</summary>
+    public static int SeedOf(int entry) => entry >= 0 && entry < s_seeds.Length ? s_seeds[entry] : unchecked((entry * 7919) + 104729);
 
     /// <summary>The level grid entry the scene is built for: the one the player chose, 0 before any choice.</summary>
     public static int ChosenEntry(Scene scene)

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Branchline.Engine;
+using Branchline.Game;
+using Branchline.Paths;
+
+namespace Branchline.Content.Tests;
+
+/// <summary>Every level of the level grid, loaded in the real game scene and driven by the autopilot.</summary>
+public sealed class LevelTests
+{
+    public const int LevelCount = 50;
+
+    /// <summary>Long enough for any route at a crawl: ten minutes of frames.</summary>
+    private const int Budget = 60 * 600;
+
+    /// <summary>The room a train takes on the line: half its width across, from just above the rails to over its roof.</summary>
+    private static readonly Vector3 s_trainHalfExtents = new(1.6f, 2.1f, 1f);
+
+    private const float TrainFloor = 0.4f;
+
+    public static TheoryData<int> Entries() => [.. Enumerable.Range(0, LevelCount)];
+
+    private static readonly string[] s_extraNames = ["Station (Clone)", "Level crossing (Clone)", "River (Clone)"];
+
+    private static HeadlessHost Level(int entry, bool autopilot = false)
+    {
+        var host = Scenes.Host();
+        host.Settings.SetInt(ProgressKeys.ChosenEntry, entry);
+        SceneCatalog.RegisterAll(host.Runtime, new SceneOptions { Autopilot = autopilot });
+        host.Load(SceneCatalog.Game);
+        return host;
+    }
+
+    private static List<Node> Extras(HeadlessHost host) => [.. host.Scene.Roots.Where(r => s_extraNames.Contains(r.Name))];
+
+    private static List<PathData> Segments(PathData root) => [root, .. root.connectedPath.SelectMany(Segments)];
+
+    [Theory]
+    [MemberData(nameof(Entries))]
+    public void The_level_dresses_its_line_clear_of_the_train_and_the_autopilot_completes_it(int entry)
+    {
+        using var host = Level(entry, autopilot: true);
+        // One frame: what cleared itself away at the start is gone, and what moves has taken its place.
+        host.RunFrame();
+        var segments = Segments(GameManager.SharedManager()!.track!);
+        var extras = Extras(host);
+
+        // A station at the root and at every end, and every extra at its segment's middle, on the ground.
+        var ends = segments.Count(s => s.connectedPath.Count == 0);
+        Assert.Equal(ends + 1, extras.Count(e => e.Name == "Station (Clone)"));
+        foreach (var extra in extras)
+        {
+            Assert.Equal(0f, extra.Position.Y);
+            Assert.Single(segments, s =>
+            {
+                var curve = s.pathCurve!;
+                var middle = curve.PointAt(curve.Length / 2);
+                return Vector3.Distance(extra.Position, middle with { Y = 0 }) < 0.01f;
+            });
+        }
+
+        var train = GameManager.SharedManager()!.trainController!.Node;
+        var envelope = new Envelope(segments);
+        foreach (var collider in host.Scene.CollectAll<BoxCollider>())
+        {
+            if (collider.Body?.Node == train || collider.Node.Tag == Obstacle.TerrainTag || collider.Node.FindInAncestors<Obstacle>() is not null)
+                continue;
+            var box = collider.WorldBox;
+            Assert.False(envelope.Hits(box), $"'{Path(collider.Node)}' stands on the line at {box.Center}");
+        }
+        foreach (var extra in extras)
+        {
+            foreach (var renderer in extra.CollectInTree<MeshRenderer>())
+            {
+                var world = renderer.Node.WorldMatrix;
+                foreach (var vertex in renderer.Mesh!.Positions)
+                {
+                    var p = Vector3.Transform(vertex, world);
+                    if (envelope.Contains(p))
+                        Assert.Fail($"'{Path(renderer.Node)}' reaches into the train's way at {p}");
+                }
+            }
+        }
+
+        // The loading page is down at the first check once nothing is left to build.
+        var page = host.Scene.Find(LevelDressing.LoadingPageName)!;
+        host.RunSeconds(1.1f);
+        Assert.False(page.ActiveSelf);
+
+        var hud = host.Scene.FindFirst<GameGuiManager>()!;
+        // Long frames of several fixed steps each: the drive is decided in the fixed steps.
+        for (var frame = 0; frame < Budget / 6 && hud.Outcome is null; frame++)
+            host.Runtime.Frame(0.1f);
+        Assert.NotNull(hud.Outcome);
+        Assert.Equal(GameGuiManager.FirstCompleteText, hud.Outcome);
+    }
+
+    /// <summary>The room the train takes along every segment: boxes a metre apart, looked up near a point.</summary>
+    private sealed class Envelope(List<PathData> segments)
+    {
+        private readonly PathCurve[] _curves = [.. segments.Select(s => s.pathCurve!)];
+
+        private static OrientedBox At(PathCurve curve, float d)
+        {
+            var at = curve.PointAt(d, EndOfPath.Stop) + Axes.Up * (TrainFloor + s_trainHalfExtents.Y);
+            return new OrientedBox(at, s_trainHalfExtents, Node.LookRotation(curve.DirectionAt(d, EndOfPath.Stop), Axes.Up));
+        }
+
+        public bool Hits(in OrientedBox box)
+        {
+            var reach = box.BoundsExtents.Length() + s_trainHalfExtents.Length();
+            foreach (var curve in _curves)
+            {
+                var along = curve.ClosestDistance(box.Center);
+                if (Vector3.Distance(curve.PointAt(along, EndOfPath.Stop), box.Center) > reach + 2)
+                    continue;
+                for (var d = float.Max(0, along - reach - 1); d <= float.Min(curve.Length, along + reach + 1); d += 1f)
+                {
+                    if (At(curve, d).Intersects(box))
+                        return true;
+                }
+            }
+            return false;
+        }
+
+        /// <summary>Whether a point lies within the train's width of a segment, between its floor and its roof.</summary>
+        public bool Contains(Vector3 p)
+        {
+            if (p.Y <= TrainFloor || p.Y >= TrainFloor + 2 * s_trainHalfExtents.Y)
+                return false;
+            foreach (var curve in _curves)
+            {
+                var q = curve.ClosestPoint(p);
+                if (new Vector2(p.X - q.X, p.Z - q.Z).Length() < s_trainHalfExtents.X)
+                    return true;
+            }
+            return false;
+        }
+    }
+
+    private static string Path(Node node) => node.Parent is null ? node.Name : $"{Path(node.Parent)}/{node.Name}";
+
+    /// <summary>What a level's load decided: the extras with their poses and scales, the blocks with theirs, and the graph's shape.</summary>
+    private static List<string> Layout(int entry)
+    {
+        using var host = Level(entry);
+        var layout = new List<string>();
+        static string Shape(PathData p) => $"{p.pathCurve!.Node.Name}[{string.Join(", ", p.connectedPath.Select(Shape))}]";
+        layout.Add(Shape(GameManager.SharedManager()!.track!));
+        foreach (var extra in Extras(host))
+            layout.Add($"{extra.Name} {extra.Position} {extra.Rotation} {extra.LocalScale}");
+        foreach (var block in host.Scene.Find(LevelDressing.DesignerName)!.Children)
+            layout.Add($"{block.Name} {block.LocalPosition} {block.LocalRotation}");
+        return layout;
+    }
+
+    [Fact]
+    public void A_level_loads_the_same_way_every_time_and_no_two_levels_alike()
+    {
+        var first = Layout(7);
+        Assert.Equal(first, Layout(7));
+
+        var layouts = Enumerable.Range(0, LevelCount).Select(e => string.Join("\n", Layout(e))).ToList();
+        var alike = layouts.Select((l, i) => (l, i)).GroupBy(x => x.l).Where(g => g.Count() > 1).Select(g => string.Join(" and ", g.Select(x => x.i)));
+        Assert.True(layouts.Distinct().Count() == layouts.Count, $"levels {string.Join("; ", alike)} are laid out alike");
+    }
+}
