@@ -9,18 +9,19 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "branchline.lock";
 
-    /// <summary>How the reason starts when another copy holds the lock.</summary>
-    public const string InUse = "the data folder is in use";
-
     private readonly FileStream _file;
 
     private DataFolderLock(FileStream file) => _file = file;
 
-    /// <summary>Takes the lock of <paramref name="folder"/> (creating the folder), or says why not.</summary>
-    public static DataFolderLock? TryTake(string folder, out string? problem)
+    /// <summary>
+    /// Takes the lock of <paramref name="folder"/> (creating the folder), or says why not;
+    /// <paramref name="heldElsewhere"/> tells another running copy apart from a folder that cannot be used.
+    /// </summary>
+    public static DataFolderLock? TryTake(string folder, out string? problem, out bool heldElsewhere)
     {
         ArgumentNullException.ThrowIfNull(folder);
         problem = null;
+        heldElsewhere = false;
         try
         {
             Directory.CreateDirectory(folder);
@@ -38,7 +39,8 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
-            problem = $"{InUse} by another running copy of the game: {folder} ({e.Message})";
+            heldElsewhere = true;
+            problem = $"the data folder is in use by another running copy of the game: {folder} ({e.Message})";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

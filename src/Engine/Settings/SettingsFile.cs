@@ -12,6 +12,7 @@ internal static class SettingsFile
 
     public static Contents Read(string path, int maxBytes)
     {
+        // A folder, or a link to one.
         if (Directory.Exists(path))
             return new Contents(false, null, "is a folder, not a file");
         var entry = new FileInfo(path);
@@ -28,7 +29,7 @@ internal static class SettingsFile
             return new Contents(false, null, $"is a link that cannot be followed ({e.Message})");
         }
         if (!target.Exists)
-            return Directory.Exists(target.FullName) ? new Contents(false, null, "is a link to a folder") : new Contents(true, null, null);
+            return new Contents(true, null, null);
         // Pipes, sockets and devices report no size; so does an empty file, which holds no settings either.
         if (target.Length == 0)
             return new Contents(false, null, "is empty or is not a plain file");
@@ -64,7 +65,8 @@ internal static class SettingsFile
                 continue;
             try
             {
-                if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
+                // A folder, or a link to one, moves as a folder would; the link itself moves, not what it names.
+                if (Directory.Exists(path))
                     Directory.Move(path, aside);
                 else
                     File.Move(path, aside);

@@ -54,11 +54,13 @@ public sealed class SettingsStore : IDisposable
         ArgumentNullException.ThrowIfNull(folder);
         _log = log;
         Folder = folder;
-        _lock = DataFolderLock.TryTake(folder, out var problem);
+        _lock = DataFolderLock.TryTake(folder, out var problem, out var heldElsewhere);
         if (_lock is null)
-            StopSaving($"settings: {problem}; progress of this session will not be saved", problem!.StartsWith(DataFolderLock.InUse, StringComparison.Ordinal)
+        {
+            StopSaving($"settings: {problem}; progress of this session will not be saved", heldElsewhere
                 ? "Progress is not being saved: another copy of the game is using its data folder"
                 : "Progress is not being saved: the data folder cannot be written");
+        }
         else
             RemoveStaleTemporaries();
         Load();

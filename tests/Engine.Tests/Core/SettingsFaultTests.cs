@@ -50,6 +50,7 @@ public sealed class SettingsFaultTests : IDisposable
         ["named pipe"] = new(static (_, f) => { FileTricks.MakePipe(SettingsIn(f)); return f; }, Outcome.KeptAside),
         ["endless device"] = new(static (_, f) => { File.CreateSymbolicLink(SettingsIn(f), "/dev/zero"); return f; }, Outcome.KeptAside),
         ["folder in the file's place"] = new(static (_, f) => { Directory.CreateDirectory(Path.Combine(SettingsIn(f), "inside")); return f; }, Outcome.KeptAside),
+        ["link to a folder in the file's place"] = new(static (_, f) => { Directory.CreateDirectory(Path.Combine(f, "elsewhere")); File.CreateSymbolicLink(SettingsIn(f), Path.Combine(f, "elsewhere")); return f; }, Outcome.KeptAside),
         ["folder in the old temporary file's place"] = new(static (t, f) => { Directory.CreateDirectory(SettingsIn(f) + ".tmp"); t.WriteEarlier(f); return f; }, Outcome.Loaded),
         ["byte order mark"] = new(static (t, f) => t.Write(f, "\uFEFF" + Earlier), Outcome.Loaded),
         ["read-only folder"] = new(static (t, f) => { t.WriteEarlier(f); return t.ReadOnly(f); }, Outcome.NotSaved),
@@ -64,6 +65,7 @@ public sealed class SettingsFaultTests : IDisposable
     [FaultCase("named pipe")]
     [FaultCase("endless device")]
     [FaultCase("folder in the file's place")]
+    [FaultCase("link to a folder in the file's place")]
     [FaultCase("folder in the old temporary file's place")]
     [FaultCase("byte order mark")]
     [FaultCase("read-only folder")]
