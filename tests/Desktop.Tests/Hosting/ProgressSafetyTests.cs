@@ -143,5 +143,10 @@ public sealed class ProgressSafetyTests
             Assert.InRange(onDisk, confirmed[^1], confirmed[^1] + 1);
             previous = onDisk;
         }
+        // A start after the last kill clears what the killed saves left half-written, and keeps the counter.
+        var after = ProgramRun.Run(null, s_probe, Timeout, folder);
+        Assert.True(after.ExitCode == 0, after.ToString());
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        Assert.Contains($"\"{SaveStressScene.CounterKey}\": {previous}", File.ReadAllText(after.SettingsPath), StringComparison.Ordinal);
     }
 }
