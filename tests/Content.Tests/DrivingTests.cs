@@ -37,6 +37,12 @@ public sealed class DrivingTests : IDisposable
         Assert.Equal(GameGuiManager.FirstCompleteText, Hud.Outcome);
         Assert.Equal(50, _host.Settings.GetInt("Coin_Mine"));
         Assert.Equal(1, _host.Settings.GetInt("val"));
+        // The log tells the run's story, a line for each step of it.
+        var story = _host.LogLines.Select(l => l.Text).ToList();
+        Assert.Contains(story, l => l.StartsWith("scene 3 'game' loaded in ", StringComparison.Ordinal));
+        Assert.Contains(story, l => l.StartsWith("game: level 1, grid entry 0, seed ", StringComparison.Ordinal));
+        Assert.Single(story, l => l.StartsWith("game: ready to drive after ", StringComparison.Ordinal));
+        Assert.Single(story, l => l.StartsWith("game: level complete (first time) after ", StringComparison.Ordinal) && l.EndsWith("; coins 0 -> 50", StringComparison.Ordinal));
         Assert.Equal(0f, _host.Runtime.Clock.TimeScale);
         Assert.True(Control(GameHud.NextLevelName).ActiveInHierarchy);
         Assert.False(Control(GameHud.RestartName).ActiveSelf);
@@ -76,6 +82,9 @@ public sealed class DrivingTests : IDisposable
 
         Assert.Equal(GameGuiManager.BadStopText, Hud.Outcome);
         Assert.Equal(0, _host.Settings.GetInt("Coin_Mine"));
+        // Once in the log, though the end-of-line test finds the train past the limit step after step.
+        _host.RunFrames(30);
+        Assert.Single(_host.LogLines, l => l.Text.StartsWith("game: bad stop after ", StringComparison.Ordinal) && l.Text.EndsWith("coins 0 -> 0", StringComparison.Ordinal));
         Assert.False(Control(GameHud.ResumeName).ActiveSelf);
         Assert.Equal(1f, _host.Runtime.Clock.TimeScale);
     }

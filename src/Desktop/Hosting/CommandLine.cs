@@ -13,12 +13,14 @@ public static class CommandLine
         CommandOption.Text("--data-dir", "DIR", "a folder", "keep settings and the log in DIR", (a, dir) => a with { DataDir = dir }),
         CommandOption.Switch("--headless", "run without a window, 1/60 s of game time per frame", a => a with { Headless = true }),
         CommandOption.Number("--frames", "N", 1, int.MaxValue, $"run N frames, then exit (headless: {LaunchArguments.DefaultHeadlessFrames}, or to the end of the drive with --autopilot)", (a, n) => a with { Frames = n }),
-        CommandOption.Text("--screenshot", "FILE", "a file name", $"save the last frame as a PNG, then exit (after {LaunchArguments.DefaultScreenshotFrames} frames unless --frames)", (a, file) => a with { Screenshot = file }),
+        CommandOption.Text("--screenshot", "FILE", "a file name", "save the first frame with the scene ready (or the last of --frames) as a PNG, then exit", (a, file) => a with { Screenshot = file }),
         CommandOption.Switch("--autopilot", "the train drives itself to the final station and parks", a => a with { Autopilot = true }),
         CommandOption.Switch("--bench", "the benchmark drive: prints frame-time figures", a => a with { Bench = true }),
         CommandOption.Number("--seed", "N", int.MinValue, int.MaxValue, "seed of the game's random stream", (a, n) => a with { Seed = n }),
         CommandOption.Number("--quality", "N", 0, 3, "graphics quality, 0 (Low) to 3 (Ultra)", (a, n) => a with { Quality = n }),
         CommandOption.Text("--test-scene", "NAME", "a name", null, (a, name) => a with { TestScene = name }),
+        CommandOption.Text("--icon", "FILE", "a file name", "write the game's icon, a 256-pixel PNG, to FILE and exit", (a, file) => a with { Icon = file }),
+        CommandOption.Switch("--version", "print the version and exit", a => a with { Version = true }),
         CommandOption.Switch("--help", "show this text", a => a with { Help = true }, alias: "-h"),
     ];
 
@@ -84,7 +86,7 @@ public static class CommandLine
 
     private static string? Conflict(LaunchArguments a)
     {
-        if (a.Help)
+        if (a.Help || a.Version)
             return null;
         if (a.Headless && a.Screenshot is not null)
             return "--screenshot needs a window; it cannot be combined with --headless";

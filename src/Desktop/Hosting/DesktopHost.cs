@@ -16,9 +16,12 @@ internal static class DesktopHost
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    /// <summary>How long a screenshot run waits for the scene to be ready before it takes the frame as it is: half a minute at 60 frames a second.</summary>
+    public const int ScreenshotPatienceFrames = 1800;
+
     public static int Run(Runtime runtime, LaunchArguments launch, Action start)
     {
-        using var window = Window.Open(runtime.Log);
+        using var window = Window.Open(runtime.Log, runtime.Settings);
         if (window is null)
             return Launcher.Failure;
         using var renderer = new SceneRenderer(runtime.Log);
@@ -32,6 +35,8 @@ internal static class DesktopHost
         var limit = launch.FrameLimit;
         var frames = 0;
         var appliedRate = int.MinValue;
+        var shotRequested = false;
+        string? picture = null;
         while (!Rl.WindowShouldClose() && !runtime.QuitRequested && !stop.Requested && (limit is null || frames < limit))
         {
             if (runtime.TargetFrameRate != appliedRate)
@@ -39,16 +44,36 @@ internal static class DesktopHost
                 appliedRate = runtime.TargetFrameRate;
                 Rl.SetTargetFPS(Math.Max(0, appliedRate));
             }
-            if (launch.Screenshot is { } path && frames == limit - 1)
+            if (launch.Screenshot is { } path && !shotRequested && ScreenshotDue(runtime, launch, frames))
+            {
                 renderer.RequestCapture(path);
+                shotRequested = true;
+            }
+            else if (picture is null && runtime.Input.WasPressed(Key.PrintScreen))
+            {
+                picture = Pictures.NextPath(DateTime.Now);
+                renderer.RequestCapture(picture);
+            }
             runtime.Frame(Rl.GetFrameTime());
+            frames++;
+            if (picture is not null && renderer.CaptureOutcome is { } outcome)
+            {
+                peripherals.Ui?.Note.Show(outcome == "" ? $"Picture saved as {Path.GetFileName(picture)}" : "The picture could not be saved");
+                if (outcome != "")
+                    runtime.Log.Error($"screenshot: {outcome}");
+                picture = null;
+            }
+            // A screenshot run without a frame count ends with the frame it waited for.
+            if (shotRequested && launch.Frames is null)
+                break;
             // Looking elsewhere silences the game, unless the player wants it heard.
             runtime.Audio.Muted = !runtime.Input.WindowFocused && Preferences.PauseOnFocusLoss(runtime.Settings);
             peripherals.PumpAudio();
-            window.HandleFullscreenKeys(runtime.Input, runtime.Log);
-            frames++;
+            window.HandleFullscreenKeys(runtime.Input, runtime.Settings);
+            window.FollowFullscreen(runtime.Settings);
         }
         runtime.Log.Info($"desktop: closing after {frames} frames");
+        window.Remember(runtime.Settings);
         runtime.Renderer = null;
         runtime.InputSource = null;
         runtime.Shutdown();
@@ -62,53 +87,23 @@ internal static class DesktopHost
         }
         return Launcher.Success;
     }
-}
-
-/// <summary>The native window: opened resizable at 1280x720, closed with everything drawn in it.</summary>
-internal sealed class Window : IDisposable
-{
-    private Window()
-    {
-    }
-
-    public static Window? Open(Logger log)
-    {
-        if (DisplayProbe.Problem() is { } problem)
-        {
-            log.Error($"desktop: cannot open a window: {problem}");
-            return null;
-        }
-        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        NativeLog.RouteTo(log);
-        Rl.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
-        Rl.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, DesktopHost.Title);
-        if (!Rl.IsWindowReady())
-        {
-            log.Error("desktop: cannot open a window; a display (DISPLAY) and OpenGL 3.3 are needed");
-            return null;
-        }
-        Rl.SetWindowMinSize(320, 180);
-        // Escape belongs to the game (pause), not to closing the window.
-        Rl.SetExitKey(Raylib_cs.KeyboardKey.Null);
-        log.Info($"desktop: window {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}");
-        return new Window();
-    }
 
     /// <summary>
-    /// F11 or Alt+Enter switch between the window and the whole screen. Read from the
-    /// frame's input, which also holds a key pressed and let go between two frames.
+    /// Whether this frame is the one to save: the last of <c>--frames</c> when given, else
+    /// the first in which the scene is ready: its static scenery merged and no loading
+    /// cover up. A scene that never gets ready is taken as it is, with a word in the log.
     /// </summary>
-    public void HandleFullscreenKeys(InputState input, Logger log)
+    private static bool ScreenshotDue(Runtime runtime, LaunchArguments launch, int frames)
     {
-        // Alt let go in the same instant as Enter came down still counts as held.
-        var alt = input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt) || input.WasReleased(Key.LeftAlt) || input.WasReleased(Key.RightAlt);
-        if (!input.WasPressed(Key.F11) && !(alt && input.WasPressed(Key.Enter)))
-            return;
-        // Borderless on the whole monitor rather than a video mode change: switching is instant and the desktop keeps its resolution.
-        Rl.ToggleBorderlessWindowed();
-        var on = Rl.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
-        log.Info($"desktop: fullscreen {(on ? "on" : "off")} ({Rl.GetScreenWidth()}x{Rl.GetScreenHeight()})");
+        if (launch.Frames is { } count)
+            return frames == count - 1;
+        if (frames < LaunchArguments.DefaultScreenshotFrames - 1)
+            return false;
+        if (runtime.Scene.FindFirst<LoadingCover>() is null)
+            return true;
+        if (frames < ScreenshotPatienceFrames)
+            return false;
+        runtime.Log.Error($"screenshot: the scene was still loading after {frames} frames; it is taken as it is");
+        return true;
     }
-
-    public void Dispose() => Rl.CloseWindow();
 }

@@ -31,9 +31,15 @@ public sealed record LaunchArguments
 
     public bool Help { get; init; }
 
+    public bool Version { get; init; }
+
+    /// <summary>Where to write the game's icon, for a desktop launcher.</summary>
+    public string? Icon { get; init; }
+
     /// <summary>
-    /// The frame count after which the run ends, or null to run until the player quits or,
-    /// for a headless drive of the autopilot, until the drive's outcome.
+    /// The frame count after which the run ends, or null to run until the player quits, or
+    /// for a headless drive of the autopilot until the drive's outcome, or for a screenshot
+    /// until the first frame in which the scene is ready (at least <see cref="DefaultScreenshotFrames"/>).
     /// </summary>
-    public int? FrameLimit => Frames ?? (Headless ? (Autopilot ? null : DefaultHeadlessFrames) : Screenshot is not null ? DefaultScreenshotFrames : null);
+    public int? FrameLimit => Frames ?? (Headless ? (Autopilot ? null : DefaultHeadlessFrames) : null);
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Branchline.Content;
 using Branchline.Desktop.TestScenes;
 using Branchline.Engine;
@@ -17,6 +18,12 @@ public static class Launcher
     /// <summary>The exit code of a bad command line.</summary>
     public const int BadUsage = 2;
 
+    /// <summary>The program's version, as built (the project's version, and the commit where the build knows it).</summary>
+    public static string ProgramVersion =>
+        typeof(Launcher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(Launcher).Assembly.GetName().Version?.ToString()
+        ?? "unknown";
+
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(output);
@@ -32,6 +39,21 @@ public static class Launcher
         if (launch.Help)
         {
             output.WriteLine(Usage());
+            return Success;
+        }
+        if (launch.Version)
+        {
+            output.WriteLine($"{DesktopHost.Title} {ProgramVersion}");
+            return Success;
+        }
+        if (launch.Icon is { } icon)
+        {
+            if (GameIcon.Write(icon) is { } failure)
+            {
+                errors.WriteLine($"branchline: {failure}");
+                return Failure;
+            }
+            output.WriteLine($"branchline: wrote the icon to {icon}");
             return Success;
         }
 

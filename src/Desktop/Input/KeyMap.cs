@@ -31,6 +31,7 @@ public static class KeyMap
         Key.PageDown => KeyboardKey.PageDown,
         Key.Home => KeyboardKey.Home,
         Key.End => KeyboardKey.End,
+        Key.PrintScreen => KeyboardKey.PrintScreen,
         _ => KeyboardKey.Null,
     };
 

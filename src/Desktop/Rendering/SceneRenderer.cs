@@ -516,23 +516,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Saves what is on screen; a failure, with its reason, is left in <see cref="CaptureOutcome"/> for the host to report once.</summary>
-    private unsafe void Capture(string path)
+    private void Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Rl.LoadImageFromScreen();
-        byte[]? png = null;
+        byte[]? png;
         try
         {
-            var size = 0;
-            fixed (byte* type = ".png\0"u8)
-            {
-                var data = Rl.ExportImageToMemory(image, (sbyte*)type, &size);
-                if (data is not null)
-                {
-                    png = new ReadOnlySpan<byte>(data, size).ToArray();
-                    Rl.MemFree(data);
-                }
-            }
+            png = Png.Encode(image);
         }
         finally
         {
@@ -544,16 +535,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             return;
         }
         // Written by us rather than the native library, so that a failure comes with its reason.
-        try
+        if (Png.Save(path, png) is { } failure)
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-            File.WriteAllBytes(path, png);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            CaptureOutcome = $"could not write {path}: {e.Message}";
+            CaptureOutcome = failure;
             return;
         }
         CaptureOutcome = "";

@@ -46,6 +46,9 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Draw texts from the text page (the default); off rasterises every text afresh each frame, for comparison.</summary>
     public bool CacheText { get; set; } = true;
 
+    /// <summary>A line of the program's own, drawn over every canvas while it shows.</summary>
+    public ScreenNote Note { get; } = new();
+
     /// <summary>The figures of the last <see cref="Draw"/>.</summary>
     public UiDrawStats Stats { get; private set; }
 
@@ -83,6 +86,8 @@ public sealed class UiRenderer : IDisposable
             _canvasCount++;
             DrawTree(canvas.Node, isRoot: true);
         }
+        if (Note.Showing)
+            DrawNote();
         Rl.EndBlendMode();
         Rl.SetShapesTexture(shapes, shapesPatch);
         Rlgl.EnableBackfaceCulling();
@@ -182,6 +187,16 @@ public sealed class UiRenderer : IDisposable
         // The ring goes over the control and its labels, and under whatever comes later.
         if ((button ?? (UiControl?)slider) is { IsFocused: true } focused && focused.Node.FindInAncestors<Canvas>() is { } canvas)
             DrawFocusRing(UiBox.ScreenRectOf(node), UiBox.ScaleOf(node), canvas.FocusRing);
+    }
+
+    private void DrawNote()
+    {
+        var screen = _runtime.Graphics.ScreenSize;
+        var scale = Canvas.ScaleFor(screen, CanvasScaling.ShrinkToFit);
+        var box = ScreenNote.Box(screen, scale);
+        DrawRounded(box, PanelRadius * scale, new Engine.Color(0.06f, 0.08f, 0.11f, 0.88f));
+        _direct.Measure(Note.Label, scale, _fonts);
+        _direct.Paint(Note.Label, box.Position + (box.Size - _direct.Size) * 0.5f, scale);
     }
 
     private static void DrawFocusRing(Rect rect, float scale, FocusRing ring)

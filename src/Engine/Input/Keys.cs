@@ -11,6 +11,7 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     PageUp, PageDown, Home, End,
+    PrintScreen,
 }
 
 public enum PointerButton
@@ -65,6 +66,7 @@ public static class KeyNames
         Key.RightAlt => "Right Alt",
         Key.PageUp => "Page Up",
         Key.PageDown => "Page Down",
+        Key.PrintScreen => "Print Screen",
         Key.None => "none",
         _ => key.ToString(),
     };

@@ -66,6 +66,7 @@ internal sealed class SceneLoader
         if (!_catalog.TryGetValue(buildIndex, out var entry))
             throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "no scene has this build index");
         _requested = null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         UnloadCurrent();
         var scene = new Scene(buildIndex, entry.Name, _runtime);
         Current = scene;
@@ -78,6 +79,7 @@ internal sealed class SceneLoader
             _runtime.Log.Error($"building scene {buildIndex} '{entry.Name}' failed: {e}");
         }
         Start(scene);
+        _runtime.Log.Info($"scene {buildIndex} '{entry.Name}' loaded in {clock.Elapsed.TotalMilliseconds:0} ms");
     }
 
     public Scene Load(Action<Scene> build, string name)

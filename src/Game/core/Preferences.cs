@@ -91,8 +91,8 @@ public static class Preferences
         _ => Key.None,
     };
 
-    /// <summary>Keys the game itself answers to at all times (pause, the panel's buttons, fullscreen), so no control can take them.</summary>
-    private static readonly Key[] s_reserved = [Key.Escape, Key.P, Key.Enter, Key.F11, Key.LeftAlt, Key.RightAlt];
+    /// <summary>Keys the game itself answers to at all times (pause, the panel's buttons, fullscreen, the picture key), so no control can take them.</summary>
+    private static readonly Key[] s_reserved = [Key.Escape, Key.P, Key.Enter, Key.F11, Key.LeftAlt, Key.RightAlt, Key.PrintScreen];
 
     // ---- reading -----------------------------------------------------------------
 
@@ -230,7 +230,7 @@ public static class KeyCodes
         (Key.Up, 260), (Key.Down, 261), (Key.Left, 262), (Key.Right, 263),
         (Key.LeftShift, 264), (Key.RightShift, 265), (Key.LeftControl, 266), (Key.RightControl, 267),
         (Key.LeftAlt, 268), (Key.RightAlt, 269),
-        (Key.PageUp, 270), (Key.PageDown, 271), (Key.Home, 272), (Key.End, 273),
+        (Key.PageUp, 270), (Key.PageDown, 271), (Key.Home, 272), (Key.End, 273), (Key.PrintScreen, 274),
     ];
 
     private const int FirstFunctionKey = 280;

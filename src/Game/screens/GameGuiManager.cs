@@ -52,6 +52,8 @@ public class GameGuiManager : Component
 
     private int _shownTenths = int.MinValue;
 
+    private bool _readyTold;
+
     /// <summary>The scene's loading covers, found at scene start, where they are all authored.</summary>
     private readonly List<LoadingCover> _covers = [];
 
@@ -74,6 +76,9 @@ public class GameGuiManager : Component
             manager.gamecomplete = GameComplete;
         }
         Schedule(nameof(HideLoading), LoadingSeconds);
+        var level = Manager?.GetCurrentLevel() ?? Settings.GetInt(ProgressKeys.CurrentLevel, 1);
+        var seed = Scene.FindFirst<LevelDesigner>() is { } designer ? designer.seed.ToString(CultureInfo.InvariantCulture) : "none";
+        Log.Info($"game: level {level}, grid entry {Settings.GetInt(ProgressKeys.ChosenEntry, 0)}, seed {seed}");
         _covers.Clear();
         foreach (var node in Scene.AllNodes())
         {
@@ -103,6 +108,11 @@ public class GameGuiManager : Component
 
     protected override void OnFixedStep()
     {
+        if (!_readyTold && !Covered)
+        {
+            _readyTold = true;
+            Log.Info($"game: ready to drive after {Clock.Time:0.0} s");
+        }
         if (Train is not { } train)
             return;
         if (!Driving)
@@ -228,15 +238,17 @@ public class GameGuiManager : Component
     // ---- outcomes ----------------------------------------------------------------
 
     /// <summary>Accident.</summary>
-    public void GameOver() => ShowFailure(AccidentText);
+    public void GameOver() => ShowFailure(AccidentText, "accident");
 
     /// <summary>Bad stop.</summary>
-    public void GameOver2() => ShowFailure(BadStopText);
+    public void GameOver2() => ShowFailure(BadStopText, "bad stop");
 
-    private void ShowFailure(string text)
+    private void ShowFailure(string text, string outcome)
     {
         if (!Driving)
             return;
+        var coins = Settings.GetInt(ProgressKeys.Coins, 0);
+        Log.Info($"game: {outcome} after {Clock.Time:0.0} s; coins {coins} -> {coins}");
         if (gameoverText is not null)
             gameoverText.Text = text;
         resume?.SetActive(false);
@@ -267,7 +279,9 @@ public class GameGuiManager : Component
         next_lvl_button?.SetActive(true);
         int reward;
         string text;
-        if (Settings.GetInt(ProgressKeys.Replay, 0) != 0)
+        var before = Settings.GetInt(ProgressKeys.Coins, 0);
+        var replay = Settings.GetInt(ProgressKeys.Replay, 0) != 0;
+        if (replay)
         {
             reward = ReplayReward;
             text = ReplayCompleteText;
@@ -279,6 +293,7 @@ public class GameGuiManager : Component
             text = FirstCompleteText;
         }
         Settings.AddInt(ProgressKeys.Coins, reward);
+        Log.Info($"game: level complete ({(replay ? "replay" : "first time")}) after {Clock.Time:0.0} s; coins {before} -> {Settings.GetInt(ProgressKeys.Coins, 0)}");
         if (gameoverText is not null)
             gameoverText.Text = text;
         Clock.TimeScale = 0;

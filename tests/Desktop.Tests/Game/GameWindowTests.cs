@@ -133,8 +133,9 @@ public sealed class GameWindowTests
         using var program = ProgramRun.Start(_display.Name, ["--scene", "3", "--quality", "1", "--frames", N(Frames), "--screenshot", file], folder);
         var window = WindowControl.Find(_display.Name!, "Branchline", TimeSpan.FromSeconds(60));
         Assert.NotNull(window);
-        // The loading cover takes the pointer for the level's first three seconds.
-        Thread.Sleep(4500);
+        // The loading covers take the pointer until the level is ready; then the scene says so.
+        Assert.True(program.WaitForOutput("game: ready to drive", TimeSpan.FromSeconds(60)), "the level never got ready to drive");
+        Thread.Sleep(300);
         drive(window);
         var run = program.WaitForExit(Timeout);
         Assert.True(File.Exists(file), run.ToString());

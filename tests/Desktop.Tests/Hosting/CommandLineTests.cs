@@ -31,7 +31,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--headless" }, LaunchArguments.DefaultHeadlessFrames)]
     [InlineData(new[] { "--headless", "--frames", "5" }, 5)]
     [InlineData(new[] { "--headless", "--autopilot" }, null)]
-    [InlineData(new[] { "--screenshot", "a.png" }, LaunchArguments.DefaultScreenshotFrames)]
+    [InlineData(new[] { "--screenshot", "a.png" }, null)]
     [InlineData(new[] { "--test-scene", "colour-boxes" }, null)]
     public void A_run_ends_after_the_frames_asked_for_or_a_sensible_default(string[] args, int? limit)
     {

@@ -18,6 +18,25 @@ public sealed class ProgramTests
         Assert.Contains("--screenshot FILE", run.Output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Version_prints_the_name_and_version_and_icon_writes_the_game_s_icon()
+    {
+        var version = ProgramRun.Run(null, ["--version"], Timeout);
+        Assert.Equal(0, version.ExitCode);
+        Assert.Matches(@"^Branchline \d+\.\d+\.\d+", version.Output);
+
+        var file = Path.Combine(ProgramRun.NewDataFolder(), "icons", "branchline.png");
+        var icon = ProgramRun.Run(null, ["--icon", file], Timeout);
+        Assert.True(icon.ExitCode == 0, icon.ToString());
+        var picture = Screenshot.Load(file);
+        Assert.Equal((256, 256), (picture.Width, picture.Height));
+        // Sky at the top, the red engine in the middle.
+        var sky = picture.Mean(0.3f, 0.1f, 0.7f, 0.2f);
+        Assert.True(sky.B > sky.R + 60, $"the top of the icon is {sky}, not sky");
+        var engine = picture.Mean(0.33f, 0.6f, 0.45f, 0.65f);
+        Assert.True(engine.R > 2 * engine.G, $"the middle of the icon is {engine}, not the red engine");
+    }
+
     [Theory]
     [InlineData("--frames", "none")]
     [InlineData("--no-such-option")]
