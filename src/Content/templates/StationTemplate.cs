@@ -7,7 +7,7 @@ namespace Branchline.Content;
 
 /// <summary>
 /// A station beside the line, standing at its origin with the track running along +Z
-/// through it: a platform on the right with a canopy, benches, lamps, five name plates
+/// through it: a platform on the right with a canopy, benches, lamps, passengers, five name plates
 /// along the canopy and a name board at its far end; the station building behind the
 /// platform; and spots round about that its surroundings component fills when the
 /// station starts. The grounds carry a collider named for a surrounding, so that scenery
@@ -93,6 +93,14 @@ public static class StationTemplate
             furniture.Add(Shapes.Box(0.3f, 0.35f, 0.3f), new Vector3(Clearance + 1.15f, PlatformHeight + 3.95f, z), tint: Color.FromHex(0xFFF1B8));
         }
         Part(station, "Benches and lamps", furniture.Build("station furniture"), m.Painted);
+
+        var waiting = new (float X, float Z, float Turn)[] { (5.2f, -18f, -80f), (6.1f, -9f, 200f), (5.0f, 3f, -100f), (6.4f, 11f, 30f) };
+        for (var i = 0; i < waiting.Length; i++)
+        {
+            var person = PassengerTemplate.Build(PassengerTemplate.Coats[i % PassengerTemplate.Coats.Length], m.Painted);
+            person.SetParent(station, keepWorldPose: false);
+            person.SetLocalPose(new Vector3(waiting[i].X, PlatformHeight, waiting[i].Z), Quaternion.CreateFromAxisAngle(Axes.Up, float.DegreesToRadians(waiting[i].Turn)));
+        }
     }
 
     private static void Canopy(Node station, Looks m, List<Node> body)
@@ -141,12 +149,14 @@ public static class StationTemplate
     private static Node[] NameBoard(Node station, Looks m)
     {
         var board = station.CreateChild(BoardName);
-        board.LocalPosition = new Vector3(5.2f, PlatformHeight, 14.5f);
+        // At the platform's far end, turned to face a train as it runs in.
+        board.LocalPosition = new Vector3(6.8f, PlatformHeight, 15f);
+        board.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, float.DegreesToRadians(-60f));
         var frame = new MeshCombiner();
-        foreach (var z in new[] { -1.6f, 1.6f })
-            frame.Add(Shapes.Cylinder(0.08f, 2.8f, 6), new Vector3(0, 1.4f, z), tint: Color.FromHex(0x2B2D31));
+        foreach (var z in new[] { -2.1f, 2.1f })
+            frame.Add(Shapes.Cylinder(0.1f, 3.4f, 6), new Vector3(0, 1.7f, z), tint: Color.FromHex(0x2B2D31));
         Part(board, "Posts", frame.Build("board posts"), m.Painted);
-        Part(board, "Ordinary board", Board(Color.FromHex(0x1F4E9A), Color.White), m.Painted, new Vector3(0, 2.5f, 0));
+        Part(board, "Ordinary board", Board(Color.FromHex(0x1F4E9A), Color.White), m.Painted, new Vector3(0, 3f, 0));
         var specials = new Node[5];
         var looks = new (Color Face, Color Band)[]
         {
@@ -158,23 +168,23 @@ public static class StationTemplate
         };
         for (var i = 0; i < specials.Length; i++)
         {
-            specials[i] = Part(board, $"Special board {i + 1}", SpecialBoard(looks[i].Face, looks[i].Band), m.Painted, new Vector3(0, 2.6f, 0));
+            specials[i] = Part(board, $"Special board {i + 1}", SpecialBoard(looks[i].Face, looks[i].Band), m.Painted, new Vector3(0, 3.1f, 0));
             specials[i].SetActive(false);
         }
         return specials;
     }
 
     private static Mesh Board(Color face, Color band) => new MeshCombiner()
-        .Add(Shapes.Box(0.12f, 0.9f, 3.6f), Vector3.Zero, tint: face)
-        .Add(Shapes.Box(0.14f, 0.14f, 3.2f), Vector3.Zero, tint: band)
+        .Add(Shapes.Box(0.12f, 1.1f, 4.6f), Vector3.Zero, tint: face)
+        .Add(Shapes.Box(0.14f, 0.16f, 4.2f), Vector3.Zero, tint: band)
         .Build($"name board {face} {band}");
 
     /// <summary>A larger board with a star at each end: the starred levels' stations.</summary>
     private static Mesh SpecialBoard(Color face, Color band) => new MeshCombiner()
-        .Add(Shapes.BevelledBox(new Vector3(0.16f, 1.3f, 4.2f), 0.05f), Vector3.Zero, tint: face)
-        .Add(Shapes.Box(0.18f, 0.2f, 3.0f), Vector3.Zero, tint: band)
-        .Add(Shapes.Cone(0.32f, 0.05f, 5), new Vector3(-0.1f, 0, -1.75f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, float.Pi / 2), tint: band)
-        .Add(Shapes.Cone(0.32f, 0.05f, 5), new Vector3(-0.1f, 0, 1.75f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, float.Pi / 2), tint: band)
+        .Add(Shapes.BevelledBox(new Vector3(0.16f, 1.5f, 5f), 0.05f), Vector3.Zero, tint: face)
+        .Add(Shapes.Box(0.18f, 0.22f, 3.4f), Vector3.Zero, tint: band)
+        .Add(Shapes.Cone(0.36f, 0.05f, 5), new Vector3(-0.1f, 0, -2.05f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, float.Pi / 2), tint: band)
+        .Add(Shapes.Cone(0.36f, 0.05f, 5), new Vector3(-0.1f, 0, 2.05f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, float.Pi / 2), tint: band)
         .Build($"special board {face} {band}");
 
     /// <summary>The station's footprint, behind the platform face, as a collider under a node named like a surrounding.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Branchline.Engine;
 using Branchline.Game;
 
@@ -11,12 +12,13 @@ public sealed class WorldTemplateTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    public static TheoryData<string> Templates() => ["station", "crossing", "river"];
+    public static TheoryData<string> Templates() => ["station", "crossing", "river", "passenger"];
 
     private static Node Build(string name) => name switch
     {
         "station" => StationTemplate.Build(),
         "crossing" => LevelCrossingTemplate.Build(),
+        "passenger" => PassengerTemplate.Build(PassengerTemplate.Coats[0], new Material("Painted", Color.White)),
         _ => RiverTemplate.Build(),
     };
 
@@ -60,6 +62,19 @@ public sealed class WorldTemplateTests : IDisposable
             Assert.True(materials >= 1);
         }
         Assert.NotEmpty(d.tree);
+    }
+
+    [Fact]
+    public void Two_passengers_sway_each_from_their_own_place()
+    {
+        var template = PassengerTemplate.Build(PassengerTemplate.Coats[1], new Material("Painted", Color.White));
+        var (a, b) = TemplateCheck.CloneTwice(_host, template);
+        a.Position = new Vector3(3, 0, 1);
+        b.Position = new Vector3(-7, 0, 12);
+        _host.RunSeconds(1.3f);
+
+        Assert.NotEqual(a.Children[0].LocalRotation, b.Children[0].LocalRotation);
+        Assert.Equal(Quaternion.Identity, template.Children[0].LocalRotation);
     }
 
     [Fact]
