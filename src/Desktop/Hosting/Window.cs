@@ -57,6 +57,11 @@ internal sealed class Window : IDisposable
         // Escape belongs to the game (pause), not to closing the window.
         Rl.SetExitKey(KeyboardKey.Null);
         GameIcon.SetOnWindow();
+        // A size kept from a larger monitor than this one is brought within it.
+        var monitor = Rl.GetCurrentMonitor();
+        var (fitWidth, fitHeight) = (Math.Min(width, Rl.GetMonitorWidth(monitor)), Math.Min(height, Rl.GetMonitorHeight(monitor)));
+        if (fitWidth >= MinWidth && fitHeight >= MinHeight && (fitWidth, fitHeight) != (width, height))
+            Rl.SetWindowSize(fitWidth, fitHeight);
         if (place is { } p && OnSomeMonitor(p.X, p.Y, width))
             Rl.SetWindowPosition(p.X, p.Y);
         var window = new Window(log);

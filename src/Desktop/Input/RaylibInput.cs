@@ -66,7 +66,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
         foreach (var button in s_pointerButtons)
             input.SetPointerButton(button, Rl.IsMouseButtonDown(KeyMap.ToRaylib(button)));
         var left = Rl.IsMouseButtonDown(MouseButton.Left) || Rl.IsMouseButtonReleased(MouseButton.Left);
-        if (_taps.TakeTap(windowSawIt: left))
+        // The raw events come from the whole screen: a tap counts only with the pointer inside the window, not on its title bar.
+        if (_taps.TakeTap(windowSawIt: left) && Rl.IsCursorOnScreen())
             input.TapPointerButton(PointerButton.Left);
         input.SetPointerPosition(PointerInRenderPixels(render));
         input.ScrollDelta = Rl.GetMouseWheelMove();
