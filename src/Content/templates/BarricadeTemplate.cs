@@ -7,8 +7,8 @@ namespace Branchline.Content;
 
 /// <summary>
 /// The barricade across a branch the route does not take: two red-and-white boards on
-/// posts, a warning lamp on top, and a trigger box over the line that ends the run as an
-/// accident when the train runs into it.
+/// posts, a no-way sign and warning lamps on top, and a trigger box over the line that ends
+/// the run as an accident when the train runs into it.
 /// </summary>
 public static class BarricadeTemplate
 {
@@ -40,19 +40,28 @@ public static class BarricadeTemplate
                 boards.Add(Shapes.Box(width, 0.5f, 0.12f), new Vector3(-Span / 2 + width * (i + 0.5f), height, -0.15f), tint: tint);
             }
         }
+        // The sign's post, on the upper board.
+        boards.Add(Shapes.Box(0.14f, 0.75f, 0.14f), new Vector3(0, 2.4f, -0.1f), tint: Color.FromHex(0x3A3F46));
         var body = root.CreateChild("Boards");
         body.IsStatic = true;
         var renderer = body.Add<MeshRenderer>();
         renderer.Mesh = boards.Build("barricade boards");
         renderer.SharedMaterial = new Material("Barricade", Color.White);
 
-        var lamp = root.CreateChild("Lamp");
-        lamp.IsStatic = true;
-        lamp.LocalPosition = new Vector3(0, 2.45f, -0.15f);
-        var lampRenderer = lamp.Add<MeshRenderer>();
-        lampRenderer.Mesh = Shapes.Sphere(0.22f, 10, 8);
-        lampRenderer.SharedMaterial = new Material("Barricade lamp", Color.FromHex(0xFF3B1F)) { Shading = ShadingModel.Unlit };
-        lampRenderer.CastShadows = false;
+        // A no-way sign over the middle and a warning lamp on each post, glowing so that they
+        // read from the cab well before the junction.
+        var glow = new Material("Barricade signal", Color.White) { Shading = ShadingModel.Unlit };
+        var signal = new MeshCombiner()
+            .Add(Shapes.Cylinder(0.75f, 0.08f, 20), new Vector3(0, 3.05f, -0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, float.Pi / 2), tint: Color.FromHex(0xE0251B))
+            .Add(Shapes.Box(1.0f, 0.24f, 0.04f), new Vector3(0, 3.05f, -0.26f), tint: Color.FromHex(0xFFFFFF));
+        foreach (var side in new[] { -1f, 1f })
+            signal.Add(Shapes.Sphere(0.2f, 10, 8), new Vector3(side * Span / 2, 2.85f, 0), tint: Color.FromHex(0xFF3B1F));
+        var lights = root.CreateChild("Signals");
+        lights.IsStatic = true;
+        var lightsRenderer = lights.Add<MeshRenderer>();
+        lightsRenderer.Mesh = signal.Build("barricade signals");
+        lightsRenderer.SharedMaterial = glow;
+        lightsRenderer.CastShadows = false;
 
         var collider = root.Add<BoxCollider>();
         collider.IsTrigger = true;

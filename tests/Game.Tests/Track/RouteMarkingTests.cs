@@ -22,7 +22,7 @@ public class RouteMarkingTests
 
         public Rig((string Name, float Length, string? Parent, float Turn)[] track, int level = 1, Action<Scene>? before = null)
         {
-            Host.Settings.SetInt("CurrentLevel", level);
+            Host.Settings.SetInt(ProgressKeys.CurrentLevel, level);
             Host.Load(scene =>
             {
                 var manager = scene.CreateNode("GameManager").Add<GameManager>();
