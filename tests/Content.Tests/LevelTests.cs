@@ -20,6 +20,8 @@ public sealed class LevelTests
 
     public static TheoryData<int> Entries() => [.. Enumerable.Range(0, LevelCount)];
 
+    private static readonly string[] s_fragments = ["h1", "h2", "h3", "h4", "h5"];
+
     private static readonly string[] s_extraNames = ["Station (Clone)", "Level crossing (Clone)", "River (Clone)"];
 
     private static HeadlessHost Level(int entry, bool autopilot = false)
@@ -86,6 +88,15 @@ public sealed class LevelTests
         var page = host.Scene.Find(LevelDressing.LoadingPageName)!;
         host.RunSeconds(1.1f);
         Assert.False(page.ActiveSelf);
+
+        // Scenery that gives way has made room for the stations and their surroundings.
+        var surroundings = host.Scene.CollectAll<BoxCollider>().Where(c => c.Node.Parent is { } p && s_fragments.Any(h => p.Name.Contains(h, StringComparison.Ordinal))).ToList();
+        Assert.NotEmpty(surroundings);
+        foreach (var giving in host.Scene.CollectAll<destroyer>())
+        {
+            var box = giving.Node.Get<BoxCollider>()!.WorldBox;
+            Assert.DoesNotContain(surroundings, c => c.WorldBox.Intersects(box));
+        }
 
         var hud = host.Scene.FindFirst<GameGuiManager>()!;
         // Long frames of several fixed steps each: the drive is decided in the fixed steps.

@@ -40,6 +40,7 @@ public static class StationSurroundings
         var root = new Node(name);
         root.Add<RigidBody>().IsKinematic = true;
         var body = root.CreateChild("Body");
+        body.IsStatic = true;
         body.LocalPosition = new Vector3(0, 0.5f, 0);
         var renderer = body.Add<MeshRenderer>();
         renderer.Mesh = mesh;
