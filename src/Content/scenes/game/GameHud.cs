@@ -67,9 +67,7 @@ public static class GameHud
 
         SpeedDial(root, hud);
         SaveNoticeLine(root);
-        var settingsNode = SettingsTemplate.Build();
-        scene.AddRoot(settingsNode);
-        var settings = settingsNode.Get<SettingsScreen>()!;
+        var settings = scene.Clone(SettingsTemplate.Build()).Get<SettingsScreen>()!;
         var panel = PausePanel(scene, root, hud, settings);
 
         var keys = root.Add<DrivingKeys>();

@@ -39,8 +39,7 @@ public static class MainMenuScene
         MenuButton(buttons, 0, PlayName, "Play", UiStyle.Go, menu, nameof(MainGuiManager.PlayBtnAction));
         MenuButton(buttons, 1, LevelsName, "Levels", UiStyle.Info, menu, nameof(MainGuiManager.LevelBtnAction));
         MenuButton(buttons, 2, BuyName, "Market", UiStyle.Warm, menu, nameof(MainGuiManager.BuyBtnAction));
-        var settings = SettingsTemplate.Build();
-        scene.AddRoot(settings);
+        var settings = scene.Clone(SettingsTemplate.Build());
         // Settings and Quit share the last row.
         var settingsButton = UiKit.Button(buttons, SettingsName, "Settings", UiAnchor.TopLeft, new Vector2(0, 3 * 82), new Vector2(183, 68), UiStyle.Neutral, captionSize: 26);
         UiKit.Bind(settingsButton.OnClick, settings.Get<SettingsScreen>()!, nameof(SettingsScreen.Open));
