@@ -83,7 +83,7 @@ public static class LevelCrossingTemplate
 
     private sealed class Looks
     {
-        public readonly Material Asphalt = new("Asphalt", Color.FromHex(0x7A7D82), TextureKit.Gravel(128, Color.FromHex(0x8A8D92)));
+        public readonly Material Asphalt = new("Asphalt", Color.White, TextureKit.Gravel(128, Color.FromHex(0x74777C)));
         public readonly Material Deck = new("Crossing deck", Color.FromHex(0x3E4045), TextureKit.Stripes(64, 8, Color.FromHex(0x45484D), Color.FromHex(0x383A3F)));
         public readonly Material Paint = new("Road paint", Color.FromHex(0xF1EEE6));
         public readonly Material Striped = new("Barrier stripes", Color.White, TextureKit.Stripes(64, 6, Color.FromHex(0xD32F2F), Color.White));
