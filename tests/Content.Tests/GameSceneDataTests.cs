@@ -80,7 +80,9 @@ public sealed class GameSceneDataTests : IDisposable
     [Fact]
     public void Scenery_near_the_track_clears_itself_at_the_start()
     {
-        _host.RunFrame();
+        // The level blocks build over the first frames; what they build clears itself as it starts.
+        Assert.True(_host.RunUntil(() => LevelDesigner.lb.Count == 0, 600));
+        _host.RunFrames(2);
 
         Assert.Empty(_host.Scene.CollectAll<TrainOverlap>());
         var manager = GameManager.SharedManager()!;

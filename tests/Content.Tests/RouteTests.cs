@@ -9,8 +9,24 @@ public sealed class RouteTests : IDisposable
 {
     public const int LevelCount = 50;
 
-    /// <summary>Long enough for any route at a crawl: ten minutes of frames.</summary>
-    private const int Budget = 60 * 600;
+    /// <summary>Long enough for any route at a crawl: ten minutes, in frames of several fixed steps each.</summary>
+    private const int Budget = 10 * 600;
+
+    /// <summary>
+    /// Runs long frames until the outcome shows, calling <paramref name="step"/> after each; the
+    /// drive is decided in the fixed steps, so several of them to a frame drive it the same.
+    /// </summary>
+    private bool DriveToOutcome(Action step)
+    {
+        for (var frame = 0; frame < Budget; frame++)
+        {
+            _host.Runtime.Frame(0.1f);
+            step();
+            if (Hud.Outcome is not null)
+                return true;
+        }
+        return false;
+    }
 
     private readonly HeadlessHost _host = Scenes.Host();
 
@@ -79,12 +95,11 @@ public sealed class RouteTests : IDisposable
         var route = Placer.Route.ToList();
         var driven = new List<PathData> { Manager.track! };
 
-        Assert.True(_host.RunUntil(() =>
+        Assert.True(DriveToOutcome(() =>
         {
             if (Manager.track != driven[^1])
                 driven.Add(Manager.track!);
-            return Hud.Outcome is not null;
-        }, Budget), $"level {level}: the autopilot never reached an outcome");
+        }), $"level {level}: the autopilot never reached an outcome");
 
         Assert.Equal(GameGuiManager.FirstCompleteText, Hud.Outcome);
         Assert.Equal(route.Select(Name), driven.Select(Name));
@@ -103,7 +118,7 @@ public sealed class RouteTests : IDisposable
         var barricade = Barricades().Single(b => b.Parent == wrong.pathCurve!.Node);
 
         _host.Input.HoldKey(Key.W);
-        Assert.True(_host.RunUntil(() =>
+        Assert.True(DriveToOutcome(() =>
         {
             // Follow the route up to the junction, then take the branch it leaves.
             var at = Manager.track!;
@@ -112,8 +127,7 @@ public sealed class RouteTests : IDisposable
                 _host.Input.HoldKey(Key.D);
             else
                 _host.Input.ReleaseKey(Key.D);
-            return Hud.Outcome is not null;
-        }, Budget));
+        }));
 
         Assert.Equal(GameGuiManager.AccidentText, Hud.Outcome);
         Assert.Same(wrong, Manager.track);

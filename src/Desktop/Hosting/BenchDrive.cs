@@ -9,10 +9,11 @@ using Rl = Raylib_cs.Raylib;
 namespace Branchline.Desktop.Hosting;
 
 /// <summary>
-/// The benchmark drive: a field of static boxes in front of the camera, at two sizes,
-/// drawn merged into chunks and then one draw per object, in one window at 1280x720, at
-/// the game's default quality (Low) and at High unless <c>--quality</c> picks one; prints
-/// frame time (median and 99th percentile), load time and draw calls as a table.
+/// The benchmark drive, in one window at 1280x720: a field of static boxes in front of the
+/// camera, at two sizes, drawn merged into chunks and then one draw per object, at the
+/// game's default quality (Low) and at High; then the game scene's whole autopilot drive
+/// at every quality level. <c>--quality</c> picks one level for both. Prints frame time
+/// (median and 99th percentile), load time, draw calls and allocations as two tables.
 /// </summary>
 internal static class BenchDrive
 {
@@ -25,6 +26,7 @@ internal static class BenchDrive
         if (window is null)
             return Launcher.Failure;
         using var renderer = new SceneRenderer(runtime.Log);
+        using var peripherals = Peripherals.Open(runtime, withSound: false);
         runtime.Renderer = renderer;
         Rl.SetTargetFPS(0);
         var rows = new List<string>();
@@ -42,8 +44,19 @@ internal static class BenchDrive
                     rows.Add(Measure(runtime, renderer, boxes, merged, frames));
                 }
             }
-            if (runtime.HasScene(Content.SceneCatalog.Game) && !Rl.WindowShouldClose())
-                rows.Add(MeasureGame(runtime, renderer, frames));
+        }
+        var gameRows = new List<string>();
+        if (runtime.HasScene(Content.SceneCatalog.Game))
+        {
+            // The game is drawn with its HUD, as the player sees it.
+            renderer.Ui = peripherals.Ui;
+            int[] levels = launch.Quality is { } one ? [one] : [0, 1, 2, 3];
+            foreach (var quality in levels)
+            {
+                if (!Rl.WindowShouldClose())
+                    gameRows.Add(GameBench.Measure(runtime, renderer, quality));
+            }
+            renderer.Ui = null;
         }
         runtime.Renderer = null;
         runtime.Shutdown();
@@ -53,6 +66,14 @@ internal static class BenchDrive
         output.WriteLine("|---------|------------|----------------|-----------|--------|---------|------------|-----------|---------------|");
         foreach (var row in rows)
             output.WriteLine(row);
+        if (gameRows.Count > 0)
+        {
+            output.WriteLine();
+            output.WriteLine("game: the whole autopilot drive after a warm-up load, HUD drawn; draw calls and triangles are means over the drive");
+            output.WriteLine(GameBench.Header);
+            foreach (var row in gameRows)
+                output.WriteLine(row);
+        }
         return Launcher.Success;
     }
 
@@ -95,27 +116,6 @@ internal static class BenchDrive
         var stats = renderer.Stats;
         return string.Create(CultureInfo.InvariantCulture,
             $"| {runtime.Graphics.Current.Name,-7} | {what,10} | {drawing,-14} | {median,9:0.0} | {p99,6:0.0} | {loadMs,7:0} | {stats.DrawCalls + stats.ShadowDrawCalls,10} | {stats.Triangles,9} | {bytesPerFrame,13:0} |");
-    }
-
-    /// <summary>The game scene itself, driven by the autopilot from its start, drawn as the player sees it.</summary>
-    private static string MeasureGame(Runtime runtime, SceneRenderer renderer, int frames)
-    {
-        renderer.BatchStatic = true;
-        Content.SceneCatalog.RegisterAll(runtime, new Content.SceneOptions { Autopilot = true });
-        var quality = runtime.Graphics.Quality;
-        var load = Stopwatch.StartNew();
-        runtime.LoadSceneNow(Content.SceneCatalog.Game);
-        // The game applies the player's stored quality as it starts; the bench keeps its own.
-        runtime.Graphics.Quality = quality;
-        var loadFrames = 0;
-        do
-        {
-            runtime.Frame(1f / 60f);
-            loadFrames++;
-        }
-        while (renderer.WaitingStatic > 0 && loadFrames < 200);
-        var loadMs = load.Elapsed.TotalMilliseconds;
-        return Timed(runtime, renderer, frames, "game scene", "autopilot", loadMs);
     }
 
     /// <summary>Boxes scattered evenly over the ground the camera sees, out to 300 m, in eight colours.</summary>

@@ -17,8 +17,9 @@ internal struct DrawItem
 /// <summary>A reusable, growable list of draws with in-place sorting, so a frame allocates nothing.</summary>
 internal sealed class DrawList
 {
-    private static readonly FrontToBack s_frontToBack = new();
-    private static readonly BackToFront s_backToFront = new();
+    // Comparisons made once: sorting through a comparer object would wrap it in a new delegate on every call.
+    private static readonly Comparison<DrawItem> s_frontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> s_backToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private DrawItem[] _items = new DrawItem[1024];
 
@@ -41,20 +42,10 @@ internal sealed class DrawList
     }
 
     /// <summary>Nearest first: opaque surfaces hide what lies behind them before it is shaded.</summary>
-    public void SortFrontToBack() => Array.Sort(_items, 0, Count, s_frontToBack);
+    public void SortFrontToBack() => _items.AsSpan(0, Count).Sort(s_frontToBack);
 
     /// <summary>Farthest first: blended surfaces must be laid over what is behind them.</summary>
-    public void SortBackToFront() => Array.Sort(_items, 0, Count, s_backToFront);
-
-    private sealed class FrontToBack : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => a.Distance.CompareTo(b.Distance);
-    }
-
-    private sealed class BackToFront : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
-    }
+    public void SortBackToFront() => _items.AsSpan(0, Count).Sort(s_backToFront);
 }
 
 /// <summary>What the last frame cost, for the benchmark and the log.</summary>

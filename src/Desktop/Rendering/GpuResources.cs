@@ -98,21 +98,30 @@ internal sealed class GpuResources : IDisposable
         if (Frame - _lastSweep < 120)
             return;
         _lastSweep = Frame;
-        var cutoff = Frame - IdleFrames;
-        _meshes.RemoveAll(m =>
-        {
-            if (m.BackendHandle is not GpuMeshHandle h || h.LastUsed >= cutoff)
-                return false;
-            FreeMesh(m);
-            return true;
-        });
-        _textures.RemoveAll(t =>
-        {
-            if (t.BackendHandle is not GpuTextureHandle h || h.LastUsed >= cutoff)
-                return false;
-            FreeTexture(t);
-            return true;
-        });
+        _cutoff = Frame - IdleFrames;
+        _meshes.RemoveAll(_sweepMesh ??= SweepMesh);
+        _textures.RemoveAll(_sweepTexture ??= SweepTexture);
+    }
+
+    // Made once and kept, so that a sweep allocates nothing.
+    private long _cutoff;
+    private Predicate<Mesh>? _sweepMesh;
+    private Predicate<Texture>? _sweepTexture;
+
+    private bool SweepMesh(Mesh m)
+    {
+        if (m.BackendHandle is not GpuMeshHandle h || h.LastUsed >= _cutoff)
+            return false;
+        FreeMesh(m);
+        return true;
+    }
+
+    private bool SweepTexture(Texture t)
+    {
+        if (t.BackendHandle is not GpuTextureHandle h || h.LastUsed >= _cutoff)
+            return false;
+        FreeTexture(t);
+        return true;
     }
 
     public void Dispose()

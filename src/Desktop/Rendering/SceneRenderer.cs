@@ -26,13 +26,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly DrawList _casters = new();
     private readonly List<Candidate> _candidates = [];
     private readonly SceneTarget _target = new();
-    private readonly DepthTarget _shadowMap = new();
+    private readonly ShadowCache _shadowMap = new();
     private readonly ParticleDrawer _particles = new();
     private readonly Logger _log;
     private ShaderProgram? _lit;
     private ShaderProgram? _depth;
     private ShaderProgram? _sky;
     private ShaderProgram? _fxaa;
+    private ShaderProgram? _copyDepth;
     private LitLocations _at;
     private string? _capturePath;
     private bool _shadowMapFailed;
@@ -150,13 +151,15 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var sunToward = -Vector3.Normalize(env.SunDirection);
         var shadows = quality.Shadows && sunToward.Y > 0.05f && !_shadowMapFailed;
         var lightViewProjection = Matrix4x4.Identity;
-        var shadowSize = quality.AntiAliasing >= 4 ? 2048 : 1536;
+        // The cached map covers more than a frame needs, with as many more texels.
+        var shadowSize = quality.AntiAliasing >= 4 ? 2816 : 2048;
         var shadowDepthRange = 1f;
         if (shadows)
         {
             var radius = Math.Clamp(drawDistance * 0.15f, 40f, 120f);
-            (lightViewProjection, shadowDepthRange) = LightMatrix(eye, rotation, env.SunDirection, radius, shadowSize);
-            shadows = DrawShadowMap(lightViewProjection, shadowSize);
+            shadows = DrawShadowMap(ShadowCentre(eye, rotation, radius), env.SunDirection, radius, shadowSize);
+            lightViewProjection = _shadowMap.ViewProjection;
+            shadowDepthRange = _shadowMap.DepthRange;
         }
 
         var fogColour = environment is null ? camera.Background : env.FogColor;
@@ -238,7 +241,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 item.Material = chunk.Material;
                 item.World = Matrix4x4.Identity;
                 item.InWorldSpace = true;
-                item.Distance = parts.Count > 1 ? ViewMath.DistanceTo(part.Bounds, eye) : distance;
+                item.Distance = Backdrop(chunk.Bounds) ? float.MaxValue : parts.Count > 1 ? ViewMath.DistanceTo(part.Bounds, eye) : distance;
             }
             Stats.ChunksDrawn++;
         }
@@ -270,7 +273,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                     item.Material = material;
                     item.World = c.World;
                     item.InWorldSpace = false;
-                    item.Distance = distance;
+                    item.Distance = Backdrop(c.Bounds) ? float.MaxValue : distance;
                 }
             }
             Stats.ObjectsDrawn++;
@@ -347,30 +350,20 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     // ---- shadows ------------------------------------------------------------------
 
-    private static (Matrix4x4 ViewProjection, float DepthRange) LightMatrix(Vector3 eye, Quaternion cameraRotation, Vector3 sunDirection, float radius, int size)
+    /// <summary>Where the shadowed area is centred: most of it ahead of the camera, where the player looks.</summary>
+    private static Vector3 ShadowCentre(Vector3 eye, Quaternion cameraRotation, float radius)
     {
         var forward = Vector3.Transform(Vector3.UnitZ, cameraRotation);
         var flat = new Vector3(forward.X, 0, forward.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
-        // Most of the map goes ahead of the camera, where the player looks.
-        var centre = eye + flat * radius * 0.6f;
-        var direction = Vector3.Normalize(sunDirection);
-        var up = float.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Axes.Up;
-        var rotation = Node.LookRotation(direction, up);
-        // Moving the map in whole texels keeps shadow edges from crawling as the camera moves.
-        var texel = 2 * radius / size;
-        var inverse = Quaternion.Inverse(rotation);
-        var local = Vector3.Transform(centre, inverse);
-        local.X = float.Floor(local.X / texel) * texel;
-        local.Y = float.Floor(local.Y / texel) * texel;
-        centre = Vector3.Transform(local, rotation);
-        const float Back = 250f, Ahead = 150f;
-        var view = ViewMath.View(centre - direction * Back, rotation);
-        var projection = ViewMath.Orthographic(2 * radius, 2 * radius, 1f, Back + Ahead);
-        return (view * projection, Back + Ahead - 1f);
+        return eye + flat * radius * 0.6f;
     }
 
-    private bool DrawShadowMap(in Matrix4x4 lightViewProjection, int size)
+    /// <summary>
+    /// The frame's shadow map: the merged static scenery only when the cache must be drawn
+    /// again, then the renderers drawn on their own (moving, or static and not merged yet).
+    /// </summary>
+    private bool DrawShadowMap(Vector3 centre, Vector3 sunDirection, float radius, int size)
     {
         if (!_shadowMap.Ensure(size))
         {
@@ -378,22 +371,35 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             _log.Error("renderer: this OpenGL cannot make a depth target; shadows are off");
             return false;
         }
+        var copy = _copyDepth!;
+        if (_shadowMap.Aim(centre, sunDirection, radius, _batcher.Version + _terrains.Version))
+        {
+            var light = _shadowMap.ViewProjection;
+            var staticFrustum = Frustum.FromViewProjection(light);
+            _casters.Clear();
+            foreach (var chunk in CollectionsMarshal.AsSpan(_batcher.Chunks))
+            {
+                if (!chunk.CastShadows || IsFlat(chunk.Bounds) || !staticFrustum.Intersects(chunk.Bounds))
+                    continue;
+                foreach (var part in CollectionsMarshal.AsSpan(chunk.Parts))
+                {
+                    if (chunk.Parts.Count > 1 && !staticFrustum.Intersects(part.Bounds))
+                        continue;
+                    ref var item = ref _casters.Add();
+                    item.Part = part;
+                    item.InWorldSpace = true;
+                }
+            }
+            _terrains.CollectCasters(_casters, staticFrustum);
+            _shadowMap.BeginStatic();
+            DrawCasters(light);
+            _shadowMap.EndStatic(copy);
+        }
+
+        var lightViewProjection = _shadowMap.ViewProjection;
         var frustum = Frustum.FromViewProjection(lightViewProjection);
         _casters.Clear();
-        foreach (var chunk in CollectionsMarshal.AsSpan(_batcher.Chunks))
-        {
-            if (!chunk.CastShadows || IsFlat(chunk.Bounds) || !frustum.Intersects(chunk.Bounds))
-                continue;
-            foreach (var part in CollectionsMarshal.AsSpan(chunk.Parts))
-            {
-                if (chunk.Parts.Count > 1 && !frustum.Intersects(part.Bounds))
-                    continue;
-                ref var item = ref _casters.Add();
-                item.Part = part;
-                item.InWorldSpace = true;
-            }
-        }
-        _terrains.CollectCasters(_casters, frustum);
+        _shadowMap.BeginMoving(copy);
         foreach (ref readonly var c in CollectionsMarshal.AsSpan(_candidates))
         {
             if (!c.Renderer.CastShadows || IsFlat(c.Bounds) || !frustum.Intersects(c.Bounds) || !CastsShadow(c.Renderer))
@@ -405,10 +411,16 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 item.World = c.World;
                 item.InWorldSpace = false;
             }
+            _shadowMap.Touch(c.Bounds);
         }
+        DrawCasters(lightViewProjection);
+        ShadowCache.EndMoving();
+        return true;
+    }
 
-        Rl.BeginTextureMode(_shadowMap.Target);
-        Rlgl.ClearScreenBuffers();
+    /// <summary>Draws the gathered casters' depth into the bound shadow map.</summary>
+    private void DrawCasters(in Matrix4x4 lightViewProjection)
+    {
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         // Thin shapes (planes, signs) must cast from either side.
@@ -427,10 +439,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        Rl.EndTextureMode();
         _casters.Clear();
-        return true;
     }
+
+    /// <summary>
+    /// Wide level ground: drawn after everything else that is opaque, so that what stands or
+    /// lies on it (fields, plots, track) hides it before it is shaded rather than after.
+    /// </summary>
+    private static bool Backdrop(in Bounds bounds) => IsFlat(bounds) && float.Max(bounds.Size.X, bounds.Size.Z) > 400f;
 
     /// <summary>
     /// Level flat things (ground planes, water, road markings) shade nothing but what lies
@@ -554,8 +570,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _depth = new ShaderProgram("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment, _log);
         _sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment, _log);
         _fxaa = new ShaderProgram("anti-aliasing", ShaderSources.PostVertex, ShaderSources.FxaaFragment, _log);
+        _copyDepth = new ShaderProgram("shadow copy", ShaderSources.PostVertex, ShaderSources.CopyDepthFragment, _log);
         _at = new LitLocations(_lit);
-        if (!_depth.Valid)
+        if (!_depth.Valid || !_copyDepth.Valid)
             _shadowMapFailed = true;
     }
 
@@ -587,6 +604,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _depth?.Dispose();
         _sky?.Dispose();
         _fxaa?.Dispose();
+        _copyDepth?.Dispose();
     }
 
     private readonly record struct Candidate(MeshRenderer Renderer, Matrix4x4 World, Bounds Bounds);

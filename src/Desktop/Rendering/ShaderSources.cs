@@ -148,6 +148,19 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>Writes the depth read from a depth texture: copies texels of one shadow map into another.</summary>
+    public const string CopyDepthFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            gl_FragDepth = texture(texture0, fragTexCoord).r;
+            finalColor = vec4(1.0);
+        }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;

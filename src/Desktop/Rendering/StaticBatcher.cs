@@ -10,26 +10,36 @@ namespace Branchline.Desktop.Rendering;
 /// calls and each chunk can still be culled on its own. A renderer joins once static
 /// content has stopped appearing for a few frames (until then it is drawn on its own),
 /// and leaves its chunk, which is rebuilt, when it is removed, deactivated, moved, given
-/// other materials or its own copy of them.
+/// other materials or its own copy of them. Renderers that join a chunk already built are
+/// merged on their own and added to it as one more segment, so scenery that arrives a
+/// little at a time never rebuilds what was merged before; once nothing is waiting, the
+/// chunks of several segments are merged whole again, a few a frame.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
-    /// <summary>Side of a chunk's ground cell, in metres.</summary>
-    public const float CellSize = 48f;
+    /// <summary>Side of a chunk's ground cell, in metres: a town's worth of scenery in a few draws, still culled by the block.</summary>
+    public const float CellSize = 96f;
 
     /// <summary>Frames without new static content before what is waiting is merged.</summary>
     public const int SettleFrames = 3;
 
     /// <summary>Longest a static renderer waits while content keeps arriving.</summary>
-    public const int MaxWaitFrames = 90;
+    public const int MaxWaitFrames = 30;
 
     /// <summary>Members smaller than this (bounding radius, metres) are left out of a chunk's far version.</summary>
     public const float SmallRadius = 0.6f;
+
+    /// <summary>Segments a chunk may gather before the next arrival merges it whole at once.</summary>
+    public const int MaxSegments = 8;
+
+    /// <summary>Members merged whole again in one quiet frame, at most (and at least one chunk).</summary>
+    public const int ConsolidateBudget = 3000;
 
     private readonly Dictionary<ChunkKey, Chunk> _chunks = [];
     private readonly List<Chunk> _chunkList = [];
     private readonly List<MeshRenderer> _waiting = [];
     private readonly List<Chunk> _dirty = [];
+    private readonly List<Chunk> _grown = [];
     private readonly PartBuilder _builder = new();
     private readonly PartBuilder _farBuilder = new();
     private RenderRegistry? _registry;
@@ -46,8 +56,14 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Static renderers not merged yet.</summary>
     public int WaitingCount => _waiting.Count;
 
-    /// <summary>Chunks rebuilt since start.</summary>
+    /// <summary>Chunks merged whole since start.</summary>
     public int Rebuilds { get; private set; }
+
+    /// <summary>Segments added to chunks since start.</summary>
+    public int Appends { get; private set; }
+
+    /// <summary>Grows whenever any chunk's geometry changes, so that what is drawn from the chunks can be kept until it does.</summary>
+    public int Version { get; private set; }
 
     /// <summary>Follows removals in <paramref name="registry"/>; a new runtime replaces the old one.</summary>
     public void Attach(RenderRegistry registry)
@@ -116,16 +132,48 @@ internal sealed class StaticBatcher : IDisposable
             _quietFrames = 0;
         }
         _lastWaitingCount = _waiting.Count;
+        var settled = _waiting.Count == 0;
         _waiting.Clear();
         ApplyLeaves();
+        if (settled)
+            Consolidate();
     }
 
-    /// <summary>Rebuilds the chunks that lost or gained members, so that a renderer that left is gone from this very frame.</summary>
+    /// <summary>
+    /// Rebuilds the chunks that lost members, so that a renderer that left is gone from this
+    /// very frame, and adds the newcomers of the others as a segment.
+    /// </summary>
     public void ApplyLeaves()
     {
         foreach (var chunk in CollectionsMarshal.AsSpan(_dirty))
             Rebuild(chunk);
         _dirty.Clear();
+        foreach (var chunk in CollectionsMarshal.AsSpan(_grown))
+        {
+            chunk.Grown = false;
+            if (chunk.Joining.Count == 0)
+                continue;
+            if (chunk.Segments == 0 || chunk.Segments >= MaxSegments)
+                Rebuild(chunk);
+            else
+                Append(chunk);
+        }
+        _grown.Clear();
+    }
+
+    /// <summary>Merges whole again the chunks left in several segments, as many as the frame's budget allows.</summary>
+    private void Consolidate()
+    {
+        var merged = 0;
+        foreach (var chunk in CollectionsMarshal.AsSpan(_chunkList))
+        {
+            if (chunk.Segments <= 1)
+                continue;
+            if (merged > 0 && merged + chunk.Members.Count > ConsolidateBudget)
+                return;
+            merged += chunk.Members.Count;
+            Rebuild(chunk);
+        }
     }
 
     public void Dispose()
@@ -138,6 +186,8 @@ internal sealed class StaticBatcher : IDisposable
 
     private void Clear()
     {
+        Version++;
+        _grown.Clear();
         foreach (var chunk in _chunkList)
         {
             foreach (var m in chunk.Members)
@@ -182,12 +232,18 @@ internal sealed class StaticBatcher : IDisposable
                 _chunkList.Add(chunk);
             }
             chunks[i] = chunk;
-            chunk.Members.Add(null!);
-            MarkDirty(chunk);
         }
         var member = new Member(renderer, chunks);
         foreach (var c in chunks)
-            c.Members[^1] = member;
+        {
+            c.Members.Add(member);
+            c.Joining.Add(member);
+            if (!c.Grown)
+            {
+                c.Grown = true;
+                _grown.Add(c);
+            }
+        }
         renderer.BackendState = member;
     }
 
@@ -196,6 +252,7 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var chunk in member.Chunks)
         {
             chunk.Members.Remove(member);
+            chunk.Joining.Remove(member);
             MarkDirty(chunk);
         }
         if (renderer.BackendState == member)
@@ -214,19 +271,35 @@ internal sealed class StaticBatcher : IDisposable
 
     private void Rebuild(Chunk chunk)
     {
+        Version++;
         chunk.Dirty = false;
         chunk.FreeParts();
+        chunk.Joining.Clear();
         if (chunk.Members.Count == 0)
         {
             _chunks.Remove(chunk.Key);
             _chunkList.Remove(chunk);
             return;
         }
+        AddSegment(chunk, chunk.Members);
+        Rebuilds++;
+    }
+
+    private void Append(Chunk chunk)
+    {
+        Version++;
+        AddSegment(chunk, chunk.Joining);
+        chunk.Joining.Clear();
+        Appends++;
+    }
+
+    /// <summary>Merges <paramref name="members"/> into one more segment of <paramref name="chunk"/>.</summary>
+    private void AddSegment(Chunk chunk, List<Member> members)
+    {
         var anySmall = false;
-        foreach (var m in chunk.Members)
+        foreach (var m in CollectionsMarshal.AsSpan(members))
         {
-            var renderer = m.Renderer;
-            var world = renderer.Node.WorldMatrix;
+            var world = m.Renderer.Node.WorldMatrix;
             _builder.Add(m.Mesh, world, identity: false);
             var bounds = m.Mesh.Bounds.Transform(world);
             if (bounds.Size.Length() * 0.5f >= SmallRadius)
@@ -234,30 +307,24 @@ internal sealed class StaticBatcher : IDisposable
             else
                 anySmall = true;
         }
-        chunk.Parts = _builder.Finish();
+        var near = _builder.Finish();
         var far = _farBuilder.Finish();
-        if (anySmall)
-        {
-            chunk.FarParts = far;
-        }
-        else
+        if (!anySmall)
         {
             foreach (var p in far)
                 p.Free();
-            chunk.FarParts = chunk.Parts;
+            far = near;
         }
-        var box = chunk.Parts[0].Bounds;
-        foreach (var p in chunk.Parts)
-            box = box.Encapsulate(p.Bounds);
-        chunk.Bounds = box;
-        Rebuilds++;
+        chunk.AddSegment(near, far);
     }
 
     internal readonly record struct ChunkKey(int X, int Z, Material Material, bool CastShadows);
 
-    /// <summary>One material's merged geometry in one cell.</summary>
+    /// <summary>One material's merged geometry in one cell, in one or more segments.</summary>
     internal sealed class Chunk
     {
+        private readonly List<(List<GpuPart> Near, List<GpuPart> Far)> _segments = [];
+
         public Chunk(ChunkKey key) => Key = key;
 
         public ChunkKey Key { get; }
@@ -268,14 +335,22 @@ internal sealed class StaticBatcher : IDisposable
 
         public List<Member> Members { get; } = [];
 
-        public List<GpuPart> Parts { get; set; } = [];
+        /// <summary>Members that joined since the chunk's geometry was last made.</summary>
+        public List<Member> Joining { get; } = [];
 
-        /// <summary>The parts without the small members, for far away; the same list when there are none.</summary>
-        public List<GpuPart> FarParts { get; set; } = [];
+        /// <summary>Every segment's parts, drawn near by.</summary>
+        public List<GpuPart> Parts { get; } = [];
 
-        public Bounds Bounds { get; set; }
+        /// <summary>Every segment's parts without the small members, for far away.</summary>
+        public List<GpuPart> FarParts { get; } = [];
+
+        public int Segments => _segments.Count;
+
+        public Bounds Bounds { get; private set; }
 
         public bool Dirty { get; set; }
+
+        public bool Grown { get; set; }
 
         public int TriangleCount
         {
@@ -288,17 +363,34 @@ internal sealed class StaticBatcher : IDisposable
             }
         }
 
+        public void AddSegment(List<GpuPart> near, List<GpuPart> far)
+        {
+            if (near.Count == 0)
+                return;
+            _segments.Add((near, far));
+            var box = Parts.Count > 0 ? Bounds : near[0].Bounds;
+            foreach (var p in near)
+                box = box.Encapsulate(p.Bounds);
+            Bounds = box;
+            Parts.AddRange(near);
+            FarParts.AddRange(far);
+        }
+
         public void FreeParts()
         {
-            if (!ReferenceEquals(FarParts, Parts))
+            foreach (var (near, far) in _segments)
             {
-                foreach (var p in FarParts)
+                if (!ReferenceEquals(far, near))
+                {
+                    foreach (var p in far)
+                        p.Free();
+                }
+                foreach (var p in near)
                     p.Free();
             }
-            foreach (var p in Parts)
-                p.Free();
-            Parts = [];
-            FarParts = Parts;
+            _segments.Clear();
+            Parts.Clear();
+            FarParts.Clear();
         }
     }
 

@@ -19,6 +19,9 @@ internal sealed class TerrainDrawer : IDisposable
     /// <summary>Times a terrain's copy was made, for tests and the bench.</summary>
     public int Builds { get; private set; }
 
+    /// <summary>Grows whenever a terrain's copy is made or dropped, so that what is drawn from them can be kept until then.</summary>
+    public int Version { get; private set; }
+
     public void Update(RenderRegistry registry)
     {
         _frame++;
@@ -46,6 +49,7 @@ internal sealed class TerrainDrawer : IDisposable
         {
             _copies[terrain].Free();
             _copies.Remove(terrain);
+            Version++;
         }
         _gone.Clear();
     }
@@ -93,6 +97,7 @@ internal sealed class TerrainDrawer : IDisposable
 
     private void Build(Copy copy, Terrain terrain, TerrainData data)
     {
+        Version++;
         copy.Free();
         copy.Remember(terrain, data);
         var origin = terrain.Position;

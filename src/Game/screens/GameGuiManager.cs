@@ -54,6 +54,9 @@ public class GameGuiManager : Component
 
     private bool _readyTold;
 
+    /// <summary>Game time at scene start, so the log can say how far into the run something happened.</summary>
+    private double _startedAt;
+
     /// <summary>The scene's loading covers, found at scene start, where they are all authored.</summary>
     private readonly List<LoadingCover> _covers = [];
 
@@ -76,6 +79,7 @@ public class GameGuiManager : Component
             manager.gamecomplete = GameComplete;
         }
         Schedule(nameof(HideLoading), LoadingSeconds);
+        _startedAt = Clock.Time;
         var level = Manager?.GetCurrentLevel() ?? Settings.GetInt(ProgressKeys.CurrentLevel, 1);
         var seed = Scene.FindFirst<LevelDesigner>() is { } designer ? designer.seed.ToString(CultureInfo.InvariantCulture) : "none";
         Log.Info($"game: level {level}, grid entry {Settings.GetInt(ProgressKeys.ChosenEntry, 0)}, seed {seed}");
@@ -86,6 +90,9 @@ public class GameGuiManager : Component
                 _covers.Add(cover);
         }
     }
+
+    /// <summary>Seconds of game time since the scene started.</summary>
+    private double RunSeconds => Clock.Time - _startedAt;
 
     /// <summary>True while the loading node or any other loading cover of the scene is up: the throttle and brake wait for all of them.</summary>
     public bool Covered
@@ -111,7 +118,7 @@ public class GameGuiManager : Component
         if (!_readyTold && !Covered)
         {
             _readyTold = true;
-            Log.Info($"game: ready to drive after {Clock.Time:0.0} s");
+            Log.Info($"game: ready to drive after {RunSeconds:0.0} s");
         }
         if (Train is not { } train)
             return;
@@ -248,7 +255,7 @@ public class GameGuiManager : Component
         if (!Driving)
             return;
         var coins = Settings.GetInt(ProgressKeys.Coins, 0);
-        Log.Info($"game: {outcome} after {Clock.Time:0.0} s; coins {coins} -> {coins}");
+        Log.Info($"game: {outcome} after {RunSeconds:0.0} s; coins {coins} -> {coins}");
         if (gameoverText is not null)
             gameoverText.Text = text;
         resume?.SetActive(false);
@@ -293,7 +300,7 @@ public class GameGuiManager : Component
             text = FirstCompleteText;
         }
         Settings.AddInt(ProgressKeys.Coins, reward);
-        Log.Info($"game: level complete ({(replay ? "replay" : "first time")}) after {Clock.Time:0.0} s; coins {before} -> {Settings.GetInt(ProgressKeys.Coins, 0)}");
+        Log.Info($"game: level complete ({(replay ? "replay" : "first time")}) after {RunSeconds:0.0} s; coins {before} -> {Settings.GetInt(ProgressKeys.Coins, 0)}");
         if (gameoverText is not null)
             gameoverText.Text = text;
         Clock.TimeScale = 0;

@@ -19,7 +19,7 @@ public sealed class GameWindowTests
     [WindowFact]
     public void The_throttle_key_sets_the_train_going_on_its_track_under_the_hud()
     {
-        var (shot, run) = Drive(window => window.HoldKey("w", 1));
+        var (shot, run) = Drive(window => window.HoldKey("w", ThrottleHold));
 
         Assert.Equal(0, run.ExitCode);
         Assert.DoesNotContain("error", run.Log, StringComparison.OrdinalIgnoreCase);
@@ -36,7 +36,7 @@ public sealed class GameWindowTests
     [WindowFact]
     public void Holding_the_throttle_button_with_the_pointer_sets_the_train_going()
     {
-        var (shot, run) = Drive(window => window.HoldPointer(1139, 619, 1));
+        var (shot, run) = Drive(window => window.HoldPointer(1139, 619, ThrottleHold));
 
         Assert.Equal(0, run.ExitCode);
         Assert.True(GaugeLit(shot) > 400, $"the speed gauge shows no speed after the pointer held the throttle\n{run}");
@@ -91,7 +91,7 @@ public sealed class GameWindowTests
             Then(() => window.Key("t"));
             Then(() => window.Key("Escape"));
             Then(() => window.Key("Escape"));
-            window.HoldKey("t", 1);
+            window.HoldKey("t", ThrottleHold);
         });
 
         Assert.Equal(0, run.ExitCode);
@@ -106,13 +106,20 @@ public sealed class GameWindowTests
         var (shot, run) = Drive(window =>
         {
             window.Drag(PauseX, PauseY, 900, 300);
-            window.HoldKey("w", 1);
+            window.HoldKey("w", ThrottleHold);
         });
 
         Assert.Equal(0, run.ExitCode);
         Assert.False(PanelShown(shot), $"letting go outside the pause button still paused\n{run}");
         Assert.True(GaugeLit(shot) > 400, $"the run stood still after the press slid off ({GaugeLit(shot)} lit pixels)\n{run}");
     }
+
+    /// <summary>
+    /// How long a drive holds the throttle: enough for a good part of top speed, little enough
+    /// that the train is still short of the first junction's barricade when the last frame is
+    /// taken, however slowly a loaded machine draws the dressed level.
+    /// </summary>
+    private const double ThrottleHold = 0.4;
 
     /// <summary>The pause button in the top-right corner and the resume button on the panel, in a 1280x720 window.</summary>
     private const int PauseX = 1209, PauseY = 71, ResumeX = 498, ResumeY = 410, ThrottleKeyX = 985, ThrottleKeyY = 205;

@@ -69,6 +69,19 @@ public sealed class WindowRenderTests
     }
 
     [WindowFact]
+    public void A_moving_shadow_leaves_no_trace_in_the_kept_shadow_map_and_the_static_one_stays()
+    {
+        var shot = Screenshot(MovingShadowScene.Name, 2, out var run, frames: MovingShadowScene.MoveFrame + 20);
+
+        // Seen from above, the shadows lie across the middle row: left the static slab's, right the
+        // moving slab's since it moved; between them, where the moving one's shadow was, lit ground.
+        var left = shot.Mean(0.37f, 0.47f, 0.39f, 0.53f);
+        var middle = shot.Mean(0.49f, 0.47f, 0.51f, 0.53f);
+        var right = shot.Mean(0.61f, 0.47f, 0.63f, 0.53f);
+        Assert.True(middle.G > left.G + 40 && middle.G > right.G + 40, $"shadows left {left}, middle {middle}, right {right}\n{run}");
+    }
+
+    [WindowFact]
     public void The_showcase_draws_a_varied_picture_with_its_effects()
     {
         var shot = Screenshot("showcase", 3, out var run, frames: 30);

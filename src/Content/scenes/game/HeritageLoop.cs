@@ -43,6 +43,8 @@ public static class HeritageLoop
         {
             var car = loop.CreateChild(i == 0 ? "Tank engine" : $"Carriage {i}");
             car.Add<BoxCollider>().Size = new Vector3(2.6f, 3f, lengths[i]);
+            // A moving body, not scenery: scenery boxes are filed in a grid that a mover would keep re-filing itself in.
+            car.Add<RigidBody>().IsKinematic = true;
             var renderer = car.Add<MeshRenderer>();
             renderer.Mesh = new MeshCombiner()
                 .Add(Shapes.BevelledBox(new Vector3(2.5f, 2.4f, lengths[i] - 0.6f), 0.2f), new Vector3(0, 1.9f, 0), tint: colours[i])

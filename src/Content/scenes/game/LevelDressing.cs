@@ -46,8 +46,9 @@ public static class LevelDressing
         designer.road = LevelCrossingTemplate.Build();
         designer.river = RiverTemplate.Build();
         designer.seed = SeedOf(ChosenEntry(scene));
-        designer.blockSize = new Int2(2400, 2000);
-        designer.interval = 200;
+        designer.liatplacements = LevelBlockSet.Build(new SceneryLooks());
+        designer.blockSize = LevelBlockSet.GridExtent;
+        designer.interval = LevelBlockSet.Side;
         designer.levelholder = scene.CreateNode("Level blocks");
         designer.Node.Position = new Vector3(0, 0, 650);
         LoadingPage(hud, designer);

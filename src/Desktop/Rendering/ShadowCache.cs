@@ -1,0 +1,204 @@
+using System.Numerics;
+using Branchline.Engine;
+using Rl = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Branchline.Desktop.Rendering;
+
+/// <summary>
+/// The sun's shadow map, kept between frames. The merged static scenery is drawn into a
+/// clean map only when it changes or the view has moved out of the area the map covers,
+/// which is a little larger than the area the frame needs. Every frame the working map is
+/// the clean one with the moving casters drawn over it: the texels they darkened the
+/// frame before are first copied back from the clean map, so a frame pays for the moving
+/// casters and the patch under them, not for the town.
+/// </summary>
+internal sealed class ShadowCache : IDisposable
+{
+    /// <summary>How much farther than the frame needs the cached map reaches, so it serves for a while as the view moves.</summary>
+    public const float Coverage = 1.4f;
+
+    private readonly DepthTarget _clean = new();
+    private readonly DepthTarget _working = new();
+    private Vector3 _anchor;
+    private Vector3 _sun;
+    private float _radius;
+    private int _staticVersion = -1;
+    private bool _valid;
+    private (int X0, int Y0, int X1, int Y1) _dirty;
+
+    public uint DepthTexture => _working.DepthTexture;
+
+    public int Size => _working.Size;
+
+    public Matrix4x4 ViewProjection { get; private set; }
+
+    public float DepthRange { get; private set; }
+
+    /// <summary>Times the static scenery was drawn into the clean map.</summary>
+    public int StaticRenders { get; private set; }
+
+    public bool Ensure(int size)
+    {
+        if (_clean.Size == size && _working.Size == size && _clean.DepthTexture != 0)
+            return true;
+        _valid = false;
+        return _clean.Ensure(size) && _working.Ensure(size);
+    }
+
+    /// <summary>
+    /// Chooses the map's area for a frame that needs <paramref name="radius"/> around
+    /// <paramref name="centre"/>; true when the static scenery must be drawn again.
+    /// </summary>
+    public bool Aim(Vector3 centre, Vector3 sunDirection, float radius, int staticVersion)
+    {
+        var rotation = LightRotation(sunDirection);
+        var cover = radius * Coverage;
+        var stale = !_valid || staticVersion != _staticVersion || sunDirection != _sun || cover != _radius;
+        if (!stale)
+        {
+            // Still inside the cached area, seen along the light?
+            var offset = Vector3.Transform(centre - _anchor, Quaternion.Inverse(rotation));
+            stale = float.Abs(offset.X) > cover - radius || float.Abs(offset.Y) > cover - radius;
+        }
+        if (!stale)
+            return false;
+        _anchor = centre;
+        _sun = sunDirection;
+        _radius = cover;
+        _staticVersion = staticVersion;
+        (ViewProjection, DepthRange) = LightMatrix(centre, rotation, cover, Size);
+        return true;
+    }
+
+    /// <summary>Starts drawing the static scenery into the clean map, cleared.</summary>
+    public void BeginStatic()
+    {
+        Rl.BeginTextureMode(_clean.Target);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>Ends the static scenery and starts the working map as a copy of the clean one.</summary>
+    public void EndStatic(ShaderProgram copy)
+    {
+        Rl.EndTextureMode();
+        _valid = true;
+        StaticRenders++;
+        Rl.BeginTextureMode(_working.Target);
+        CopyRect(copy, 0, 0, Size, Size);
+        Rl.EndTextureMode();
+        _dirty = default;
+    }
+
+    /// <summary>Starts the frame's moving casters on the working map, its last frame's patch restored first.</summary>
+    public void BeginMoving(ShaderProgram copy)
+    {
+        Rl.BeginTextureMode(_working.Target);
+        var (x0, y0, x1, y1) = _dirty;
+        if (x1 > x0 && y1 > y0)
+            CopyRect(copy, x0, y0, x1, y1);
+        _dirty = default;
+    }
+
+    /// <summary>Notes where a moving caster drew this frame, from its world bounds.</summary>
+    public void Touch(in Bounds bounds)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? bounds.Min.X : bounds.Max.X, (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+            var p = Vector4.Transform(new Vector4(corner, 1), ViewProjection);
+            var t = new Vector2(p.X, p.Y) * 0.5f + new Vector2(0.5f);
+            min = Vector2.Min(min, t);
+            max = Vector2.Max(max, t);
+        }
+        var size = Size;
+        // A texel of margin each way for rounding.
+        var x0 = Math.Clamp((int)float.Floor(min.X * size) - 1, 0, size);
+        var y0 = Math.Clamp((int)float.Floor(min.Y * size) - 1, 0, size);
+        var x1 = Math.Clamp((int)float.Ceiling(max.X * size) + 1, 0, size);
+        var y1 = Math.Clamp((int)float.Ceiling(max.Y * size) + 1, 0, size);
+        if (x1 <= x0 || y1 <= y0)
+            return;
+        _dirty = _dirty.X1 > _dirty.X0
+            ? (Math.Min(_dirty.X0, x0), Math.Min(_dirty.Y0, y0), Math.Max(_dirty.X1, x1), Math.Max(_dirty.Y1, y1))
+            : (x0, y0, x1, y1);
+    }
+
+    public static void EndMoving() => Rl.EndTextureMode();
+
+    /// <summary>Forgets the cached map, so the next frame draws it again.</summary>
+    public void Invalidate() => _valid = false;
+
+    /// <summary>
+    /// Copies a rectangle of texels of the clean map into the bound one: cleared first
+    /// (the copy keeps only depths nearer than that), then written by a quad whose depth
+    /// is read from the clean map.
+    /// </summary>
+    private void CopyRect(ShaderProgram copy, int x0, int y0, int x1, int y1)
+    {
+        var size = (float)Size;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rl.BeginShaderMode(copy.Shader);
+        Rlgl.SetTexture(_clean.DepthTexture);
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        float u0 = x0 / size, v0 = y0 / size, u1 = x1 / size, v1 = y1 / size;
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex3f(u0 * 2 - 1, v0 * 2 - 1, 0);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex3f(u1 * 2 - 1, v0 * 2 - 1, 0);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex3f(u1 * 2 - 1, v1 * 2 - 1, 0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex3f(u0 * 2 - 1, v1 * 2 - 1, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rl.EndShaderMode();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Quaternion LightRotation(Vector3 sunDirection)
+    {
+        var direction = Vector3.Normalize(sunDirection);
+        var up = float.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Axes.Up;
+        return Node.LookRotation(direction, up);
+    }
+
+    private static (Matrix4x4 ViewProjection, float DepthRange) LightMatrix(Vector3 centre, Quaternion rotation, float radius, int size)
+    {
+        // Anchoring the map on whole texels keeps shadow edges in place when it moves on.
+        var texel = 2 * radius / size;
+        var inverse = Quaternion.Inverse(rotation);
+        var local = Vector3.Transform(centre, inverse);
+        local.X = float.Floor(local.X / texel) * texel;
+        local.Y = float.Floor(local.Y / texel) * texel;
+        centre = Vector3.Transform(local, rotation);
+        const float Back = 250f, Ahead = 150f;
+        var direction = Vector3.Transform(Vector3.UnitZ, rotation);
+        var view = ViewMath.View(centre - direction * Back, rotation);
+        var projection = ViewMath.Orthographic(2 * radius, 2 * radius, 1f, Back + Ahead);
+        return (view * projection, Back + Ahead - 1f);
+    }
+
+    public void Dispose()
+    {
+        _clean.Dispose();
+        _working.Dispose();
+    }
+}

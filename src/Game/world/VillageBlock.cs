@@ -1,0 +1,72 @@
+using System.Numerics;
+using Branchline.Engine;
+
+namespace Branchline.Game;
+
+/// <summary>
+/// A village block: buildings scattered over a jittered grid, a column every tenth of a
+/// second, then trees over a grid of their own, a column a frame.
+/// </summary>
+public class VillageBlock : Component, ILevelBlock
+{
+    /// <summary>The pause between two building columns, in seconds of game time.</summary>
+    public const float BuildingColumnPause = 0.1f;
+
+    public List<Node> villagebuilding = [];
+    public List<Node> villagetrees = [];
+
+    /// <summary>Extent of the block in world units along x and z.</summary>
+    public Int2 blockSize;
+
+    /// <summary>Building grid step.</summary>
+    public int interval;
+
+    /// <summary>Tree grid step.</summary>
+    public int treeinterval;
+
+    public Node? villageholder;
+
+    public Node? holder
+    {
+        get => villageholder;
+        set => villageholder = value;
+    }
+
+    public void CreateBlock() => StartRoutine(Build());
+
+    private IEnumerator<Wait> Build()
+    {
+        villageholder ??= Node;
+        yield return Wait.NextFrame;
+
+        var s = LevelBlocks.Step(interval);
+        for (var x = 0; x < blockSize.X; x += s)
+        {
+            Column(villagebuilding, x, s, interval / 2);
+            yield return Wait.For(BuildingColumnPause);
+        }
+        var t = LevelBlocks.Step(treeinterval);
+        for (var x = 0; x < blockSize.X; x += t)
+        {
+            Column(villagetrees, x, t, treeinterval / 2);
+            yield return Wait.NextFrame;
+        }
+        LevelBlocks.Finish(this);
+    }
+
+    /// <summary>One column of a jittered grid: each cell gets a clone moved by −5 to +4 units on each axis and turned by a whole number of degrees.</summary>
+    private void Column(List<Node> templates, int x, int step, int half)
+    {
+        if (templates.Count == 0)
+            return;
+        int hx = blockSize.X / 2, hz = blockSize.Y / 2;
+        for (var y = 0; y < blockSize.Y; y += step)
+        {
+            var template = templates[Rng.Range(0, templates.Count)];
+            var c = Rng.Range(0, 10);
+            var d = Rng.Range(0, 10);
+            var at = new Vector3(x + (c - 5) - hx + half, 0, y + (d - 5) - hz + half);
+            LevelBlocks.Place(Scene, template, villageholder!, at, Rng.Range(0, 360));
+        }
+    }
+}
