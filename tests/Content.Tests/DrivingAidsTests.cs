@@ -178,4 +178,48 @@ public sealed class DrivingAidsTests : IDisposable
         Assert.StartsWith("Out of the zone at ", Coach.Line, StringComparison.Ordinal);
         Assert.DoesNotContain("at 100 KM/H;", Coach.Line, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(0f, 3)]
+    [InlineData(2f, 3)]
+    [InlineData(2.1f, 2)]
+    [InlineData(8f, 2)]
+    [InlineData(8.1f, 1)]
+    [InlineData(24.9f, 1)]
+    public void The_rating_gives_marks_by_how_far_past_the_board_the_train_stood(float pastBoard, int marks) =>
+        Assert.Equal(marks, StopRating.For(pastBoard));
+
+    [Fact]
+    public void A_completed_level_is_rated_and_only_a_better_rating_is_kept_and_shown_on_the_level_grid()
+    {
+        _host.Settings.SetInt(ProgressKeys.CurrentLevel, 2);
+        SceneCatalog.RegisterAll(_host.Runtime, new SceneOptions { Autopilot = true });
+        _host.Load(SceneCatalog.Game);
+        Assert.True(_host.RunUntil(() => Hud.Outcome is not null, 60 * 600));
+        _host.RunFrames(2);
+
+        var rating = _host.Scene.FindFirst<StopRating>()!;
+        var past = -StopReadout.Read()!.Value.ToZone;
+        Assert.Equal(past, rating.PastBoard, 1e-3f);
+        Assert.Equal(StopRating.For(past), rating.Marks);
+        Assert.Equal(rating.Marks, _host.Settings.GetInt(ProgressKeys.StopRating(2)));
+        Assert.True(rating.panel!.ActiveInHierarchy);
+        Assert.Equal(rating.Marks, rating.marks.Count(m => m.Color == StopRating.Earned));
+
+        // A worse run leaves the best; the level grid shows it on the level's card.
+        _host.Settings.SetInt(ProgressKeys.StopRating(2), 3);
+        _host.Load(SceneCatalog.Game);
+        Assert.True(_host.RunUntil(() => Hud.Outcome is not null, 60 * 600));
+        _host.RunFrames(2);
+        Assert.Equal(3, _host.Settings.GetInt(ProgressKeys.StopRating(2)));
+
+        _host.Load(SceneCatalog.LevelSelect);
+        _host.RunFrames(2);
+        var cards = _host.Scene.AllNodes().Select(n => n.Get<RatingMarks>()).Where(r => r is not null).ToList();
+        var second = cards.Single(r => r!.card!.Levelnum == 2)!;
+        Assert.All(second.marks, m => Assert.True(m.Node.ActiveInHierarchy));
+        Assert.All(second.marks, m => Assert.Equal(StopRating.Earned, m.Color));
+        var unrated = cards.First(r => r!.card!.Levelnum == 3)!;
+        Assert.All(unrated.marks, m => Assert.False(m.Node.ActiveSelf));
+    }
 }

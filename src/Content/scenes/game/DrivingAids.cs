@@ -17,6 +17,7 @@ public static class DrivingAids
     public const string ReadoutName = "Stop readout";
     public const string LevelName = "Level";
     public const string CoachName = "Coach";
+    public const string RatingName = "Stop rating";
 
     private const float StripWidth = 500f;
 
@@ -33,6 +34,23 @@ public static class DrivingAids
         Readout(root, hud.Hud);
         Badges(scene, root);
         Coach(hud);
+        Rating(hud);
+    }
+
+    /// <summary>The stop rating of a completed level, on the outcome panel under its card: three marks and the figures.</summary>
+    private static void Rating(GameHud.Parts hud)
+    {
+        var panel = UiKit.Panel(hud.Panel, RatingName, UiAnchor.Center, new Vector2(0, 262), new Vector2(560, 84));
+        var rating = hud.Hud.Node.Add<StopRating>();
+        rating.hud = hud.Hud;
+        rating.panel = panel;
+        rating.marks = new UiImage[StopRating.MostMarks];
+        for (var i = 0; i < rating.marks.Length; i++)
+            rating.marks[i] = UiKit.Mark(panel, "Mark", UiArt.Star, StopRating.NotEarned, UiAnchor.Left, new Vector2(18 + i * 52, 0), new Vector2(48, 48));
+        var line = UiKit.Label(panel, "", 19, UiStyle.Ink);
+        line.Node.Get<UiBox>()!.Stretch(182, 8, 18, 8);
+        line.Alignment = TextAlignment.Left;
+        rating.label = line;
     }
 
     /// <summary>The coach's line, on the outcome panel under its card.</summary>
