@@ -72,7 +72,7 @@ public static class Launcher
         runtime.Launch = new LaunchOptions
         {
             Headless = launch.Headless,
-            StartScene = launch.Scene ?? SceneCatalog.StartScene(runtime),
+            StartScene = StartScene(runtime, launch),
         };
         if (launch.Quality is { } quality)
         {
@@ -110,6 +110,10 @@ public static class Launcher
         return CommandLine.Usage(scratch.RegisteredScenes);
     }
 
+    /// <summary>The scene asked for; else the game itself for a demo drive, which nothing in the menus would start; else where the game starts.</summary>
+    private static int StartScene(Runtime runtime, LaunchArguments launch) =>
+        launch.Scene ?? (launch.Autopilot ? SceneCatalog.Game : SceneCatalog.StartScene(runtime));
+
     /// <summary>What loads the first scene, or null (with the reason logged) when it does not exist.</summary>
     private static Action? FirstScene(Runtime runtime, LaunchArguments launch)
     {
@@ -124,7 +128,7 @@ public static class Launcher
             }
             return () => runtime.LoadScene(build, name);
         }
-        var index = launch.Scene ?? SceneCatalog.StartScene(runtime);
+        var index = StartScene(runtime, launch);
         if (!runtime.HasScene(index))
         {
             var known = runtime.RegisteredScenes.Select(s => $"{s.BuildIndex} '{s.Name}'").ToList();

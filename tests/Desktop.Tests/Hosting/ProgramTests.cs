@@ -62,10 +62,12 @@ public sealed class ProgramTests
         Assert.Contains($"\"{SettingsProbeScene.FramesKey}\": 30", File.ReadAllText(run.SettingsPath), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_headless_drive_of_the_autopilot_runs_to_its_outcome_without_a_frame_count()
+    [Theory]
+    [InlineData("--headless", "--autopilot", "--scene", "3")]
+    [InlineData("--headless", "--autopilot")]
+    public void A_headless_drive_of_the_autopilot_runs_to_its_outcome_without_a_frame_count(params string[] args)
     {
-        var run = ProgramRun.Run(null, ["--headless", "--autopilot", "--scene", "3"], Timeout);
+        var run = ProgramRun.Run(null, args, Timeout);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("reached no outcome", run.Log, StringComparison.Ordinal);
