@@ -222,4 +222,49 @@ public sealed class DrivingAidsTests : IDisposable
         var unrated = cards.First(r => r!.card!.Levelnum == 3)!;
         Assert.All(unrated.marks, m => Assert.False(m.Node.ActiveSelf));
     }
+
+    [Fact]
+    public void The_junction_card_shows_the_distance_the_route_branch_and_where_the_turn_control_leads_now()
+    {
+        DriveUncovered();
+        var placer = _host.Scene.FindFirst<BaricatePlacer>()!;
+        var card = _host.Scene.FindFirst<JunctionCard>()!;
+        var junction = placer.Route.First(s => s.connectedPath.Count == 2);
+        var length = junction.pathCurve!.Length;
+        var chosen = placer.ChosenBranch(junction);
+        Manager.track = junction;
+        Train.speed = 0;
+
+        // Table: metres before the junction, turn held → the card's lines.
+        foreach (var (before, turn) in new[] { (100f, false), (100f, true), (37.5f, true), (37.5f, false) })
+        {
+            if (before > length)
+                continue;
+            Train.SetDistance(length - before);
+            if (turn)
+                _host.Input.HoldKey(Key.D);
+            else
+                _host.Input.ReleaseKey(Key.D);
+            _host.RunFrame();
+
+            Assert.True(card.panel!.ActiveInHierarchy);
+            Assert.Same(junction, card.Shown!.Value.Segment);
+            Assert.Equal(before, card.Shown.Value.Distance, 0.01f);
+            Assert.Equal(turn, Train.trackchange);
+            Assert.Equal($"JUNCTION {(int)float.Ceiling(before)} m", card.title!.Text);
+            Assert.Equal(chosen == 1 ? "Route RIGHT   AHEAD is barricaded" : "Route AHEAD   RIGHT is barricaded", card.route!.Text);
+            var way = turn ? "RIGHT" : "AHEAD";
+            var onRoute = chosen == (turn ? 1 : 0);
+            Assert.Equal($"Turn {(turn ? "held" : "not held")}: the train goes {way}{(onRoute ? "" : ", into the barricade")}", card.going!.Text);
+            Assert.Equal(onRoute ? JunctionCard.OnRoute : JunctionCard.OffRoute, card.going.Color);
+        }
+
+        // Beyond its range, the card is away.
+        if (length > JunctionCard.Range + 5)
+        {
+            Train.SetDistance(length - JunctionCard.Range - 5);
+            _host.RunFrame();
+            Assert.False(card.panel!.ActiveSelf);
+        }
+    }
 }

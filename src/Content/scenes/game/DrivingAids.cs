@@ -15,6 +15,7 @@ public static class DrivingAids
 {
     public const string CanvasName = "Driving aids";
     public const string ReadoutName = "Stop readout";
+    public const string JunctionName = "Junction card";
     public const string LevelName = "Level";
     public const string CoachName = "Coach";
     public const string RatingName = "Stop rating";
@@ -32,6 +33,7 @@ public static class DrivingAids
 
         var root = UiKit.Canvas(scene, CanvasName, sortOrder: -1);
         Readout(root, hud.Hud);
+        Junctions(root, hud.Hud, route);
         Badges(scene, root);
         Coach(hud);
         Rating(hud);
@@ -100,6 +102,28 @@ public static class DrivingAids
         status.Node.Get<UiBox>()!.Stretch(60, 84, 12, 8);
         status.Alignment = TextAlignment.Left;
         readout.status = status;
+    }
+
+    /// <summary>The junction card, where the readout shows on the last segment: the two never show together.</summary>
+    private static void Junctions(Node root, GameGuiManager hud, BaricatePlacer route)
+    {
+        var panel = UiKit.Panel(root, JunctionName, UiAnchor.Top, new Vector2(0, 84), new Vector2(560, 132));
+        panel.Get<UiImage>()!.BlocksPointer = false;
+        var card = root.Add<JunctionCard>();
+        card.hud = hud;
+        card.placer = route;
+        card.panel = panel;
+        card.title = UiKit.Label(panel, "", UiStyle.HeadingSize, UiStyle.Ink, "Title");
+        card.title.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 8), new Vector2(StripWidth, 34));
+        card.title.Bold = true;
+        card.route = UiKit.Label(panel, "", 20, UiStyle.Ink, "Route");
+        card.route.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 46), new Vector2(StripWidth, 30));
+        card.mark = UiKit.Mark(panel, "Way", UiArt.Disc, JunctionCard.OnRoute, UiAnchor.BottomLeft, new Vector2(16, -12), new Vector2(36, 36));
+        card.onRoutePicture = UiArt.Disc;
+        card.offRoutePicture = DrivingAidArt.Warning;
+        card.going = UiKit.Label(panel, "", 19, UiStyle.Ink, "Going");
+        card.going.Node.Get<UiBox>()!.Stretch(60, 84, 12, 8);
+        card.going.Alignment = TextAlignment.Left;
     }
 
     private static UiBox Bar(Node strip, string name, Color colour, float from, float width)
