@@ -50,7 +50,7 @@ public sealed class JourneyWindowTests
         // A player with savings: the coins of a level complete then buy the blue livery.
         File.WriteAllText(Path.Combine(folder, "settings.json"), """{ "Coin_Mine": 350 }""");
 
-        using (var program = ProgramRun.Start(_display.Name, ["--autopilot"], folder))
+        using (var program = ProgramRun.Start(_display.Name, ["--scene", "0", "--autopilot"], folder))
         {
             var window = Window();
             Thread.Sleep(SceneWait);
