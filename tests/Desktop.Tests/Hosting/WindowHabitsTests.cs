@@ -14,7 +14,7 @@ public sealed class WindowHabitsTests
     public WindowHabitsTests(VirtualDisplay display) => _display = display;
 
     [WindowFact]
-    public void The_window_opens_at_the_size_it_was_left_at()
+    public void The_window_opens_where_and_at_the_size_it_was_left_at()
     {
         Assert.True(_display.Available, _display.Problem);
         var folder = ProgramRun.NewDataFolder();
@@ -23,6 +23,8 @@ public sealed class WindowHabitsTests
             var window = Find(first);
             window.Resize(1000, 600);
             Assert.True(first.WaitForOutput("ui-test: layout 1000x600", Wait), "the resize did not arrive");
+            window.Move(90, 70);
+            Thread.Sleep(300);
             window.RequestClose();
             Assert.Equal(0, first.WaitForExit(Wait).ExitCode);
         }
@@ -30,6 +32,7 @@ public sealed class WindowHabitsTests
         using var second = ProgramRun.Start(_display.Name, ["--test-scene", UiTestScene.Name], folder);
         var again = Find(second);
         Assert.Equal((1000, 600), again.Size());
+        Assert.Equal((90, 70), again.Position());
         again.RequestClose();
         Assert.Equal(0, second.WaitForExit(Wait).ExitCode);
     }

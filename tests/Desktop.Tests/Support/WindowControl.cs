@@ -43,19 +43,28 @@ public sealed class WindowControl
     }
 
     /// <summary>The window's size in pixels, from its geometry.</summary>
-    public (int Width, int Height) Size()
+    public (int Width, int Height) Size() => Geometry("Geometry:", 'x');
+
+    /// <summary>Where the window's top-left corner is on the screen.</summary>
+    public (int X, int Y) Position() => Geometry("Position:", ',');
+
+    private (int, int) Geometry(string label, char separator)
     {
         var (_, output) = Xdotool(_display, "getwindowgeometry", Id.ToString(CultureInfo.InvariantCulture));
         foreach (var line in output.Split('\n'))
         {
-            var at = line.IndexOf("Geometry:", StringComparison.Ordinal);
+            var at = line.IndexOf(label, StringComparison.Ordinal);
             if (at < 0)
                 continue;
-            var parts = line[(at + 9)..].Trim().Split('x');
+            // "Position: 100,80 (screen: 0)" and "Geometry: 1280x720".
+            var parts = line[(at + label.Length)..].Trim().Split(' ')[0].Split(separator);
             return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
         }
-        throw new InvalidOperationException($"no geometry for window {Id}: {output}");
+        throw new InvalidOperationException($"no {label} for window {Id}: {output}");
     }
+
+    public void Move(int x, int y) =>
+        Run("windowmove", Id.ToString(CultureInfo.InvariantCulture), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
     public void MovePointer(int x, int y) =>
         Run("mousemove", "--window", Id.ToString(CultureInfo.InvariantCulture), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
