@@ -20,7 +20,7 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(options);
         Sky(scene);
-        scene.CreateNode("GameManager").Add<GameManager>();
+        var manager = scene.CreateNode("GameManager").Add<GameManager>();
         BuildSounds(scene.CreateNode("AudioManager"));
 
         var gamePath = scene.CreateNode(TrackGraph.RootNodeName);
@@ -34,6 +34,8 @@ public static class GameScene
         var train = scene.Clone(TrainTemplate.Train(new TrainLooks())).Get<TrainController>()!;
         train.Road = road;
         var hud = GameHud.Build(scene, train);
+        manager.coincount = hud.Coins;
+        AdPanels.Build(scene);
         hud.Hud.Node.Get<Autopilot>()!.engaged = options.Autopilot;
         // Scene start runs in hierarchy order: the level designer prunes and dresses the
         // line before anything that marks a route on what is left of it.

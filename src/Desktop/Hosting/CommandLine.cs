@@ -1,3 +1,5 @@
+using Branchline.Ads;
+
 namespace Branchline.Desktop.Hosting;
 
 /// <summary>Reads the command line (see the usage text) and says precisely what is wrong with a bad one.</summary>
@@ -18,6 +20,7 @@ public static class CommandLine
         CommandOption.Switch("--bench", "the benchmark drive: prints frame-time figures", a => a with { Bench = true }),
         CommandOption.Number("--seed", "N", int.MinValue, int.MaxValue, "seed of the game's random stream", (a, n) => a with { Seed = n }),
         CommandOption.Number("--quality", "N", 0, 3, "graphics quality, 0 (Low) to 3 (Ultra)", (a, n) => a with { Quality = n }),
+        CommandOption.Choice("--ads", "MODE", AdsModes.Names, "how the game's own ads answer this run: house (the normal way), off (no ads), fail (every load fails), slow (loads take seconds)", (a, mode) => a with { Ads = mode }),
         CommandOption.Text("--test-scene", "NAME", "a name", null, (a, name) => a with { TestScene = name }),
         CommandOption.Text("--icon", "FILE", "a file name", "write the game's icon, a 256-pixel PNG, to FILE and exit", (a, file) => a with { Icon = file }),
         CommandOption.Switch("--version", "print the version and exit", a => a with { Version = true }),

@@ -4,7 +4,7 @@ namespace Branchline.Desktop.Hosting;
 
 /// <summary>
 /// One option of the command line: its name, the value it takes (none, a whole number in a
-/// range, or a text), its line in the usage, and the field of <see cref="LaunchArguments"/>
+/// range, a text, or one of a few words), its line in the usage, and the field of <see cref="LaunchArguments"/>
 /// it sets. The usage text and every parsing error come from these descriptions.
 /// </summary>
 public sealed class CommandOption
@@ -14,6 +14,7 @@ public sealed class CommandOption
         Switch,
         Number,
         Text,
+        Choice,
     }
 
     private readonly Kind _kind;
@@ -21,6 +22,7 @@ public sealed class CommandOption
     private readonly string _needs;
     private readonly int _min;
     private readonly int _max;
+    private IReadOnlyList<string> Choices { get; init; } = [];
 
     private CommandOption(Kind kind, string name, string? value, string? help, string needs, Func<LaunchArguments, string, int, LaunchArguments> apply, int min = 0, int max = 0)
     {
@@ -60,6 +62,10 @@ public sealed class CommandOption
     public static CommandOption Text(string name, string value, string needs, string? help, Func<LaunchArguments, string, LaunchArguments> apply) =>
         new(Kind.Text, name, value, help, needs, (a, text, _) => apply(a, text));
 
+    /// <summary>An option taking one of <paramref name="choices"/>, as written there.</summary>
+    public static CommandOption Choice(string name, string value, IReadOnlyList<string> choices, string? help, Func<LaunchArguments, string, LaunchArguments> apply) =>
+        new(Kind.Choice, name, value, help, "one of " + string.Join(", ", choices), (a, text, _) => apply(a, text)) { Choices = choices };
+
     public bool IsCalled(string name) => name == Name || name == Alias;
 
     /// <summary>Reads the option's value into <paramref name="arguments"/>; on failure <paramref name="error"/> says why and the result is null.</summary>
@@ -72,6 +78,11 @@ public sealed class CommandOption
                 return _apply(arguments, "", 0);
             case Kind.Text when !string.IsNullOrEmpty(text):
                 return _apply(arguments, text, 0);
+            case Kind.Choice when !string.IsNullOrEmpty(text):
+                if (Choices.Contains(text, StringComparer.Ordinal))
+                    return _apply(arguments, text, 0);
+                error = $"{Name} must be {_needs}, not '{text}'";
+                return null;
             case Kind.Number when !string.IsNullOrEmpty(text):
                 if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number) && number >= _min && number <= _max)
                     return _apply(arguments, text, number);

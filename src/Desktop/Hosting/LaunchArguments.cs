@@ -29,6 +29,9 @@ public sealed record LaunchArguments
 
     public int? Quality { get; init; }
 
+    /// <summary>The ads mode's name for this run, over the stored setting.</summary>
+    public string? Ads { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }

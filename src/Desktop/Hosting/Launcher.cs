@@ -1,4 +1,5 @@
 using System.Reflection;
+using Branchline.Ads;
 using Branchline.Content;
 using Branchline.Desktop.TestScenes;
 using Branchline.Engine;
@@ -81,6 +82,8 @@ public static class Launcher
             runtime.SceneLoaded += _ => runtime.Graphics.Quality = quality;
         }
 
+        AdsService.Use(runtime, new AdClient(AdsService.House(runtime, AdsModeFor(runtime, launch))));
+
         if (launch.Bench)
             return BenchDrive.Run(runtime, launch, output);
 
@@ -88,6 +91,17 @@ public static class Launcher
         if (start is null)
             return Failure;
         return launch.Headless ? HeadlessRun.Run(runtime, launch, start) : DesktopHost.Run(runtime, launch, start);
+    }
+
+    /// <summary>The command line's ads mode, else none for the demo drive, the benchmark and headless runs, else the stored one.</summary>
+    private static AdsMode AdsModeFor(Runtime runtime, LaunchArguments launch)
+    {
+        if (launch.Ads is { } named && AdsModes.TryParse(named, out var chosen))
+            return chosen;
+        // Nobody is there to close an ad: it must not hold up a drive that runs by itself.
+        if (launch.Autopilot || launch.Bench || launch.Headless)
+            return AdsMode.Off;
+        return AdsService.StoredMode(runtime);
     }
 
     private static void RegisterScenes(Runtime runtime, SceneOptions options)

@@ -41,6 +41,9 @@ public class GameGuiManager : Component
 
     public Node? next_lvl_button;
 
+    /// <summary>Asks for a rewarded ad; offered once the run has an outcome.</summary>
+    public Node? rewardbutton;
+
     /// <summary>The brake particles.</summary>
     public ParticleEffect? pbrk;
 
@@ -226,6 +229,9 @@ public class GameGuiManager : Component
 
     public void Restart()
     {
+        // Starting again after a run went wrong is spared the interstitial.
+        if (Outcome is AccidentText or BadStopText)
+            AdsService.SpareNextInterstitial(Runtime);
         Clock.TimeScale = 1;
         Runtime.LoadScene(GameManager.GameSceneIndex);
     }
@@ -270,6 +276,7 @@ public class GameGuiManager : Component
     private void End(string text)
     {
         Outcome = text;
+        rewardbutton?.SetActive(true);
         paddling = false;
         breaking = false;
         if (Train is { } train)

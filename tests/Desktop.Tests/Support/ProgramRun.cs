@@ -75,6 +75,12 @@ public sealed class ProgramRun : IDisposable
             start.ArgumentList.Add("--data-dir");
             start.ArgumentList.Add(dataFolder);
         }
+        // Ads would cover what a test looks at; a test of the ads asks for them.
+        if (!list.Contains("--ads") && !list.Contains("--help"))
+        {
+            start.ArgumentList.Add("--ads");
+            start.ArgumentList.Add("off");
+        }
         foreach (var a in list)
             start.ArgumentList.Add(a);
         if (display is null)

@@ -30,7 +30,7 @@ public static class GameHud
 
     public const string SettingsName = "Settings";
 
-    public sealed record Parts(GameGuiManager Hud, UiButton Throttle, UiButton Brake, UiButton Turn, UiButton Horn, UiButton Pause, Node Panel, DrivingKeys Keys, SettingsScreen Settings);
+    public sealed record Parts(GameGuiManager Hud, UiButton Throttle, UiButton Brake, UiButton Turn, UiButton Horn, UiButton Pause, Node Panel, DrivingKeys Keys, SettingsScreen Settings, UiText Coins);
 
     public static Parts Build(Scene scene, TrainController train)
     {
@@ -69,6 +69,7 @@ public static class GameHud
         SaveNoticeLine(root);
         var settings = scene.Clone(SettingsTemplate.Build()).Get<SettingsScreen>()!;
         var panel = PausePanel(scene, root, hud, settings);
+        var coins = OutcomeAds(root, panel, hud);
 
         var keys = root.Add<DrivingKeys>();
         keys.throttle = throttle;
@@ -91,7 +92,21 @@ public static class GameHud
         autopilot.brake = brake;
         autopilot.turn = turn;
 
-        return new Parts(hud, throttle, brake, turn, horn, pause, panel, keys, settings);
+        return new Parts(hud, throttle, brake, turn, horn, pause, panel, keys, settings, coins);
+    }
+
+    /// <summary>
+    /// The game's ads: an interstitial over the loading cover at the start, and on the
+    /// outcome panel the coin balance and the button that asks for a rewarded ad.
+    /// </summary>
+    private static UiText OutcomeAds(Node root, Node panel, GameGuiManager hud)
+    {
+        var coins = UiKit.CoinBadge(panel);
+        var ads = AdPanels.Script(root, coins, interstitial: true);
+        var reward = AdPanels.RewardButton(panel, ads, UiAnchor.Center, new Vector2(0, 262), new Vector2(320, 70));
+        reward.Node.SetActive(false);
+        hud.rewardbutton = reward.Node;
+        return coins;
     }
 
     private static void SpeedDial(Node root, GameGuiManager hud)

@@ -30,7 +30,7 @@ public static class LevelSelectScene
         gui.mycolor = stage.Colours;
         gui.datmat = stage.Materials;
 
-        UiKit.Title(root, "Choose a level", UiAnchor.Top, new Vector2(-170, 30), new Vector2(560, 70), UiStyle.HeadingSize + 14);
+        UiKit.Title(root, "Choose a level", UiAnchor.Top, new Vector2(-250, 30), new Vector2(560, 70), UiStyle.HeadingSize + 14);
         manager.coincount = UiKit.CoinBadge(root);
 
         var panel = UiKit.Panel(root, "Grid panel", UiAnchor.TopLeft, new Vector2(28, 116), new Vector2(880, 400));
@@ -50,6 +50,8 @@ public static class LevelSelectScene
 
         // Built after the grid, so the focus starts on the first level.
         UiKit.BackButton(root, grid, nameof(selectlevel.go_back));
+        AdPanels.Script(root, manager.coincount, interstitial: false);
+        AdPanels.Build(scene);
     }
 
     private static void Cards(Node root)

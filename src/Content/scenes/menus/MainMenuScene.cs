@@ -48,6 +48,8 @@ public static class MainMenuScene
         menu.GXSLID = GraphicsPanel(root, menu);
         settings.Get<SettingsScreen>()!.qualityElsewhere = menu.GXSLID;
         manager.coincount = UiKit.CoinBadge(root);
+        AdPanels.Script(root, manager.coincount, interstitial: false);
+        AdPanels.Build(scene);
     }
 
     private static void MenuButton(Node parent, int row, string name, string caption, Color colour, MainGuiManager menu, string operation)

@@ -34,7 +34,7 @@ public static class MarketScene
         market.mycolor = stage.Colours;
         market.datmat = stage.Materials;
 
-        UiKit.Title(root, "Market", UiAnchor.Top, new Vector2(0, 30), new Vector2(400, 70), UiStyle.HeadingSize + 14);
+        UiKit.Title(root, "Market", UiAnchor.Top, new Vector2(-250, 30), new Vector2(400, 70), UiStyle.HeadingSize + 14);
         market.price = UiKit.CoinBadge(root);
 
         var list = UiKit.Panel(root, LiveriesName, UiAnchor.TopRight, new Vector2(-28, 116), new Vector2(420, 96 + LiveryNames.Length * 84));
@@ -47,6 +47,8 @@ public static class MarketScene
             LiveryButton(list, index, stage, market);
 
         UiKit.BackButton(root, market, nameof(MarketMenuManager.back));
+        var ads = AdPanels.Script(root, market.price, interstitial: false);
+        AdPanels.RewardButton(root, ads, UiAnchor.BottomRight, new Vector2(-28, -14), new Vector2(420, 70));
         // Over everything else, so that its shade keeps the pointer and the keys to the panel.
         market.askpanel = AskPanel(root, market);
 
@@ -57,6 +59,7 @@ public static class MarketScene
         info.OutlineWidth = 2f;
         info.OutlineColor = new Color(0.05f, 0.07f, 0.1f, 0.85f);
         market.Infoo = info;
+        AdPanels.Build(scene);
     }
 
     /// <summary>A livery button: named by its index, its first child the price that is charged, then a swatch and the livery's name.</summary>

@@ -1,0 +1,264 @@
+using System.Globalization;
+using Branchline.Ads;
+using Branchline.Engine;
+
+namespace Branchline.Game;
+
+/// <summary>
+/// The ads of a screen: at start it shows the coin balance and either puts a banner at
+/// the top (banner mode) or loads an interstitial and shows it two seconds later
+/// (interstitial mode); a rewarded ad loads and shows when the player asks and pays 10
+/// coins when watched to its end. Every load, show and ad event is logged with a fixed line.
+/// </summary>
+public class AdsScript : Component
+{
+    /// <summary>The one keyword every request carries.</summary>
+    public const string RequestKeyword = "railway";
+
+    public const int RewardCoins = 10;
+
+    /// <summary>Seconds between a load and the show that follows it.</summary>
+    public const float ShowDelay = 2f;
+
+    /// <summary>Shows the coin balance.</summary>
+    public UiText? totalCoinsTxt;
+
+    public string appId = "branchline-desktop";
+
+    public string bannerId = "branchline-top-banner";
+
+    public string interId = "house-test-interstitial";
+
+    public string rewardedId = "house-test-rewarded";
+
+    /// <summary>The start mode: false, banner mode; true, interstitial mode.</summary>
+    public bool cond;
+
+    private string nativeId = "house-test-native";
+
+    private BannerAd? bannerView;
+
+    private InterstitialAd? interstitialAd;
+
+    private RewardedAd? rewardedAd;
+
+    /// <summary>When the rewarded show is due in real time, while the game's clock stands still (a panel that stops the game).</summary>
+    private double? _rewardedShowAt;
+
+    private GameGuiManager? _hud;
+
+    internal BannerAd? Banner => bannerView;
+
+    internal InterstitialAd? Interstitial => interstitialAd;
+
+    internal RewardedAd? Rewarded => rewardedAd;
+
+    internal string NativeId => nativeId;
+
+    private AdClient Client => AdsService.For(Runtime);
+
+    protected override void OnStart()
+    {
+        _hud = Scene.FindFirst<GameGuiManager>();
+        ShowCoins();
+        Client.RaiseEventsOnMainThread = true;
+        Client.Initialise(_ => Log.Info("Ads Initialised !!"));
+        if (cond)
+        {
+            LoadInterstitialAd();
+            Schedule(nameof(ShowInterstitialAd), ShowDelay);
+        }
+        else
+        {
+            LoadBannerAd();
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        AdsService.Pump(Runtime);
+        if (_rewardedShowAt is { } at && Clock.UnscaledTime >= at)
+        {
+            CancelScheduled(nameof(ShowRewardedAd));
+            ShowRewardedAd();
+        }
+    }
+
+    /// <summary>The screen goes, and its ads with it; a screen's ads never show over the next one.</summary>
+    protected override void OnDestroy()
+    {
+        bannerView?.Destroy();
+        bannerView = null;
+        interstitialAd?.Destroy();
+        interstitialAd = null;
+        rewardedAd?.Destroy();
+        rewardedAd = null;
+    }
+
+    // ---- banner ------------------------------------------------------------------
+
+    public void LoadBannerAd()
+    {
+        CreateBannerView();
+        if (bannerView is null)
+            CreateBannerView();
+        var request = Request();
+        Log.Info("Loading banner Ad !!");
+        bannerView!.Load(request);
+    }
+
+    public void DestroyBannerAd()
+    {
+        if (bannerView is null)
+            return;
+        Log.Info("Destroying banner Ad");
+        bannerView.Destroy();
+        bannerView = null;
+    }
+
+    private void CreateBannerView()
+    {
+        if (bannerView is not null)
+            DestroyBannerAd();
+        bannerView = Client.CreateBanner(bannerId, AdSize.Banner, AdPosition.Top);
+        BannerEvents(bannerView);
+    }
+
+    private void BannerEvents(BannerAd banner)
+    {
+        banner.Loaded += () => Log.Info("Banner view loaded an ad with response : " + banner.GetResponseInfo());
+        banner.LoadFailed += error => Log.Error("Banner view failed to load an ad with error : " + error);
+        banner.Paid += value => Log.Info(Paid("Banner view paid {0} {1}.", value));
+        banner.ImpressionRecorded += () => Log.Info("Banner view recorded an impression.");
+        banner.Clicked += () => Log.Info("Banner view was clicked.");
+        banner.FullScreenContentOpened += () => Log.Info("Banner view full screen content opened.");
+        banner.FullScreenContentClosed += () => Log.Info("Banner view full screen content closed.");
+    }
+
+    // ---- interstitial ------------------------------------------------------------
+
+    public void LoadInterstitialAd()
+    {
+        if (interstitialAd is not null)
+        {
+            interstitialAd.Destroy();
+            interstitialAd = null;
+        }
+        var request = Request();
+        Client.LoadInterstitial(interId, request, (ad, error) =>
+        {
+            if (!Alive)
+            {
+                // The screen went while the ad loaded: nobody will show it.
+                ad?.Destroy();
+                return;
+            }
+            if (ad is null || error is not null)
+            {
+                Log.Error("Interstitial ad failed to load" + error);
+                return;
+            }
+            Log.Info("Interstitial ad loaded !!" + ad.GetResponseInfo());
+            interstitialAd = ad;
+            InterstitialEvent(ad);
+        });
+    }
+
+    public void ShowInterstitialAd()
+    {
+        // Never over a train being driven: only while the level is still covered, or where nothing is driven.
+        var driving = _hud is { Alive: true, Driving: true, Covered: false };
+        if (interstitialAd is not null && interstitialAd.CanShowAd() && !driving)
+            interstitialAd.Show();
+        else
+            Log.Info("Intersititial ad not ready!!");
+    }
+
+    public void InterstitialEvent(InterstitialAd ad)
+    {
+        ArgumentNullException.ThrowIfNull(ad);
+        ad.Paid += value => Log.Info(Paid("Interstitial ad paid {0} {1}.", value));
+        ad.ImpressionRecorded += () => Log.Info("Interstitial ad recorded an impression.");
+        ad.Clicked += () => Log.Info("Interstitial ad was clicked.");
+        ad.FullScreenContentOpened += () => Log.Info("Interstitial ad full screen content opened.");
+        ad.FullScreenContentClosed += () => Log.Info("Interstitial ad full screen content closed.");
+        ad.FullScreenContentFailed += error => Log.Error("Interstitial ad failed to open full screen content with error : " + error);
+    }
+
+    // ---- rewarded ----------------------------------------------------------------
+
+    public void LoadRewardedAd()
+    {
+        if (rewardedAd is not null)
+        {
+            rewardedAd.Destroy();
+            rewardedAd = null;
+        }
+        var request = Request();
+        Client.LoadRewarded(rewardedId, request, (ad, error) =>
+        {
+            if (!Alive)
+            {
+                ad?.Destroy();
+                return;
+            }
+            if (ad is null || error is not null)
+            {
+                Log.Error("Rewarded failed to load" + error);
+                return;
+            }
+            Log.Info("Rewarded ad loaded !!");
+            rewardedAd = ad;
+            RewardedAdEvents(ad);
+        });
+        Schedule(nameof(ShowRewardedAd), ShowDelay);
+        // Under a panel that stops the game the delay would never pass; the same two seconds
+        // are counted in real time then, and whichever comes first shows the ad.
+        _rewardedShowAt = Clock.TimeScale == 0 ? Clock.UnscaledTime + ShowDelay : null;
+    }
+
+    public void ShowRewardedAd()
+    {
+        _rewardedShowAt = null;
+        if (rewardedAd is null || !rewardedAd.CanShowAd())
+        {
+            Log.Info("Rewarded ad not ready");
+            return;
+        }
+        rewardedAd.Show(_ =>
+        {
+            Log.Info("Give reward to player !!");
+            GrantCoins(RewardCoins);
+        });
+    }
+
+    public void RewardedAdEvents(RewardedAd ad)
+    {
+        ArgumentNullException.ThrowIfNull(ad);
+        ad.Paid += value => Log.Info(Paid("Rewarded ad paid {0} {1}.", value));
+        ad.ImpressionRecorded += () => Log.Info("Rewarded ad recorded an impression.");
+        ad.Clicked += () => Log.Info("Rewarded ad was clicked.");
+        ad.FullScreenContentOpened += () => Log.Info("Rewarded ad full screen content opened.");
+        ad.FullScreenContentClosed += () => Log.Info("Rewarded ad full screen content closed.");
+        ad.FullScreenContentFailed += error => Log.Error("Rewarded ad failed to open full screen content with error : " + error);
+    }
+
+    // ---- coins -------------------------------------------------------------------
+
+    public void GrantCoins(int coins)
+    {
+        Settings.AddInt(ProgressKeys.Coins, coins);
+        ShowCoins();
+    }
+
+    public void ShowCoins()
+    {
+        if (totalCoinsTxt is not null)
+            totalCoinsTxt.Text = Settings.GetInt(ProgressKeys.Coins, 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static AdRequest Request() => new([RequestKeyword]);
+
+    private static string Paid(string format, AdValue value) =>
+        string.Format(CultureInfo.InvariantCulture, format, value.Value, value.CurrencyCode);
+}

@@ -1,0 +1,185 @@
+using Branchline.Ads;
+using Branchline.Engine;
+using Branchline.Game;
+
+namespace Branchline.Content.Tests;
+
+/// <summary>The ads where the scenes put them, shown by their panels and worked as a player works them.</summary>
+public sealed class AdScenesTests : IDisposable
+{
+    private readonly HeadlessHost _host = Scenes.Host();
+
+    public void Dispose() => _host.Dispose();
+
+    private AdClient UseHouse(AdsMode mode = AdsMode.House)
+    {
+        var client = new AdClient(AdsService.House(_host.Runtime, mode));
+        AdsService.Use(_host.Runtime, client);
+        return client;
+    }
+
+    private Node Find(string name) =>
+        _host.Scene.Roots.SelectMany(r => r.SelfAndDescendants()).First(n => n.Name == name);
+
+    private AdBoard Board => _host.Scene.FindFirst<AdBoard>()!;
+
+    private List<string> Lines => [.. _host.LogLines.Select(l => l.Text)];
+
+    [Theory]
+    [InlineData(SceneCatalog.MainMenu, false)]
+    [InlineData(SceneCatalog.LevelSelect, false)]
+    [InlineData(SceneCatalog.Market, false)]
+    [InlineData(SceneCatalog.Game, true)]
+    public void Each_screen_carries_the_ads_in_its_mode_and_the_panels_that_show_them(int scene, bool interstitial)
+    {
+        _host.Load(scene);
+        var ads = Assert.Single(_host.Scene.AllNodes().Select(n => n.Get<AdsScript>()).OfType<AdsScript>());
+        Assert.Equal(interstitial, ads.cond);
+        Assert.NotNull(_host.Scene.FindFirst<AdBoard>());
+        // The market and the outcome panel offer a rewarded ad bound to the ads component.
+        var reward = _host.Scene.AllNodes().FirstOrDefault(n => n.Name == "Watch an ad")?.Get<UiButton>();
+        Assert.Equal(scene is SceneCatalog.Market or SceneCatalog.Game, reward is not null);
+        if (reward is not null)
+            Assert.Contains(reward.OnClick, b => b.Target == ads && b.Method == nameof(AdsScript.LoadRewardedAd));
+    }
+
+    [Fact]
+    public void The_main_menu_shows_a_promotion_in_the_banner_and_a_click_on_it_opens_the_screen_it_promotes()
+    {
+        UseHouse();
+        _host.Load(SceneCatalog.MainMenu);
+        Assert.True(_host.RunUntil(() => Board.banner!.ActiveSelf, 60 * 3), "no banner showed");
+        var headline = Board.bannerHeadline!.Text;
+        Assert.False(string.IsNullOrEmpty(headline));
+        Assert.Contains("Banner view recorded an impression.", Lines);
+
+        _host.Click(Find(AdPanels.BannerName));
+        _host.RunFrames(2);
+        Assert.Contains("Banner view was clicked.", Lines);
+        Assert.Contains(_host.Scene.BuildIndex, new[] { SceneCatalog.Market, SceneCatalog.LevelSelect });
+        // The screen it left took its banner along, and the landing closed with it.
+        Assert.Contains("Banner view full screen content closed.", Lines);
+    }
+
+    [Fact]
+    public void The_interstitial_covers_the_loading_page_keeps_the_train_still_and_closes_with_Esc_after_its_countdown()
+    {
+        var client = UseHouse();
+        _host.Load(SceneCatalog.Game);
+        var hud = _host.Scene.FindFirst<GameGuiManager>()!;
+        Assert.True(_host.RunUntil(() => client.FullScreen is InterstitialAd, 60 * 3), "the interstitial did not show");
+        _host.RunFrame();
+        Assert.True(hud.Covered);
+        Assert.True(Find(GameHud.LoadingName).ActiveSelf, "the interstitial showed after the loading page had gone");
+        Assert.True(Board.cover!.ActiveSelf);
+
+        // Neither the throttle nor Esc gets past the ad during its countdown.
+        _host.Input.HoldKey(Key.W);
+        _host.RunSeconds(2);
+        _host.Input.TapKey(Key.Escape);
+        _host.RunFrames(2);
+        Assert.IsType<InterstitialAd>(client.FullScreen);
+        Assert.Equal(0f, GameManager.SharedManager()!.trainController!.speed);
+
+        _host.RunSeconds(1.5f);
+        _host.Input.TapKey(Key.Escape);
+        _host.RunFrames(2);
+        Assert.Null(client.FullScreen);
+        Assert.False(Board.cover!.ActiveSelf);
+        Assert.False(hud.pausemenu!.ActiveSelf, "the Esc that closed the ad also paused the game");
+        Assert.Contains("Interstitial ad full screen content closed.", Lines);
+        Assert.True(_host.RunUntil(() => !hud.Covered, 60 * 3));
+        // The key went to the ad while it showed; pressed again, it drives.
+        _host.Input.ReleaseKey(Key.W);
+        _host.RunFrame();
+        _host.Input.HoldKey(Key.W);
+        _host.RunSeconds(1);
+        Assert.True(GameManager.SharedManager()!.trainController!.speed > 0, "the throttle did not drive once the ad was closed");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_start_after_a_failed_run_and_a_start_within_two_minutes_of_an_ad_are_spared_the_interstitial(bool failedFirst)
+    {
+        var client = UseHouse();
+        _host.Load(SceneCatalog.Game);
+        var hud = _host.Scene.FindFirst<GameGuiManager>()!;
+        if (failedFirst)
+        {
+            // Closed at once: the ad that covered nothing does not count towards the rest.
+            Assert.True(_host.RunUntil(() => client.FullScreen is not null, 60 * 3));
+            client.FullScreen!.Destroy();
+            _host.RunSeconds((float)HouseNetwork.RestSeconds);
+            Assert.True(_host.RunUntil(() => !hud.Covered, 60 * 3));
+            hud.GameOver();
+        }
+        else
+        {
+            Assert.True(_host.RunUntil(() => client.FullScreen is not null, 60 * 3));
+            _host.RunSeconds(3.1f);
+            client.FullScreen!.Close();
+        }
+        _host.RunFrame();
+        _host.Scene.FindFirst<GameGuiManager>()!.Restart();
+        _host.RunFrames(2);
+        var before = Lines.Count(l => l == "Intersititial ad not ready!!");
+        _host.RunSeconds(2.1f);
+        Assert.Null(client.FullScreen);
+        Assert.Equal(before + 1, Lines.Count(l => l == "Intersititial ad not ready!!"));
+    }
+
+    [Fact]
+    public void A_rewarded_ad_asked_for_in_the_market_and_watched_to_its_end_pays_ten_coins_onto_the_balance_shown()
+    {
+        var client = UseHouse();
+        _host.Settings.SetInt(ProgressKeys.Coins, 35);
+        _host.Load(SceneCatalog.Market);
+        _host.RunFrames(2);
+        _host.Input.TapKey(Key.A);
+        _host.RunFrames(2);
+        Assert.True(_host.RunUntil(() => client.FullScreen is RewardedAd, 60 * 3), "the rewarded ad did not show");
+        _host.RunFrame();
+        Assert.Equal("Rewarded ad", Board.coverKind!.Text);
+        _host.RunSeconds(5.1f);
+        Assert.Equal(45, _host.Settings.GetInt(ProgressKeys.Coins));
+        _host.RunFrames(2);
+        Assert.Equal("45", _host.Scene.FindFirst<MarketMenuManager>()!.price!.Text);
+        _host.Click(Find(AdPanels.CloseName));
+        _host.RunFrames(2);
+        Assert.Null(client.FullScreen);
+    }
+
+    [Fact]
+    public void The_outcome_panel_offers_the_rewarded_ad_even_though_the_completed_level_stopped_the_clock()
+    {
+        var client = UseHouse();
+        _host.Load(SceneCatalog.Game);
+        var hud = _host.Scene.FindFirst<GameGuiManager>()!;
+        Assert.True(_host.RunUntil(() => client.FullScreen is not null, 60 * 3));
+        _host.RunSeconds(3.1f);
+        client.FullScreen!.Close();
+        var reward = Find("Watch an ad");
+        Assert.False(reward.ActiveInHierarchy);
+
+        hud.GameComplete();
+        _host.RunFrame();
+        Assert.Equal(0f, _host.Runtime.Clock.TimeScale);
+        Assert.True(reward.ActiveInHierarchy);
+        var coins = _host.Settings.GetInt(ProgressKeys.Coins);
+        _host.Click(reward);
+        Assert.True(_host.RunUntil(() => client.FullScreen is RewardedAd, 60 * 4), "the rewarded ad did not show on the stopped clock");
+        _host.RunSeconds(5.1f);
+        Assert.Equal(coins + AdsScript.RewardCoins, _host.Settings.GetInt(ProgressKeys.Coins));
+    }
+
+    [Fact]
+    public void Without_a_network_chosen_a_scene_runs_on_and_its_interstitial_is_not_ready()
+    {
+        _host.Load(SceneCatalog.Game);
+        _host.RunSeconds(2.5f);
+        Assert.Contains("Intersititial ad not ready!!", Lines);
+        Assert.DoesNotContain(_host.LogLines, l => l.Level == LogLevel.Error);
+        Assert.Null(AdsService.For(_host.Runtime).FullScreen);
+    }
+}

@@ -1,0 +1,84 @@
+using Branchline.Desktop.Tests.Support;
+
+namespace Branchline.Desktop.Tests.Game;
+
+/// <summary>The game's own ads in a real window: the banner, the interstitial and a rewarded ad watched to its end.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class AdWindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    private readonly VirtualDisplay _display;
+
+    public AdWindowTests(VirtualDisplay display) => _display = display;
+
+    [WindowFact]
+    public void The_main_menu_shows_a_banner_at_the_top()
+    {
+        Assert.True(_display.Available, _display.Problem);
+        var folder = ProgramRun.NewDataFolder();
+        var file = Path.Combine(folder, "menu.png");
+        // At least four seconds at sixty frames a second, however slow the machine: the banner fills within one and a bit.
+        var run = ProgramRun.Run(_display.Name, ["--ads", "house", "--frames", "240", "--screenshot", file], Timeout, folder);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Banner view recorded an impression.", run.Log, StringComparison.Ordinal);
+        var shot = Screenshot.Load(file);
+        // The banner's dark card across the sky at the top, its accent stripe at its left edge.
+        var card = shot.Mean(0.46f, 0.071f, 0.6f, 0.078f);
+        Assert.True(card.R + card.G + card.B < 3 * 60, $"the banner's card is {card}, not dark\n{run}");
+        var sky = shot.Mean(0.46f, 0.11f, 0.6f, 0.13f);
+        Assert.True(sky.R > 150, $"below the banner is {sky}, not sky");
+        var stripe = shot.Mean(0.452f, 0.03f, 0.455f, 0.06f);
+        Assert.True(stripe.R > 120 && stripe.R > stripe.B + 40, $"the banner's accent stripe is {stripe}");
+    }
+
+    [WindowFact]
+    public void The_interstitial_covers_the_window_from_the_loading_page_on()
+    {
+        Assert.True(_display.Available, _display.Problem);
+        var folder = ProgramRun.NewDataFolder();
+        var file = Path.Combine(folder, "game.png");
+        // Over six seconds of game time: the interstitial shows at two and stays until it is closed.
+        var run = ProgramRun.Run(_display.Name, ["--scene", "3", "--quality", "1", "--ads", "house", "--frames", "400", "--screenshot", file], Timeout, folder);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = run.Log;
+        Assert.Contains("Interstitial ad loaded !!", log, StringComparison.Ordinal);
+        Assert.Contains("Interstitial ad full screen content opened.", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Intersititial ad not ready!!", log, StringComparison.Ordinal);
+        var shot = Screenshot.Load(file);
+        // The shade darkens the whole window; the card's art shows the promotion's colour.
+        foreach (var (x, y) in new[] { (0.02f, 0.02f), (0.95f, 0.02f), (0.02f, 0.95f), (0.95f, 0.95f) })
+        {
+            var corner = shot.Mean(x, y, x + 0.03f, y + 0.03f);
+            Assert.True(corner.R + corner.G + corner.B < 3 * 45, $"the corner at {x}, {y} is {corner}, not shaded\n{run}");
+        }
+        var art = shot.Mean(0.2f, 0.25f, 0.3f, 0.3f);
+        Assert.True(Math.Max(art.R, Math.Max(art.G, art.B)) > 120, $"the ad's art is {art}");
+    }
+
+    [WindowFact]
+    public void A_rewarded_ad_watched_to_its_end_in_the_market_adds_ten_coins()
+    {
+        Assert.True(_display.Available, _display.Problem);
+        var folder = ProgramRun.NewDataFolder();
+        File.WriteAllText(Path.Combine(folder, "settings.json"), "{\"Coin_Mine\": 35}");
+        using var program = ProgramRun.Start(_display.Name, ["--scene", "2", "--ads", "house"], folder);
+        var window = WindowControl.Find(_display.Name!, "Branchline", TimeSpan.FromSeconds(60));
+        Assert.NotNull(window);
+        Assert.True(program.WaitForOutput("Ads Initialised !!", Timeout), program.OutputSoFar());
+
+        window.Key("a");
+        Assert.True(program.WaitForOutput("Rewarded ad full screen content opened.", Timeout), program.OutputSoFar());
+        Assert.True(program.WaitForOutput("Give reward to player !!", Timeout), program.OutputSoFar());
+        window.Key("Escape");
+        Assert.True(program.WaitForOutput("Rewarded ad full screen content closed.", Timeout), program.OutputSoFar());
+        window.RequestClose();
+        var run = program.WaitForExit(Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("\"Coin_Mine\": 45", File.ReadAllText(run.SettingsPath), StringComparison.Ordinal);
+        Assert.Contains("Rewarded ad loaded !!", run.Log, StringComparison.Ordinal);
+    }
+}
