@@ -42,7 +42,9 @@ public sealed class LevelTests
     public void The_level_dresses_its_line_clear_of_the_train_and_the_autopilot_completes_it(int entry)
     {
         using var host = Level(entry, autopilot: true);
-        // One frame: what cleared itself away at the start is gone, and what moves has taken its place.
+        // Once the blocks are built and one more frame has run, everything has started: what cleared
+        // itself away at its start is gone, and what moves has taken its place.
+        Assert.True(host.RunUntil(() => LevelDesigner.lb.Count == 0, 600), "the blocks never finished");
         host.RunFrame();
         var segments = Segments(GameManager.SharedManager()!.track!);
         var extras = Extras(host);

@@ -20,6 +20,6 @@ public static class BarnTemplate
         Facades.Solid(mesh, bale, Matrix4x4.CreateFromQuaternion(lying) * Matrix4x4.CreateTranslation(-9f, 0.8f, -8f), Color.FromHex(0xD9B95A));
         Facades.Solid(mesh, bale, Matrix4x4.CreateFromQuaternion(lying) * Matrix4x4.CreateTranslation(-7.2f, 0.8f, -7.7f), Color.FromHex(0xCFAE50));
         var node = Scenery.Draw(new Node("Barn"), mesh.Build("barn"), looks.Facade);
-        return Scenery.KeepClear(node);
+        return Scenery.Settle(node);
     }
 }

@@ -25,6 +25,6 @@ public static class FieldTemplate
     {
         var mesh = new MeshCombiner().Add(Shapes.Plane(Side, Side, 2f), new Vector3(0, 0.02f + 0.01f * layer, 0), tint: crop).Build(name);
         var node = Scenery.Draw(new Node(name), mesh, looks.Crops, castShadows: false);
-        return Scenery.KeepClear(node);
+        return Scenery.Settle(node);
     }
 }

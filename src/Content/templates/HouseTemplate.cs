@@ -36,6 +36,6 @@ public static class HouseTemplate
         Facades.Ground(builder, Vector3.Zero, garden * 2, garden * 2, 0.04f, Color.FromHex(0x6FA050));
         Facades.Ground(builder, new Vector3(0, 0, -garden / 2), 1.2f, garden, 0.05f, Color.FromHex(0xB7A98F));
         var node = Scenery.Draw(new Node(name), builder.Build(name), looks.Facade);
-        return Scenery.KeepClear(node);
+        return Scenery.Settle(node);
     }
 }

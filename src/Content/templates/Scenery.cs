@@ -29,12 +29,17 @@ internal static class Scenery
     }
 
     /// <summary>
-    /// Clears the finished piece away at its start when the track runs within its reach: how far
-    /// its meshes spread from its origin across the ground, and the margin.
+    /// Makes a finished piece of block scenery keep clear of the track and give way to a
+    /// station's surroundings: it clears itself away at its start when the track runs within
+    /// its reach (how far its meshes spread from its origin across the ground) and the
+    /// margin, and it goes when a surrounding stands in its footprint, which a trigger box
+    /// over its meshes feels.
     /// </summary>
-    public static Node KeepClear(Node node)
+    public static Node Settle(Node node)
     {
         var reach = 0f;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         foreach (var part in node.SelfAndDescendants())
         {
             if (part.Get<MeshRenderer>() is not { Mesh: { } mesh })
@@ -44,9 +49,17 @@ internal static class Scenery
             {
                 var w = Vector3.Transform(p, world);
                 reach = float.Max(reach, new Vector2(w.X, w.Z).Length());
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
             }
         }
         node.Add<TrainOverlap>().distance = float.Ceiling(reach) + TrackMargin;
+        var footprint = node.Add<BoxCollider>();
+        footprint.IsTrigger = true;
+        // At least a little height, so flat fields feel what stands on them too.
+        footprint.Size = Vector3.Max(max - min, new Vector3(0.1f, 1f, 0.1f));
+        footprint.Center = new Vector3((min.X + max.X) / 2, min.Y + footprint.Size.Y / 2, (min.Z + max.Z) / 2);
+        node.Add<destroyer>();
         return node;
     }
 

@@ -61,6 +61,6 @@ public static class TownBuildingTemplate
             car.LocalPosition = new Vector3(-5.5f, 0.06f, -7.4f);
             car.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, float.Pi / 2);
         }
-        return Scenery.KeepClear(node);
+        return Scenery.Settle(node);
     }
 }

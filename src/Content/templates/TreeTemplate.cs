@@ -32,5 +32,5 @@ public static class TreeTemplate
     public static List<Node> Country(SceneryLooks looks) => [Conifer(looks), Broadleaf(looks), Birch(looks), FruitTree(looks)];
 
     private static Node Tree(string name, SceneryLooks looks, MeshCombiner mesh) =>
-        Scenery.KeepClear(Scenery.Draw(new Node(name), mesh.Build(name), looks.Painted));
+        Scenery.Settle(Scenery.Draw(new Node(name), mesh.Build(name), looks.Painted));
 }

@@ -67,6 +67,21 @@ public sealed class BlockTemplateTests : IDisposable
             Assert.True(overlap is not null, $"'{piece.Name}' does not keep clear of the track");
             // Beyond its reach it keeps clear of half the widest train and some air.
             Assert.True(overlap.distance >= reach + 2.5f, $"'{piece.Name}' reaches {reach:0.0} m but keeps only {overlap.distance:0.0} m clear");
+            Assert.True(piece.Get<destroyer>() is not null && piece.Get<BoxCollider>() is { IsTrigger: true }, $"'{piece.Name}' does not give way to station surroundings");
         }
+    }
+
+    [Fact]
+    public void A_house_under_a_station_surrounding_goes_and_one_beside_it_stays()
+    {
+        var looks = new SceneryLooks();
+        var under = _host.Scene.Clone(HouseTemplate.Cottages(looks)[0], new Vector3(50, 0, 50), Quaternion.Identity);
+        var beside = _host.Scene.Clone(HouseTemplate.Cottages(looks)[1], new Vector3(50, 0, 80), Quaternion.Identity);
+        _host.Scene.Clone(StationSurroundings.Build()[0], new Vector3(52, -0.5f, 50), Quaternion.Identity);
+
+        _host.RunFrames(6);
+
+        Assert.False(under.Alive);
+        Assert.True(beside.Alive);
     }
 }
