@@ -95,4 +95,15 @@ public sealed class WorkshopTests : IDisposable
         Assert.StartsWith("Next joint: the end, where Chain east joins", seen[2], StringComparison.Ordinal);
         Assert.Equal(seen[0][..38], seen[3][..38]);
     }
+
+    [Fact]
+    public void The_workshop_is_reached_from_the_main_menu_and_goes_back_to_it()
+    {
+        Click(UiKit.BackName);
+        Assert.Equal(SceneCatalog.MainMenu, _host.Scene.BuildIndex);
+
+        Click(MainMenuScene.WorkshopName);
+        Assert.Equal(SceneCatalog.TrackWorkshop, _host.Scene.BuildIndex);
+        Assert.Contains(_host.LogLines, l => l.Text == "Confirm");
+    }
 }

@@ -34,6 +34,6 @@ public static class UiStyle
     public const float BodySize = 24f;
     public const float HintSize = 16f;
 
-    /// <summary>The outline round the control that has the keyboard or pad focus: amber, clear of the control's own edge.</summary>
-    public static readonly FocusRing Focus = new(Color.FromHex(0xFFD54A), 4f, 6f, ButtonRadius + 6f);
+    /// <summary>The outline round the control that has the keyboard or pad focus: white edged in near black, clear of the control's own edge.</summary>
+    public static readonly FocusRing Focus = new(Color.White, 4f, 6f, ButtonRadius + 6f, new Color(0.04f, 0.05f, 0.08f, 0.9f));
 }

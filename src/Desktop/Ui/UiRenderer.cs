@@ -208,8 +208,14 @@ public sealed class UiRenderer : IDisposable
         var shorter = float.Min(outer.Width, outer.Height);
         if (shorter <= 1f)
             return;
-        var roundness = float.Min(1f, 2f * ring.CornerRadius * scale / shorter);
-        Rl.DrawRectangleRoundedLinesEx(ToRaylib(outer), roundness, 8, float.Max(1f, ring.Width * scale), UiColors.Premultiplied(ring.Color));
+        var width = float.Max(1f, ring.Width * scale);
+        var edge = float.Max(1f, 1.5f * scale);
+        if (ring.Edge.A > 0f)
+        {
+            var wide = new Rect(outer.X - edge, outer.Y - edge, outer.Width + 2 * edge, outer.Height + 2 * edge);
+            Rl.DrawRectangleRoundedLinesEx(ToRaylib(wide), Roundness(wide, ring.CornerRadius * scale + edge), 8, width + 2 * edge, UiColors.Premultiplied(ring.Edge));
+        }
+        Rl.DrawRectangleRoundedLinesEx(ToRaylib(outer), Roundness(outer, ring.CornerRadius * scale), 8, width, UiColors.Premultiplied(ring.Color));
     }
 
     private void DrawImage(UiImage image, Rect rect, float scale)
@@ -330,6 +336,8 @@ public sealed class UiRenderer : IDisposable
         }
         Rl.DrawRectangleRounded(ToRaylib(rect), float.Min(1f, 2f * radius / shorter), 8, c);
     }
+
+    private static float Roundness(Rect rect, float radius) => float.Min(1f, 2f * radius / float.Min(rect.Width, rect.Height));
 
     private static Rectangle ToRaylib(Rect rect) => new(rect.X, rect.Y, rect.Width, rect.Height);
 

@@ -11,6 +11,9 @@ public sealed class InputState
     /// <summary>Axis reading of one pixel of pointer travel.</summary>
     public const float PointerAxisScale = 0.1f;
 
+    /// <summary>Pointer-axis reading, each frame, of the right stick pushed all the way: about 15 pixels of travel.</summary>
+    public const float StickLookScale = 1.5f;
+
     private static readonly int s_keyCount = Enum.GetValues<Key>().Length;
     private static readonly int s_padCount = Enum.GetValues<PadButton>().Length;
 
@@ -122,15 +125,15 @@ public sealed class InputState
     /// <summary>
     /// A named axis: "Horizontal" and "Vertical" from the arrow keys, WASD and the left
     /// stick (−1 to 1); "Mouse X" and "Mouse Y" from the pointer's travel this frame
-    /// (up is positive).
+    /// (up is positive), to which the right stick adds its own look.
     /// </summary>
     public float GetAxis(string name) => name switch
     {
         Horizontal => Math.Clamp(KeyAxis(Key.Left, Key.A, Key.Right, Key.D) + DeadZone(GetPadAxis(PadAxis.LeftX)), -1f, 1f),
         // Stick y grows downwards on pads; the axis grows upwards.
         Vertical => Math.Clamp(KeyAxis(Key.Down, Key.S, Key.Up, Key.W) - DeadZone(GetPadAxis(PadAxis.LeftY)), -1f, 1f),
-        MouseX => PointerDelta.X * PointerAxisScale,
-        MouseY => -PointerDelta.Y * PointerAxisScale,
+        MouseX => PointerDelta.X * PointerAxisScale + DeadZone(GetPadAxis(PadAxis.RightX)) * StickLookScale,
+        MouseY => -PointerDelta.Y * PointerAxisScale - DeadZone(GetPadAxis(PadAxis.RightY)) * StickLookScale,
         _ => throw new ArgumentException($"no input axis is named '{name}'", nameof(name)),
     };
 

@@ -6,7 +6,8 @@ namespace Branchline.Game;
 /// <summary>
 /// Flies a camera node for looking over a scene: the pointer turns and tilts it while the
 /// secondary button is held, and the "Vertical" and "Horizontal" axes move it along its
-/// own forward and right, fast while left Shift is held.
+/// own forward and right, fast while left Shift is held. On a gamepad the left shoulder
+/// stands for the secondary button and the right stick for the pointer.
 /// </summary>
 public class FreeCam : Component
 {
@@ -32,7 +33,7 @@ public class FreeCam : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        if (input.IsHeld(PointerButton.Right))
+        if (input.IsHeld(PointerButton.Right) || input.IsHeld(PadButton.LeftShoulder))
         {
             var yaw = Yaw(Node.LocalRotation) + input.GetAxis(InputState.MouseX) * mouseSensX;
             rotY = Math.Clamp(rotY + input.GetAxis(InputState.MouseY) * mouseSensY, -TiltLimit, TiltLimit);

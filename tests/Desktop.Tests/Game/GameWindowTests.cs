@@ -150,24 +150,10 @@ public sealed class GameWindowTests
     }
 
     /// <summary>Pixels of the gauge's amber ring in the speed dial at the top left.</summary>
-    private static int GaugeLit(Screenshot shot) => Count(shot, 20, 20, 210, 210, p => p.R > 200 && p.G > 140 && p.G < 215 && p.B < 110);
+    private static int GaugeLit(Screenshot shot) => shot.Count(20, 20, 210, 210, p => p.R > 200 && p.G > 140 && p.G < 215 && p.B < 110);
 
     /// <summary>Pixels of the train's red livery.</summary>
-    private static int RedLivery(Screenshot shot) => Count(shot, 200, 200, 1080, 720, p => p.R > 120 && p.R > 2.2f * p.G && p.R > 2.2f * p.B);
-
-    private static int Count(Screenshot shot, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)
-    {
-        var n = 0;
-        for (var y = y0; y < Math.Min(y1, shot.Height); y++)
-        {
-            for (var x = x0; x < Math.Min(x1, shot.Width); x++)
-            {
-                if (match(shot.Pixel(x, y)))
-                    n++;
-            }
-        }
-        return n;
-    }
+    private static int RedLivery(Screenshot shot) => shot.Count(200, 200, 1080, 720, p => p.R > 120 && p.R > 2.2f * p.G && p.R > 2.2f * p.B);
 
     private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -51,6 +51,22 @@ public sealed class Screenshot
         return ((float)(r / n), (float)(g / n), (float)(b / n));
     }
 
+    /// <summary>How many pixels of the rectangle from (x0, y0) up to (x1, y1), in pixels, <paramref name="match"/> accepts.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        var n = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(y1, Height); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(x1, Width); x++)
+            {
+                if (match(Pixel(x, y)))
+                    n++;
+            }
+        }
+        return n;
+    }
+
     /// <summary>How many distinct colours the image holds, counted on 4-bit channels; a blank frame has one.</summary>
     public int DistinctColours()
     {

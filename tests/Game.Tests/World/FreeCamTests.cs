@@ -67,6 +67,25 @@ public class FreeCamTests
         Assert.Equal(new Vector3(10 + 3 * HeadlessHost.FrameTime, 5, -3), cam.Node.LocalPosition, new Near(1e-4f));
     }
 
+    [Fact]
+    public void On_a_gamepad_the_left_shoulder_and_the_right_stick_look_about()
+    {
+        var (host, cam) = Flying(Quaternion.Identity);
+        using var _ = host;
+        host.Input.SetPadAxis(PadAxis.RightX, 1f);
+        host.Input.SetPadAxis(PadAxis.RightY, -1f);
+
+        host.RunFrame();
+        Assert.Equal(0f, cam.rotY);
+
+        host.Input.HoldPad(PadButton.LeftShoulder);
+        host.RunFrame();
+
+        // Full tilt reads 1.5 on each pointer axis: 3 degrees a frame at sensitivity 2, stick up looking up.
+        Assert.Equal(3f, FreeCam.Yaw(cam.Node.LocalRotation), 0.01f);
+        Assert.Equal(3f, cam.rotY, 0.01f);
+    }
+
     public static TheoryData<Key[], float, float, float> Moves => new()
     {
         { [Key.W], 1f, 0f, 3f },

@@ -14,6 +14,7 @@ public static class MainMenuScene
     public const string QuitName = "Quit";
     public const string SettingsName = "Settings";
     public const string GraphicsName = "Graphics";
+    public const string WorkshopName = "Workshop";
 
     public static void Build(Scene scene)
     {
@@ -44,6 +45,12 @@ public static class MainMenuScene
         UiKit.Bind(settingsButton.OnClick, settings.Get<SettingsScreen>()!, nameof(SettingsScreen.Open));
         var quit = UiKit.Button(buttons, QuitName, "Quit", UiAnchor.TopLeft, new Vector2(197, 3 * 82), new Vector2(183, 68), UiStyle.Neutral, captionSize: 26);
         UiKit.Bind(quit.OnClick, menu, nameof(MainGuiManager.QuitBtnAction));
+
+        // The sandbox of the test-map tools, out of the way of the game's own buttons.
+        var workshop = UiKit.Button(root, WorkshopName, "Track workshop", UiAnchor.BottomRight, new Vector2(-28, -28), new Vector2(260, 60), UiStyle.Neutral, captionSize: 24);
+        var link = root.Add<SceneLink>();
+        link.buildIndex = SceneCatalog.TrackWorkshop;
+        UiKit.Bind(workshop.OnClick, link, nameof(SceneLink.Open));
 
         menu.GXSLID = GraphicsPanel(root, menu);
         settings.Get<SettingsScreen>()!.qualityElsewhere = menu.GXSLID;

@@ -26,7 +26,7 @@ public static class MarketScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         MenuSounds.Build(scene);
-        var stage = Stage.Build(scene, new Vector2(-0.3f, 0f));
+        var stage = Stage.Build(scene, new Vector2(-0.3f, -0.12f));
 
         var root = UiKit.Canvas(scene, "Market");
         var market = root.Add<MarketMenuManager>();
@@ -92,12 +92,12 @@ public static class MarketScene
     {
         var shade = UiKit.Shade(root, AskName);
         shade.Get<UiImage>()!.Color = new Color(0, 0, 0, 0.3f);
-        var card = UiKit.Panel(shade, "Card", UiAnchor.Bottom, new Vector2(-230, -90), new Vector2(560, 190));
+        var card = UiKit.Panel(shade, "Card", UiAnchor.Bottom, new Vector2(-230, -86), new Vector2(540, 170));
         var question = UiKit.Label(card, "Buy this livery?", UiStyle.HeadingSize, UiStyle.Ink, "Question");
-        question.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 18), new Vector2(520, 44));
+        question.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 14), new Vector2(500, 44));
         question.Bold = true;
         var choices = card.CreateChild("Choices");
-        choices.Add<UiBox>().Place(UiAnchor.Bottom, new Vector2(0, -56), new Vector2(520, 76));
+        choices.Add<UiBox>().Place(UiAnchor.Bottom, new Vector2(0, -16), new Vector2(500, 76));
         choices.Add<UiRow>();
         var accept = UiKit.Button(choices, AcceptName, "Buy", UiAnchor.Center, Vector2.Zero, new Vector2(220, 72), UiStyle.Go, "Enter");
         UiKit.Bind(accept.OnClick, market, nameof(MarketMenuManager.after_ask_accpt));

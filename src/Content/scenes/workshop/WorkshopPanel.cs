@@ -35,6 +35,11 @@ public static class WorkshopPanel
         ArgumentNullException.ThrowIfNull(scene);
         var root = UiKit.Canvas(scene, "Workshop UI");
         var panel = UiKit.Panel(root, "Tools", UiAnchor.TopLeft, new Vector2(20, 20), new Vector2(270, 540));
+        var link = root.Add<SceneLink>();
+        link.buildIndex = SceneCatalog.MainMenu;
+        var back = UiKit.Button(root, UiKit.BackName, "‹ Menu", UiAnchor.TopRight, new Vector2(-24, 20), new Vector2(150, 60), UiStyle.Neutral, "Esc", captionSize: 24);
+        back.GoesBack = true;
+        UiKit.Bind(back.OnClick, link, nameof(SceneLink.Open));
 
         var size = new Vector2(246, 64);
         var y = 12f;
