@@ -40,7 +40,9 @@ public static class GameScene
         // Scene start runs in hierarchy order: the level designer prunes and dresses the
         // line before anything that marks a route on what is left of it.
         LevelDressing.Build(scene, hud.Hud.Node);
-        hud.Hud.Node.Get<Autopilot>()!.route = MarkRoute(scene);
+        var route = MarkRoute(scene);
+        hud.Hud.Node.Get<Autopilot>()!.route = route;
+        DrivingAids.Build(scene, hud, route);
 
         var camera = scene.CreateNode("Main Camera");
         var lens = camera.Add<Camera>();

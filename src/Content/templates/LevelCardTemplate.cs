@@ -42,6 +42,7 @@ public static class LevelCardTemplate
         card.subimage = frame;
         card.btn = button;
         card.imagelist = [.. LevelPictures.All];
+        LevelCardMarks.Add(root, card);
         return root;
     }
 }

@@ -17,6 +17,7 @@ public static class ProgressKeys
     public const string Replay = "replay";
     public const string Progress = "val";
     public const string ChosenEntry = "Mykey";
+    public const string StopRatingPrefix = "StopRating";
 
     /// <summary>
     /// What the game itself can write under each key. A value read from the file outside its
@@ -45,4 +46,7 @@ public static class ProgressKeys
 
     /// <summary>"PurchasedSkin" followed by the skin number in decimal digits.</summary>
     public static string PurchasedSkin(int skin) => PurchasedSkinPrefix + skin.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"StopRating" followed by the level number: the best stop rating of that level, 0 (none yet) to 3.</summary>
+    public static string StopRating(int level) => StopRatingPrefix + level.ToString(CultureInfo.InvariantCulture);
 }

@@ -149,11 +149,33 @@ public class TrainController : Component
     /// <summary>One brake step; the speed comes to exactly 0 and stays there.</summary>
     public void Decelarate()
     {
-        speed = float.Max(speed - 2 * decellaration * Clock.DeltaTime, 0);
+        speed = BrakeStep(speed, Clock.DeltaTime);
         if (movesond is not null)
             movesond.Volume = speed * 0.1f;
         if (brksond is not null)
             brksond.Enabled = true;
+    }
+
+    /// <summary>The speed after one brake step of <paramref name="dt"/> seconds from <paramref name="from"/>.</summary>
+    public float BrakeStep(float from, float dt) => float.Max(from - 2 * decellaration * dt, 0);
+
+    /// <summary>
+    /// How far the train runs from now with the brake held every fixed step until it stands:
+    /// each step it moves at its speed, then the brake takes its step off, as the frame runs them.
+    /// </summary>
+    public float BrakingDistance() => BrakingDistance(speed);
+
+    /// <inheritdoc cref="BrakingDistance()"/>
+    public float BrakingDistance(float from)
+    {
+        if (from <= 0)
+            return 0;
+        var drop = from - BrakeStep(from, Clock.FixedStep);
+        if (drop <= 0)
+            return float.PositiveInfinity;
+        // n steps move at from, from - drop, ... while above 0; their sum, in closed form.
+        var steps = float.Ceiling(from / drop);
+        return Clock.FixedStep * (steps * from - drop * steps * (steps - 1) / 2);
     }
 
     protected override void OnFixedStep()

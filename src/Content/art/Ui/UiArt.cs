@@ -49,7 +49,7 @@ public static class UiArt
     }
 
     /// <summary>A white shape on a clear ground, its edge smoothed by sampling each pixel 4 x 4 times.</summary>
-    private static Texture Mask(string name, int size, Func<float, float, bool> inside)
+    internal static Texture Mask(string name, int size, Func<float, float, bool> inside)
     {
         var pixels = new byte[size * size * 4];
         for (var y = 0; y < size; y++)

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Branchline.Content.Art;
+using Branchline.Engine;
+using Branchline.Game;
+
+namespace Branchline.Content;
+
+/// <summary>
+/// The aids to driving that sit beside the controls: the stop and limit boards at the final
+/// station, the approach readout on the last segment, the level and the coin balance, and
+/// the braking coach's line under an outcome. They draw on a canvas of their own beneath
+/// the HUD's, so that the pause panel and the loading cover still cover them.
+/// </summary>
+public static class DrivingAids
+{
+    public const string CanvasName = "Driving aids";
+    public const string ReadoutName = "Stop readout";
+    public const string JunctionName = "Junction card";
+    public const string LevelName = "Level";
+    public const string CoachName = "Coach";
+    public const string RatingName = "Stop rating";
+
+    private const float StripWidth = 500f;
+
+    public static void Build(Scene scene, GameHud.Parts hud, BaricatePlacer route)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(hud);
+        var boards = scene.CreateNode("Stop boards").Add<StopBoards>();
+        boards.board = StopBoardTemplate.Build();
+        boards.limit = StopBoardTemplate.Limit();
+        boards.route = route;
+
+        var root = UiKit.Canvas(scene, CanvasName, sortOrder: -1);
+        Readout(root, hud.Hud);
+        Junctions(root, hud.Hud, route);
+        Badges(scene, root);
+        Coach(hud);
+        Rating(hud);
+    }
+
+    /// <summary>The stop rating of a completed level, on the outcome panel under its card: three marks and the figures.</summary>
+    private static void Rating(GameHud.Parts hud)
+    {
+        var panel = UiKit.Panel(hud.Panel, RatingName, UiAnchor.Center, new Vector2(0, 262), new Vector2(560, 84));
+        var rating = hud.Hud.Node.Add<StopRating>();
+        rating.hud = hud.Hud;
+        rating.panel = panel;
+        rating.marks = new UiImage[StopRating.MostMarks];
+        for (var i = 0; i < rating.marks.Length; i++)
+            rating.marks[i] = UiKit.Mark(panel, "Mark", UiArt.Star, StopRating.NotEarned, UiAnchor.Left, new Vector2(18 + i * 52, 0), new Vector2(48, 48));
+        var line = UiKit.Label(panel, "", 19, UiStyle.Ink);
+        line.Node.Get<UiBox>()!.Stretch(182, 8, 18, 8);
+        line.Alignment = TextAlignment.Left;
+        rating.label = line;
+    }
+
+    /// <summary>The coach's line, on the outcome panel under its card.</summary>
+    private static void Coach(GameHud.Parts hud)
+    {
+        var panel = UiKit.Panel(hud.Panel, CoachName, UiAnchor.Center, new Vector2(0, 262), new Vector2(820, 84));
+        var line = UiKit.Label(panel, "", 19, UiStyle.Ink);
+        line.Node.Get<UiBox>()!.Stretch(18, 8, 18, 8);
+        var coach = hud.Hud.Node.Add<BrakingCoach>();
+        coach.hud = hud.Hud;
+        coach.panel = panel;
+        coach.label = line;
+    }
+
+    private static void Readout(Node root, GameGuiManager hud)
+    {
+        var panel = UiKit.Panel(root, ReadoutName, UiAnchor.Top, new Vector2(0, 84), new Vector2(560, 132));
+        panel.Get<UiImage>()!.BlocksPointer = false;
+        var readout = root.Add<StopReadout>();
+        readout.hud = hud;
+        readout.panel = panel;
+        readout.stripWidth = StripWidth;
+
+        var distances = UiKit.Label(panel, "", UiStyle.HeadingSize, UiStyle.Ink, "Distances");
+        distances.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 10), new Vector2(StripWidth, 36));
+        distances.Bold = true;
+        readout.distances = distances;
+
+        // The strip: grey before the zone, the zone in green, red past the limit, and a tick
+        // where braking from now would bring the train to a stand.
+        var strip = panel.CreateChild("Strip");
+        strip.Add<UiBox>().Place(UiAnchor.Top, new Vector2(0, 54), new Vector2(StripWidth, 16));
+        Bar(strip, "Track", new Color(0.35f, 0.38f, 0.42f, 0.9f), 0, StripWidth);
+        readout.zoneBar = Bar(strip, "Zone", StopReadout.InZoneColour, 0, 0);
+        readout.beyondBar = Bar(strip, "Beyond", StopReadout.OverrunColour, 0, 0);
+        var tick = strip.CreateChild("Braking point");
+        readout.stopTick = tick.Add<UiBox>().Place(UiAnchor.TopLeft, new Vector2(0, -6), new Vector2(6, 28), Vector2.Zero);
+        readout.stopTickImage = tick.Add<UiImage>();
+        readout.stopTickImage.BlocksPointer = false;
+
+        var mark = UiKit.Mark(panel, "Forecast", UiArt.Ring, StopReadout.ShortColour, UiAnchor.BottomLeft, new Vector2(16, -12), new Vector2(36, 36));
+        readout.mark = mark;
+        readout.shortPicture = UiArt.Ring;
+        readout.inZonePicture = UiArt.Disc;
+        readout.overrunPicture = DrivingAidArt.Warning;
+        var status = UiKit.Label(panel, "", 19, UiStyle.Ink, "Status");
+        status.Node.Get<UiBox>()!.Stretch(60, 84, 12, 8);
+        status.Alignment = TextAlignment.Left;
+        readout.status = status;
+    }
+
+    /// <summary>The junction card, where the readout shows on the last segment: the two never show together.</summary>
+    private static void Junctions(Node root, GameGuiManager hud, BaricatePlacer route)
+    {
+        var panel = UiKit.Panel(root, JunctionName, UiAnchor.Top, new Vector2(0, 84), new Vector2(560, 132));
+        panel.Get<UiImage>()!.BlocksPointer = false;
+        var card = root.Add<JunctionCard>();
+        card.hud = hud;
+        card.placer = route;
+        card.panel = panel;
+        card.title = UiKit.Label(panel, "", UiStyle.HeadingSize, UiStyle.Ink, "Title");
+        card.title.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 8), new Vector2(StripWidth, 34));
+        card.title.Bold = true;
+        card.route = UiKit.Label(panel, "", 20, UiStyle.Ink, "Route");
+        card.route.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 46), new Vector2(StripWidth, 30));
+        card.mark = UiKit.Mark(panel, "Way", UiArt.Disc, JunctionCard.OnRoute, UiAnchor.BottomLeft, new Vector2(16, -12), new Vector2(36, 36));
+        card.onRoutePicture = UiArt.Disc;
+        card.offRoutePicture = DrivingAidArt.Warning;
+        card.going = UiKit.Label(panel, "", 19, UiStyle.Ink, "Going");
+        card.going.Node.Get<UiBox>()!.Stretch(60, 84, 12, 8);
+        card.going.Alignment = TextAlignment.Left;
+    }
+
+    private static UiBox Bar(Node strip, string name, Color colour, float from, float width)
+    {
+        var node = strip.CreateChild(name);
+        var box = node.Add<UiBox>().Place(UiAnchor.TopLeft, new Vector2(from, 0), new Vector2(width, 16), Vector2.Zero);
+        var image = node.Add<UiImage>();
+        image.Color = colour;
+        image.BlocksPointer = false;
+        return box;
+    }
+
+    /// <summary>The coin balance and the level, under the pause button.</summary>
+    private static void Badges(Scene scene, Node root)
+    {
+        var amount = UiKit.CoinBadge(root);
+        var coins = amount.Node.Parent!;
+        coins.Get<UiBox>()!.Offset = new Vector2(-28, 128);
+        coins.Get<UiImage>()!.BlocksPointer = false;
+        if (scene.FindFirst<GameManager>() is { } manager)
+            manager.coincount = amount;
+
+        var level = UiKit.Panel(root, LevelName, UiAnchor.TopRight, new Vector2(-28, 206), new Vector2(210, 56));
+        level.Get<UiImage>()!.BlocksPointer = false;
+        var text = UiKit.Label(level, "", UiStyle.HeadingSize, UiStyle.Ink);
+        text.Bold = true;
+        level.Add<LevelBadge>().label = text;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Globalization;
+using Branchline.Engine;
+
+namespace Branchline.Game;
+
+/// <summary>The next junction ahead of the train: the segment it ends and how far off it is.</summary>
+public readonly record struct JunctionAhead(PathData Segment, float Distance)
+{
+    /// <summary>
+    /// The first junction within <paramref name="range"/> metres ahead of the train's lead
+    /// centre, following single successors, or null when there is none that near.
+    /// </summary>
+    public static JunctionAhead? Find(PathData? segment, float distance, float range)
+    {
+        var ahead = segment?.pathCurve is { } curve ? curve.Length - distance : 0f;
+        for (var hops = 0; segment is not null && ahead <= range && hops < 64; hops++)
+        {
+            if (segment.connectedPath.Count >= 2)
+                return new JunctionAhead(segment, float.Max(ahead, 0));
+            if (segment.connectedPath.Count == 0)
+                return null;
+            segment = segment.connectedPath[0];
+            ahead += segment.pathCurve?.Length ?? 0f;
+        }
+        return null;
+    }
+}
+
+/// <summary>
+/// The junction card: from <see cref="Range"/> metres before each junction, which branch the
+/// route takes there and which is barricaded, how far off it is, and which way the train
+/// goes with the turn control as held now. It is read every frame, so it changes the moment
+/// the turn control is pressed or released.
+/// </summary>
+public class JunctionCard : Component
+{
+    public const float Range = 150f;
+
+    public const string Ahead = "AHEAD";
+    public const string Right = "RIGHT";
+
+    public static readonly Color OnRoute = Color.FromHex(0x49C46A);
+    public static readonly Color OffRoute = Color.FromHex(0xE8453A);
+
+    public Node? panel;
+
+    public UiText? title;
+
+    public UiText? route;
+
+    public UiText? going;
+
+    public UiImage? mark;
+
+    public Texture? onRoutePicture;
+
+    public Texture? offRoutePicture;
+
+    public GameGuiManager? hud;
+
+    public BaricatePlacer? placer;
+
+    private int _shownKey = int.MinValue;
+
+    /// <summary>The junction the card shows, or null while it is hidden.</summary>
+    public JunctionAhead? Shown { get; private set; }
+
+    protected override void OnStart() => panel?.SetActive(false);
+
+    protected override void OnFrame()
+    {
+        Shown = Read(out var train);
+        var show = Shown is not null && hud is not { Driving: false };
+        if (panel is not null && panel.ActiveSelf != show)
+            panel.SetActive(show);
+        if (!show || Shown is not { } junction || train is null)
+            return;
+        var chosen = placer?.ChosenBranch(junction.Segment) ?? -1;
+        var turning = train.trackchange;
+        var key = HashCode.Combine(junction.Segment, (int)float.Ceiling(junction.Distance), chosen, turning);
+        if (key == _shownKey)
+            return;
+        _shownKey = key;
+        var (head, routeLine, goingLine) = Lines(junction.Distance, chosen, turning);
+        if (title is not null)
+            title.Text = head;
+        if (route is not null)
+            route.Text = routeLine;
+        var onRoute = chosen < 0 || chosen == (turning ? 1 : 0);
+        var colour = onRoute ? OnRoute : OffRoute;
+        if (going is not null)
+        {
+            going.Text = goingLine;
+            going.Color = colour;
+        }
+        if (mark is not null)
+        {
+            mark.Color = colour;
+            mark.Picture = onRoute ? onRoutePicture : offRoutePicture;
+        }
+    }
+
+    private static JunctionAhead? Read(out TrainController? train)
+    {
+        train = null;
+        if (GameManager.SharedManager() is not { Alive: true } manager || manager.trainController is not { Alive: true } t)
+            return null;
+        train = t;
+        return JunctionAhead.Find(manager.track, t.DistanceTraveled, Range);
+    }
+
+    /// <summary>The card's lines for a junction <paramref name="distance"/> m ahead whose route branch is <paramref name="chosen"/> (−1: off the route), the turn control held or not.</summary>
+    public static (string Title, string Route, string Going) Lines(float distance, int chosen, bool turning)
+    {
+        var head = "JUNCTION " + ((int)float.Ceiling(distance)).ToString(CultureInfo.InvariantCulture) + " m";
+        var routeLine = chosen switch
+        {
+            0 => $"Route {Ahead}   {Right} is barricaded",
+            1 => $"Route {Right}   {Ahead} is barricaded",
+            _ => "Off the marked route",
+        };
+        var way = turning ? Right : Ahead;
+        var goingLine = chosen < 0 || chosen == (turning ? 1 : 0)
+            ? $"Turn {(turning ? "held" : "not held")}: the train goes {way}"
+            : $"Turn {(turning ? "held" : "not held")}: the train goes {way}, into the barricade";
+        return (head, routeLine, goingLine);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Globalization;
+using Branchline.Engine;
+
+namespace Branchline.Game;
+
+/// <summary>
+/// The approach readout, shown while the train runs on the last segment: the distances to
+/// the stopping zone and to the bad-stop limit, a strip with the zone on it and a tick where
+/// the train would stand braking from now, and a line that says so in words. The mark beside
+/// the line tells the same by shape and colour: a hollow ring short of the zone, a full disc
+/// in it, a warning triangle past it.
+/// </summary>
+public class StopReadout : Component
+{
+    public static readonly Color ShortColour = Color.FromHex(0xF2B33D);
+    public static readonly Color InZoneColour = Color.FromHex(0x49C46A);
+    public static readonly Color OverrunColour = Color.FromHex(0xE8453A);
+
+    /// <summary>The readout's panel; shown only on the last segment while driving.</summary>
+    public Node? panel;
+
+    public UiText? distances;
+
+    public UiText? status;
+
+    public UiImage? mark;
+
+    public Texture? shortPicture;
+
+    public Texture? inZonePicture;
+
+    public Texture? overrunPicture;
+
+    /// <summary>The strip's zone, limit and braking-point boxes, laid out along a strip <see cref="stripWidth"/> wide.</summary>
+    public UiBox? zoneBar;
+
+    public UiBox? beyondBar;
+
+    public UiBox? stopTick;
+
+    public UiImage? stopTickImage;
+
+    public float stripWidth = 480;
+
+    /// <summary>The HUD whose run this reads; nothing shows once the run has an outcome.</summary>
+    public GameGuiManager? hud;
+
+    private int _shownKey = int.MinValue;
+
+    private bool _approachTold;
+
+    /// <summary>The latest reading, or null off the last segment.</summary>
+    public StopReading? Reading { get; private set; }
+
+    protected override void OnStart() => panel?.SetActive(false);
+
+    protected override void OnFixedStep()
+    {
+        Reading = Read();
+        var show = Reading is not null && hud is not { Driving: false };
+        if (panel is not null && panel.ActiveSelf != show)
+            panel.SetActive(show);
+        if (!show)
+            return;
+        if (!_approachTold)
+        {
+            _approachTold = true;
+            Log.Info($"game: on the last segment, {Reading!.Value.ToZone:0} m to the stopping zone");
+        }
+        Show(Reading!.Value);
+    }
+
+    /// <summary>The reading of the scene's train when it runs on a segment with no successor.</summary>
+    public static StopReading? Read()
+    {
+        if (GameManager.SharedManager() is not { Alive: true } manager
+            || manager.trainController is not { Alive: true } train
+            || manager.track is not { pathCurve: { } curve } segment
+            || segment.connectedPath.Count != 0)
+            return null;
+        return StopReading.Of(train, curve);
+    }
+
+    private void Show(StopReading reading)
+    {
+        // Texts change in whole metres; build new strings only when a figure does.
+        var key = HashCode.Combine(WholeMetres(reading.ToZone), WholeMetres(reading.Braking), WholeMetres(reading.ToLimit), reading.Forecast, reading.StandsShort);
+        if (key != _shownKey)
+        {
+            _shownKey = key;
+            var (top, line) = Lines(reading);
+            if (distances is not null)
+                distances.Text = top;
+            if (status is not null)
+                status.Text = line;
+            var colour = Colour(reading);
+            if (status is not null)
+                status.Color = colour;
+            if (mark is not null)
+            {
+                mark.Color = colour;
+                mark.Picture = reading.StandsShort || reading.Forecast == StopForecast.Short ? shortPicture
+                    : reading.Forecast == StopForecast.InZone ? inZonePicture
+                    : overrunPicture;
+            }
+            if (stopTickImage is not null)
+                stopTickImage.Color = colour;
+        }
+        LayStrip(reading);
+    }
+
+    /// <summary>The strip shows from the train (left edge) to a little past the limit, at least 40 m.</summary>
+    private void LayStrip(StopReading reading)
+    {
+        var span = float.Max(reading.ToLimit + 15f, 40f);
+        var scale = stripWidth / span;
+        var zoneFrom = float.Clamp(reading.ToZone, 0, span) * scale;
+        var zoneTo = float.Clamp(reading.ToLimit, 0, span) * scale;
+        if (zoneBar is not null)
+        {
+            zoneBar.Offset = new System.Numerics.Vector2(zoneFrom, 0);
+            zoneBar.Size = new System.Numerics.Vector2(zoneTo - zoneFrom, zoneBar.Size.Y);
+        }
+        if (beyondBar is not null)
+        {
+            beyondBar.Offset = new System.Numerics.Vector2(zoneTo, 0);
+            beyondBar.Size = new System.Numerics.Vector2(stripWidth - zoneTo, beyondBar.Size.Y);
+        }
+        if (stopTick is not null)
+            stopTick.Offset = new System.Numerics.Vector2(float.Clamp(reading.Braking, 0, span) * scale - stopTick.Size.X / 2, stopTick.Offset.Y);
+    }
+
+    public static Color Colour(StopReading reading) =>
+        reading.StandsShort || reading.Forecast == StopForecast.Short ? ShortColour
+        : reading.Forecast == StopForecast.InZone ? InZoneColour
+        : OverrunColour;
+
+    /// <summary>The readout's two lines: the distances, then what braking now would do (or, standing short, how far is left).</summary>
+    public static (string Distances, string Status) Lines(StopReading reading)
+    {
+        var top = reading.ToZone > 0
+            ? $"ZONE {Metres(reading.ToZone)} m   LIMIT {Metres(reading.ToLimit)} m"
+            : $"IN THE ZONE   LIMIT {Metres(reading.ToLimit)} m";
+        string line;
+        if (reading.StandsShort)
+            line = $"Stopped {Metres(reading.ToZone)} m short of the zone: move up to the board";
+        else if (reading.Speed <= 0)
+            line = "Standing in the zone";
+        else
+        {
+            var braking = $"Braking needs {Metres(reading.Braking)} m: ";
+            line = reading.Forecast switch
+            {
+                StopForecast.Short => braking + $"brake now and it stands {Metres(reading.ToZone - reading.Braking)} m short",
+                StopForecast.InZone => braking + "brake now to stop in the zone",
+                _ => braking + $"it overruns the limit by {Metres(reading.Braking - reading.ToLimit)} m",
+            };
+        }
+        return (top, line);
+    }
+
+    /// <summary>A distance in whole metres, rounded up so that "0 m" means there.</summary>
+    public static string Metres(float metres) => WholeMetres(metres).ToString(CultureInfo.InvariantCulture);
+
+    private static int WholeMetres(float metres) => (int)float.Ceiling(float.Max(metres, 0) - 0.05f);
+}

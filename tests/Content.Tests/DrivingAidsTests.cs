@@ -1,0 +1,270 @@
+using Branchline.Engine;
+using Branchline.Game;
+
+namespace Branchline.Content.Tests;
+
+/// <summary>The aids to stopping at the final station, read off the real game scene driven headless.</summary>
+public sealed class DrivingAidsTests : IDisposable
+{
+    private readonly HeadlessHost _host = Scenes.Host();
+
+    public void Dispose() => _host.Dispose();
+
+    private GameGuiManager Hud => _host.Scene.FindFirst<GameGuiManager>()!;
+
+    private GameManager Manager => GameManager.SharedManager()!;
+
+    private TrainController Train => Manager.trainController!;
+
+    private StopReadout Readout => _host.Scene.FindFirst<StopReadout>()!;
+
+    private void DriveUncovered()
+    {
+        _host.Load(SceneCatalog.Game);
+        Assert.True(_host.RunUntil(() => !Hud.Covered, 60 * 10), "the loading cover never went");
+    }
+
+    /// <summary>Puts the train standing on the route's last segment with its lead centre <paramref name="beforeMiddle"/> before the segment's middle.</summary>
+    private PathCurve StandOnLastSegment(float beforeMiddle)
+    {
+        var route = _host.Scene.FindFirst<BaricatePlacer>()!.Route;
+        var last = route[^1];
+        last.parentData = route.Count > 1 ? route[^2] : null;
+        Manager.track = last;
+        Train.speed = 0;
+        Train.SetDistance(last.pathCurve!.Length / 2 - beforeMiddle);
+        _host.RunFrames(3);
+        return last.pathCurve;
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(10f)]
+    [InlineData(5f)]
+    public void The_braking_distance_is_how_far_a_braked_drive_runs(float speed)
+    {
+        DriveUncovered();
+        var segment = Manager.track;
+        Train.speed = speed;
+        var predicted = Train.BrakingDistance();
+        var from = Train.DistanceTraveled;
+
+        _host.Input.HoldKey(Key.S);
+        Assert.True(_host.RunUntil(() => Train.speed == 0, 60 * 10), "the brake never brought the train to a stand");
+
+        Assert.Same(segment, Manager.track);
+        // The press lands between fixed steps: at most one step's run either way.
+        Assert.InRange(Train.DistanceTraveled - from, predicted - speed * Clock.FixedStep - 1e-3f, predicted + speed * Clock.FixedStep + 1e-3f);
+        // The brake takes 2 × 10 m/s² off: v² / 2a, plus half a step's run for the steps' staircase.
+        Assert.Equal(speed * speed / 40f + speed * Clock.FixedStep / 2, predicted, 0.05f);
+    }
+
+    [Fact]
+    public void The_readout_shows_only_on_the_last_segment_and_reads_the_distances_from_where_the_train_stands()
+    {
+        DriveUncovered();
+        _host.RunFrames(5);
+        Assert.False(Readout.panel!.ActiveSelf);
+
+        var last = StandOnLastSegment(beforeMiddle: 40f);
+        Assert.True(Readout.panel.ActiveInHierarchy);
+        Assert.Equal("ZONE 40 m   LIMIT 65 m", Readout.distances!.Text);
+        Assert.Equal("Stopped 40 m short of the zone: move up to the board", Readout.status!.Text);
+        Assert.Equal(StopReadout.ShortColour, Readout.mark!.Color);
+
+        // The boards stand where the engine's front is as its centre crosses the zone's bounds.
+        var boards = _host.Scene.FindFirst<StopBoards>()!;
+        var half = Train.componentLengths[0] / 2;
+        var alongBoard = System.Numerics.Vector3.Distance(last.PointAt(last.Length / 2 + half) with { Y = 0 }, boards.PlacedBoard!.Position);
+        Assert.Equal(StopBoards.Side, alongBoard, 0.01f);
+        var alongLimit = System.Numerics.Vector3.Distance(last.PointAt(last.Length / 2 + TrainController.BadStopMargin + half) with { Y = 0 }, boards.PlacedLimit!.Position);
+        Assert.Equal(StopBoards.Side, alongLimit, 0.01f);
+    }
+
+    [Theory]
+    // ahead of the zone, speed → the forecast braking from there
+    [InlineData(40f, 20f, StopForecast.Short, "brake now and it stands 30 m short")]
+    [InlineData(8f, 20f, StopForecast.InZone, "brake now to stop in the zone")]
+    [InlineData(-20f, 20f, StopForecast.Overrun, "it overruns the limit by 6 m")]
+    [InlineData(-24.5f, 5f, StopForecast.Overrun, "it overruns the limit by 1 m")]
+    public void The_forecast_says_where_braking_from_here_would_stand_the_train(float toZone, float speed, StopForecast forecast, string ending)
+    {
+        DriveUncovered();
+        var last = StandOnLastSegment(beforeMiddle: 60f);
+        Train.speed = speed;
+        var reading = StopReading.Of(Train, last, last.Length / 2 - toZone);
+
+        Assert.Equal(toZone, reading.ToZone, 1e-3f);
+        Assert.Equal(toZone + TrainController.BadStopMargin, reading.ToLimit, 1e-3f);
+        Assert.Equal(forecast, reading.Forecast);
+        var (_, status) = StopReadout.Lines(reading);
+        Assert.StartsWith($"Braking needs {StopReadout.Metres(Train.BrakingDistance())} m: ", status, StringComparison.Ordinal);
+        Assert.EndsWith(ending, status, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_level_and_the_coin_balance_show_while_driving()
+    {
+        _host.Settings.SetInt(ProgressKeys.CurrentLevel, 7);
+        _host.Settings.SetInt(ProgressKeys.Coins, 340);
+        DriveUncovered();
+        var aids = _host.Scene.Find(DrivingAids.CanvasName)!;
+        Assert.Equal("LEVEL 7", aids.FindInTree<LevelBadge>()!.label!.Text);
+        Assert.Equal("340", Manager.coincount!.Text);
+    }
+
+    /// <summary>Drives the marked route on full throttle until <paramref name="until"/> says to stop driving it.</summary>
+    private void DriveRoute(Func<StopReading?, bool> until)
+    {
+        var route = _host.Scene.FindFirst<BaricatePlacer>()!;
+        _host.Input.HoldKey(Key.W);
+        Assert.True(_host.RunUntil(() =>
+        {
+            if (route.ChosenBranch(Manager.track!) == 1)
+                _host.Input.HoldKey(Key.D);
+            else
+                _host.Input.ReleaseKey(Key.D);
+            return until(StopReadout.Read()) || Hud.Outcome is not null;
+        }, 60 * 600), "the drive never got there");
+    }
+
+    private BrakingCoach Coach => _host.Scene.FindFirst<BrakingCoach>()!;
+
+    [Fact]
+    public void After_a_bad_stop_without_braking_the_coach_says_how_fast_and_where_to_brake()
+    {
+        DriveUncovered();
+        DriveRoute(_ => false);
+
+        Assert.Equal(GameGuiManager.BadStopText, Hud.Outcome);
+        // Full throttle: the train leaves the zone at its top speed, 20 m/s, which takes 10.2 m to brake away.
+        Assert.Equal(
+            "Out of the zone at 100 KM/H; on full brake it would stand 11 m past it.\n" +
+            "No braking on the approach: at 100 KM/H, brake 11 m before the board. R retries.",
+            Coach.Line);
+        Assert.True(Coach.panel!.ActiveInHierarchy);
+        Assert.Equal(Coach.Line, Coach.label!.Text);
+        // The outcome itself is untouched, and the retry key starts the level again at once.
+        Assert.Equal(GameGuiManager.BadStopText, Hud.gameoverText!.Text);
+        _host.Input.ReleaseKey(Key.W);
+        _host.Input.TapKey(Key.R);
+        _host.RunFrames(2);
+        Assert.Null(Hud.Outcome);
+        Assert.Null(Coach.Line);
+    }
+
+    [Fact]
+    public void After_braking_too_late_the_coach_says_where_braking_began_and_how_much_earlier_it_must()
+    {
+        DriveUncovered();
+        DriveRoute(r => r is { ToZone: <= -20f });
+        _host.Input.ReleaseKey(Key.W);
+        _host.Input.HoldKey(Key.S);
+        Assert.True(_host.RunUntil(() => Coach.BrakingBegan is not null, 5));
+        var pressedAt = Coach.BrakingBegan;
+        Assert.True(_host.RunUntil(() => Hud.Outcome is not null, 60 * 30));
+
+        Assert.Equal(GameGuiManager.BadStopText, Hud.Outcome);
+        Assert.NotNull(pressedAt);
+        var began = pressedAt.Value;
+        Assert.InRange(began.ToZone, -21.5f, -20f);
+        Assert.Equal(20f, began.Speed, 0.5f);
+        var need = Train.BrakingDistance(began.Speed);
+        Assert.EndsWith(
+            $"Braking began {StopReadout.Metres(-began.ToZone)} m into the zone at {(int)(began.Speed * 5)} KM/H: " +
+            $"brake {StopReadout.Metres(need - began.ToZone)} m earlier, or come in slower. R retries.",
+            Coach.Line, StringComparison.Ordinal);
+        // It left the zone still braking: well below the top speed.
+        Assert.StartsWith("Out of the zone at ", Coach.Line, StringComparison.Ordinal);
+        Assert.DoesNotContain("at 100 KM/H;", Coach.Line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(0f, 3)]
+    [InlineData(2f, 3)]
+    [InlineData(2.1f, 2)]
+    [InlineData(8f, 2)]
+    [InlineData(8.1f, 1)]
+    [InlineData(24.9f, 1)]
+    public void The_rating_gives_marks_by_how_far_past_the_board_the_train_stood(float pastBoard, int marks) =>
+        Assert.Equal(marks, StopRating.For(pastBoard));
+
+    [Fact]
+    public void A_completed_level_is_rated_and_only_a_better_rating_is_kept_and_shown_on_the_level_grid()
+    {
+        _host.Settings.SetInt(ProgressKeys.CurrentLevel, 2);
+        SceneCatalog.RegisterAll(_host.Runtime, new SceneOptions { Autopilot = true });
+        _host.Load(SceneCatalog.Game);
+        Assert.True(_host.RunUntil(() => Hud.Outcome is not null, 60 * 600));
+        _host.RunFrames(2);
+
+        var rating = _host.Scene.FindFirst<StopRating>()!;
+        var past = -StopReadout.Read()!.Value.ToZone;
+        Assert.Equal(past, rating.PastBoard, 1e-3f);
+        Assert.Equal(StopRating.For(past), rating.Marks);
+        Assert.Equal(rating.Marks, _host.Settings.GetInt(ProgressKeys.StopRating(2)));
+        Assert.True(rating.panel!.ActiveInHierarchy);
+        Assert.Equal(rating.Marks, rating.marks.Count(m => m.Color == StopRating.Earned));
+
+        // A worse run leaves the best; the level grid shows it on the level's card.
+        _host.Settings.SetInt(ProgressKeys.StopRating(2), 3);
+        _host.Load(SceneCatalog.Game);
+        Assert.True(_host.RunUntil(() => Hud.Outcome is not null, 60 * 600));
+        _host.RunFrames(2);
+        Assert.Equal(3, _host.Settings.GetInt(ProgressKeys.StopRating(2)));
+
+        _host.Load(SceneCatalog.LevelSelect);
+        _host.RunFrames(2);
+        var cards = _host.Scene.AllNodes().Select(n => n.Get<RatingMarks>()).Where(r => r is not null).ToList();
+        var second = cards.Single(r => r!.card!.Levelnum == 2)!;
+        Assert.All(second.marks, m => Assert.True(m.Node.ActiveInHierarchy));
+        Assert.All(second.marks, m => Assert.Equal(StopRating.Earned, m.Color));
+        var unrated = cards.First(r => r!.card!.Levelnum == 3)!;
+        Assert.All(unrated.marks, m => Assert.False(m.Node.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_junction_card_shows_the_distance_the_route_branch_and_where_the_turn_control_leads_now()
+    {
+        DriveUncovered();
+        var placer = _host.Scene.FindFirst<BaricatePlacer>()!;
+        var card = _host.Scene.FindFirst<JunctionCard>()!;
+        var junction = placer.Route.First(s => s.connectedPath.Count == 2);
+        var length = junction.pathCurve!.Length;
+        var chosen = placer.ChosenBranch(junction);
+        Manager.track = junction;
+        Train.speed = 0;
+
+        // Table: metres before the junction, turn held → the card's lines.
+        foreach (var (before, turn) in new[] { (100f, false), (100f, true), (37.5f, true), (37.5f, false) })
+        {
+            if (before > length)
+                continue;
+            Train.SetDistance(length - before);
+            if (turn)
+                _host.Input.HoldKey(Key.D);
+            else
+                _host.Input.ReleaseKey(Key.D);
+            _host.RunFrame();
+
+            Assert.True(card.panel!.ActiveInHierarchy);
+            Assert.Same(junction, card.Shown!.Value.Segment);
+            Assert.Equal(before, card.Shown.Value.Distance, 0.01f);
+            Assert.Equal(turn, Train.trackchange);
+            Assert.Equal($"JUNCTION {(int)float.Ceiling(before)} m", card.title!.Text);
+            Assert.Equal(chosen == 1 ? "Route RIGHT   AHEAD is barricaded" : "Route AHEAD   RIGHT is barricaded", card.route!.Text);
+            var way = turn ? "RIGHT" : "AHEAD";
+            var onRoute = chosen == (turn ? 1 : 0);
+            Assert.Equal($"Turn {(turn ? "held" : "not held")}: the train goes {way}{(onRoute ? "" : ", into the barricade")}", card.going!.Text);
+            Assert.Equal(onRoute ? JunctionCard.OnRoute : JunctionCard.OffRoute, card.going.Color);
+        }
+
+        // Beyond its range, the card is away.
+        if (length > JunctionCard.Range + 5)
+        {
+            Train.SetDistance(length - JunctionCard.Range - 5);
+            _host.RunFrame();
+            Assert.False(card.panel!.ActiveSelf);
+        }
+    }
+}
