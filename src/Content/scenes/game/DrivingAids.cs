@@ -126,6 +126,51 @@ public static class DrivingAids
         card.going.Alignment = TextAlignment.Left;
     }
 
+    /// <summary>
+    /// What goes with the scene's camera once it is in place: the cab round the cab view's
+    /// eye, and the accident's sparks, dust and jolt. The jolt sits on the camera after its
+    /// chase component, so it moves the camera last.
+    /// </summary>
+    public static void Camera(Scene scene, GameHud.Parts hud, TrainController train, ChaseCamera chase)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(hud);
+        ArgumentNullException.ThrowIfNull(train);
+        ArgumentNullException.ThrowIfNull(chase);
+        var camera = chase.Node;
+        var parts = CabTemplate.Build();
+        var cab = camera.Add<CabInterior>();
+        cab.chase = chase;
+        cab.hud = hud.Hud;
+        cab.cab = scene.Clone(parts.Cab, train.compartmentList[0]);
+        // The clone's moving parts, found by the template's names.
+        cab.needle = cab.cab.FindDescendant(parts.Needle.Name);
+        cab.throttle = cab.cab.FindDescendant(parts.Throttle.Name);
+        cab.brake = cab.cab.FindDescendant(parts.Brake.Name);
+
+        var accident = train.Node.Add<AccidentEffect>();
+        var node = scene.CreateNode("Accident");
+        accident.sparks = Burst(node, "Sparks", rate: 400, life: 0.5f, speed: 7f, size: 0.16f, new Color(1f, 0.86f, 0.4f, 1f), new Color(1f, 0.3f, 0.05f, 0f), gravity: -9f);
+        accident.dust = Burst(node, "Dust", rate: 90, life: 1.6f, speed: 2.2f, size: 1.4f, new Color(0.55f, 0.48f, 0.38f, 0.8f), new Color(0.6f, 0.56f, 0.5f, 0f), gravity: 0.4f);
+        accident.jolt = camera.Add<CameraJolt>();
+    }
+
+    private static ParticleEffect Burst(Node parent, string name, float rate, float life, float speed, float size, Color start, Color end, float gravity)
+    {
+        var effect = parent.CreateChild(name).Add<ParticleEffect>();
+        effect.Rate = rate;
+        effect.Lifetime = life;
+        effect.Velocity = new Vector3(0, speed * 0.6f, 0);
+        effect.Spread = new Vector3(speed, speed * 0.5f, speed);
+        effect.Acceleration = new Vector3(0, gravity, 0);
+        effect.StartSize = size;
+        effect.EndSize = size * (gravity < 0 ? 0.3f : 3f);
+        effect.StartColor = start;
+        effect.EndColor = end;
+        effect.MaxParticles = 300;
+        return effect;
+    }
+
     private static UiBox Bar(Node strip, string name, Color colour, float from, float width)
     {
         var node = strip.CreateChild(name);
