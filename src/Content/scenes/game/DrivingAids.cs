@@ -22,6 +22,9 @@ public static class DrivingAids
 
     private const float StripWidth = 500f;
 
+    /// <summary>Where the coach's line and the rating sit on the outcome panel: over its card, clear of what the card has below it.</summary>
+    private static readonly Vector2 AboveCard = new(0, -262);
+
     public static void Build(Scene scene, GameHud.Parts hud, BaricatePlacer route)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -39,10 +42,10 @@ public static class DrivingAids
         Rating(hud);
     }
 
-    /// <summary>The stop rating of a completed level, on the outcome panel under its card: three marks and the figures.</summary>
+    /// <summary>The stop rating of a completed level, on the outcome panel over its card: three marks and the figures.</summary>
     private static void Rating(GameHud.Parts hud)
     {
-        var panel = UiKit.Panel(hud.Panel, RatingName, UiAnchor.Center, new Vector2(0, 262), new Vector2(560, 84));
+        var panel = UiKit.Panel(hud.Panel, RatingName, UiAnchor.Center, AboveCard, new Vector2(560, 84));
         var rating = hud.Hud.Node.Add<StopRating>();
         rating.hud = hud.Hud;
         rating.panel = panel;
@@ -55,10 +58,10 @@ public static class DrivingAids
         rating.label = line;
     }
 
-    /// <summary>The coach's line, on the outcome panel under its card.</summary>
+    /// <summary>The coach's line, on the outcome panel over its card.</summary>
     private static void Coach(GameHud.Parts hud)
     {
-        var panel = UiKit.Panel(hud.Panel, CoachName, UiAnchor.Center, new Vector2(0, 262), new Vector2(820, 84));
+        var panel = UiKit.Panel(hud.Panel, CoachName, UiAnchor.Center, AboveCard, new Vector2(780, 84));
         var line = UiKit.Label(panel, "", 19, UiStyle.Ink);
         line.Node.Get<UiBox>()!.Stretch(18, 8, 18, 8);
         var coach = hud.Hud.Node.Add<BrakingCoach>();
