@@ -97,6 +97,31 @@ public sealed class AdScenesTests : IDisposable
         Assert.True(GameManager.SharedManager()!.trainController!.speed > 0, "the throttle did not drive once the ad was closed");
     }
 
+    [Fact]
+    public void Enter_on_the_interstitial_opens_the_screen_it_promotes_and_the_pad_closes_it_after_the_countdown()
+    {
+        var client = UseHouse();
+        _host.Load(SceneCatalog.Game);
+        Assert.True(_host.RunUntil(() => client.FullScreen is not null, 60 * 3));
+        _host.RunFrame();
+        _host.Input.TapKey(Key.Enter);
+        _host.RunFrames(2);
+        Assert.Contains("Interstitial ad was clicked.", Lines);
+        Assert.Contains("Interstitial ad full screen content closed.", Lines);
+        Assert.Contains(_host.Scene.BuildIndex, new[] { SceneCatalog.Market, SceneCatalog.LevelSelect });
+
+        // Past the network's rest after the last one, which is not what this looks at.
+        _host.RunSeconds((float)HouseNetwork.RestSeconds);
+        _host.Load(SceneCatalog.Game);
+        Assert.True(_host.RunUntil(() => client.FullScreen is not null, 60 * 3));
+        _host.RunSeconds(3.1f);
+        _host.Input.HoldPad(PadButton.East);
+        _host.RunFrames(2);
+        _host.Input.ReleasePad(PadButton.East);
+        _host.RunFrames(2);
+        Assert.Null(client.FullScreen);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -50,7 +50,8 @@ public sealed class JourneyWindowTests
         // A player with savings: the coins of a level complete then buy the blue livery.
         File.WriteAllText(Path.Combine(folder, "settings.json"), """{ "Coin_Mine": 350 }""");
 
-        using (var program = ProgramRun.Start(_display.Name, ["--autopilot"], folder))
+        // The demo drive would start in the game itself; the player starts at the main menu.
+        using (var program = ProgramRun.Start(_display.Name, ["--autopilot", "--scene", "0"], folder))
         {
             var window = Window();
             Thread.Sleep(SceneWait);

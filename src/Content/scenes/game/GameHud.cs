@@ -102,6 +102,8 @@ public static class GameHud
     private static UiText OutcomeAds(Node root, Node panel, GameGuiManager hud)
     {
         var coins = UiKit.CoinBadge(panel);
+        // Below the pause button, which the panel's shade leaves showing through.
+        coins.Node.Parent!.Get<UiBox>()!.Offset = new Vector2(-28, 124);
         var ads = AdPanels.Script(root, coins, interstitial: true);
         var reward = AdPanels.RewardButton(panel, ads, UiAnchor.Center, new Vector2(0, 262), new Vector2(320, 70));
         reward.Node.SetActive(false);
