@@ -115,7 +115,8 @@ public static class SettingsTemplate
     {
         RowLabel(card, label, new Vector2(40, y), 190);
         var slider = UiKit.Slider(card, name, UiAnchor.TopLeft, new Vector2(240, y + 8), new Vector2(180, 34), 0, max);
-        slider.Step = 1;
+        // Keys step a volume by five, a quality level by one.
+        slider.Step = max >= 20 ? 5 : 1;
         UiKit.Bind(slider.OnValueChanged, screen, method);
         var value = RowLabel(card, "", new Vector2(452, y), 100);
         return (slider, value);

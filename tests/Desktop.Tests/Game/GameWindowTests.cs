@@ -47,9 +47,9 @@ public sealed class GameWindowTests
     {
         var (shot, run) = Drive(window =>
         {
-            window.Tap(PauseX, PauseY);
+            Then(() => window.Tap(PauseX, PauseY));
             // Paused: the throttle held now gains no speed.
-            window.HoldKey("w", 1);
+            Then(() => window.HoldKey("w", 1));
             window.Tap(ResumeX, ResumeY);
         });
 
@@ -63,8 +63,8 @@ public sealed class GameWindowTests
     {
         var (shot, run) = Drive(window =>
         {
-            window.Key("Escape");
-            window.HoldKey("w", 1);
+            Then(() => window.Key("Escape"));
+            Then(() => window.HoldKey("w", 1));
             window.Key("Escape");
         });
 
@@ -78,12 +78,6 @@ public sealed class GameWindowTests
     {
         var (shot, run) = Drive(window =>
         {
-            // One step at a time, as a person goes: each waits for the panel the one before opened.
-            void Then(Action step)
-            {
-                step();
-                Thread.Sleep(300);
-            }
             Then(() => window.Key("Escape"));
             // O opens the settings from the pause panel; the throttle's key button is the first on the right.
             Then(() => window.Key("o"));
@@ -120,6 +114,16 @@ public sealed class GameWindowTests
     /// taken, however slowly a loaded machine draws the dressed level.
     /// </summary>
     private const double ThrottleHold = 0.4;
+
+    /// <summary>
+    /// One step at a time, as a person goes: each waits a moment for what the one before
+    /// opened, so that two steps never land in the same frame.
+    /// </summary>
+    private static void Then(Action step)
+    {
+        step();
+        Thread.Sleep(300);
+    }
 
     /// <summary>The pause button in the top-right corner and the resume button on the panel, in a 1280x720 window.</summary>
     private const int PauseX = 1209, PauseY = 71, ResumeX = 498, ResumeY = 410, ThrottleKeyX = 985, ThrottleKeyY = 205;
