@@ -1,3 +1,4 @@
+using System.Numerics;
 using Branchline.Engine;
 
 namespace Branchline.Content;
@@ -12,8 +13,11 @@ public static class LevelBlockSet
     /// <summary>Side of a block, and so the grid's step.</summary>
     public const int Side = 200;
 
-    /// <summary>The grid's extent: 8 × 8 blocks, centred on the railway's middle.</summary>
+    /// <summary>The grid's extent: 8 × 8 blocks.</summary>
     public static readonly Int2 GridExtent = new(1600, 1600);
+
+    /// <summary>The grid's centre: the middle of the railway, which runs from z = 0 to about 1330 and out to x = ±640.</summary>
+    public static readonly Vector3 GridCentre = new(0, 0, 650);
 
     /// <summary>The templates a grid cell draws from, as many times each as it should come up.</summary>
     public static List<Node> Build(SceneryLooks looks)

@@ -3,7 +3,7 @@ using Branchline.Game;
 
 namespace Branchline.Content;
 
-/// <summary>A village block: houses and the odd barn in their gardens every 40 m or so, trees scattered between them every 28 m or so.</summary>
+/// <summary>A village block: houses and the odd barn in their gardens every 40 m or so, trees scattered between them every 34 m or so.</summary>
 public static class VillageBlockTemplate
 {
     public static Node Build(SceneryLooks looks, int side)
@@ -17,7 +17,7 @@ public static class VillageBlockTemplate
         block.villagetrees = TreeTemplate.Country(looks);
         block.blockSize = new Int2(side, side);
         block.interval = 40;
-        block.treeinterval = 28;
+        block.treeinterval = 34;
         return node;
     }
 }

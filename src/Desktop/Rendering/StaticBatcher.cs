@@ -24,7 +24,7 @@ internal sealed class StaticBatcher : IDisposable
     public const int SettleFrames = 3;
 
     /// <summary>Longest a static renderer waits while content keeps arriving.</summary>
-    public const int MaxWaitFrames = 30;
+    public const int MaxWaitFrames = 10;
 
     /// <summary>Members smaller than this (bounding radius, metres) are left out of a chunk's far version.</summary>
     public const float SmallRadius = 0.6f;

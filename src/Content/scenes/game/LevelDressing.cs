@@ -50,7 +50,9 @@ public static class LevelDressing
         designer.blockSize = LevelBlockSet.GridExtent;
         designer.interval = LevelBlockSet.Side;
         designer.levelholder = scene.CreateNode("Level blocks");
-        designer.Node.Position = new Vector3(0, 0, 650);
+        // The holders keep the grid's layout relative to their parent, so both stand on the grid's centre.
+        designer.Node.Position = LevelBlockSet.GridCentre;
+        designer.levelholder.Position = LevelBlockSet.GridCentre;
         LoadingPage(hud, designer);
         return designer;
     }
