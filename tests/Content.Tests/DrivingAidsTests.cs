@@ -267,4 +267,67 @@ public sealed class DrivingAidsTests : IDisposable
             Assert.False(card.panel!.ActiveSelf);
         }
     }
+
+    [Fact]
+    public void Running_into_the_barricade_throws_sparks_and_dust_at_the_contact_and_jolts_the_camera()
+    {
+        DriveUncovered();
+        var placer = _host.Scene.FindFirst<BaricatePlacer>()!;
+        var accident = _host.Scene.FindFirst<AccidentEffect>()!;
+        var camera = _host.Scene.FindFirst<CameraJolt>()!;
+        _host.Input.HoldKey(Key.W);
+        // The wrong way at every junction.
+        Assert.True(_host.RunUntil(() =>
+        {
+            if (placer.ChosenBranch(Manager.track!) == 0)
+                _host.Input.HoldKey(Key.D);
+            else
+                _host.Input.ReleaseKey(Key.D);
+            return Hud.Outcome is not null;
+        }, 60 * 600));
+
+        Assert.Equal(GameGuiManager.AccidentText, Hud.Outcome);
+        Assert.NotNull(accident.ContactPoint);
+        Assert.True(accident.sparks!.IsPlaying && accident.dust!.IsPlaying);
+        Assert.True(camera.Jolting);
+        Assert.Equal(accident.ContactPoint.Value, accident.sparks.Node.Position);
+        _host.RunFrames(6);
+        Assert.NotEmpty(accident.sparks.Particles.ToArray());
+
+        _host.RunSeconds(1f);
+        Assert.False(accident.sparks.IsPlaying || accident.dust.IsPlaying);
+        Assert.False(camera.Jolting);
+    }
+
+    [Fact]
+    public void The_cab_shows_in_the_cab_view_only_its_dial_reads_the_speed_and_its_handles_follow_the_controls()
+    {
+        DriveUncovered();
+        var cab = _host.Scene.FindFirst<CabInterior>()!;
+        _host.RunFrame();
+        Assert.False(cab.cab!.ActiveSelf);
+
+        _host.Input.TapKey(Key.C);
+        _host.Input.HoldKey(Key.W);
+        _host.RunSeconds(0.5f);
+        Assert.True(cab.cab.ActiveInHierarchy);
+        Assert.Same(Train.compartmentList[0], cab.cab.Parent);
+        var needle = float.RadiansToDegrees(2 * float.Atan2(cab.needle!.LocalRotation.Z, cab.needle.LocalRotation.W));
+        Assert.Equal(CabInterior.NeedleAngle(Train.speed, 2 * Train.maxSpeed), needle, 0.5f);
+        Assert.True(needle < CabInterior.DialSweep / 2 - 10, "the needle did not move off the stop with the train");
+        Assert.InRange(Lean(cab.throttle!), CabInterior.HandleThrow - 2, CabInterior.HandleThrow + 0.01f);
+        Assert.InRange(Lean(cab.brake!), -0.5f, 0.5f);
+
+        _host.Input.ReleaseKey(Key.W);
+        _host.Input.HoldKey(Key.S);
+        _host.RunSeconds(0.5f);
+        Assert.InRange(Lean(cab.throttle!), -0.5f, 2f);
+        Assert.InRange(-Lean(cab.brake!), CabInterior.HandleThrow - 2, CabInterior.HandleThrow + 0.01f);
+
+        _host.Input.TapKey(Key.C);
+        _host.RunFrames(2);
+        Assert.False(cab.cab.ActiveSelf);
+    }
+
+    private static float Lean(Node handle) => float.RadiansToDegrees(2 * float.Atan2(handle.LocalRotation.X, handle.LocalRotation.W));
 }

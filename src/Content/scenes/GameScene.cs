@@ -52,6 +52,7 @@ public static class GameScene
         var chase = camera.Add<ChaseCamera>();
         chase.target = train.compartmentList[0];
         hud.Keys.view = chase;
+        DrivingAids.Camera(scene, hud, train, chase);
         // Where the chase view starts, so the first frame already frames the train.
         camera.Position = new Vector3(0, 9, 110);
         camera.LookAt(new Vector3(0, 2, 160));

@@ -5,7 +5,7 @@ namespace Branchline.Game;
 
 /// <summary>
 /// The braking coach. On the last segment it notes where and how fast the latest brake
-/// application began; after a bad stop it puts one line under the outcome: how fast the
+/// application began; after a bad stop it puts one line on the outcome panel: how fast the
 /// train left the zone and how far it was from a stand, where braking began, and what to
 /// change, drawn from those figures.
 /// </summary>
@@ -22,6 +22,9 @@ public class BrakingCoach : Component
 
     private bool _wasBraking;
 
+    /// <summary>The throttle was held during the latest brake application, cancelling it out.</summary>
+    private bool _throttleWithBrake;
+
     /// <summary>Where the latest brake application on the last segment began, or null if there was none.</summary>
     public StopReading? BrakingBegan { get; private set; }
 
@@ -37,12 +40,19 @@ public class BrakingCoach : Component
         if (!hud.Driving)
         {
             if (hud.Outcome == GameGuiManager.BadStopText && GameManager.SharedManager() is { Alive: true, trainController: { } train })
-                Tell(Advice(train, TrainController.bi2ch, BrakingBegan));
+                Tell(Advice(train, TrainController.bi2ch, BrakingBegan, _throttleWithBrake));
             return;
         }
         var braking = hud.breaking;
-        if (braking && !_wasBraking && StopReadout.Read() is { } reading)
-            BrakingBegan = reading;
+        if (braking && StopReadout.Read() is { } reading)
+        {
+            if (!_wasBraking)
+            {
+                BrakingBegan = reading;
+                _throttleWithBrake = false;
+            }
+            _throttleWithBrake |= hud.paddling;
+        }
         _wasBraking = braking;
     }
 
@@ -58,9 +68,9 @@ public class BrakingCoach : Component
     /// <summary>
     /// The line for a train of <paramref name="train"/>'s brake that left the zone at
     /// <paramref name="leftAt"/> m/s, having begun to brake as <paramref name="began"/> read
-    /// (null: it never braked on the approach).
+    /// (null: it never braked on the approach), with the throttle held meanwhile or not.
     /// </summary>
-    public static string Advice(TrainController train, float leftAt, StopReading? began)
+    public static string Advice(TrainController train, float leftAt, StopReading? began, bool throttleWithBrake = false)
     {
         ArgumentNullException.ThrowIfNull(train);
         var past = $"Out of the zone at {Kmh(leftAt)}; on full brake it would stand {Metres(train.BrakingDistance(leftAt))} past it.\n";
@@ -71,6 +81,7 @@ public class BrakingCoach : Component
         var late = need - b.ToLimit;
         var advice = late > 0
             ? $"brake {Metres(need - b.ToZone)} earlier, or come in slower"
+            : throttleWithBrake ? "let go of the throttle while braking"
             : "hold the brake until the train stands";
         return past + $"Braking began {where} at {Kmh(b.Speed)}: {advice}. {RetryHint}";
     }

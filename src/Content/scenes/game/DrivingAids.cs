@@ -22,6 +22,9 @@ public static class DrivingAids
 
     private const float StripWidth = 500f;
 
+    /// <summary>Where the coach's line and the rating sit on the outcome panel: over its card, clear of what the card has below it.</summary>
+    private static readonly Vector2 AboveCard = new(0, -262);
+
     public static void Build(Scene scene, GameHud.Parts hud, BaricatePlacer route)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -39,10 +42,10 @@ public static class DrivingAids
         Rating(hud);
     }
 
-    /// <summary>The stop rating of a completed level, on the outcome panel under its card: three marks and the figures.</summary>
+    /// <summary>The stop rating of a completed level, on the outcome panel over its card: three marks and the figures.</summary>
     private static void Rating(GameHud.Parts hud)
     {
-        var panel = UiKit.Panel(hud.Panel, RatingName, UiAnchor.Center, new Vector2(0, 262), new Vector2(560, 84));
+        var panel = UiKit.Panel(hud.Panel, RatingName, UiAnchor.Center, AboveCard, new Vector2(560, 84));
         var rating = hud.Hud.Node.Add<StopRating>();
         rating.hud = hud.Hud;
         rating.panel = panel;
@@ -55,10 +58,10 @@ public static class DrivingAids
         rating.label = line;
     }
 
-    /// <summary>The coach's line, on the outcome panel under its card.</summary>
+    /// <summary>The coach's line, on the outcome panel over its card.</summary>
     private static void Coach(GameHud.Parts hud)
     {
-        var panel = UiKit.Panel(hud.Panel, CoachName, UiAnchor.Center, new Vector2(0, 262), new Vector2(820, 84));
+        var panel = UiKit.Panel(hud.Panel, CoachName, UiAnchor.Center, AboveCard, new Vector2(780, 84));
         var line = UiKit.Label(panel, "", 19, UiStyle.Ink);
         line.Node.Get<UiBox>()!.Stretch(18, 8, 18, 8);
         var coach = hud.Hud.Node.Add<BrakingCoach>();
@@ -124,6 +127,51 @@ public static class DrivingAids
         card.going = UiKit.Label(panel, "", 19, UiStyle.Ink, "Going");
         card.going.Node.Get<UiBox>()!.Stretch(60, 84, 12, 8);
         card.going.Alignment = TextAlignment.Left;
+    }
+
+    /// <summary>
+    /// What goes with the scene's camera once it is in place: the cab round the cab view's
+    /// eye, and the accident's sparks, dust and jolt. The jolt sits on the camera after its
+    /// chase component, so it moves the camera last.
+    /// </summary>
+    public static void Camera(Scene scene, GameHud.Parts hud, TrainController train, ChaseCamera chase)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(hud);
+        ArgumentNullException.ThrowIfNull(train);
+        ArgumentNullException.ThrowIfNull(chase);
+        var camera = chase.Node;
+        var parts = CabTemplate.Build();
+        var cab = camera.Add<CabInterior>();
+        cab.chase = chase;
+        cab.hud = hud.Hud;
+        cab.cab = scene.Clone(parts.Cab, train.compartmentList[0]);
+        // The clone's moving parts, found by the template's names.
+        cab.needle = cab.cab.FindDescendant(parts.Needle.Name);
+        cab.throttle = cab.cab.FindDescendant(parts.Throttle.Name);
+        cab.brake = cab.cab.FindDescendant(parts.Brake.Name);
+
+        var accident = train.Node.Add<AccidentEffect>();
+        var node = scene.CreateNode("Accident");
+        accident.sparks = Burst(node, "Sparks", rate: 400, life: 0.5f, speed: 7f, size: 0.16f, new Color(1f, 0.86f, 0.4f, 1f), new Color(1f, 0.3f, 0.05f, 0f), gravity: -9f);
+        accident.dust = Burst(node, "Dust", rate: 90, life: 1.6f, speed: 2.2f, size: 1.4f, new Color(0.55f, 0.48f, 0.38f, 0.8f), new Color(0.6f, 0.56f, 0.5f, 0f), gravity: 0.4f);
+        accident.jolt = camera.Add<CameraJolt>();
+    }
+
+    private static ParticleEffect Burst(Node parent, string name, float rate, float life, float speed, float size, Color start, Color end, float gravity)
+    {
+        var effect = parent.CreateChild(name).Add<ParticleEffect>();
+        effect.Rate = rate;
+        effect.Lifetime = life;
+        effect.Velocity = new Vector3(0, speed * 0.6f, 0);
+        effect.Spread = new Vector3(speed, speed * 0.5f, speed);
+        effect.Acceleration = new Vector3(0, gravity, 0);
+        effect.StartSize = size;
+        effect.EndSize = size * (gravity < 0 ? 0.3f : 3f);
+        effect.StartColor = start;
+        effect.EndColor = end;
+        effect.MaxParticles = 300;
+        return effect;
     }
 
     private static UiBox Bar(Node strip, string name, Color colour, float from, float width)
