@@ -46,7 +46,7 @@ public class DirectionObject : Component
                 piece.Remove();
                 return;
             }
-            follower.pathCreator = curve;
+            follower.pathCurve = curve;
             follower.offset = length / x * i;
             // Stand on the curve from the start, before the first frame moves it.
             follower.Place(curve);

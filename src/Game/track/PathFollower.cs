@@ -14,7 +14,7 @@ public class PathFollower : Component
     private static readonly Quaternion s_roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, float.Pi / 2);
 
     /// <summary>The curve to run along; without one the follower stands still.</summary>
-    public PathCurve? pathCreator;
+    public PathCurve? pathCurve;
 
     /// <summary>What a distance past either end of the curve means.</summary>
     public EndOfPath endOfPathInstruction = EndOfPath.Loop;
@@ -29,7 +29,7 @@ public class PathFollower : Component
 
     protected override void OnFrame()
     {
-        if (pathCreator is not { Alive: true } curve)
+        if (pathCurve is not { Alive: true } curve)
             return;
         distanceTravelled += speed * Clock.DeltaTime;
         Place(curve);

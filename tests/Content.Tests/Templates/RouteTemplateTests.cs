@@ -46,7 +46,7 @@ public sealed class RouteTemplateTests : IDisposable
         var curve = first.FindInTree<PathCurve>()!;
         foreach (var follower in followers)
         {
-            Assert.Same(curve, follower.pathCreator);
+            Assert.Same(curve, follower.pathCurve);
             Assert.True(follower.speed > 0);
             var chevron = follower.Node.FindInTree<MeshRenderer>()!.Node;
             var at = follower.distanceTravelled + follower.offset;

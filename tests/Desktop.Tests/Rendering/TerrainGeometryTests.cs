@@ -48,8 +48,8 @@ public class TerrainGeometryTests
         var pose = TerrainGeometry.TreePose(data, origin, tree, 7);
 
         Assert.Equal(new Vector3(110, 5 + 31, 260), pose.Translation, new NearVector(1e-3f));
-        Assert.Equal(3f, Vector3.TransformNormal(Vector3.UnitY, pose).Length(), 1e-4f);
-        Assert.Equal(2f, Vector3.TransformNormal(Vector3.UnitX, pose).Length(), 1e-4f);
+        Assert.Equal(3f, Vector3.TransformNormal(Axes.Up, pose).Length(), 1e-4f);
+        Assert.Equal(2f, Vector3.TransformNormal(Axes.Right, pose).Length(), 1e-4f);
     }
 
     private sealed class NearVector(float tolerance) : IEqualityComparer<Vector3>

@@ -199,7 +199,7 @@ public class RouteMarkingTests
         // The end marker on a 70 m root runs from 25 m to 60 m: 35 m long.
         var followers = marker.Node.CollectInTree<PathFollower>();
 
-        Assert.Equal(35f, followers[0].pathCreator!.Length, s_close);
+        Assert.Equal(35f, followers[0].pathCurve!.Length, s_close);
         Assert.Equal([0f, 3.5f, 7f, 10.5f, 14f, 17.5f, 21f, 24.5f, 28f, 31.5f], followers.Select(f => f.offset), s_close);
         Assert.All(followers, f => Assert.Same(marker.Node, f.Node.Parent));
         // The record that held the three points is replaced at the marker's start; the curve stays.
@@ -224,7 +224,7 @@ public class RouteMarkingTests
             var curve = scene.CreateNode("Marker curve").Add<PathCurve>();
             curve.Path = new BezierPath([Vector3.Zero, new Vector3(0, 0, 17.5f), new Vector3(0, 0, 35)]) { GlobalNormalsAngle = 90 };
             follower = scene.CreateNode("Arrow").Add<PathFollower>();
-            follower.pathCreator = curve;
+            follower.pathCurve = curve;
             follower.offset = 31.5f;
         });
 
@@ -248,7 +248,7 @@ public class RouteMarkingTests
             idle = scene.CreateNode("Idle").Add<PathFollower>();
             idle.Node.Position = new Vector3(3, 0, 3);
             running = scene.CreateNode("Running").Add<PathFollower>();
-            running.pathCreator = curve;
+            running.pathCurve = curve;
         });
         host.RunSeconds(1);
         host.Runtime.Clock.TimeScale = 0;
