@@ -31,7 +31,7 @@ public static class StopBoardTemplate
         var post = new MeshCombiner()
             .Add(Shapes.Box(0.16f, FaceHeight, 0.16f), new Vector3(0, FaceHeight / 2, 0.05f), tint: s_post)
             .Add(Shapes.Box(0.5f, 0.16f, 0.5f), new Vector3(0, 0.08f, 0.05f), tint: s_post);
-        Part(root, "Post", post.Build($"{name} post"), new Material($"{name} post", Color.White));
+        Scenery.Piece(root, "Post", post.Build($"{name} post"), new Material($"{name} post", Color.White));
 
         var sign = new MeshCombiner();
         var edgeOn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, float.Pi / 2);
@@ -47,18 +47,7 @@ public static class StopBoardTemplate
             sign.Add(Shapes.Cylinder(0.56f, 0.02f, 28), new Vector3(0, FaceHeight, -0.08f), edgeOn, tint: face);
             sign.Add(Shapes.Box(0.72f, 0.2f, 0.02f), new Vector3(0, FaceHeight, -0.1f), tint: Color.FromHex(0xF4F2EC));
         }
-        var renderer = Part(root, "Face", sign.Build($"{name} face"), new Material($"{name} face", Color.White) { Shading = ShadingModel.Unlit });
-        renderer.CastShadows = false;
+        Scenery.Piece(root, "Face", sign.Build($"{name} face"), new Material($"{name} face", Color.White) { Shading = ShadingModel.Unlit }, castShadows: false);
         return root;
-    }
-
-    private static MeshRenderer Part(Node root, string name, Mesh mesh, Material material)
-    {
-        var node = root.CreateChild(name);
-        node.IsStatic = true;
-        var renderer = node.Add<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-        return renderer;
     }
 }
