@@ -63,6 +63,8 @@ public static class AdPanels
         var size = new Vector2(AdSize.Banner.Width, AdSize.Banner.Height);
         var strip = UiKit.Button(root, BannerName, "", UiAnchor.Top, BannerOffset, size, s_card);
         strip.Node.Children[0].SetActive(false);
+        // The pointer may follow a banner, but arrow keys and the pad walk the screen's own controls.
+        strip.Focusable = false;
         UiKit.Bind(strip.OnClick, board, nameof(AdBoard.ClickBanner));
         board.banner = strip.Node;
 
