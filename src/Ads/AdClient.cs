@@ -90,12 +90,8 @@ public sealed class AdClient
         _lastPump = now;
         Now += elapsed;
 
-        if (_initialising is { } waiting)
-        {
-            _initialising = null;
-            Initialised = true;
-            Raise(null, () => waiting(new InitialisationStatus(Network.Name)));
-        }
+        if (_initialising is not null)
+            FinishInitialising();
 
         for (var i = 0; i < _pending.Count; i++)
         {
@@ -116,6 +112,15 @@ public sealed class AdClient
             if (source is not { Destroyed: true })
                 run();
         }
+    }
+
+    // Apart from the pump, whose every call would otherwise pay for the closure this one needs.
+    private void FinishInitialising()
+    {
+        var waiting = _initialising!;
+        _initialising = null;
+        Initialised = true;
+        Raise(null, () => waiting(new InitialisationStatus(Network.Name)));
     }
 
     internal void Raise(Ad? source, Action run)

@@ -46,6 +46,7 @@ internal static class BenchDrive
             }
         }
         var gameRows = new List<string>();
+        var stageRows = new List<string>();
         if (runtime.HasScene(Content.SceneCatalog.Game))
         {
             // The game is drawn with its HUD, as the player sees it.
@@ -53,8 +54,10 @@ internal static class BenchDrive
             int[] levels = launch.Quality is { } one ? [one] : [0, 1, 2, 3];
             foreach (var quality in levels)
             {
-                if (!Rl.WindowShouldClose())
-                    gameRows.Add(GameBench.Measure(runtime, renderer, quality));
+                if (Rl.WindowShouldClose())
+                    continue;
+                gameRows.Add(GameBench.Measure(runtime, renderer, quality));
+                stageRows.Add(GameBench.Stages);
             }
             renderer.Ui = null;
         }
@@ -72,6 +75,11 @@ internal static class BenchDrive
             output.WriteLine("game: the whole autopilot drive after a warm-up load, HUD drawn; draw calls and triangles are means over the drive");
             output.WriteLine(GameBench.Header);
             foreach (var row in gameRows)
+                output.WriteLine(row);
+            output.WriteLine();
+            output.WriteLine("game, by stage: logic is everything outside rendering (input, steps, routines, sound)");
+            output.WriteLine(GameBench.StagesHeader);
+            foreach (var row in stageRows)
                 output.WriteLine(row);
         }
         return Launcher.Success;

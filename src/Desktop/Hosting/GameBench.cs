@@ -11,11 +11,12 @@ namespace Branchline.Desktop.Hosting;
 /// The game scene as a player sees it, HUD and all: the level loads behind its loading
 /// page while its blocks build, then the autopilot drives the whole route to its outcome.
 /// Each quality level is warmed up by one load and a short drive before the load that is
-/// measured.
+/// measured. Besides the figures of the drive, a row of where its frames went, stage by
+/// stage, on average and in the slowest hundredth of them.
 /// </summary>
 internal static class GameBench
 {
-    /// <summary>Frames a warm-up drives on after the page is down.</summary>
+    /// <summary>Frames a warm-up drives on once the train may move.</summary>
     private const int WarmUpDriveFrames = 120;
 
     /// <summary>A drive that has not ended in this much game time is stuck; it is cut off and reported.</summary>
@@ -24,6 +25,13 @@ internal static class GameBench
     public const string Header =
         "| quality | load to page down ms | worst build frame ms | drive frames | median ms | p99 ms | draw calls | triangles | bytes / frame | outcome |\n" +
         "|---------|----------------------|----------------------|--------------|-----------|--------|------------|-----------|---------------|---------|";
+
+    public const string StagesHeader =
+        "| quality | frames | mean ms: logic | gather | shadow | scene | present | UI | swap | slowest 1%: frame | logic | gather | shadow | scene | present | UI | swap | gen0 GCs |\n" +
+        "|---------|--------|----------------|--------|--------|-------|---------|----|------|-------------------|-------|--------|--------|-------|---------|----|------|----------|";
+
+    /// <summary>The last measured drive's stage row (see <see cref="StagesHeader"/>).</summary>
+    public static string Stages { get; private set; } = "";
 
     public static string Measure(Runtime runtime, SceneRenderer renderer, int quality)
     {
@@ -59,34 +67,76 @@ internal static class GameBench
         var loadMs = clock.Elapsed.TotalMilliseconds;
         if (warmUp)
         {
+            // On until the HUD's own cover is gone and the train has moved off, as a player's first minute would.
+            while (hud is { Covered: true } && runtime.Clock.Time - start < LongestDrive && !Rl.WindowShouldClose())
+                runtime.Frame(Rl.GetFrameTime());
             for (var i = 0; i < WarmUpDriveFrames; i++)
                 runtime.Frame(Rl.GetFrameTime());
             return "";
         }
 
         var times = new List<double>(8192);
+        var frames = new List<FrameRecord>(8192);
         long drawCalls = 0, triangles = 0, allocated = 0;
+        var collections = GC.CollectionCount(0);
         last = clock.Elapsed.TotalMilliseconds;
         while (hud?.Outcome is null && runtime.Clock.Time - start < LongestDrive && !Rl.WindowShouldClose())
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var begun = clock.Elapsed.TotalMilliseconds;
             runtime.Frame(Rl.GetFrameTime());
             var now = clock.Elapsed.TotalMilliseconds;
-            times.Add(now - last);
+            var garbage = GC.GetAllocatedBytesForCurrentThread() - before;
+            var frameMs = now - last;
             last = now;
+            times.Add(frameMs);
+            var stages = renderer.Stats.Stages;
+            frames.Add(new FrameRecord(frameMs, now - begun - stages.Total, stages));
             drawCalls += renderer.Stats.DrawCalls + renderer.Stats.ShadowDrawCalls;
             triangles += renderer.Stats.Triangles;
             // The frame that ends the run pays, saves and shows its panel once; the garbage that counts is the driving's.
             if (hud?.Outcome is null)
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += garbage;
         }
-        var frames = Math.Max(1, times.Count);
+        collections = GC.CollectionCount(0) - collections;
+        Stages = StageRow(runtime.Graphics.Current.Name, frames, collections);
+        var count = Math.Max(1, times.Count);
         var bytesPerFrame = allocated / (double)Math.Max(1, times.Count - 1);
         times.Sort();
         var median = times.Count > 0 ? times[times.Count / 2] : 0;
         var p99 = times.Count > 0 ? times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)] : 0;
         var outcome = hud?.Outcome?.Replace('\n', ' ') ?? "none (cut off)";
         return string.Create(CultureInfo.InvariantCulture,
-            $"| {runtime.Graphics.Current.Name,-7} | {loadMs,20:0} | {worstBuild,20:0.0} | {times.Count,12} | {median,9:0.0} | {p99,6:0.0} | {drawCalls / frames,10} | {triangles / frames,9} | {bytesPerFrame,13:0} | {outcome} |");
+            $"| {runtime.Graphics.Current.Name,-7} | {loadMs,20:0} | {worstBuild,20:0.0} | {times.Count,12} | {median,9:0.0} | {p99,6:0.0} | {drawCalls / count,10} | {triangles / count,9} | {bytesPerFrame,13:0} | {outcome} |");
     }
+
+    /// <summary>Where the frames went on average, and in the slowest hundredth of them: what makes the 99th percentile.</summary>
+    private static string StageRow(string quality, List<FrameRecord> frames, int collections)
+    {
+        if (frames.Count == 0)
+            return $"| {quality,-7} | 0 | | | | | | | | | | | | | | | | |";
+        var all = Mean(frames);
+        frames.Sort(static (a, b) => b.Milliseconds.CompareTo(a.Milliseconds));
+        var slowest = Mean(frames.GetRange(0, Math.Max(1, frames.Count / 100)));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"| {quality,-7} | {frames.Count,6} | {all.Logic,14:0.00} | {all.Stages.Gather,6:0.00} | {all.Stages.Shadow,6:0.00} | {all.Stages.Scene,5:0.00} | {all.Stages.Present,7:0.00} | {all.Stages.Ui,2:0.00} | {all.Stages.Swap,4:0.00} | " +
+            $"{slowest.Milliseconds,17:0.0} | {slowest.Logic,5:0.00} | {slowest.Stages.Gather,6:0.00} | {slowest.Stages.Shadow,6:0.00} | {slowest.Stages.Scene,5:0.00} | {slowest.Stages.Present,7:0.00} | {slowest.Stages.Ui,2:0.00} | {slowest.Stages.Swap,4:0.00} | {collections,8} |");
+    }
+
+    private static FrameRecord Mean(List<FrameRecord> frames)
+    {
+        double total = 0, logic = 0;
+        var stages = default(RenderStages);
+        foreach (var f in frames)
+        {
+            total += f.Milliseconds;
+            logic += f.Logic;
+            stages += f.Stages;
+        }
+        var n = 1.0 / frames.Count;
+        return new FrameRecord(total * n, logic * n, stages.Scaled(n));
+    }
+
+    /// <summary>One driving frame: its whole time, the time outside rendering (input, steps, sound), and the rendering's stages.</summary>
+    private readonly record struct FrameRecord(double Milliseconds, double Logic, RenderStages Stages);
 }

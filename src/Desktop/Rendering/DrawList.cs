@@ -65,8 +65,30 @@ public sealed class RenderStats
 
     public int Particles { get; internal set; }
 
+    /// <summary>Where the last frame's rendering went, in milliseconds of the CPU's clock.</summary>
+    public RenderStages Stages { get; internal set; }
+
     internal void Reset()
     {
         DrawCalls = ShadowDrawCalls = Triangles = ChunksDrawn = ObjectsDrawn = Culled = Particles = 0;
+        Stages = default;
     }
+}
+
+/// <summary>
+/// One frame's rendering by stage: gathering what to draw (chunks merged, renderers
+/// listed), the shadow map, the 3D scene into its target, scaling it onto the window,
+/// the UI, and handing the frame over. A software renderer rasterises while later
+/// calls are made, so a stage's figure is the time its calls took to return; the hand-over
+/// waits for whatever the GPU still had to do.
+/// </summary>
+public readonly record struct RenderStages(double Gather, double Shadow, double Scene, double Present, double Ui, double Swap)
+{
+    public double Total => Gather + Shadow + Scene + Present + Ui + Swap;
+
+    public static RenderStages operator +(RenderStages a, RenderStages b) =>
+        new(a.Gather + b.Gather, a.Shadow + b.Shadow, a.Scene + b.Scene, a.Present + b.Present, a.Ui + b.Ui, a.Swap + b.Swap);
+
+    public RenderStages Scaled(double factor) =>
+        new(Gather * factor, Shadow * factor, Scene * factor, Present * factor, Ui * factor, Swap * factor);
 }

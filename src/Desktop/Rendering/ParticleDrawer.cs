@@ -86,7 +86,8 @@ internal sealed class ParticleDrawer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private unsafe void EnsureSprite()
+    /// <summary>Makes the sprite; the renderer does so as it starts, so that the first smoke of a drive costs nothing new.</summary>
+    public unsafe void EnsureSprite()
     {
         if (_sprite.Id != 0)
             return;

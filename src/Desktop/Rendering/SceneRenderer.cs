@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Branchline.Desktop.Ui;
@@ -12,7 +13,9 @@ namespace Branchline.Desktop.Rendering;
 /// asks for one, then the sky, the merged static chunks and the moving objects nearest
 /// first with the terrains, blended surfaces farthest first and the particles, all into an off-screen target
 /// at the level's render scale; that target is scaled onto the window (smoothed by FXAA
-/// where the level asks for anti-aliasing) and the UI is drawn over it.
+/// where the level asks for anti-aliasing) and the UI is drawn over it. While the UI covers
+/// the whole window with an opaque page (a level building behind its loading page) the 3D
+/// frame is left out; each frame's stages are timed in <see cref="RenderStats.Stages"/>.
 /// </summary>
 public sealed class SceneRenderer : IRenderBackend, IDisposable
 {
@@ -80,32 +83,47 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         EnsureShaders();
         _resources.Frame++;
         Stats.Reset();
+        var start = Stopwatch.GetTimestamp();
         var registry = runtime.Graphics.Registry;
         _batcher.Attach(registry);
         _batcher.Update();
         Gather(registry);
         _batcher.ApplyLeaves();
         _terrains.Update(registry);
+        var gathered = Stopwatch.GetTimestamp();
 
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         var scene = runtime.Scene;
-        var camera = Camera.ActiveIn(scene);
+        // Under an opaque page (a level loading) nothing of the 3D frame would show.
+        var camera = Ui is not null && runtime.Ui.CoversScreen() ? null : Camera.ActiveIn(scene);
+        var listed = gathered;
+        var shadowed = gathered;
+        var drawn = gathered;
         if (camera is not null)
         {
-            DrawScene(runtime, camera, SceneEnvironment.Of(scene));
+            DrawScene(runtime, camera, SceneEnvironment.Of(scene), out listed, out shadowed);
+            drawn = Stopwatch.GetTimestamp();
             Present(runtime.Graphics.Current);
         }
+        var presented = Stopwatch.GetTimestamp();
         Ui?.Draw();
         if (_capturePath is { } path)
         {
             _capturePath = null;
             Capture(path);
         }
+        var overlaid = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
+        var shown = Stopwatch.GetTimestamp();
+        Stats.Stages = new RenderStages(
+            Milliseconds(start, listed), Milliseconds(listed, shadowed), Milliseconds(shadowed, drawn),
+            Milliseconds(drawn, presented), Milliseconds(presented, overlaid), Milliseconds(overlaid, shown));
         _resources.Sweep();
         ClearFrameLists();
     }
+
+    private static double Milliseconds(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     private void Gather(RenderRegistry registry)
     {
@@ -128,7 +146,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     // ---- the 3D frame -------------------------------------------------------------
 
-    private void DrawScene(Runtime runtime, Camera camera, SceneEnvironment? environment)
+    /// <summary>Draws the 3D frame into the scene target; <paramref name="listed"/> and <paramref name="shadowed"/> are when its draws were listed and its shadow map ready.</summary>
+    private void DrawScene(Runtime runtime, Camera camera, SceneEnvironment? environment, out long listed, out long shadowed)
     {
         var quality = runtime.Graphics.Current;
         var env = environment ?? s_defaults;
@@ -147,6 +166,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var lodDistance = drawDistance * 0.45f;
 
         BuildLists(eye, frustum, drawDistance, lodDistance);
+        listed = Stopwatch.GetTimestamp();
 
         var sunToward = -Vector3.Normalize(env.SunDirection);
         var shadows = quality.Shadows && sunToward.Y > 0.05f && !_shadowMapFailed;
@@ -161,6 +181,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             lightViewProjection = _shadowMap.ViewProjection;
             shadowDepthRange = _shadowMap.DepthRange;
         }
+
+        shadowed = Stopwatch.GetTimestamp();
 
         var fogColour = environment is null ? camera.Background : env.FogColor;
         var fogEnd = float.Min(env.FogEnd, drawDistance);
@@ -529,6 +551,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rl.DrawTexturePro(texture, source, destination, Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
         if (smooth)
             Rl.EndShaderMode();
+        // Sent now, so that the wait for the scene's pixels to be ready for scaling counts
+        // here rather than in whatever is drawn next.
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Saves what is on screen; a failure, with its reason, is left in <see cref="CaptureOutcome"/> for the host to report once.</summary>
@@ -572,6 +597,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _fxaa = new ShaderProgram("anti-aliasing", ShaderSources.PostVertex, ShaderSources.FxaaFragment, _log);
         _copyDepth = new ShaderProgram("shadow copy", ShaderSources.PostVertex, ShaderSources.CopyDepthFragment, _log);
         _at = new LitLocations(_lit);
+        _particles.EnsureSprite();
         if (!_depth.Valid || !_copyDepth.Valid)
             _shadowMapFailed = true;
     }

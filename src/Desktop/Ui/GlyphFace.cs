@@ -16,6 +16,7 @@ internal sealed class GlyphFace
     private const int MaxScaled = 4096;
 
     private readonly Dictionary<(int X, int Y, float Factor), ScaledGlyph> _scaled = [];
+    private readonly HashSet<float> _warmed = [];
 
     /// <param name="baseSize">The pixel size the atlas was made at.</param>
     /// <param name="coverage">One byte of coverage per atlas pixel, rows from the top.</param>
@@ -104,6 +105,25 @@ internal sealed class GlyphFace
     }
 
     /// <summary>
+    /// Resamples the printable ASCII glyphs at <paramref name="factor"/> ahead of need, so that
+    /// a text first shown mid-game (a readout's figures) finds them ready.
+    /// </summary>
+    public void Warm(float factor)
+    {
+        if (!_warmed.Add(factor))
+            return;
+        for (var c = FirstPrintable; c <= LastPrintable; c++)
+        {
+            ref readonly var glyph = ref For(c);
+            if (glyph.Width > 0 && glyph.Height > 0)
+                Scaled(in glyph, factor);
+        }
+    }
+
+    private const int FirstPrintable = '!';
+    private const int LastPrintable = '~';
+
+    /// <summary>
     /// The glyph's coverage resampled at <paramref name="factor"/> times the atlas size, kept
     /// for the next time: a text is drawn at a handful of sizes, each many times.
     /// </summary>
@@ -114,7 +134,10 @@ internal sealed class GlyphFace
             return known;
         // Sizes come and go as the window is resized; the cache starts afresh before it grows large.
         if (_scaled.Count >= MaxScaled)
+        {
             _scaled.Clear();
+            _warmed.Clear();
+        }
         // One atlas pixel more on every side takes in the soft edge that filtering spreads
         // there, as it does when the glyph is drawn from its padded atlas on the GPU.
         var border = Math.Max(1, (int)float.Ceiling(factor));

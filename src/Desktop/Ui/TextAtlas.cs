@@ -25,8 +25,8 @@ internal sealed class TextAtlas : IDisposable
 {
     public const int PageSize = 2048;
 
-    /// <summary>Frames a text may go undrawn before its place is given up.</summary>
-    private const int IdleFrames = 300;
+    /// <summary>A frame's worth of changed texts (a screen's first frame has more, and the buffer grows to it once).</summary>
+    private const int StagingSize = 1 << 20;
 
     /// <summary>Room kept between places, so that neighbours never share a pixel.</summary>
     private const int Gutter = 2;
@@ -37,6 +37,12 @@ internal sealed class TextAtlas : IDisposable
     private readonly ShelfPacker _packer = new(PageSize, PageSize);
     private readonly UiFonts _fonts;
     private readonly Texture2D[] _pages = new Texture2D[2];
+
+    // Texts rasterised in a frame wait here, one buffer per page's turn, until the other page
+    // has them too; the buffers are reused, so a text that changes makes no garbage.
+    private readonly byte[][] _staging = [new byte[StagingSize], new byte[StagingSize]];
+    private readonly int[] _staged = new int[2];
+    private readonly HashSet<Canvas> _seen = new(ReferenceEqualityComparer.Instance);
     private int _current;
     private long _lastSweep;
 
@@ -77,27 +83,53 @@ internal sealed class TextAtlas : IDisposable
     {
         RenderedThisFrame = 0;
         _current = (int)(frame & 1);
+        // What this buffer held two frames ago is in both pages by now.
+        _staged[_current] = 0;
+    }
+
+    /// <summary>
+    /// Gives every text of <paramref name="canvas"/>, hidden ones too, its entry, its font and
+    /// its glyphs at its size the first time the canvas is drawn (as a scene loads), so that a
+    /// panel shown later (a card, a readout) neither stalls a frame nor leaves garbage.
+    /// </summary>
+    public void Meet(Canvas canvas)
+    {
+        if (_seen.Add(canvas))
+            Enter(canvas.Node);
+    }
+
+    private void Enter(Node node)
+    {
+        if (node.Get<UiText>() is { } text && !_entries.ContainsKey(text))
+        {
+            _entries[text] = new Entry();
+            var pixelSize = float.Max(1f, text.FontSize * UiBox.ScaleOf(node));
+            var font = _fonts.For(pixelSize, text.Bold);
+            font.Cpu.Warm(pixelSize / font.Cpu.BaseSize);
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+            Enter(children[i]);
     }
 
     /// <summary>
     /// Makes sure <paramref name="text"/> is in the page for <paramref name="scale"/>; false when
     /// the page had to be started over, after which every text must be prepared again.
     /// </summary>
-    public bool Prepare(UiText text, float scale, long frame, bool afterRestart)
+    public bool Prepare(UiText text, float scale, bool afterRestart)
     {
         if (!_entries.TryGetValue(text, out var entry))
         {
             entry = new Entry();
             _entries[text] = entry;
         }
-        entry.LastFrame = frame;
         if (entry.Version == text.Version && entry.Scale == scale && (entry.Placed || entry.Empty || entry.Direct))
             return true;
 
         entry.Version = text.Version;
         entry.Scale = scale;
         entry.Direct = false;
-        entry.Empty = string.IsNullOrEmpty(text.Text);
+        entry.Empty = text.Length == 0;
         if (entry.Empty)
             return true;
         entry.Block.Measure(text, scale, _fonts);
@@ -135,9 +167,14 @@ internal sealed class TextAtlas : IDisposable
     {
         var (width, height) = entry.Used;
         var bytes = width * height * 4;
-        if (entry.Pixels.Length < bytes)
-            entry.Pixels = new byte[bytes];
-        var pixels = entry.Pixels.AsSpan(0, bytes);
+        ref var staging = ref _staging[_current];
+        ref var used = ref _staged[_current];
+        if (used + bytes > staging.Length)
+            Array.Resize(ref staging, Math.Max(used + bytes, staging.Length * 2));
+        entry.StagedAt = used;
+        entry.StagedIn = _current;
+        used += bytes;
+        var pixels = staging.AsSpan(entry.StagedAt, bytes);
         pixels.Clear();
         var pad = entry.Block.Padding;
         entry.Block.Rasterise(text, new Vector2(pad, pad), entry.Scale, pixels, width, height);
@@ -157,7 +194,7 @@ internal sealed class TextAtlas : IDisposable
             if ((entry.Stale & bit) != 0 && entry.Placed)
             {
                 var (width, height) = entry.Used;
-                fixed (byte* data = entry.Pixels)
+                fixed (byte* data = &_staging[entry.StagedIn][entry.StagedAt])
                     Rl.UpdateTextureRec(_pages[_current], new Rectangle(entry.Slot.X, entry.Slot.Y, width, height), data);
             }
             entry.Stale &= ~bit;
@@ -184,7 +221,12 @@ internal sealed class TextAtlas : IDisposable
         return true;
     }
 
-    /// <summary>Forgets texts that are gone or have not been drawn for a while; their place is reclaimed when the page starts over.</summary>
+    /// <summary>
+    /// Forgets texts that are gone; their place is reclaimed when the page starts over. A
+    /// text that is only hidden keeps its entry, so that a card shown again (the next
+    /// junction's) is drawn from the page as it was, without being laid out, rasterised
+    /// and given new buffers again.
+    /// </summary>
     public void Sweep(long frame)
     {
         if (frame - _lastSweep < 60)
@@ -193,9 +235,10 @@ internal sealed class TextAtlas : IDisposable
         _stale.Clear();
         foreach (var (text, entry) in _entries)
         {
-            if (!text.Alive || frame - entry.LastFrame > IdleFrames)
+            if (!text.Alive)
                 _stale.Add(text);
         }
+        _seen.RemoveWhere(static canvas => !canvas.Alive);
         foreach (var text in _stale)
         {
             if (_entries.Remove(text, out var entry) && entry.Stale != 0)
@@ -232,6 +275,7 @@ internal sealed class TextAtlas : IDisposable
         }
         _entries.Clear();
         _uploads.Clear();
+        _seen.Clear();
     }
 
     private sealed class Entry
@@ -244,12 +288,12 @@ internal sealed class TextAtlas : IDisposable
         public bool Direct;
         public Slot Slot;
         public (int Width, int Height) Used;
-        public long LastFrame;
 
         /// <summary>Pages (one bit each) that do not yet hold the text's latest pixels.</summary>
         public int Stale;
 
-        /// <summary>The text as last rasterised, kept until every page has it, and reused for the next change.</summary>
-        public byte[] Pixels = [];
+        /// <summary>Where the text as last rasterised waits for the pages that do not have it yet: a staging buffer and the offset in it.</summary>
+        public int StagedIn;
+        public int StagedAt;
     }
 }

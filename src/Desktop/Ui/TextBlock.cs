@@ -18,8 +18,8 @@ internal sealed class TextBlock
         new(-1, 1), new(0, 1), new(1, 1),
     ];
 
-    private readonly List<(int Start, int Length, float Width)> _lines = [];
-    private string _text = "";
+    private readonly List<(int Start, int Length, float Width)> _lines = new(4);
+    private int _measuredLength;
     private FontChoice _font;
     private float _pixelSize;
     private float _factor;
@@ -35,7 +35,8 @@ internal sealed class TextBlock
 
     public void Measure(UiText text, float scale, FontChoice font)
     {
-        _text = text.Text;
+        var chars = text.Chars;
+        _measuredLength = chars.Length;
         _font = font;
         _pixelSize = float.Max(1f, text.FontSize * scale);
         _factor = _pixelSize / font.Cpu.BaseSize;
@@ -45,12 +46,13 @@ internal sealed class TextBlock
         var start = 0;
         while (true)
         {
-            var end = _text.IndexOf('\n', start);
-            var length = (end < 0 ? _text.Length : end) - start;
+            var found = chars[start..].IndexOf('\n');
+            var end = found < 0 ? -1 : start + found;
+            var length = (end < 0 ? chars.Length : end) - start;
             // A line ending in "\r\n" keeps its carriage return out of sight and out of the width.
-            if (length > 0 && _text[start + length - 1] == '\r')
+            if (length > 0 && chars[start + length - 1] == '\r')
                 length--;
-            var width = LineWidth(_text.AsSpan(start, length));
+            var width = LineWidth(chars.Slice(start, length));
             _lines.Add((start, length, width));
             widest = float.Max(widest, width);
             if (end < 0)
@@ -79,6 +81,9 @@ internal sealed class TextBlock
     /// <summary>Draws the block on the GPU with its top left at <paramref name="origin"/>, for premultiplied blending.</summary>
     public void Paint(UiText text, Vector2 origin, float scale)
     {
+        var chars = text.Chars;
+        if (chars.Length != _measuredLength)
+            return;
         var across = UiText.AlignmentPoint(text.Alignment).X;
         for (var layer = 0; layer < LayerCount; layer++)
         {
@@ -92,7 +97,7 @@ internal sealed class TextBlock
                 var pen = new Vector2(
                     float.Round(origin.X + (Size.X - lineWidth) * across) + offset.X,
                     float.Round(origin.Y + i * _lineHeight) + offset.Y);
-                foreach (var rune in _text.AsSpan(start, length).EnumerateRunes())
+                foreach (var rune in chars.Slice(start, length).EnumerateRunes())
                 {
                     ref readonly var glyph = ref _font.Cpu.For(rune.Value);
                     if (rune.Value != ' ')
@@ -109,6 +114,9 @@ internal sealed class TextBlock
     /// </summary>
     public void Rasterise(UiText text, Vector2 origin, float scale, Span<byte> pixels, int width, int height)
     {
+        var chars = text.Chars;
+        if (chars.Length != _measuredLength)
+            return;
         var face = _font.Cpu;
         var across = UiText.AlignmentPoint(text.Alignment).X;
         for (var layer = 0; layer < LayerCount; layer++)
@@ -122,7 +130,7 @@ internal sealed class TextBlock
                 var (start, length, lineWidth) = _lines[i];
                 var penX = origin.X + offset.X + (Size.X - lineWidth) * across;
                 var penY = origin.Y + offset.Y + i * _lineHeight;
-                foreach (var rune in _text.AsSpan(start, length).EnumerateRunes())
+                foreach (var rune in chars.Slice(start, length).EnumerateRunes())
                 {
                     ref readonly var glyph = ref face.For(rune.Value);
                     if (rune.Value != ' ')

@@ -107,8 +107,10 @@ public sealed class UiRenderer : IDisposable
             var complete = true;
             for (var i = 0; i < canvases.Count && complete; i++)
             {
-                if (canvases[i].Visible)
-                    complete = PrepareTree(canvases[i].Node, isRoot: true, afterRestart: attempt > 0);
+                if (!canvases[i].Visible)
+                    continue;
+                _atlas.Meet(canvases[i]);
+                complete = PrepareTree(canvases[i].Node, isRoot: true, afterRestart: attempt > 0);
             }
             if (complete)
                 break;
@@ -119,8 +121,8 @@ public sealed class UiRenderer : IDisposable
     {
         if (!isRoot && node.Get<Canvas>() is not null)
             return true;
-        if (node.Get<UiText>() is { Enabled: true } text && text.Text.Length > 0
-            && !_atlas.Prepare(text, UiBox.ScaleOf(node), _frame, afterRestart))
+        if (node.Get<UiText>() is { Enabled: true } text && text.Length > 0
+            && !_atlas.Prepare(text, UiBox.ScaleOf(node), afterRestart))
             return false;
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
@@ -313,7 +315,7 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawText(UiText text, Rect rect, float scale)
     {
-        if (text.Text.Length == 0)
+        if (text.Length == 0)
             return;
         _textCount++;
         if (CacheText && _atlas.Draw(text, rect))

@@ -10,7 +10,11 @@ namespace Branchline.Engine;
 /// </summary>
 public sealed class Binding
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), Bound?> s_methods = new();
+
+    // A method without arguments is called through a delegate made with the binding (and
+    // again when a clone retargets it), so that pressing a control leaves no garbage.
+    private Action? _call;
 
     public Binding(Component target, string method)
     {
@@ -20,6 +24,7 @@ public sealed class Binding
         Method = method;
         if (Resolve(target.GetType(), method) is null)
             throw new ArgumentException($"{target.GetType().Name} has no method '{method}' taking no argument or one argument", nameof(method));
+        _call = Delegate(target, method);
     }
 
     public Component Target { get; private set; }
@@ -34,35 +39,52 @@ public sealed class Binding
     {
         if (!Target.Alive)
             return;
-        var method = Resolve(Target.GetType(), Method)!;
-        var parameters = method.GetParameters();
-        if (parameters.Length == 0)
+        if (_call is not null)
+        {
+            _call();
+            return;
+        }
+        var (method, type) = Resolve(Target.GetType(), Method)!;
+        if (type is null)
         {
             method.Invoke(Target, null);
             return;
         }
-        var type = parameters[0].ParameterType;
         object? value = argument;
         if (argument is not null && !type.IsInstanceOfType(argument) && argument is IConvertible)
             value = Convert.ChangeType(argument, type, System.Globalization.CultureInfo.InvariantCulture);
         method.Invoke(Target, [value]);
     }
 
-    internal void Retarget(Component target) => Target = target;
+    internal void Retarget(Component target)
+    {
+        Target = target;
+        _call = Delegate(target, Method);
+    }
 
-    private static MethodInfo? Resolve(Type type, string name) =>
+    /// <summary>A delegate to the bound method on <paramref name="target"/> when it takes no argument and returns nothing; else null.</summary>
+    private static Action? Delegate(Component target, string name) =>
+        Resolve(target.GetType(), name) is { Parameter: null } bound && bound.Method.ReturnType == typeof(void)
+            ? bound.Method.CreateDelegate<Action>(target)
+            : null;
+
+    private static Bound? Resolve(Type type, string name) =>
         s_methods.GetOrAdd((type, name), static key =>
         {
             for (var t = key.Item1; t is not null; t = t.BaseType)
             {
                 foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (m.Name == key.Item2 && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition)
-                        return m;
+                    var parameters = m.GetParameters();
+                    if (m.Name == key.Item2 && parameters.Length <= 1 && !m.IsGenericMethodDefinition)
+                        return new Bound(m, parameters.Length == 1 ? parameters[0].ParameterType : null);
                 }
             }
             return null;
         });
+
+    /// <summary>A bound method and the type of its one parameter, none when it takes no argument.</summary>
+    private sealed record Bound(MethodInfo Method, Type? Parameter);
 
     public override string ToString() => $"{Target.GetType().Name}.{Method}";
 }

@@ -111,6 +111,45 @@ public sealed class UiSystem
         return true;
     }
 
+    // ---- what the UI hides ---------------------------------------------------------
+
+    /// <summary>
+    /// True when a shown canvas lays an opaque image over the whole window (a loading page):
+    /// nothing drawn beneath the UI can be seen, so a renderer may leave its 3D frame out.
+    /// Only a plain colour counts; a picture may have holes, rounded corners and partial
+    /// fills leave some of the window showing.
+    /// </summary>
+    public bool CoversScreen()
+    {
+        EnsureOrder();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (canvas.Visible && Covers(canvas.Node, canvas.ScreenRect, isRoot: true))
+                return true;
+        }
+        return false;
+    }
+
+    private static bool Covers(Node node, Rect screen, bool isRoot)
+    {
+        // A canvas inside another is a root of its own, checked in its own turn.
+        if (!isRoot && node.Get<Canvas>() is not null)
+            return false;
+        if (node.Get<UiImage>() is { Enabled: true, Picture: null, CornerRadius: 0f } image
+            && image.DisplayColor.A >= 1f
+            && (image.Fill == FillMethod.None || image.FillAmount >= 1f)
+            && UiBox.ScreenRectOf(node).Contains(screen, tolerance: 0f))
+            return true;
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf && Covers(children[i], screen, isRoot: false))
+                return true;
+        }
+        return false;
+    }
+
     // ---- hit testing -------------------------------------------------------------
 
     /// <summary>The topmost node under <paramref name="point"/> (screen pixels) that takes the pointer: a control, or an image that blocks it.</summary>

@@ -22,9 +22,18 @@ public enum TextAlignment
 /// setting the same value again changes nothing, so that a renderer can keep what it
 /// drew while the game writes the same text every step.
 /// </summary>
+/// <remarks>
+/// The characters live in a buffer of the text's own. A readout that changes while the
+/// game runs (a speed, a distance) is formatted into a span and set with
+/// <see cref="SetText"/>, and the renderer reads <see cref="Chars"/>: neither makes a
+/// string, so a frame in which numbers change leaves no garbage. <see cref="Text"/> makes
+/// its string only when it is read.
+/// </remarks>
 public sealed class UiText : Component
 {
-    private string _text = "";
+    private char[] _chars = [];
+    private int _length;
+    private string? _text = "";
     private float _fontSize = 24f;
     private Color _color = Color.White;
     private TextAlignment _alignment = TextAlignment.Center;
@@ -38,15 +47,39 @@ public sealed class UiText : Component
 
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _length);
         set
         {
             value ??= "";
-            if (string.Equals(_text, value, StringComparison.Ordinal))
+            if (!Store(value))
                 return;
             _text = value;
-            _version++;
         }
+    }
+
+    /// <summary>The text's characters, read without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _chars.AsSpan(0, _length);
+
+    public int Length => _length;
+
+    /// <summary>Sets the text from characters (a number formatted into a buffer on the stack) without making a string.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (Store(value))
+            _text = null;
+    }
+
+    /// <summary>Takes <paramref name="value"/> into the buffer; false when the text already says exactly that.</summary>
+    private bool Store(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Chars))
+            return false;
+        if (_chars.Length < value.Length)
+            _chars = new char[Math.Max(value.Length, Math.Max(16, _chars.Length * 2))];
+        value.CopyTo(_chars);
+        _length = value.Length;
+        _version++;
+        return true;
     }
 
     /// <summary>Height of a line's glyphs in reference pixels (1 to 512).</summary>

@@ -67,7 +67,12 @@ public class GameManager : Component
     protected override void OnFrame()
     {
         if (coincount is { Alive: true })
-            coincount.Text = Settings.GetInt(ProgressKeys.Coins, 0).ToString(CultureInfo.InvariantCulture);
+        {
+            // Written every frame, so formatted on the stack: the text only changes when the balance does.
+            Span<char> digits = stackalloc char[12];
+            Settings.GetInt(ProgressKeys.Coins, 0).TryFormat(digits, out var written, provider: CultureInfo.InvariantCulture);
+            coincount.SetText(digits[..written]);
+        }
         Runtime.TargetFrameRate = 60;
     }
 

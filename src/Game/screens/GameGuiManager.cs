@@ -142,10 +142,11 @@ public class GameGuiManager : Component
         {
             // The readout changes in tenths; build a new string only when it does.
             var tenths = (int)(train.speed * 50);
-            if (tenths != _shownTenths || mText.Text.Length == 0)
+            if (tenths != _shownTenths || mText.Length == 0)
             {
                 _shownTenths = tenths;
-                mText.Text = SpeedReadout(train.speed);
+                Span<char> readout = stackalloc char[ReadoutRoom];
+                mText.SetText(SpeedReadout(readout, train.speed));
             }
         }
         if (image is not null)
@@ -155,9 +156,18 @@ public class GameGuiManager : Component
     /// <summary>The readout for a speed in metres per second: five times the speed, to one decimal cut off, then the suffix.</summary>
     public static string SpeedReadout(float speed)
     {
-        var shown = (int)(speed * 50) / 10f;
-        return shown.ToString(CultureInfo.CurrentCulture) + SpeedSuffix;
+        Span<char> readout = stackalloc char[ReadoutRoom];
+        return new string(SpeedReadout(readout, speed));
     }
+
+    /// <summary>The readout written into <paramref name="buffer"/>, so that the HUD makes no string as the speed changes.</summary>
+    public static ReadOnlySpan<char> SpeedReadout(Span<char> buffer, float speed)
+    {
+        var shown = (int)(speed * 50) / 10f;
+        return buffer.TryWrite(CultureInfo.CurrentCulture, $"{shown}{SpeedSuffix}", out var written) ? buffer[..written] : SpeedSuffix;
+    }
+
+    private const int ReadoutRoom = 48;
 
     // ---- controls ----------------------------------------------------------------
 

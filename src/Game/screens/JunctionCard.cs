@@ -81,16 +81,15 @@ public class JunctionCard : Component
         if (key == _shownKey)
             return;
         _shownKey = key;
-        var (head, routeLine, goingLine) = Lines(junction.Distance, chosen, turning);
-        if (title is not null)
-            title.Text = head;
+        Span<char> head = stackalloc char[TitleRoom];
+        title?.SetText(Title(head, junction.Distance));
         if (route is not null)
-            route.Text = routeLine;
+            route.Text = RouteLine(chosen);
         var onRoute = chosen < 0 || chosen == (turning ? 1 : 0);
         var colour = onRoute ? OnRoute : OffRoute;
         if (going is not null)
         {
-            going.Text = goingLine;
+            going.Text = GoingLine(chosen, turning);
             going.Color = colour;
         }
         if (mark is not null)
@@ -112,17 +111,28 @@ public class JunctionCard : Component
     /// <summary>The card's lines for a junction <paramref name="distance"/> m ahead whose route branch is <paramref name="chosen"/> (−1: off the route), the turn control held or not.</summary>
     public static (string Title, string Route, string Going) Lines(float distance, int chosen, bool turning)
     {
-        var head = "JUNCTION " + ((int)float.Ceiling(distance)).ToString(CultureInfo.InvariantCulture) + " m";
-        var routeLine = chosen switch
-        {
-            0 => $"Route {Ahead}   {Right} is barricaded",
-            1 => $"Route {Right}   {Ahead} is barricaded",
-            _ => "Off the marked route",
-        };
-        var way = turning ? Right : Ahead;
-        var goingLine = chosen < 0 || chosen == (turning ? 1 : 0)
-            ? $"Turn {(turning ? "held" : "not held")}: the train goes {way}"
-            : $"Turn {(turning ? "held" : "not held")}: the train goes {way}, into the barricade";
-        return (head, routeLine, goingLine);
+        Span<char> head = stackalloc char[TitleRoom];
+        return (new string(Title(head, distance)), RouteLine(chosen), GoingLine(chosen, turning));
     }
+
+    private const int TitleRoom = 32;
+
+    /// <summary>"JUNCTION n m", written into <paramref name="buffer"/>: it changes every metre, and makes no string doing so.</summary>
+    private static ReadOnlySpan<char> Title(Span<char> buffer, float distance) =>
+        buffer.TryWrite(CultureInfo.InvariantCulture, $"JUNCTION {(int)float.Ceiling(distance)} m", out var written) ? buffer[..written] : "JUNCTION";
+
+    private static string RouteLine(int chosen) => chosen switch
+    {
+        0 => $"Route {Ahead}   {Right} is barricaded",
+        1 => $"Route {Right}   {Ahead} is barricaded",
+        _ => "Off the marked route",
+    };
+
+    private static string GoingLine(int chosen, bool turning) => (chosen < 0 || chosen == (turning ? 1 : 0), turning) switch
+    {
+        (true, true) => $"Turn held: the train goes {Right}",
+        (true, false) => $"Turn not held: the train goes {Ahead}",
+        (false, true) => $"Turn held: the train goes {Right}, into the barricade",
+        (false, false) => $"Turn not held: the train goes {Ahead}, into the barricade",
+    };
 }

@@ -88,11 +88,9 @@ public class StopReadout : Component
         if (key != _shownKey)
         {
             _shownKey = key;
-            var (top, line) = Lines(reading);
-            if (distances is not null)
-                distances.Text = top;
-            if (status is not null)
-                status.Text = line;
+            Span<char> line = stackalloc char[LineRoom];
+            distances?.SetText(Distances(line, reading));
+            status?.SetText(Status(line, reading));
             var colour = Colour(reading);
             if (status is not null)
                 status.Color = colour;
@@ -138,25 +136,50 @@ public class StopReadout : Component
     /// <summary>The readout's two lines: the distances, then what braking now would do (or, standing short, how far is left).</summary>
     public static (string Distances, string Status) Lines(StopReading reading)
     {
-        var top = reading.ToZone > 0
-            ? $"ZONE {Metres(reading.ToZone)} m   LIMIT {Metres(reading.ToLimit)} m"
-            : $"IN THE ZONE   LIMIT {Metres(reading.ToLimit)} m";
-        string line;
-        if (reading.StandsShort)
-            line = $"Stopped {Metres(reading.ToZone)} m short of the zone: move up to the board";
-        else if (reading.Speed <= 0)
-            line = "Standing in the zone";
+        Span<char> line = stackalloc char[LineRoom];
+        var top = new string(Distances(line, reading));
+        return (top, new string(Status(line, reading)));
+    }
+
+    private const int LineRoom = 96;
+
+    // The lines are written into a buffer: their figures change every metre of the approach, and the readout makes no string doing so.
+    private static ReadOnlySpan<char> Distances(Span<char> buffer, StopReading reading)
+    {
+        var culture = CultureInfo.InvariantCulture;
+        int written;
+        if (reading.ToZone > 0)
+            buffer.TryWrite(culture, $"ZONE {WholeMetres(reading.ToZone)} m   LIMIT {WholeMetres(reading.ToLimit)} m", out written);
         else
+            buffer.TryWrite(culture, $"IN THE ZONE   LIMIT {WholeMetres(reading.ToLimit)} m", out written);
+        return buffer[..written];
+    }
+
+    private static ReadOnlySpan<char> Status(Span<char> buffer, StopReading reading)
+    {
+        var culture = CultureInfo.InvariantCulture;
+        if (reading.StandsShort)
         {
-            var braking = $"Braking needs {Metres(reading.Braking)} m: ";
-            line = reading.Forecast switch
-            {
-                StopForecast.Short => braking + $"brake now and it stands {Metres(reading.ToZone - reading.Braking)} m short",
-                StopForecast.InZone => braking + "brake now to stop in the zone",
-                _ => braking + $"it overruns the limit by {Metres(reading.Braking - reading.ToLimit)} m",
-            };
+            buffer.TryWrite(culture, $"Stopped {WholeMetres(reading.ToZone)} m short of the zone: move up to the board", out var shortBy);
+            return buffer[..shortBy];
         }
-        return (top, line);
+        if (reading.Speed <= 0)
+            return "Standing in the zone";
+        var braking = WholeMetres(reading.Braking);
+        int written;
+        switch (reading.Forecast)
+        {
+            case StopForecast.Short:
+                buffer.TryWrite(culture, $"Braking needs {braking} m: brake now and it stands {WholeMetres(reading.ToZone - reading.Braking)} m short", out written);
+                break;
+            case StopForecast.InZone:
+                buffer.TryWrite(culture, $"Braking needs {braking} m: brake now to stop in the zone", out written);
+                break;
+            default:
+                buffer.TryWrite(culture, $"Braking needs {braking} m: it overruns the limit by {WholeMetres(reading.Braking - reading.ToLimit)} m", out written);
+                break;
+        }
+        return buffer[..written];
     }
 
     /// <summary>A distance in whole metres, rounded up so that "0 m" means there.</summary>

@@ -1,0 +1,44 @@
+using Branchline.Engine;
+using Branchline.Game;
+
+namespace Branchline.Content.Tests;
+
+/// <summary>The game scene's frames while the train is driven make no garbage once the scene is warm.</summary>
+public sealed class FrameGarbageTests
+{
+    [Fact]
+    public void Driving_the_dressed_level_up_to_its_last_segment_allocates_nothing()
+    {
+        using var host = Scenes.Host();
+        // Coins past the few hundred numbers the runtime keeps as strings, so the badge must format its own.
+        host.Settings.SetInt(ProgressKeys.Coins, 12_345);
+        SceneCatalog.RegisterAll(host.Runtime, new SceneOptions { Autopilot = true });
+        host.Load(SceneCatalog.Game);
+        var hud = host.Scene.FindFirst<GameGuiManager>()!;
+        Assert.True(host.RunUntil(() => LevelDesigner.lb.Count == 0 && !hud.Covered, 600), "the level never came out from under its cover");
+        // Warm: the train under way, every hook run at least once, the scene's start-up timers done.
+        host.RunFrames(300);
+        Assert.True(GameManager.SharedManager()!.trainController!.speed > 1f);
+
+        // The drive on: the speed readout changing, throttle and brake pressed and let go, a
+        // junction card shown and hidden. The last segment begins with a line in the log.
+        var card = host.Scene.FindFirst<JunctionCard>()!;
+        var framesWithCard = 0;
+        var frames = 0;
+        var allocated = 0L;
+        while (StopReadout.Read() is null && frames < 60 * 300)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            if (StopReadout.Read() is null)
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+            if (card.Shown is not null)
+                framesWithCard++;
+        }
+
+        Assert.NotNull(StopReadout.Read());
+        Assert.True(frames > 1000 && framesWithCard > 100, $"{frames} frames, {framesWithCard} with the junction card");
+        Assert.Equal(0, allocated);
+    }
+}
