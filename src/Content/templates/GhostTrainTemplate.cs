@@ -12,7 +12,7 @@ public static class GhostTrainTemplate
     public const string Name = "Ghost train";
 
     /// <summary>The ghost's tint; its alpha is how much of the ghost shows over what is behind it.</summary>
-    public static readonly Color Tint = new(0.72f, 0.88f, 1f, 0.42f);
+    public static readonly Color Tint = new(1.5f, 1.75f, 2f, 0.5f);
 
     public static Node Build(TrainLooks looks)
     {
