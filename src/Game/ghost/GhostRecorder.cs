@@ -7,6 +7,8 @@ namespace Branchline.Game;
 /// what each of the train's fixed steps consumed. A completed run is offered to the level's
 /// store of its best run, which keeps it when it beats the one it holds. It sits on the train's
 /// node after the train, so it steps right after it and sees an outcome the step reported.
+/// What it needs is made on its first fixed step, while the level is still covered, so that
+/// recording allocates nothing while the player drives.
 /// </summary>
 public class GhostRecorder : Component
 {
@@ -21,10 +23,12 @@ public class GhostRecorder : Component
 
     private int _seenStep;
 
+    private bool _recording;
+
     private bool _over;
 
     /// <summary>The run recorded so far, or null before the cover goes.</summary>
-    public GhostRecording? Recording => _run;
+    public GhostRecording? Recording => _recording ? _run : null;
 
     protected override void OnStart()
     {
@@ -38,13 +42,15 @@ public class GhostRecorder : Component
             || GameManager.SharedManager() is not { Alive: true } manager || train.StepCount == _seenStep)
             return;
         _seenStep = train.StepCount;
-        if (_run is null)
+        // By the first fixed step every part of the scene has started: the railway is as the level leaves it.
+        _run ??= new GhostRecording(GhostIdentity.Here(Scene, Settings, _root, train, Clock.FixedStep));
+        if (!_recording)
         {
             if (!hud.Covered)
                 Begin(manager, train);
             return;
         }
-        if (!_run.Append(train.LastStepControls))
+        if (!_run!.Append(train.LastStepControls))
         {
             _over = true;
             Log.Info($"ghost: the run has gone on longer than a ghost records ({GhostRecording.MaxSteps * Clock.FixedStep / 60:0} minutes); it is not kept");
@@ -66,7 +72,9 @@ public class GhostRecorder : Component
             Log.Info("ghost: the train left its first segment before the level was ready; this run is not recorded");
             return;
         }
-        _run = new GhostRecording(GhostIdentity.Here(Scene, Settings, _root!, train, Clock.FixedStep), train.DistanceTraveled, train.speed);
+        _run!.StartDistance = train.DistanceTraveled;
+        _run.StartSpeed = train.speed;
+        _recording = true;
     }
 
     private void Complete()

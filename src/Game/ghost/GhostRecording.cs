@@ -33,9 +33,10 @@ public sealed class GhostRecording
     /// <summary>A stretch of steps that consumed the same controls.</summary>
     public readonly record struct Run(ushort Steps, DriverControls Controls);
 
-    private readonly List<Run> _runs = [];
+    /// <summary>Room for the control changes of a careful drive, so recording one allocates nothing on the way.</summary>
+    private readonly List<Run> _runs = new(512);
 
-    public GhostRecording(GhostIdentity identity, float startDistance, float startSpeed)
+    public GhostRecording(GhostIdentity identity, float startDistance = 0, float startSpeed = 0)
     {
         Identity = identity;
         StartDistance = startDistance;
@@ -45,9 +46,9 @@ public sealed class GhostRecording
     public GhostIdentity Identity { get; }
 
     /// <summary>Where the lead compartment's centre stood on the first segment when the recording began.</summary>
-    public float StartDistance { get; }
+    public float StartDistance { get; set; }
 
-    public float StartSpeed { get; }
+    public float StartSpeed { get; set; }
 
     /// <summary>The stop rating the run earned, once it was complete.</summary>
     public int Marks { get; set; }

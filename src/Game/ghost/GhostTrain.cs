@@ -7,7 +7,9 @@ namespace Branchline.Game;
 /// works the controls the best run consumed, step for step, and follows the way that run took
 /// through the junctions. It moves as the player's train would, on its own copy of the state,
 /// so it touches nothing: it has no colliders, reports no outcome, pays nothing, and leaves the
-/// railway's links as they are. It shows while the ghost setting is on.
+/// railway's links as they are. It shows while the ghost setting is on. The stored run is read
+/// on its first fixed step, while the level is still covered, so that nothing is read or made
+/// when it sets off.
 /// </summary>
 public class GhostTrain : Component
 {
@@ -28,6 +30,7 @@ public class GhostTrain : Component
     private float _speed;
     private int _runIndex;
     private int _leftInRun;
+    private bool _prepared;
     private bool _began;
     private bool _ended;
 
@@ -53,6 +56,8 @@ public class GhostTrain : Component
 
     protected override void OnFixedStep()
     {
+        if (!_prepared)
+            Prepare();
         if (_ended || hud is null)
             return;
         if (!_began)
@@ -66,14 +71,15 @@ public class GhostTrain : Component
 
     protected override void OnFrame()
     {
-        var show = _run is not null && Preferences.Ghost(Settings);
+        var show = _began && _run is not null && Preferences.Ghost(Settings);
         if (model is not null && model.ActiveSelf != show)
             model.SetActive(show);
     }
 
-    private void Begin()
+    /// <summary>Reads the level's best run, when there is one that fits, and stands the hidden ghost at its start.</summary>
+    private void Prepare()
     {
-        _began = true;
+        _prepared = true;
         _train = GameManager.SharedManager() is { Alive: true, trainController: { Alive: true } t } ? t : null;
         if (_root is null || _train is null)
         {
@@ -97,6 +103,9 @@ public class GhostTrain : Component
             Runtime.Smoothing.Add(compartment);
         Log.Info($"ghost: the best run of level {_run.Identity.Level} ({_run.Marks} of {StopRating.MostMarks} marks, {_run.Seconds(Clock.FixedStep):0.0} s) drives beside the train");
     }
+
+    /// <summary>The level is ready to drive: the ghost sets off with the player.</summary>
+    private void Begin() => _began = true;
 
     /// <summary>One fixed step of the best run: its controls, then the advance and the segment change, as the train takes them.</summary>
     private void Step()
