@@ -83,6 +83,19 @@ public sealed class GhostTests : IDisposable
         Assert.NotEmpty(renderers);
         Assert.All(renderers, r => Assert.True(!r.CastShadows && r.SharedMaterials.All(m => m.Transparent && m.Color.A < 1)));
 
+        // An eye inside the ghost sees none of it; one a train's length off, all of its tint.
+        var camera = _host.Scene.FindFirst<Camera>()!;
+        foreach (var follower in camera.Node.Components.Where(c => c is not Camera))
+            follower.Enabled = false;
+        var engine = Ghost.compartments[0];
+        camera.Node.Position = engine.Position + new Vector3(0, 2, 0);
+        _host.RunFrame();
+        Assert.False(Ghost.model.ActiveSelf);
+        camera.Node.Position = engine.Position + (engine.Forward * 40) + new Vector3(0, 6, 0);
+        _host.RunFrame();
+        Assert.True(Ghost.model.ActiveSelf);
+        Assert.All(Ghost.looks, m => Assert.Equal(GhostTrainTemplate.Tint, m.Color));
+
         // Turned off in the settings, it goes from view, and comes back when turned on.
         Preferences.SetGhost(_host.Settings, false);
         _host.RunFrame();

@@ -14,7 +14,10 @@ public static class GhostTrainTemplate
     /// <summary>The ghost's tint; its alpha is how much of the ghost shows over what is behind it.</summary>
     public static readonly Color Tint = new(1.5f, 1.75f, 2f, 0.5f);
 
-    public static Node Build(TrainLooks looks)
+    /// <summary>The ghost's model and its see-through materials, which its driver fades.</summary>
+    public sealed record Parts(Node Model, Material[] Looks);
+
+    public static Parts Build(TrainLooks looks)
     {
         var model = TrainTemplate.Model(looks);
         model.Name = Name;
@@ -34,7 +37,7 @@ public static class GhostTrainTemplate
                 renderer.CastShadows = false;
             }
         }
-        return model;
+        return new Parts(model, [.. ghostly.Values]);
     }
 
     private static Material Ghostly(Dictionary<Material, Material> made, Material solid)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Branchline.Engine;
 
 namespace Branchline.Game;
@@ -20,6 +21,23 @@ public class GhostTrain : Component
 
     /// <summary>The model's compartments, lead first, as long as the player's train's.</summary>
     public List<Node> compartments = [];
+
+    /// <summary>The ghost's own see-through materials, faded together as the eye comes near.</summary>
+    public Material[] looks = [];
+
+    /// <summary>The materials' colour at full show; its alpha is how much of the ghost shows.</summary>
+    public Color tint = new(1, 1, 1, 0.5f);
+
+    /// <summary>Half the size of a compartment's body across, up and (added to half its length) along, for how near the eye is.</summary>
+    public Vector3 bodyHalfSize = new(1.6f, 2.2f, 0f);
+
+    /// <summary>Nearer than this to the ghost's body, the eye sees none of it (it would wash over the whole view).</summary>
+    public float fadeNear = 1.5f;
+
+    /// <summary>Farther than this, the ghost shows at full tint.</summary>
+    public float fadeFar = 9f;
+
+    private float _shown = -1;
 
     private PathData? _root;
     private PathData? _segment;
@@ -72,8 +90,37 @@ public class GhostTrain : Component
     protected override void OnFrame()
     {
         var show = _began && _run is not null && Preferences.Ghost(Settings);
+        var fade = show ? Fade() : 0;
+        show &= fade > 0;
         if (model is not null && model.ActiveSelf != show)
             model.SetActive(show);
+        if (show && fade != _shown)
+        {
+            _shown = fade;
+            var colour = tint with { A = tint.A * fade };
+            foreach (var material in looks)
+                material.Color = colour;
+        }
+    }
+
+    /// <summary>How much of the ghost shows, 0 to 1, by how near the eye is to its nearest compartment.</summary>
+    private float Fade()
+    {
+        if (Camera.ActiveIn(Scene) is not { } camera || _train is null)
+            return 1;
+        var eye = camera.Node.Position;
+        var nearest = float.MaxValue;
+        var count = Math.Min(compartments.Count, _train.componentLengths.Count);
+        for (var i = 0; i < count; i++)
+        {
+            var body = compartments[i];
+            var local = Vector3.Transform(eye - body.Position, Quaternion.Conjugate(body.Rotation)) - new Vector3(0, bodyHalfSize.Y, 0);
+            var half = bodyHalfSize with { Z = bodyHalfSize.Z + (_train.componentLengths[i] / 2) };
+            var outside = Vector3.Max(Vector3.Abs(local) - half, Vector3.Zero);
+            nearest = float.Min(nearest, outside.Length());
+        }
+        var t = Math.Clamp((nearest - fadeNear) / (fadeFar - fadeNear), 0, 1);
+        return t * t * (3 - (2 * t));
     }
 
     /// <summary>Reads the level's best run, when there is one that fits, and stands the hidden ghost at its start.</summary>

@@ -16,11 +16,14 @@ public static class GhostRun
 
         // The ghost's driver on a node of its own, so that it keeps running while the model is hidden.
         var driver = scene.CreateNode("Ghost");
-        var model = scene.Clone(GhostTrainTemplate.Build(new TrainLooks()), driver);
+        var parts = GhostTrainTemplate.Build(new TrainLooks());
+        var model = scene.Clone(parts.Model, driver);
         var ghost = driver.Add<GhostTrain>();
         ghost.hud = hud;
         ghost.model = model;
         ghost.compartments = [.. model.Children];
+        ghost.looks = parts.Looks;
+        ghost.tint = GhostTrainTemplate.Tint;
         return ghost;
     }
 }
