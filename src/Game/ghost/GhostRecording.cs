@@ -161,9 +161,14 @@ public sealed class GhostRecording
             }
             recording._runs.Add(new Run(length, (DriverControls)controls));
             recording.Steps += length;
+            if (recording.Steps > MaxSteps)
+            {
+                problem = "does not add up: its figures contradict each other";
+                return null;
+            }
             at += RunBytes;
         }
-        if (recording.Steps != steps || steps > MaxSteps || !float.IsFinite(recording.StartDistance) || !float.IsFinite(recording.StartSpeed)
+        if (recording.Steps != steps || steps is < 1 or > MaxSteps || !float.IsFinite(recording.StartDistance) || !float.IsFinite(recording.StartSpeed)
             || recording.StartSpeed < 0 || recording.Marks is < 1 or > StopRating.MostMarks)
         {
             problem = "does not add up: its figures contradict each other";
