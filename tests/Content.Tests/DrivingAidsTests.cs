@@ -205,6 +205,7 @@ public sealed class DrivingAidsTests : IDisposable
         Assert.Equal(rating.Marks, _host.Settings.GetInt(ProgressKeys.StopRating(2)));
         Assert.True(rating.panel!.ActiveInHierarchy);
         Assert.Equal(rating.Marks, rating.marks.Count(m => m.Color == StopRating.Earned));
+        AssertOneCoinBalanceOverTheOutcome();
 
         // A worse run leaves the best; the level grid shows it on the level's card.
         _host.Settings.SetInt(ProgressKeys.StopRating(2), 3);
@@ -221,6 +222,22 @@ public sealed class DrivingAidsTests : IDisposable
         Assert.All(second.marks, m => Assert.Equal(StopRating.Earned, m.Color));
         var unrated = cards.First(r => r!.card!.Levelnum == 3)!;
         Assert.All(unrated.marks, m => Assert.False(m.Node.ActiveSelf));
+    }
+
+    /// <summary>
+    /// The scene has one coin balance: it reads the coins the run paid, and it is laid after the
+    /// pause panel (over its shade) and before the loading cover (under it).
+    /// </summary>
+    private void AssertOneCoinBalanceOverTheOutcome()
+    {
+        var badges = _host.Scene.AllNodes().Where(n => n.Name == "Coins").ToList();
+        var badge = Assert.Single(badges);
+        Assert.True(badge.ActiveInHierarchy);
+        Assert.Same(Manager.coincount, badge.FindChild("Amount")!.Get<UiText>());
+        Assert.Equal(_host.Settings.GetInt(ProgressKeys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture), Manager.coincount!.Text);
+        var hud = badge.Parent!;
+        var order = hud.Children.ToList();
+        Assert.InRange(order.IndexOf(badge), order.IndexOf(Hud.pausemenu!) + 1, order.IndexOf(Hud.loads!) - 1);
     }
 
     [Fact]
@@ -317,6 +334,7 @@ public sealed class DrivingAidsTests : IDisposable
         Assert.True(needle < CabInterior.DialSweep / 2 - 10, "the needle did not move off the stop with the train");
         Assert.InRange(Lean(cab.throttle!), CabInterior.HandleThrow - 2, CabInterior.HandleThrow + 0.01f);
         Assert.InRange(Lean(cab.brake!), -0.5f, 0.5f);
+        AssertHandlesClearOfTheButtons(cab);
 
         _host.Input.ReleaseKey(Key.W);
         _host.Input.HoldKey(Key.S);
@@ -327,6 +345,33 @@ public sealed class DrivingAidsTests : IDisposable
         _host.Input.TapKey(Key.C);
         _host.RunFrames(2);
         Assert.False(cab.cab.ActiveSelf);
+    }
+
+    /// <summary>Each handle's knob, seen from the cab view's eye, falls on the screen and clear of every HUD button.</summary>
+    private void AssertHandlesClearOfTheButtons(CabInterior cab)
+    {
+        var camera = _host.Scene.FindFirst<Camera>()!;
+        var buttons = _host.Scene.Find("HUD")!.SelfAndDescendants().Where(n => n.Get<UiButton>() is not null && n.ActiveInHierarchy).Select(n => n.Get<UiBox>()!.ScreenRect).ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var handle in new[] { cab.throttle!, cab.brake! })
+        {
+            var knob = handle.TransformPoint(new System.Numerics.Vector3(0, 0.21f, 0));
+            var at = OnScreen(camera, knob);
+            Assert.InRange(at.X, 0, Canvas.ReferenceSize.X);
+            Assert.InRange(at.Y, 0, Canvas.ReferenceSize.Y);
+            Assert.All(buttons, rect => Assert.False(rect.Contains(at), $"the {handle.Name} shows at {at}, under a HUD button at {rect}"));
+        }
+    }
+
+    /// <summary>Where a world point falls on the reference screen, through the camera's perspective.</summary>
+    private static System.Numerics.Vector2 OnScreen(Camera camera, System.Numerics.Vector3 point)
+    {
+        var local = System.Numerics.Vector3.Transform(point - camera.Node.Position, System.Numerics.Quaternion.Inverse(camera.Node.Rotation));
+        var halfHeight = float.Tan(float.DegreesToRadians(camera.FieldOfView) / 2) * local.Z;
+        var aspect = Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y;
+        var x = local.X / (halfHeight * aspect);
+        var y = local.Y / halfHeight;
+        return new System.Numerics.Vector2((1 + x) / 2 * Canvas.ReferenceSize.X, (1 - y) / 2 * Canvas.ReferenceSize.Y);
     }
 
     private static float Lean(Node handle) => float.RadiansToDegrees(2 * float.Atan2(handle.LocalRotation.X, handle.LocalRotation.W));

@@ -160,4 +160,17 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(pauseOnFocusLoss, Find(GameHud.PanelName).ActiveSelf);
         Assert.Equal(pauseOnFocusLoss ? 0f : 1f, _host.Runtime.Clock.TimeScale);
     }
+
+    [Fact]
+    public void The_ghost_row_turns_the_ghost_of_the_best_run_off_and_on_again_and_the_choice_is_kept()
+    {
+        OpenFromThePausePanel();
+        Assert.Equal("On", Screen.ghostValue!.Text);
+        _host.Click(Find(SettingsTemplate.GhostName));
+        Assert.Equal("Off", Screen.ghostValue.Text);
+        Assert.Equal(0, _host.Settings.GetInt(Preferences.GhostKey, 1));
+        _host.Click(Find(SettingsTemplate.GhostName));
+        Assert.Equal("On", Screen.ghostValue.Text);
+        Assert.True(Preferences.Ghost(_host.Settings));
+    }
 }

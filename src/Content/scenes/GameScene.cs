@@ -34,6 +34,7 @@ public static class GameScene
         var train = scene.Clone(TrainTemplate.Train(new TrainLooks())).Get<TrainController>()!;
         train.Road = road;
         var hud = GameHud.Build(scene, train);
+        GhostRun.Build(scene, hud.Hud, train);
         manager.coincount = hud.Coins;
         AdPanels.Build(scene);
         hud.Hud.Node.Get<Autopilot>()!.engaged = options.Autopilot;

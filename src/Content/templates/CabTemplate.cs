@@ -43,8 +43,10 @@ public static class CabTemplate
             .Add(Shapes.Cylinder(0.016f, 0.012f, 12), Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -float.Pi / 2), tint: s_frame)
             .Build("cab needle"));
 
-        var throttle = Handle(cab, "Throttle handle", new Vector3(0.55f, 3.4f, 8.35f), Color.FromHex(0x2E8B4E));
-        var brake = Handle(cab, "Brake handle", new Vector3(-0.95f, 3.4f, 8.35f), Color.FromHex(0xB8332B));
+        // The handles stand inward of the desk's ends, in the gap the HUD's big BRAKE and
+        // THROTTLE buttons leave at the bottom of the screen, brake left and throttle right.
+        var throttle = Handle(cab, "Throttle handle", new Vector3(0.25f, 3.4f, 8.35f), Color.FromHex(0x2E8B4E));
+        var brake = Handle(cab, "Brake handle", new Vector3(-0.2f, 3.4f, 8.35f), Color.FromHex(0xB8332B));
         return new Parts(cab, dial, throttle, brake);
     }
 

@@ -22,13 +22,14 @@ public static class SettingsTemplate
     public const string QualityName = "Graphics quality";
     public const string FullscreenName = "Fullscreen";
     public const string FocusPauseName = "Focus pause";
+    public const string GhostName = "Ghost";
     public const string ResetName = "Reset keys";
     public const string DoneName = "Done";
 
     /// <summary>Above the HUD, the menus and the panels of every screen.</summary>
     public const int SortOrder = 40;
 
-    private static readonly Vector2 s_card = new(1040, 640);
+    private static readonly Vector2 s_card = new(1040, 680);
 
     public static Node Build()
     {
@@ -68,8 +69,9 @@ public static class SettingsTemplate
         (screen.engine, screen.engineValue) = SliderRow(card, EngineName, "Engine", 204, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEngine));
         (screen.effects, screen.effectsValue) = SliderRow(card, EffectsName, "Effects", 268, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEffects));
         (screen.quality, screen.qualityValue) = SliderRow(card, QualityName, "Graphics", 332, GraphicsSettings.Levels.Count - 1, screen, nameof(SettingsScreen.SetQuality));
-        screen.fullscreenValue = ToggleRow(card, FullscreenName, "Fullscreen (F11)", 410, screen, nameof(SettingsScreen.ToggleFullscreen));
-        screen.focusPauseValue = ToggleRow(card, FocusPauseName, "Pause and mute when unfocused", 478, screen, nameof(SettingsScreen.TogglePauseOnFocusLoss));
+        screen.fullscreenValue = ToggleRow(card, FullscreenName, "Fullscreen (F11)", 398, screen, nameof(SettingsScreen.ToggleFullscreen));
+        screen.focusPauseValue = ToggleRow(card, FocusPauseName, "Pause and mute when unfocused", 458, screen, nameof(SettingsScreen.TogglePauseOnFocusLoss));
+        screen.ghostValue = ToggleRow(card, GhostName, "Ghost of the best run", 518, screen, nameof(SettingsScreen.ToggleGhost));
     }
 
     private static void KeysColumn(Node card, SettingsScreen screen)

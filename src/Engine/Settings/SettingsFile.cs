@@ -3,7 +3,8 @@ namespace Branchline.Engine;
 /// <summary>
 /// Careful reading of a settings file: only a plain file of a sane size is opened, so a
 /// named pipe cannot hang the start and a device cannot be read without end; and the
-/// keeping aside, under a new name, of whatever stands where the file should be.
+/// keeping aside, under a new name, of whatever stands where the file should be; and the
+/// atomic replacement of a file by a new one.
 /// </summary>
 internal static class SettingsFile
 {
@@ -50,6 +51,44 @@ internal static class SettingsFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new Contents(false, null, $"cannot be read ({e.Message})");
+        }
+    }
+
+    /// <summary>
+    /// Puts <paramref name="bytes"/> at <paramref name="path"/> through <paramref name="temp"/>:
+    /// written and flushed to the disk first, then renamed over the old file in one step, so a
+    /// crash mid-write leaves the old file whole. The temporary file goes when the write fails.
+    /// </summary>
+    public static void Replace(string path, string temp, byte[] bytes, Action<Stream, byte[]>? write)
+    {
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                if (write is not null)
+                    write(stream, bytes);
+                else
+                    stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    public static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left in place: it is never read, and the owner's next start removes it.
         }
     }
 

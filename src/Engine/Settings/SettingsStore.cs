@@ -33,6 +33,7 @@ public sealed class SettingsStore : IDisposable
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (int Min, int Max)> _limits = new(StringComparer.Ordinal);
     private readonly Logger? _log;
+    private readonly Dictionary<string, byte[]> _memoryFiles = new(StringComparer.Ordinal);
     private DataFolderLock? _lock;
     private int _saveNumber;
     private int _failures;
@@ -176,23 +177,12 @@ public sealed class SettingsStore : IDisposable
         if (_failures > 0 && !force && Milliseconds() < _retryAt)
             return false;
         var path = FilePath!;
-        var temp = $"{path}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{(++_saveNumber).ToString(CultureInfo.InvariantCulture)}{TempSuffix}";
         try
         {
-            var bytes = Serialise();
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                if (WriteOverride is { } write)
-                    write(stream, bytes);
-                else
-                    stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            SettingsFile.Replace(path, TempName(path), Serialise(), WriteOverride);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            TryDelete(temp);
             Failed(path, e);
             return false;
         }
@@ -203,6 +193,76 @@ public sealed class SettingsStore : IDisposable
         IsDirty = false;
         Saved?.Invoke();
         return true;
+    }
+
+    private string TempName(string path) =>
+        $"{path}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{(++_saveNumber).ToString(CultureInfo.InvariantCulture)}{TempSuffix}";
+
+    // ---- files of their own ------------------------------------------------------
+
+    /// <summary>The largest file of its own that the game keeps beside the settings.</summary>
+    public const int MaxDataFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads <paramref name="name"/>, a file the game keeps beside the settings, as carefully
+    /// as the settings file: only a plain file of at most <paramref name="maxBytes"/> bytes.
+    /// A store without a folder keeps its data files in memory for the session.
+    /// Null when there is none, with <paramref name="problem"/> set when one
+    /// stands there but cannot be used.
+    /// </summary>
+    public byte[]? ReadDataFile(string name, int maxBytes, out string? problem)
+    {
+        problem = CheckDataFileName(name);
+        if (problem is not null)
+            return null;
+        if (Folder is null)
+            return _memoryFiles.TryGetValue(name, out var kept) ? [.. kept] : null;
+        var read = SettingsFile.Read(Path.Combine(Folder, name), Math.Clamp(maxBytes, 1, MaxDataFileBytes));
+        problem = read.Problem;
+        return read.Bytes;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="name"/> beside the settings as the settings are written: through a
+    /// temporary file and an atomic rename, and only by the copy of the game that owns the data
+    /// folder while saving is on. False, with the reason, when nothing was written.
+    /// </summary>
+    public bool WriteDataFile(string name, byte[] bytes, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        problem = CheckDataFileName(name);
+        if (problem is null && bytes.Length > MaxDataFileBytes)
+            problem = $"{bytes.Length} bytes is more than a data file may hold ({MaxDataFileBytes})";
+        if (problem is null && Folder is null)
+        {
+            _memoryFiles[name] = [.. bytes];
+            return true;
+        }
+        if (problem is null && (SavingOff || !OwnsFolder))
+            problem = Notice ?? "saving is off for this session";
+        if (problem is not null)
+            return false;
+        var path = Path.Combine(Folder!, name);
+        try
+        {
+            SettingsFile.Replace(path, TempName(path), bytes, WriteOverride);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>A data file is named by a plain file name of its own: no folders, and none of the files the store itself keeps.</summary>
+    private static string? CheckDataFileName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (name.Length == 0 || name is "." or ".." || name.IndexOfAny(['/', '\\', '\0']) >= 0
+            || name == FileName || name == DataFolderLock.FileName || name.EndsWith(TempSuffix, StringComparison.Ordinal))
+            return $"'{name}' is not a name a data file may have";
+        return null;
     }
 
     private void Failed(string path, Exception e)
@@ -311,10 +371,11 @@ public sealed class SettingsStore : IDisposable
     {
         try
         {
-            foreach (var file in Directory.EnumerateFiles(Folder!, FileName + ".*"))
+            // The settings file's and every data file's: each is written as NAME.PID-N.tmp.
+            foreach (var file in Directory.EnumerateFiles(Folder!, "*" + TempSuffix))
             {
-                if (file.EndsWith(TempSuffix, StringComparison.Ordinal))
-                    TryDelete(file);
+                if (IsTempName(Path.GetFileName(file)))
+                    SettingsFile.TryDelete(file);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -323,16 +384,14 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    private static void TryDelete(string path)
+    /// <summary>True for NAME.PID-N.tmp, the shape of the store's temporary files.</summary>
+    private static bool IsTempName(string file)
     {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left in place: it is never read, and the owner's next start removes it.
-        }
+        var stem = file[..^TempSuffix.Length];
+        var dot = stem.LastIndexOf('.');
+        var dash = stem.LastIndexOf('-');
+        return dot > 0 && dash > dot + 1 && dash < stem.Length - 1
+            && stem[(dot + 1)..dash].All(char.IsAsciiDigit) && stem[(dash + 1)..].All(char.IsAsciiDigit);
     }
 
     /// <summary>Lets go of the data folder's lock; the runtime writes the store out before.</summary>

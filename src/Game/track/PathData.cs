@@ -25,6 +25,15 @@ public sealed class PathData
 
     public void AddPoint(Vector3 point) => pointsInPath.Add(point);
 
+    /// <summary>
+    /// The segment a train takes at this one's end: the only successor, else successor 1
+    /// while the turn control is held and successor 0 otherwise; null at the end of the line.
+    /// </summary>
+    public PathData? Successor(bool turn) =>
+        connectedPath.Count == 0 ? null
+        : connectedPath.Count == 1 || !turn ? connectedPath[0]
+        : connectedPath[1];
+
     /// <summary>Appends a successor whose first point becomes this segment's last point.</summary>
     public void AddConnectedPath(PathData pathData)
     {

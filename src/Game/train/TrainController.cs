@@ -25,8 +25,6 @@ public class TrainController : Component
     /// <summary>A following compartment faces a point this far inside the rear end of the one in front.</summary>
     public const float CouplingInset = 1f;
 
-    private static readonly Vector3 s_upHint = new(0, 4, 0);
-
     /// <summary>Half the top speed: the throttle stops at twice this.</summary>
     public float maxSpeed = 10;
 
@@ -81,6 +79,15 @@ public class TrainController : Component
     private Vector3 End;
 
     private bool _reportedDeadEnd;
+
+    /// <summary>The controls worked since the last fixed step, which this step's advance consumes.</summary>
+    private DriverControls _worked;
+
+    /// <summary>What the latest fixed step consumed: the throttle and brake steps taken before it, and the turn control as it stood.</summary>
+    public DriverControls LastStepControls { get; private set; }
+
+    /// <summary>How many fixed steps the train has taken on the track.</summary>
+    public int StepCount { get; private set; }
 
     /// <summary>Distance of the lead compartment's centre from the start of the current segment's curve.</summary>
     public float DistanceTraveled => distanceTraveled;
@@ -137,9 +144,8 @@ public class TrainController : Component
     /// <summary>One throttle step.</summary>
     public void Accelarate()
     {
-        speed += 2 * accelaration * Clock.DeltaTime;
-        if (speed > 2 * maxSpeed)
-            speed = 2 * maxSpeed;
+        speed = ThrottleStep(speed, Clock.DeltaTime);
+        _worked |= DriverControls.Throttle;
         if (movesond is not null)
             movesond.Volume = speed * 0.1f;
         if (brksond is not null)
@@ -150,11 +156,15 @@ public class TrainController : Component
     public void Decelarate()
     {
         speed = BrakeStep(speed, Clock.DeltaTime);
+        _worked |= DriverControls.Brake;
         if (movesond is not null)
             movesond.Volume = speed * 0.1f;
         if (brksond is not null)
             brksond.Enabled = true;
     }
+
+    /// <summary>The speed after one throttle step of <paramref name="dt"/> seconds from <paramref name="from"/>.</summary>
+    public float ThrottleStep(float from, float dt) => float.Min(from + 2 * accelaration * dt, 2 * maxSpeed);
 
     /// <summary>The speed after one brake step of <paramref name="dt"/> seconds from <paramref name="from"/>.</summary>
     public float BrakeStep(float from, float dt) => float.Max(from - 2 * decellaration * dt, 0);
@@ -185,6 +195,9 @@ public class TrainController : Component
             return;
         var current = manager.track;
         var dt = Clock.DeltaTime;
+        LastStepControls = _worked | (trackchange ? DriverControls.Turn : DriverControls.None);
+        _worked = DriverControls.None;
+        StepCount++;
 
         if (current.parentData is null)
         {
@@ -223,7 +236,7 @@ public class TrainController : Component
             else
             {
                 distanceTraveled -= curve.Length;
-                var next = current.connectedPath.Count == 1 || !trackchange ? current.connectedPath[0] : current.connectedPath[1];
+                var next = current.Successor(trackchange)!;
                 next.parentData = current;
                 manager.track = next;
             }
@@ -255,57 +268,10 @@ public class TrainController : Component
     /// <summary>Sets every compartment down on the curves, the lead's centre at <paramref name="distance"/> along the current segment.</summary>
     public void SetPositionAndRotation(float distance)
     {
-        if (GameManager.SharedManager() is not { Alive: true } manager || manager.track is not { pathCurve: { } curve } cur)
+        if (GameManager.SharedManager() is not { Alive: true } manager || manager.track is not { pathCurve: not null } cur)
             return;
-        var count = Math.Min(compartmentList.Count, componentLengths.Count);
-        var offset = 0f;
-        for (var i = 0; i < count; i++)
-        {
-            var compartment = compartmentList[i];
-            var d = distance - offset;
-            var ahead = cur.connectedPath.Count >= 2 && trackchange ? cur.connectedPath[1].pathCurve
-                : cur.connectedPath.Count >= 1 ? cur.connectedPath[0].pathCurve
-                : null;
-
-            compartment.Position = PointBehind(cur, curve, d) + Lift;
-
-            if (i >= 1)
-            {
-                var front = compartmentList[i - 1];
-                compartment.LookAt(front.Position - front.Forward * (componentLengths[i - 1] / 2 - CouplingInset), s_upHint);
-            }
-            else
-            {
-                var half = componentLengths[0] / 2;
-                var frontDistance = d + half;
-                var a = ahead is not null && frontDistance > curve.Length
-                    ? ahead.PointAt(frontDistance - curve.Length) + Lift
-                    : curve.PointAt(frontDistance) + Lift;
-                var b = PointBehind(cur, curve, d - half) + Lift;
-                start = a;
-                End = b;
-                var direction = a - b;
-                if (direction.LengthSquared() > 1e-10f)
-                    compartment.Rotation = Node.LookRotation(Vector3.Normalize(direction), Axes.Up);
-            }
-
-            if (i < count - 1)
-                offset += componentLengths[i] / 2 + componentLengths[i + 1] / 2;
-        }
-    }
-
-    /// <summary>
-    /// The point at <paramref name="d"/> on the current curve, or, behind its start, on the
-    /// previous segment's curve. Behind the first segment there is no curve: the point then
-    /// stays at the first segment's start.
-    /// </summary>
-    private static Vector3 PointBehind(PathData cur, PathCurve curve, float d)
-    {
-        if (d >= 0)
-            return curve.PointAt(d);
-        if (cur.parentData?.pathCurve is { } previous)
-            return previous.PointAt(d);
-        return curve.PointAt(0);
+        if (ConsistPlacement.Place(compartmentList, componentLengths, cur, cur.parentData, trackchange, distance) is var (front, rear))
+            (start, End) = (front, rear);
     }
 
     // ---- smoke -------------------------------------------------------------------

@@ -193,4 +193,62 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.Contains(host.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("settings", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_data_file_is_written_through_a_temporary_file_read_back_bounded_and_kept_in_memory_without_a_folder()
+    {
+        using (var store = new SettingsStore(_folder))
+        {
+            Assert.True(store.WriteDataFile("run-1.dat", [1, 2, 3], out var problem), problem);
+            Assert.Equal([1, 2, 3], store.ReadDataFile("run-1.dat", 16, out problem));
+            Assert.Null(problem);
+            // Nothing is left of the write but the file itself.
+            Assert.Equal([DataFolderLock.FileName, "run-1.dat"], Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+
+            Assert.Null(store.ReadDataFile("run-1.dat", 2, out problem));
+            Assert.Contains("more than", problem, StringComparison.Ordinal);
+            Assert.Null(store.ReadDataFile("none.dat", 16, out problem));
+            Assert.Null(problem);
+        }
+
+        var memory = new SettingsStore();
+        Assert.True(memory.WriteDataFile("run-1.dat", [9], out _));
+        Assert.Equal([9], memory.ReadDataFile("run-1.dat", 16, out _));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("..")]
+    [InlineData("../escape.dat")]
+    [InlineData("sub/run.dat")]
+    [InlineData(SettingsStore.FileName)]
+    [InlineData(DataFolderLock.FileName)]
+    [InlineData("run.dat.4-1.tmp")]
+    public void A_data_file_must_have_a_plain_name_of_its_own(string name)
+    {
+        using var store = new SettingsStore(_folder);
+        Assert.False(store.WriteDataFile(name, [1], out var problem));
+        Assert.Contains("is not a name", problem, StringComparison.Ordinal);
+        Assert.Null(store.ReadDataFile(name, 16, out problem));
+        Assert.NotNull(problem);
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(_folder)!, "escape.dat")));
+    }
+
+    [Fact]
+    public void Only_the_copy_that_owns_the_folder_writes_data_files_and_its_start_clears_their_stale_temporaries()
+    {
+        Directory.CreateDirectory(_folder);
+        var stale = Path.Combine(_folder, "run-1.dat.999-3.tmp");
+        var keep = Path.Combine(_folder, "notes.tmp");
+        File.WriteAllBytes(stale, [0]);
+        File.WriteAllBytes(keep, [0]);
+        using var owner = new SettingsStore(_folder);
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(keep));
+
+        using var second = new SettingsStore(_folder);
+        Assert.False(second.WriteDataFile("run-1.dat", [1], out var problem));
+        Assert.Contains("another copy", problem, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_folder, "run-1.dat")));
+    }
 }

@@ -7,7 +7,7 @@ namespace Branchline.Content;
 
 /// <summary>
 /// The aids to driving that sit beside the controls: the stop and limit boards at the final
-/// station, the approach readout on the last segment, the level and the coin balance, and
+/// station, the approach readout on the last segment, the level number, and
 /// the braking coach's line under an outcome. They draw on a canvas of their own beneath
 /// the HUD's, so that the pause panel and the loading cover still cover them.
 /// </summary>
@@ -37,7 +37,7 @@ public static class DrivingAids
         var root = UiKit.Canvas(scene, CanvasName, sortOrder: -1);
         Readout(root, hud.Hud);
         Junctions(root, hud.Hud, route);
-        Badges(scene, root);
+        Badges(root);
         Coach(hud);
         Rating(hud);
     }
@@ -184,16 +184,9 @@ public static class DrivingAids
         return box;
     }
 
-    /// <summary>The coin balance and the level, under the pause button.</summary>
-    private static void Badges(Scene scene, Node root)
+    /// <summary>The level, under the HUD's coin balance.</summary>
+    private static void Badges(Node root)
     {
-        var amount = UiKit.CoinBadge(root);
-        var coins = amount.Node.Parent!;
-        coins.Get<UiBox>()!.Offset = new Vector2(-28, 128);
-        coins.Get<UiImage>()!.BlocksPointer = false;
-        if (scene.FindFirst<GameManager>() is { } manager)
-            manager.coincount = amount;
-
         var level = UiKit.Panel(root, LevelName, UiAnchor.TopRight, new Vector2(-28, 206), new Vector2(210, 56));
         level.Get<UiImage>()!.BlocksPointer = false;
         var text = UiKit.Label(level, "", UiStyle.HeadingSize, UiStyle.Ink);

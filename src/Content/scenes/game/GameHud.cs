@@ -97,13 +97,16 @@ public static class GameHud
 
     /// <summary>
     /// The game's ads: an interstitial over the loading cover at the start, and on the
-    /// outcome panel the coin balance and the button that asks for a rewarded ad.
+    /// outcome panel the button that asks for a rewarded ad. The one coin balance of the
+    /// scene sits under the pause button, laid after the panel so that its shade leaves the
+    /// balance bright while an outcome is up, and before the loading cover, which hides it.
     /// </summary>
     private static UiText OutcomeAds(Node root, Node panel, GameGuiManager hud)
     {
-        var coins = UiKit.CoinBadge(panel);
-        // Below the pause button, which the panel's shade leaves showing through.
-        coins.Node.Parent!.Get<UiBox>()!.Offset = new Vector2(-28, 124);
+        var coins = UiKit.CoinBadge(root);
+        var badge = coins.Node.Parent!;
+        badge.Get<UiBox>()!.Offset = new Vector2(-28, 128);
+        badge.Get<UiImage>()!.BlocksPointer = false;
         var ads = AdPanels.Script(root, coins, interstitial: true);
         var reward = AdPanels.RewardButton(panel, ads, UiAnchor.Center, new Vector2(0, 262), new Vector2(320, 70));
         reward.Node.SetActive(false);

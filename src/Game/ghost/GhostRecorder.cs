@@ -1,0 +1,88 @@
+using Branchline.Engine;
+
+namespace Branchline.Game;
+
+/// <summary>
+/// Records the run the player drives: from the first fixed step after the level's cover goes,
+/// what each of the train's fixed steps consumed. A completed run is offered to the level's
+/// store of its best run, which keeps it when it beats the one it holds. It sits on the train's
+/// node after the train, so it steps right after it and sees an outcome the step reported.
+/// What it needs is made on its first fixed step, while the level is still covered, so that
+/// recording allocates nothing while the player drives.
+/// </summary>
+public class GhostRecorder : Component
+{
+    public GameGuiManager? hud;
+
+    private TrainController? _train;
+
+    /// <summary>The first segment of the railway, where every run starts.</summary>
+    private PathData? _root;
+
+    private GhostRecording? _run;
+
+    private int _seenStep;
+
+    private bool _recording;
+
+    private bool _over;
+
+    /// <summary>The run recorded so far, or null before the cover goes.</summary>
+    public GhostRecording? Recording => _recording ? _run : null;
+
+    protected override void OnStart()
+    {
+        _train = Node.Get<TrainController>();
+        _root = GameManager.SharedManager() is { Alive: true } manager ? manager.track : null;
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (_over || hud is null || _train is not { Alive: true } train || _root is null
+            || GameManager.SharedManager() is not { Alive: true } manager || train.StepCount == _seenStep)
+            return;
+        _seenStep = train.StepCount;
+        // By the first fixed step every part of the scene has started: the railway is as the level leaves it.
+        _run ??= new GhostRecording(GhostIdentity.Here(Scene, Settings, _root, train, Clock.FixedStep));
+        if (!_recording)
+        {
+            if (!hud.Covered)
+                Begin(manager, train);
+            return;
+        }
+        if (!_run!.Append(train.LastStepControls))
+        {
+            _over = true;
+            Log.Info($"ghost: the run has gone on longer than a ghost records ({GhostRecording.MaxSteps * Clock.FixedStep / 60:0} minutes); it is not kept");
+            return;
+        }
+        if (hud.Outcome is { } outcome)
+        {
+            _over = true;
+            if (outcome is GameGuiManager.FirstCompleteText or GameGuiManager.ReplayCompleteText)
+                Complete();
+        }
+    }
+
+    private void Begin(GameManager manager, TrainController train)
+    {
+        if (!ReferenceEquals(manager.track, _root))
+        {
+            _over = true;
+            Log.Info("ghost: the train left its first segment before the level was ready; this run is not recorded");
+            return;
+        }
+        _run!.StartDistance = train.DistanceTraveled;
+        _run.StartSpeed = train.speed;
+        _recording = true;
+    }
+
+    private void Complete()
+    {
+        if (_run is null || StopReadout.Read() is not { } reading)
+            return;
+        _run.PastBoard = float.Max(-reading.ToZone, 0);
+        _run.Marks = StopRating.For(_run.PastBoard);
+        GhostStore.Offer(Settings, _run, Clock.FixedStep, Log);
+    }
+}
