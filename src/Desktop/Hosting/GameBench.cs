@@ -23,8 +23,8 @@ internal static class GameBench
     private const float LongestDrive = 300f;
 
     public const string Header =
-        "| quality | load to page down ms | worst build frame ms | drive frames | median ms | p99 ms | draw calls | triangles | bytes / frame | outcome |\n" +
-        "|---------|----------------------|----------------------|--------------|-----------|--------|------------|-----------|---------------|---------|";
+        "| quality | load to page down ms | worst build frame ms | drive frames | median ms | p99 ms | draw calls | triangles | bytes / frame | frames with garbage | outcome |\n" +
+        "|---------|----------------------|----------------------|--------------|-----------|--------|------------|-----------|---------------|---------------------|---------|";
 
     public const string StagesHeader =
         "| quality | frames | mean ms: logic | gather | shadow | scene | present | UI | swap | slowest 1%: frame | logic | gather | shadow | scene | present | UI | swap | gen0 GCs |\n" +
@@ -78,6 +78,7 @@ internal static class GameBench
         var times = new List<double>(8192);
         var frames = new List<FrameRecord>(8192);
         long drawCalls = 0, triangles = 0, allocated = 0;
+        var littered = 0;
         var collections = GC.CollectionCount(0);
         last = clock.Elapsed.TotalMilliseconds;
         while (hud?.Outcome is null && runtime.Clock.Time - start < LongestDrive && !Rl.WindowShouldClose())
@@ -95,8 +96,11 @@ internal static class GameBench
             drawCalls += renderer.Stats.DrawCalls + renderer.Stats.ShadowDrawCalls;
             triangles += renderer.Stats.Triangles;
             // The frame that ends the run pays, saves and shows its panel once; the garbage that counts is the driving's.
-            if (hud?.Outcome is null)
+            if (hud?.Outcome is null && garbage > 0)
+            {
                 allocated += garbage;
+                littered++;
+            }
         }
         collections = GC.CollectionCount(0) - collections;
         Stages = StageRow(runtime.Graphics.Current.Name, frames, collections);
@@ -107,7 +111,7 @@ internal static class GameBench
         var p99 = times.Count > 0 ? times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)] : 0;
         var outcome = hud?.Outcome?.Replace('\n', ' ') ?? "none (cut off)";
         return string.Create(CultureInfo.InvariantCulture,
-            $"| {runtime.Graphics.Current.Name,-7} | {loadMs,20:0} | {worstBuild,20:0.0} | {times.Count,12} | {median,9:0.0} | {p99,6:0.0} | {drawCalls / count,10} | {triangles / count,9} | {bytesPerFrame,13:0} | {outcome} |");
+            $"| {runtime.Graphics.Current.Name,-7} | {loadMs,20:0} | {worstBuild,20:0.0} | {times.Count,12} | {median,9:0.0} | {p99,6:0.0} | {drawCalls / count,10} | {triangles / count,9} | {bytesPerFrame,13:0.0} | {littered,19} | {outcome} |");
     }
 
     /// <summary>Where the frames went on average, and in the slowest hundredth of them: what makes the 99th percentile.</summary>

@@ -163,8 +163,10 @@ public class GameGuiManager : Component
     /// <summary>The readout written into <paramref name="buffer"/>, so that the HUD makes no string as the speed changes.</summary>
     public static ReadOnlySpan<char> SpeedReadout(Span<char> buffer, float speed)
     {
-        var shown = (int)(speed * 50) / 10f;
-        return buffer.TryWrite(CultureInfo.CurrentCulture, $"{shown}{SpeedSuffix}", out var written) ? buffer[..written] : SpeedSuffix;
+        var text = new TextBuffer(buffer);
+        text.AppendTenths((int)(speed * 50), NumberFormatInfo.CurrentInfo);
+        text.Append(SpeedSuffix);
+        return text.Text;
     }
 
     private const int ReadoutRoom = 48;

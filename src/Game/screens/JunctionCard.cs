@@ -1,4 +1,3 @@
-using System.Globalization;
 using Branchline.Engine;
 
 namespace Branchline.Game;
@@ -118,8 +117,14 @@ public class JunctionCard : Component
     private const int TitleRoom = 32;
 
     /// <summary>"JUNCTION n m", written into <paramref name="buffer"/>: it changes every metre, and makes no string doing so.</summary>
-    private static ReadOnlySpan<char> Title(Span<char> buffer, float distance) =>
-        buffer.TryWrite(CultureInfo.InvariantCulture, $"JUNCTION {(int)float.Ceiling(distance)} m", out var written) ? buffer[..written] : "JUNCTION";
+    private static ReadOnlySpan<char> Title(Span<char> buffer, float distance)
+    {
+        var text = new TextBuffer(buffer);
+        text.Append("JUNCTION ");
+        text.Append((int)float.Ceiling(distance));
+        text.Append(" m");
+        return text.Text;
+    }
 
     private static string RouteLine(int chosen) => chosen switch
     {

@@ -146,40 +146,54 @@ public class StopReadout : Component
     // The lines are written into a buffer: their figures change every metre of the approach, and the readout makes no string doing so.
     private static ReadOnlySpan<char> Distances(Span<char> buffer, StopReading reading)
     {
-        var culture = CultureInfo.InvariantCulture;
-        int written;
+        var text = new TextBuffer(buffer);
         if (reading.ToZone > 0)
-            buffer.TryWrite(culture, $"ZONE {WholeMetres(reading.ToZone)} m   LIMIT {WholeMetres(reading.ToLimit)} m", out written);
+        {
+            text.Append("ZONE ");
+            text.Append(WholeMetres(reading.ToZone));
+            text.Append(" m   LIMIT ");
+        }
         else
-            buffer.TryWrite(culture, $"IN THE ZONE   LIMIT {WholeMetres(reading.ToLimit)} m", out written);
-        return buffer[..written];
+        {
+            text.Append("IN THE ZONE   LIMIT ");
+        }
+        text.Append(WholeMetres(reading.ToLimit));
+        text.Append(" m");
+        return text.Text;
     }
 
     private static ReadOnlySpan<char> Status(Span<char> buffer, StopReading reading)
     {
-        var culture = CultureInfo.InvariantCulture;
+        var text = new TextBuffer(buffer);
         if (reading.StandsShort)
         {
-            buffer.TryWrite(culture, $"Stopped {WholeMetres(reading.ToZone)} m short of the zone: move up to the board", out var shortBy);
-            return buffer[..shortBy];
+            text.Append("Stopped ");
+            text.Append(WholeMetres(reading.ToZone));
+            text.Append(" m short of the zone: move up to the board");
+            return text.Text;
         }
         if (reading.Speed <= 0)
             return "Standing in the zone";
-        var braking = WholeMetres(reading.Braking);
-        int written;
+        text.Append("Braking needs ");
+        text.Append(WholeMetres(reading.Braking));
+        text.Append(" m: ");
         switch (reading.Forecast)
         {
             case StopForecast.Short:
-                buffer.TryWrite(culture, $"Braking needs {braking} m: brake now and it stands {WholeMetres(reading.ToZone - reading.Braking)} m short", out written);
+                text.Append("brake now and it stands ");
+                text.Append(WholeMetres(reading.ToZone - reading.Braking));
+                text.Append(" m short");
                 break;
             case StopForecast.InZone:
-                buffer.TryWrite(culture, $"Braking needs {braking} m: brake now to stop in the zone", out written);
+                text.Append("brake now to stop in the zone");
                 break;
             default:
-                buffer.TryWrite(culture, $"Braking needs {braking} m: it overruns the limit by {WholeMetres(reading.Braking - reading.ToLimit)} m", out written);
+                text.Append("it overruns the limit by ");
+                text.Append(WholeMetres(reading.Braking - reading.ToLimit));
+                text.Append(" m");
                 break;
         }
-        return buffer[..written];
+        return text.Text;
     }
 
     /// <summary>A distance in whole metres, rounded up so that "0 m" means there.</summary>
