@@ -141,6 +141,23 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 continue;
             ref readonly var world = ref r.Node.WorldMatrix;
             _candidates.Add(new Candidate(r, world, mesh.Bounds.Transform(world)));
+            Keep(r, mesh);
+        }
+    }
+
+    /// <summary>
+    /// Uploads what a renderer draws with as soon as it is active, and keeps it uploaded while
+    /// the renderer lives, in view or not: so a level's moving things are on the GPU before its
+    /// loading page goes, and one that leaves the view for a while is not freed and uploaded
+    /// again (a stall and garbage) when it comes back.
+    /// </summary>
+    private void Keep(MeshRenderer renderer, Mesh mesh)
+    {
+        _resources.Mesh(mesh);
+        foreach (var material in renderer.SharedMaterials)
+        {
+            if (material?.MainTexture is { } texture)
+                _resources.Texture(texture);
         }
     }
 

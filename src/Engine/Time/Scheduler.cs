@@ -15,6 +15,7 @@ internal sealed class Scheduler
     private readonly Clock _clock;
     private readonly List<DelayedCall> _delayed = [];
     private readonly List<DelayedCall> _dueBatch = [];
+    private readonly Stack<DelayedCall> _spare = new();
     private readonly List<Routine> _routines = [];
     private long _callOrder;
     private bool _routinesDirty;
@@ -32,7 +33,8 @@ internal sealed class Scheduler
         ArgumentException.ThrowIfNullOrEmpty(method);
         var info = Callable(target.GetType(), method)
             ?? throw new ArgumentException($"{target.GetType().Name} has no method '{method}' without arguments to call later", nameof(method));
-        _delayed.Add(new DelayedCall(target, method, info, _clock.Time + Math.Max(0, delay), _callOrder++));
+        var call = _spare.Count > 0 ? _spare.Pop() : new DelayedCall();
+        _delayed.Add(call.Set(target, method, info, _clock.Time + Math.Max(0, delay), _callOrder++));
     }
 
     public void CancelScheduled(Component target, string method)
@@ -67,6 +69,7 @@ internal sealed class Scheduler
             if (call.Cancelled || !call.Target.Alive)
             {
                 _delayed.RemoveAt(i);
+                Spend(call);
             }
             else if (call.Due <= now)
             {
@@ -92,6 +95,15 @@ internal sealed class Scheduler
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
             }
         }
+        foreach (var call in _dueBatch)
+            Spend(call);
+        _dueBatch.Clear();
+    }
+
+    private void Spend(DelayedCall call)
+    {
+        call.Release();
+        _spare.Push(call);
     }
 
     private static MethodInfo? Callable(Type type, string name) => s_callable.GetOrAdd((type, name), static key =>
@@ -193,6 +205,8 @@ internal sealed class Scheduler
         foreach (var r in _routines)
             r.Stop();
         _routines.Clear();
+        foreach (var call in _delayed)
+            Spend(call);
         _delayed.Clear();
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Branchline.Engine;
 
 namespace Branchline.Game;
@@ -69,9 +68,9 @@ public class GameManager : Component
         if (coincount is { Alive: true })
         {
             // Written every frame, so formatted on the stack: the text only changes when the balance does.
-            Span<char> digits = stackalloc char[12];
-            Settings.GetInt(ProgressKeys.Coins, 0).TryFormat(digits, out var written, provider: CultureInfo.InvariantCulture);
-            coincount.SetText(digits[..written]);
+            var digits = new TextBuffer(stackalloc char[12]);
+            digits.Append(Settings.GetInt(ProgressKeys.Coins, 0));
+            coincount.SetText(digits.Text);
         }
         Runtime.TargetFrameRate = 60;
     }

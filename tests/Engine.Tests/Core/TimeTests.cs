@@ -145,6 +145,38 @@ public class TimeTests
     }
 
     [Fact]
+    public void Calls_made_again_and_again_reuse_spent_ones_and_still_run_on_their_own_target_unless_cancelled()
+    {
+        var host = Hosts.New();
+        using var _ = host;
+        Timed first = null!, second = null!;
+        host.Load(scene =>
+        {
+            first = scene.CreateNode("First").Add<Timed>();
+            second = scene.CreateNode("Second").Add<Timed>();
+        });
+        void Round()
+        {
+            first.Schedule(nameof(Timed.Fire), 0.05f);
+            second.Schedule(nameof(Timed.Fire), 0.05f);
+            second.CancelScheduled(nameof(Timed.Fire));
+            second.Schedule(nameof(Timed.Fire), 0.05f);
+            host.RunFrames(5);
+        }
+
+        Round();
+        Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+            Round();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(22, first.Fired);
+        Assert.Equal(22, second.Fired);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_delayed_call_on_a_removed_component_never_runs()
     {
         var (host, timed, _) = Start();
