@@ -167,6 +167,41 @@ public sealed class LevelTests
         return layout;
     }
 
+    /// <summary>Everything the blocks of a level built, with where it stands, once they finished with frames lasting <paramref name="frameTimes"/> in turn.</summary>
+    private static List<string> Built(int entry, float[] frameTimes)
+    {
+        using var host = Level(entry);
+        for (var i = 0; LevelDesigner.lb.Count > 0; i++)
+        {
+            Assert.True(i < 3000, "the blocks never finished");
+            host.Runtime.Frame(frameTimes[i % frameTimes.Length]);
+        }
+        // Let the last clones start and the scenery near the line or a station clear itself away.
+        for (var i = 0; i < 30; i++)
+            host.Runtime.Frame(frameTimes[i % frameTimes.Length]);
+        var built = new List<string>();
+        void Walk(Node node)
+        {
+            foreach (var child in node.Children)
+            {
+                built.Add($"{Path(child)} {child.Position} {child.Rotation}");
+                Walk(child);
+            }
+        }
+        Walk(host.Scene.FindFirst<LevelDesigner>()!.levelholder!);
+        return built;
+    }
+
+    // In a window frames last as long as they take, and the villages pause between columns by
+    // time; the towns and villages must not come out differently for that.
+    [Fact]
+    public void A_level_builds_the_same_towns_and_villages_whatever_the_frame_times()
+    {
+        var steady = Built(3, [1f / 60]);
+        Assert.True(steady.Count > 1000, $"only {steady.Count} things built");
+        Assert.Equal(steady, Built(3, [1f / 20, 1f / 90, 1f / 35, 1f / 144]));
+    }
+
     [Fact]
     public void A_level_loads_the_same_way_every_time_and_no_two_levels_alike()
     {

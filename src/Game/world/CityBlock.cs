@@ -29,6 +29,10 @@ public class CityBlock : Component, ILevelBlock
         set => cityholder = value;
     }
 
+    public RandomStream? draws { get; set; }
+
+    private RandomStream Draws => draws ?? Rng;
+
     public void CreateBlock() => StartRoutine(Build());
 
     /// <summary>Rows whose y is a multiple of 3 and columns whose x is a multiple of 8 stay empty: the block's lanes.</summary>
@@ -57,9 +61,9 @@ public class CityBlock : Component, ILevelBlock
             {
                 if (IsLane(x, y) || citybuilding.Count == 0)
                     continue;
-                var template = citybuilding[Rng.Range(0, citybuilding.Count)];
+                var template = citybuilding[Draws.Range(0, citybuilding.Count)];
                 var at = new Vector3(x - hx + hi, 0, y - hz + hi);
-                var building = LevelBlocks.Place(Scene, template, cityholder, at, Rng.Range(0, 4) * 90);
+                var building = LevelBlocks.Place(Scene, Draws, template, cityholder, at, Draws.Range(0, 4) * 90);
                 Ring(building.LocalPosition, I, T, hi);
             }
             yield return Wait.NextFrame;
@@ -74,11 +78,11 @@ public class CityBlock : Component, ILevelBlock
         for (var k = 0; k < 4 * I; k += T)
         {
             var (a, b) = RingOffset(k, I);
-            var template = citytrees[Rng.Range(0, citytrees.Count)];
-            var c = Rng.Range(0, 1);
-            var d = Rng.Range(0, 1);
+            var template = citytrees[Draws.Range(0, citytrees.Count)];
+            var c = Draws.Range(0, 1);
+            var d = Draws.Range(0, 1);
             var at = new Vector3(p.X - hi + a + (c - 0.5f), p.Y, p.Z - hi + b + (d - 0.5f));
-            LevelBlocks.Place(Scene, template, cityholder!, at, Rng.Range(0, 180));
+            LevelBlocks.Place(Scene, Draws, template, cityholder!, at, Draws.Range(0, 180));
         }
     }
 }

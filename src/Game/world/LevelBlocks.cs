@@ -12,11 +12,21 @@ public static class LevelBlocks
     /// <summary>A turn of <paramref name="degrees"/> about the vertical axis.</summary>
     public static Quaternion Turn(float degrees) => Quaternion.CreateFromAxisAngle(Axes.Up, degrees * (float.Pi / 180f));
 
-    /// <summary>Clones <paramref name="template"/> under <paramref name="holder"/> at a local position, turned by <paramref name="degrees"/>.</summary>
-    internal static Node Place(Scene scene, Node template, Node holder, Vector3 local, float degrees)
+    private static readonly List<RandomPlacement> s_placements = [];
+
+    /// <summary>
+    /// Clones <paramref name="template"/> under <paramref name="holder"/> at a local position, turned
+    /// by <paramref name="degrees"/>. Scenery in the clone that comes in kinds takes its kind from
+    /// the block's <paramref name="draws"/> now, in the block's own order of draws.
+    /// </summary>
+    internal static Node Place(Scene scene, RandomStream draws, Node template, Node holder, Vector3 local, float degrees)
     {
         var clone = scene.Clone(template, holder);
         clone.SetLocalPose(local, Turn(degrees));
+        clone.CollectInTree(s_placements);
+        foreach (var placement in s_placements)
+            placement.Choose(draws);
+        s_placements.Clear();
         return clone;
     }
 

@@ -14,6 +14,9 @@ public class LevelDesigner : Component
     /// <summary>The node under which the twin graph's curves lie.</summary>
     public const string TwinNodeName = "Blackpath";
 
+    /// <summary>Keeps the blocks' streams apart from the level's own, which starts from the same seed.</summary>
+    private const int BlockSeedMix = unchecked((int)0x9E3779B9);
+
     /// <summary>Level-block templates; every grid cell clones one, drawn at random.</summary>
     public List<Node> liatplacements = [];
 
@@ -185,6 +188,8 @@ public class LevelDesigner : Component
             Log.Info("level designer: no level-block templates, the grid stays empty");
             return;
         }
+        // Each block draws from a stream of its own, seeded in the grid's order from the level's seed.
+        var blockSeeds = new RandomStream(unchecked(seed ^ BlockSeedMix));
         foreach (var x in CellCentres(blockSize.X, interval))
         {
             foreach (var z in CellCentres(blockSize.Y, interval))
@@ -203,6 +208,7 @@ public class LevelDesigner : Component
                 var holderNode = Scene.CreateNode("Block holder", levelholder);
                 holderNode.SetLocalPose(position, rotation);
                 block.holder = holderNode;
+                block.draws = new RandomStream(unchecked((int)blockSeeds.NextUInt()));
                 block.CreateBlock();
             }
         }

@@ -27,12 +27,19 @@ public class RandomPlacement : Component
         }
         else
         {
-            if (selected < 1 || selected > placements.Count)
-                selected = Rng.Range(1, placements.Count + 1);
+            Choose(Rng);
             Clone(placements[selected - 1], Node);
         }
         preview?.Remove();
         Remove();
+    }
+
+    /// <summary>Draws the variant from <paramref name="draws"/> unless one is chosen already.</summary>
+    public void Choose(RandomStream draws)
+    {
+        ArgumentNullException.ThrowIfNull(draws);
+        if (placements.Count > 0 && (selected < 1 || selected > placements.Count))
+            selected = draws.Range(1, placements.Count + 1);
     }
 
     protected override void OnFrame() => Log.Info(CheckLine);

@@ -32,6 +32,10 @@ public class VillageBlock : Component, ILevelBlock
         set => villageholder = value;
     }
 
+    public RandomStream? draws { get; set; }
+
+    private RandomStream Draws => draws ?? Rng;
+
     public void CreateBlock() => StartRoutine(Build());
 
     private IEnumerator<Wait> Build()
@@ -62,11 +66,11 @@ public class VillageBlock : Component, ILevelBlock
         int hx = blockSize.X / 2, hz = blockSize.Y / 2;
         for (var y = 0; y < blockSize.Y; y += step)
         {
-            var template = templates[Rng.Range(0, templates.Count)];
-            var c = Rng.Range(0, 10);
-            var d = Rng.Range(0, 10);
+            var template = templates[Draws.Range(0, templates.Count)];
+            var c = Draws.Range(0, 10);
+            var d = Draws.Range(0, 10);
             var at = new Vector3(x + (c - 5) - hx + half, 0, y + (d - 5) - hz + half);
-            LevelBlocks.Place(Scene, template, villageholder!, at, Rng.Range(0, 360));
+            LevelBlocks.Place(Scene, Draws, template, villageholder!, at, Draws.Range(0, 360));
         }
     }
 }

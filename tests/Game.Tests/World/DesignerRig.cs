@@ -12,6 +12,8 @@ internal sealed class TimedBlock : Component, ILevelBlock
 
     public Node? holder { get; set; }
 
+    public RandomStream? draws { get; set; }
+
     public void CreateBlock()
     {
         started++;
