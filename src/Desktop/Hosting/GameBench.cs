@@ -75,7 +75,6 @@ internal static class GameBench
             return "";
         }
 
-        var times = new List<double>(8192);
         var frames = new List<FrameRecord>(8192);
         long drawCalls = 0, triangles = 0, allocated = 0;
         var littered = 0;
@@ -90,7 +89,6 @@ internal static class GameBench
             var garbage = GC.GetAllocatedBytesForCurrentThread() - before;
             var frameMs = now - last;
             last = now;
-            times.Add(frameMs);
             var stages = renderer.Stats.Stages;
             frames.Add(new FrameRecord(frameMs, now - begun - stages.Total, stages));
             drawCalls += renderer.Stats.DrawCalls + renderer.Stats.ShadowDrawCalls;
@@ -103,25 +101,27 @@ internal static class GameBench
             }
         }
         collections = GC.CollectionCount(0) - collections;
+        // Quickest first: the median and the 99th percentile are read off by rank.
+        frames.Sort(static (a, b) => a.Milliseconds.CompareTo(b.Milliseconds));
         Stages = StageRow(runtime.Graphics.Current.Name, frames, collections);
-        var count = Math.Max(1, times.Count);
-        var bytesPerFrame = allocated / (double)Math.Max(1, times.Count - 1);
-        times.Sort();
-        var median = times.Count > 0 ? times[times.Count / 2] : 0;
-        var p99 = times.Count > 0 ? times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)] : 0;
+        var n = frames.Count;
+        var count = Math.Max(1, n);
+        var bytesPerFrame = allocated / (double)Math.Max(1, n - 1);
+        var median = n > 0 ? frames[n / 2].Milliseconds : 0;
+        var p99 = n > 0 ? frames[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)].Milliseconds : 0;
         var outcome = hud?.Outcome?.Replace('\n', ' ') ?? "none (cut off)";
         return string.Create(CultureInfo.InvariantCulture,
-            $"| {runtime.Graphics.Current.Name,-7} | {loadMs,20:0} | {worstBuild,20:0.0} | {times.Count,12} | {median,9:0.0} | {p99,6:0.0} | {drawCalls / count,10} | {triangles / count,9} | {bytesPerFrame,13:0.0} | {littered,19} | {outcome} |");
+            $"| {runtime.Graphics.Current.Name,-7} | {loadMs,20:0} | {worstBuild,20:0.0} | {n,12} | {median,9:0.0} | {p99,6:0.0} | {drawCalls / count,10} | {triangles / count,9} | {bytesPerFrame,13:0.0} | {littered,19} | {outcome} |");
     }
 
-    /// <summary>Where the frames went on average, and in the slowest hundredth of them: what makes the 99th percentile.</summary>
+    /// <summary>Where the frames (sorted quickest first) went on average, and in the slowest hundredth of them: what makes the 99th percentile.</summary>
     private static string StageRow(string quality, List<FrameRecord> frames, int collections)
     {
         if (frames.Count == 0)
             return $"| {quality,-7} | 0 | | | | | | | | | | | | | | | | |";
         var all = Mean(frames);
-        frames.Sort(static (a, b) => b.Milliseconds.CompareTo(a.Milliseconds));
-        var slowest = Mean(frames.GetRange(0, Math.Max(1, frames.Count / 100)));
+        var tail = Math.Max(1, frames.Count / 100);
+        var slowest = Mean(frames.GetRange(frames.Count - tail, tail));
         return string.Create(CultureInfo.InvariantCulture,
             $"| {quality,-7} | {frames.Count,6} | {all.Logic,14:0.00} | {all.Stages.Gather,6:0.00} | {all.Stages.Shadow,6:0.00} | {all.Stages.Scene,5:0.00} | {all.Stages.Present,7:0.00} | {all.Stages.Ui,2:0.00} | {all.Stages.Swap,4:0.00} | " +
             $"{slowest.Milliseconds,17:0.0} | {slowest.Logic,5:0.00} | {slowest.Stages.Gather,6:0.00} | {slowest.Stages.Shadow,6:0.00} | {slowest.Stages.Scene,5:0.00} | {slowest.Stages.Present,7:0.00} | {slowest.Stages.Ui,2:0.00} | {slowest.Stages.Swap,4:0.00} | {collections,8} |");

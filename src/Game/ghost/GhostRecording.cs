@@ -26,7 +26,7 @@ public sealed class GhostRecording
 
     private static readonly byte[] s_magic = Encoding.ASCII.GetBytes("BLGH");
 
-    private const int HeaderBytes = 4 + 2 + 4 + 4 + 8 + 4 + 4 + 4 + 4 + 4 + 4;
+    internal const int HeaderBytes = 4 + 2 + 4 + 4 + 8 + 4 + 4 + 4 + 4 + 4 + 4;
     private const int RunBytes = 3;
     private const int CheckBytes = 4;
 
@@ -178,7 +178,7 @@ public sealed class GhostRecording
     }
 
     /// <summary>FNV-1a over the bytes: catches a file cut short or overwritten, not one forged.</summary>
-    private static uint Check(ReadOnlySpan<byte> bytes)
+    internal static uint Check(ReadOnlySpan<byte> bytes)
     {
         var hash = 2166136261u;
         foreach (var b in bytes)

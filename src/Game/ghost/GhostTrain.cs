@@ -80,8 +80,8 @@ public class GhostTrain : Component
             return;
         if (!_began)
         {
-            if (!hud.Covered)
-                Begin();
+            // The level is ready to drive: the ghost sets off with the player.
+            _began = !hud.Covered;
             return;
         }
         Step();
@@ -150,9 +150,6 @@ public class GhostTrain : Component
             Runtime.Smoothing.Add(compartment);
         Log.Info($"ghost: the best run of level {_run.Identity.Level} ({_run.Marks} of {StopRating.MostMarks} marks, {_run.Seconds(Clock.FixedStep):0.0} s) drives beside the train");
     }
-
-    /// <summary>The level is ready to drive: the ghost sets off with the player.</summary>
-    private void Begin() => _began = true;
 
     /// <summary>One fixed step of the best run: its controls, then the advance and the segment change, as the train takes them.</summary>
     private void Step()

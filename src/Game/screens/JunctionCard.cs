@@ -107,13 +107,6 @@ public class JunctionCard : Component
         return JunctionAhead.Find(manager.track, t.DistanceTraveled, Range);
     }
 
-    /// <summary>The card's lines for a junction <paramref name="distance"/> m ahead whose route branch is <paramref name="chosen"/> (−1: off the route), the turn control held or not.</summary>
-    public static (string Title, string Route, string Going) Lines(float distance, int chosen, bool turning)
-    {
-        Span<char> head = stackalloc char[TitleRoom];
-        return (new string(Title(head, distance)), RouteLine(chosen), GoingLine(chosen, turning));
-    }
-
     private const int TitleRoom = 32;
 
     /// <summary>"JUNCTION n m", written into <paramref name="buffer"/>: it changes every metre, and makes no string doing so.</summary>

@@ -12,8 +12,6 @@ public static class LevelBlocks
     /// <summary>A turn of <paramref name="degrees"/> about the vertical axis.</summary>
     public static Quaternion Turn(float degrees) => Quaternion.CreateFromAxisAngle(Axes.Up, degrees * (float.Pi / 180f));
 
-    private static readonly List<RandomPlacement> s_placements = [];
-
     /// <summary>
     /// Clones <paramref name="template"/> under <paramref name="holder"/> at a local position, turned
     /// by <paramref name="degrees"/>. Scenery in the clone that comes in kinds takes its kind from
@@ -23,10 +21,8 @@ public static class LevelBlocks
     {
         var clone = scene.Clone(template, holder);
         clone.SetLocalPose(local, Turn(degrees));
-        clone.CollectInTree(s_placements);
-        foreach (var placement in s_placements)
+        foreach (var placement in clone.CollectInTree<RandomPlacement>())
             placement.Choose(draws);
-        s_placements.Clear();
         return clone;
     }
 

@@ -51,19 +51,17 @@ public class GhostRecordingTests
         Assert.Equal("does not add up: its figures contradict each other", problem);
     }
 
-    private const int Header = 46;
-
     /// <summary>The header of <paramref name="bytes"/> with new runs and step count, sealed with a right check sum.</summary>
     private static byte[] WithRuns(byte[] bytes, int steps, ushort[] lengths)
     {
-        var made = new byte[Header + (lengths.Length * 3) + 4];
-        bytes.AsSpan(0, Header).CopyTo(made);
+        var made = new byte[GhostRecording.HeaderBytes + (lengths.Length * 3) + 4];
+        bytes.AsSpan(0, GhostRecording.HeaderBytes).CopyTo(made);
         BinaryPrimitives.WriteInt32LittleEndian(made.AsSpan(38), steps);
         BinaryPrimitives.WriteInt32LittleEndian(made.AsSpan(42), lengths.Length);
         for (var i = 0; i < lengths.Length; i++)
         {
-            BinaryPrimitives.WriteUInt16LittleEndian(made.AsSpan(Header + (i * 3)), lengths[i]);
-            made[Header + (i * 3) + 2] = (byte)DriverControls.Throttle;
+            BinaryPrimitives.WriteUInt16LittleEndian(made.AsSpan(GhostRecording.HeaderBytes + (i * 3)), lengths[i]);
+            made[GhostRecording.HeaderBytes + (i * 3) + 2] = (byte)DriverControls.Throttle;
         }
         return Resealed(made, _ => { });
     }
@@ -71,10 +69,7 @@ public class GhostRecordingTests
     private static byte[] Resealed(byte[] bytes, Action<byte[]> change)
     {
         change(bytes);
-        var hash = 2166136261u;
-        foreach (var b in bytes.AsSpan(0, bytes.Length - 4))
-            hash = (hash ^ b) * 16777619u;
-        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4), hash);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4), GhostRecording.Check(bytes.AsSpan(0, bytes.Length - 4)));
         return bytes;
     }
 }
