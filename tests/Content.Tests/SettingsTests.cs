@@ -161,16 +161,28 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(pauseOnFocusLoss ? 0f : 1f, _host.Runtime.Clock.TimeScale);
     }
 
-    [Fact]
-    public void The_ghost_row_turns_the_ghost_of_the_best_run_off_and_on_again_and_the_choice_is_kept()
+    [Theory]
+    [InlineData(SettingsTemplate.GhostName, Preferences.GhostKey)]
+    [InlineData(SettingsTemplate.DynamicResolutionName, Preferences.DynamicResolutionKey)]
+    public void An_on_off_row_that_starts_on_turns_off_and_on_again_and_the_choice_is_kept(string row, string key)
     {
         OpenFromThePausePanel();
-        Assert.Equal("On", Screen.ghostValue!.Text);
-        _host.Click(Find(SettingsTemplate.GhostName));
-        Assert.Equal("Off", Screen.ghostValue.Text);
-        Assert.Equal(0, _host.Settings.GetInt(Preferences.GhostKey, 1));
-        _host.Click(Find(SettingsTemplate.GhostName));
-        Assert.Equal("On", Screen.ghostValue.Text);
-        Assert.True(Preferences.Ghost(_host.Settings));
+        var caption = Find(row).FindChild("Label")!.Get<UiText>()!;
+        Assert.Equal("On", caption.Text);
+        _host.Click(Find(row));
+        Assert.Equal("Off", caption.Text);
+        Assert.Equal(0, _host.Settings.GetInt(key, 1));
+        _host.Click(Find(row));
+        Assert.Equal("On", caption.Text);
+        Assert.Equal(1, _host.Settings.GetInt(key, 0));
+    }
+
+    [Fact]
+    public void Turning_dynamic_resolution_off_reaches_the_renderer_at_once()
+    {
+        OpenFromThePausePanel();
+        Assert.True(_host.Runtime.Graphics.DynamicResolution);
+        _host.Click(Find(SettingsTemplate.DynamicResolutionName));
+        Assert.False(_host.Runtime.Graphics.DynamicResolution);
     }
 }

@@ -23,6 +23,7 @@ public static class SettingsTemplate
     public const string FullscreenName = "Fullscreen";
     public const string FocusPauseName = "Focus pause";
     public const string GhostName = "Ghost";
+    public const string DynamicResolutionName = "Dynamic resolution";
     public const string ResetName = "Reset keys";
     public const string DoneName = "Done";
 
@@ -52,6 +53,7 @@ public static class SettingsTemplate
 
         SoundAndPicture(card, screen);
         KeysColumn(card, screen);
+        ResolutionRow(card, screen);
 
         var done = UiKit.Button(card, DoneName, "Done", UiAnchor.Bottom, new Vector2(0, -26), new Vector2(240, 66), UiStyle.Go, "Esc", 26);
         done.GoesBack = true;
@@ -73,6 +75,11 @@ public static class SettingsTemplate
         screen.focusPauseValue = ToggleRow(card, FocusPauseName, "Pause and mute when unfocused", 458, screen, nameof(SettingsScreen.TogglePauseOnFocusLoss));
         screen.ghostValue = ToggleRow(card, GhostName, "Ghost of the best run", 518, screen, nameof(SettingsScreen.ToggleGhost));
     }
+
+    /// <summary>Under the keys, for want of room on the left: a picture setting that only High and Ultra use.</summary>
+    private static void ResolutionRow(Node card, SettingsScreen screen) =>
+        screen.dynamicResolutionValue = ToggleRow(card, DynamicResolutionName, "Dynamic resolution (High, Ultra)", 518, screen,
+            nameof(SettingsScreen.ToggleDynamicResolution), x: 600, labelWidth: 250);
 
     private static void KeysColumn(Node card, SettingsScreen screen)
     {
@@ -125,11 +132,11 @@ public static class SettingsTemplate
     }
 
     /// <summary>A labelled on/off button; the result is its caption, which the screen sets.</summary>
-    private static UiText ToggleRow(Node card, string name, string label, float y, SettingsScreen screen, string method)
+    private static UiText ToggleRow(Node card, string name, string label, float y, SettingsScreen screen, string method, float x = 40, float labelWidth = 330)
     {
-        var text = RowLabel(card, label, new Vector2(40, y), 330);
+        var text = RowLabel(card, label, new Vector2(x, y), labelWidth);
         text.LineSpacing = 1.05f;
-        var toggle = UiKit.Button(card, name, "Off", UiAnchor.TopLeft, new Vector2(400, y), new Vector2(130, 50), UiStyle.Neutral, captionSize: 22);
+        var toggle = UiKit.Button(card, name, "Off", UiAnchor.TopLeft, new Vector2(x + labelWidth + 30, y), new Vector2(130, 50), UiStyle.Neutral, captionSize: 22);
         UiKit.Bind(toggle.OnClick, screen, method);
         return toggle.Node.FindChild("Label")!.Get<UiText>()!;
     }

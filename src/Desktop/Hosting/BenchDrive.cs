@@ -52,12 +52,16 @@ internal static class BenchDrive
             // The game is drawn with its HUD, as the player sees it.
             renderer.Ui = peripherals.Ui;
             int[] levels = launch.Quality is { } one ? [one] : [0, 1, 2, 3];
-            foreach (var quality in levels)
+            foreach (var dynamic in new[] { true, false })
             {
-                if (Rl.WindowShouldClose())
-                    continue;
-                gameRows.Add(GameBench.Measure(runtime, renderer, quality));
-                stageRows.Add(GameBench.Stages);
+                foreach (var quality in levels)
+                {
+                    // Held at its own scale, a level that never follows the load would only be measured twice.
+                    if (Rl.WindowShouldClose() || (!dynamic && !GraphicsSettings.Levels[quality].ScalesWithLoad))
+                        continue;
+                    gameRows.Add(GameBench.Measure(runtime, renderer, quality, dynamic));
+                    stageRows.Add(GameBench.Stages);
+                }
             }
             renderer.Ui = null;
         }
@@ -72,7 +76,7 @@ internal static class BenchDrive
         if (gameRows.Count > 0)
         {
             output.WriteLine();
-            output.WriteLine("game: the whole autopilot drive after a warm-up load, HUD drawn; draw calls and triangles are means over the drive");
+            output.WriteLine($"game: the whole autopilot drive after a warm-up load, HUD drawn, from when the HUD's cover goes; draw calls, triangles and render share (dynamic resolution) are means over the drive; the floor draws every {GameBench.FloorEvery}th frame's draws again with nothing else, and the ratio is median over floor");
             output.WriteLine(GameBench.Header);
             foreach (var row in gameRows)
                 output.WriteLine(row);

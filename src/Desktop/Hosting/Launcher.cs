@@ -70,6 +70,7 @@ public static class Launcher
         });
         RegisterScenes(runtime, new SceneOptions { Autopilot = launch.Autopilot });
         Preferences.ApplyVolumes(runtime);
+        Preferences.ApplyGraphics(runtime);
         runtime.Launch = new LaunchOptions
         {
             Headless = launch.Headless,

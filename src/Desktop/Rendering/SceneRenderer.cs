@@ -31,6 +31,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly SceneTarget _target = new();
     private readonly ShadowCache _shadowMap = new();
     private readonly ParticleDrawer _particles = new();
+    private readonly RenderScaleGovernor _governor = new();
     private readonly Logger _log;
     private ShaderProgram? _lit;
     private ShaderProgram? _depth;
@@ -40,6 +41,10 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private LitLocations _at;
     private string? _capturePath;
     private bool _shadowMapFailed;
+    private ScenePasses _passes;
+    private long _lastFrameStart;
+    private Scene? _governedScene;
+    private int _governedQuality = -1;
     private bool _disposed;
 
     public SceneRenderer(Logger log)
@@ -59,6 +64,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     }
 
     public RenderStats Stats { get; } = new();
+
+    /// <summary>
+    /// The window waits out the rest of each frame to hold its frame rate, so a frame's time
+    /// shows no room to spare; dynamic resolution then finds the room by trial.
+    /// </summary>
+    public bool Paced { get; set; }
 
     /// <summary>Static renderers merged so far and not yet drawn by a chunk.</summary>
     public int WaitingStatic => _batcher.WaitingCount;
@@ -83,7 +94,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         EnsureShaders();
         _resources.Frame++;
         Stats.Reset();
+        // Last frame's lists are kept until now, for the bench's floor.
+        ClearFrameLists();
+        _passes = default;
         var start = Stopwatch.GetTimestamp();
+        var share = ResolutionShare(runtime, start);
         var registry = runtime.Graphics.Registry;
         _batcher.Attach(registry);
         _batcher.Update();
@@ -102,7 +117,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var drawn = gathered;
         if (camera is not null)
         {
-            DrawScene(runtime, camera, SceneEnvironment.Of(scene), out listed, out shadowed);
+            DrawScene(runtime, camera, SceneEnvironment.Of(scene), share, out listed, out shadowed);
             drawn = Stopwatch.GetTimestamp();
             Present(runtime.Graphics.Current);
         }
@@ -120,10 +135,68 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             Milliseconds(start, listed), Milliseconds(listed, shadowed), Milliseconds(shadowed, drawn),
             Milliseconds(drawn, presented), Milliseconds(presented, overlaid), Milliseconds(overlaid, shown));
         _resources.Sweep();
-        ClearFrameLists();
+    }
+
+    /// <summary>
+    /// The bench's floor: the last frame's draws made again as they were (the moving shadow
+    /// casters, the surfaces, the sky, the scaling onto the window) and nothing else: no
+    /// gathering, sorting, particles, UI or game. What the same frame costs the GL itself.
+    /// </summary>
+    public void DrawFloor()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Rl.BeginDrawing();
+        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        if (_passes.Quality.Name is not null && _lit is not null)
+        {
+            if (_passes.Shadows)
+            {
+                _shadowMap.BeginMoving(_copyDepth!, keepPatch: true);
+                DrawCasters(_passes.LightViewProjection);
+                ShadowCache.EndMoving();
+            }
+            _target.Begin();
+            Rl.ClearBackground(ToRaylib(_passes.FogColour));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            _lit.Use();
+            DrawSurfaces(_passes);
+            Rlgl.DisableDepthTest();
+            Rl.EndTextureMode();
+            Present(_passes.Quality);
+        }
+        Rl.EndDrawing();
     }
 
     private static double Milliseconds(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>
+    /// The share of the level's render scale this frame is drawn at: 1 unless the level
+    /// scales with load and dynamic resolution is on; the governor starts again at 1 for each
+    /// scene and quality level.
+    /// </summary>
+    private float ResolutionShare(Runtime runtime, long frameStart)
+    {
+        var graphics = runtime.Graphics;
+        var quality = graphics.Current;
+        var last = _lastFrameStart;
+        _lastFrameStart = frameStart;
+        if (!graphics.DynamicResolution || !quality.ScalesWithLoad)
+        {
+            _governedQuality = -1;
+            return Stats.RenderShare = 1f;
+        }
+        if (_governedScene != runtime.Scene || _governedQuality != graphics.Quality)
+        {
+            _governor.Reset();
+            _governedScene = runtime.Scene;
+            _governedQuality = graphics.Quality;
+            return Stats.RenderShare = _governor.Share;
+        }
+        var lowest = quality.LowestRenderScale / quality.RenderScale;
+        return Stats.RenderShare = _governor.Update(Milliseconds(last, frameStart), lowest, Paced);
+    }
 
     private void Gather(RenderRegistry registry)
     {
@@ -164,18 +237,19 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     // ---- the 3D frame -------------------------------------------------------------
 
     /// <summary>Draws the 3D frame into the scene target; <paramref name="listed"/> and <paramref name="shadowed"/> are when its draws were listed and its shadow map ready.</summary>
-    private void DrawScene(Runtime runtime, Camera camera, SceneEnvironment? environment, out long listed, out long shadowed)
+    private void DrawScene(Runtime runtime, Camera camera, SceneEnvironment? environment, float share, out long listed, out long shadowed)
     {
         var quality = runtime.Graphics.Current;
         var env = environment ?? s_defaults;
         var screenWidth = Math.Max(1, Rl.GetRenderWidth());
         var screenHeight = Math.Max(1, Rl.GetRenderHeight());
         _target.Ensure((int)(screenWidth * quality.RenderScale), (int)(screenHeight * quality.RenderScale));
+        _target.UseShare(share);
 
         var eye = camera.Node.Position;
         var rotation = camera.Node.Rotation;
         var drawDistance = float.Max(camera.NearPlane + 1f, float.Min(camera.FarPlane, quality.DrawDistance));
-        var aspect = _target.Width / (float)_target.Height;
+        var aspect = _target.DrawnWidth / (float)_target.DrawnHeight;
         var view = ViewMath.View(eye, rotation);
         var projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.NearPlane, drawDistance);
         var viewProjection = view * projection;
@@ -205,7 +279,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var fogEnd = float.Min(env.FogEnd, drawDistance);
         var fogStart = float.Min(env.FogStart, fogEnd * 0.9f);
 
-        Rl.BeginTextureMode(_target.Target);
+        _target.Begin();
         Rl.ClearBackground(ToRaylib(fogColour));
         Rlgl.DrawRenderBatchActive();
 
@@ -226,34 +300,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         ShaderProgram.Set(_at.ShadowTexel, 1f / shadowSize);
         ShaderProgram.Set(_at.ShadowBias, 0.15f / shadowDepthRange);
         ShaderProgram.Set(_at.LightViewProjection, lightViewProjection);
-        var shadowTexture = shadows ? _shadowMap.DepthTexture : Rlgl.GetTextureIdDefault();
-        BindShadowMap(shadowTexture);
-
         _opaque.SortFrontToBack();
-        Rlgl.DisableColorBlend();
-        DrawItems(_opaque, viewProjection);
-        Rlgl.EnableColorBlend();
-        Rlgl.DisableVertexArray();
-        if (environment is not null)
-        {
-            DrawSky(rotation, camera.FieldOfView, aspect, env, sunToward);
-            lit.Use();
-            BindShadowMap(shadowTexture);
-        }
-
-        if (_transparent.Count > 0)
-        {
-            _transparent.SortBackToFront();
-            Rlgl.DisableDepthMask();
-            DrawItems(_transparent, viewProjection);
-            Rlgl.EnableDepthMask();
-        }
-        Rlgl.DisableVertexArray();
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
+        _transparent.SortBackToFront();
+        _passes = new ScenePasses(quality, viewProjection, lightViewProjection, shadows, fogColour, environment is null ? null : env,
+            rotation, camera.FieldOfView, aspect, sunToward);
+        DrawSurfaces(_passes);
 
         Stats.Particles = _particles.Draw(runtime.Graphics.Registry.Effects, view, projection, eye, rotation, fogColour, fogStart, fogEnd);
         Rlgl.DisableDepthTest();
@@ -317,6 +368,36 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
             Stats.ObjectsDrawn++;
         }
+    }
+
+    /// <summary>The opaque surfaces, the sky behind them and the blended ones over both, into the bound target with the lit program in use.</summary>
+    private void DrawSurfaces(in ScenePasses passes)
+    {
+        var shadowTexture = passes.Shadows ? _shadowMap.DepthTexture : Rlgl.GetTextureIdDefault();
+        BindShadowMap(shadowTexture);
+        Rlgl.DisableColorBlend();
+        DrawItems(_opaque, passes.ViewProjection);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableVertexArray();
+        if (passes.Sky is { } env)
+        {
+            DrawSky(passes.Rotation, passes.FieldOfView, passes.Aspect, env, passes.SunToward);
+            _lit!.Use();
+            BindShadowMap(shadowTexture);
+        }
+
+        if (_transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            DrawItems(_transparent, passes.ViewProjection);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     private void DrawItems(DrawList list, in Matrix4x4 viewProjection)
@@ -478,7 +559,6 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        _casters.Clear();
     }
 
     /// <summary>
@@ -554,7 +634,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
         var texture = _target.Target.Texture;
-        var source = new Raylib_cs.Rectangle(0, 0, texture.Width, -texture.Height);
+        var source = new Raylib_cs.Rectangle(0, 0, _target.DrawnWidth, -_target.DrawnHeight);
         var destination = new Raylib_cs.Rectangle(0, 0, width, height);
         var fxaa = _fxaa!;
         var smooth = quality.AntiAliasing > 0 && fxaa.Valid;
@@ -564,6 +644,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             fxaa.Use();
             ShaderProgram.Set(fxaa.Location("texel"), new Vector2(1f / texture.Width, 1f / texture.Height));
             ShaderProgram.Set(fxaa.Location("searchSteps"), quality.AntiAliasing >= 4 ? 2 : 1);
+            // Samples stay inside the corner drawn this frame.
+            ShaderProgram.Set(fxaa.Location("uvMax"), new Vector2((_target.DrawnWidth - 0.5f) / texture.Width, (_target.DrawnHeight - 0.5f) / texture.Height));
         }
         Rl.DrawTexturePro(texture, source, destination, Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
         if (smooth)
@@ -624,6 +706,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _candidates.Clear();
+        _casters.Clear();
     }
 
     private static Raylib_cs.Color ToRaylib(Branchline.Engine.Color c)
@@ -651,6 +734,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     }
 
     private readonly record struct Candidate(MeshRenderer Renderer, Matrix4x4 World, Bounds Bounds);
+
+    /// <summary>How a frame's surfaces were drawn, kept so that the bench's floor can draw them again.</summary>
+    private readonly record struct ScenePasses(
+        QualityLevel Quality, Matrix4x4 ViewProjection, Matrix4x4 LightViewProjection, bool Shadows, Branchline.Engine.Color FogColour,
+        SceneEnvironment? Sky, Quaternion Rotation, float FieldOfView, float Aspect, Vector3 SunToward);
 
     private readonly struct LitLocations
     {

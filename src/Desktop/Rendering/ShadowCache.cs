@@ -90,14 +90,19 @@ internal sealed class ShadowCache : IDisposable
         _dirty = default;
     }
 
-    /// <summary>Starts the frame's moving casters on the working map, its last frame's patch restored first.</summary>
-    public void BeginMoving(ShaderProgram copy)
+    /// <summary>
+    /// Starts the frame's moving casters on the working map, its last frame's patch restored
+    /// first; <paramref name="keepPatch"/> when the same casters are drawn again in the same
+    /// place, so the patch stays marked for the next frame.
+    /// </summary>
+    public void BeginMoving(ShaderProgram copy, bool keepPatch = false)
     {
         Rl.BeginTextureMode(_working.Target);
         var (x0, y0, x1, y1) = _dirty;
         if (x1 > x0 && y1 > y0)
             CopyRect(copy, x0, y0, x1, y1);
-        _dirty = default;
+        if (!keepPatch)
+            _dirty = default;
     }
 
     /// <summary>Notes where a moving caster drew this frame, from its world bounds.</summary>

@@ -36,6 +36,7 @@ public static class Preferences
     public const string FullscreenKey = "Fullscreen";
     public const string PauseOnFocusLossKey = "PauseOnFocusLoss";
     public const string GhostKey = "GhostRun";
+    public const string DynamicResolutionKey = "DynamicResolution";
     public const string WindowXKey = "WindowX";
     public const string WindowYKey = "WindowY";
     public const string WindowWidthKey = "WindowWidth";
@@ -112,6 +113,9 @@ public static class Preferences
     /// <summary>Whether the ghost of a level's best run drives beside the player; on unless turned off.</summary>
     public static bool Ghost(SettingsStore store) => Read(store, GhostKey, 1) != 0;
 
+    /// <summary>Whether High and Ultra may draw the scene smaller to hold the frame rate; on unless turned off.</summary>
+    public static bool DynamicResolution(SettingsStore store) => Read(store, DynamicResolutionKey, 1) != 0;
+
     /// <summary>The key bound to <paramref name="control"/>; its default when none is stored or the stored one is not a key this game reads.</summary>
     public static Key Binding(SettingsStore store, DrivingControl control)
     {
@@ -147,6 +151,8 @@ public static class Preferences
     public static void SetPauseOnFocusLoss(SettingsStore store, bool on) => Write(store, PauseOnFocusLossKey, on ? 1 : 0);
 
     public static void SetGhost(SettingsStore store, bool on) => Write(store, GhostKey, on ? 1 : 0);
+
+    public static void SetDynamicResolution(SettingsStore store, bool on) => Write(store, DynamicResolutionKey, on ? 1 : 0);
 
     /// <summary>
     /// Binds <paramref name="key"/> to <paramref name="control"/> unless something else
@@ -221,6 +227,13 @@ public static class Preferences
         runtime.Audio.MasterVolume = MasterVolume(store) / (float)MaxVolume;
         runtime.Audio.SetBusVolume(EngineBus, EngineVolume(store) / (float)MaxVolume);
         runtime.Audio.SetBusVolume(EffectsBus, EffectsVolume(store) / (float)MaxVolume);
+    }
+
+    /// <summary>Sets the renderer's choices that are not the quality level itself from the store.</summary>
+    public static void ApplyGraphics(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Graphics.DynamicResolution = DynamicResolution(runtime.Settings);
     }
 }
 
