@@ -21,12 +21,16 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 {
     private static readonly SceneEnvironment s_defaults = new();
 
+    /// <summary>Frames over which the shadow map that replaces the cached one is drawn.</summary>
+    private const int ShadowSlices = 6;
+
     private readonly GpuResources _resources = new();
     private readonly StaticBatcher _batcher = new();
     private readonly TerrainDrawer _terrains = new();
     private readonly DrawList _opaque = new();
     private readonly DrawList _transparent = new();
     private readonly DrawList _casters = new();
+    private readonly DrawList _nextCasters = new();
     private readonly List<Candidate> _candidates = [];
     private readonly SceneTarget _target = new();
     private readonly ShadowCache _shadowMap = new();
@@ -42,6 +46,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private string? _capturePath;
     private bool _shadowMapFailed;
     private ScenePasses _passes;
+    private int _nextDrawn;
+    private int _nextPerFrame;
     private long _lastFrameStart;
     private Scene? _governedScene;
     private int _governedQuality = -1;
@@ -75,6 +81,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     public int WaitingStatic => _batcher.WaitingCount;
 
     public int ChunkCount => _batcher.Chunks.Count;
+
+    /// <summary>Times the kept shadow map of the static scenery was drawn whole in one frame.</summary>
+    public int ShadowRedraws => _shadowMap.StaticRenders;
+
+    /// <summary>Times a shadow map drawn a slice a frame replaced the kept one.</summary>
+    public int ShadowSpreadRedraws => _shadowMap.SpreadRenders;
 
     /// <summary>The result of the last capture: null before any, else what went wrong or "" for success.</summary>
     public string? CaptureOutcome { get; private set; }
@@ -152,7 +164,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             if (_passes.Shadows)
             {
                 _shadowMap.BeginMoving(_copyDepth!, keepPatch: true);
-                DrawCasters(_passes.LightViewProjection);
+                DrawCasters(_casters, 0, _casters.Count, _passes.LightViewProjection);
                 ShadowCache.EndMoving();
             }
             _target.Begin();
@@ -481,7 +493,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     /// <summary>
     /// The frame's shadow map: the merged static scenery only when the cache must be drawn
-    /// again, then the renderers drawn on their own (moving, or static and not merged yet).
+    /// again (or a slice of the map that will replace it), then the renderers drawn on their
+    /// own (moving, or static and not merged yet).
     /// </summary>
     private bool DrawShadowMap(Vector3 centre, Vector3 sunDirection, float radius, int size)
     {
@@ -492,28 +505,25 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             return false;
         }
         var copy = _copyDepth!;
-        if (_shadowMap.Aim(centre, sunDirection, radius, _batcher.Version + _terrains.Version))
+        switch (_shadowMap.Aim(centre, sunDirection, radius, _batcher.Version + _terrains.Version))
         {
-            var light = _shadowMap.ViewProjection;
-            var staticFrustum = Frustum.FromViewProjection(light);
-            _casters.Clear();
-            foreach (var chunk in CollectionsMarshal.AsSpan(_batcher.Chunks))
-            {
-                if (!chunk.CastShadows || IsFlat(chunk.Bounds) || !staticFrustum.Intersects(chunk.Bounds))
-                    continue;
-                foreach (var part in CollectionsMarshal.AsSpan(chunk.Parts))
-                {
-                    if (chunk.Parts.Count > 1 && !staticFrustum.Intersects(part.Bounds))
-                        continue;
-                    ref var item = ref _casters.Add();
-                    item.Part = part;
-                    item.InWorldSpace = true;
-                }
-            }
-            _terrains.CollectCasters(_casters, staticFrustum);
-            _shadowMap.BeginStatic();
-            DrawCasters(light);
-            _shadowMap.EndStatic(copy);
+            case ShadowWork.Redraw:
+                var light = _shadowMap.ViewProjection;
+                CollectStaticCasters(_casters, light);
+                _shadowMap.BeginStatic();
+                DrawCasters(_casters, 0, _casters.Count, light);
+                _shadowMap.EndStatic(copy);
+                _nextCasters.Clear();
+                break;
+            case ShadowWork.Start:
+                CollectStaticCasters(_nextCasters, _shadowMap.NextViewProjection);
+                _nextDrawn = 0;
+                _nextPerFrame = Math.Max(1, (_nextCasters.Count + ShadowSlices - 1) / ShadowSlices);
+                DrawNextSlice(copy, first: true);
+                break;
+            case ShadowWork.Continue:
+                DrawNextSlice(copy, first: false);
+                break;
         }
 
         var lightViewProjection = _shadowMap.ViewProjection;
@@ -533,13 +543,51 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
             _shadowMap.Touch(c.Bounds);
         }
-        DrawCasters(lightViewProjection);
+        DrawCasters(_casters, 0, _casters.Count, lightViewProjection);
         ShadowCache.EndMoving();
         return true;
     }
 
-    /// <summary>Draws the gathered casters' depth into the bound shadow map.</summary>
-    private void DrawCasters(in Matrix4x4 lightViewProjection)
+    /// <summary>The merged static scenery and terrain trees that fall in the light's view <paramref name="light"/>.</summary>
+    private void CollectStaticCasters(DrawList casters, in Matrix4x4 light)
+    {
+        var frustum = Frustum.FromViewProjection(light);
+        casters.Clear();
+        foreach (var chunk in CollectionsMarshal.AsSpan(_batcher.Chunks))
+        {
+            if (!chunk.CastShadows || IsFlat(chunk.Bounds) || !frustum.Intersects(chunk.Bounds))
+                continue;
+            foreach (var part in CollectionsMarshal.AsSpan(chunk.Parts))
+            {
+                if (chunk.Parts.Count > 1 && !frustum.Intersects(part.Bounds))
+                    continue;
+                ref var item = ref casters.Add();
+                item.Part = part;
+                item.InWorldSpace = true;
+            }
+        }
+        _terrains.CollectCasters(casters, frustum);
+    }
+
+    /// <summary>
+    /// One frame's share of the map that will replace the cached one. The cache starts it
+    /// only while the scenery stays as it was collected, and a change of it redraws the
+    /// cached map whole instead, so the parts listed are still alive here.
+    /// </summary>
+    private void DrawNextSlice(ShaderProgram copy, bool first)
+    {
+        var end = Math.Min(_nextCasters.Count, _nextDrawn + _nextPerFrame);
+        _shadowMap.BeginNext(first);
+        DrawCasters(_nextCasters, _nextDrawn, end, _shadowMap.NextViewProjection);
+        _nextDrawn = end;
+        var complete = end >= _nextCasters.Count;
+        _shadowMap.EndNext(complete, copy);
+        if (complete)
+            _nextCasters.Clear();
+    }
+
+    /// <summary>Draws casters <paramref name="from"/> up to <paramref name="to"/> of <paramref name="casters"/> into the bound shadow map.</summary>
+    private void DrawCasters(DrawList casters, int from, int to, in Matrix4x4 lightViewProjection)
     {
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -548,9 +596,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var depth = _depth!;
         depth.Use();
         var mvp = depth.Location("mvp");
-        for (var i = 0; i < _casters.Count; i++)
+        for (var i = from; i < to; i++)
         {
-            ref var item = ref _casters[i];
+            ref var item = ref casters[i];
             ShaderProgram.Set(mvp, item.InWorldSpace ? lightViewProjection : item.World * lightViewProjection);
             item.Part.Draw();
             Stats.ShadowDrawCalls++;
