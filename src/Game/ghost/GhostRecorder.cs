@@ -33,13 +33,13 @@ public class GhostRecorder : Component
     protected override void OnStart()
     {
         _train = Node.Get<TrainController>();
-        _root = GameManager.SharedManager() is { Alive: true } manager ? manager.track : null;
+        _root = GameManager.SharedManager(Runtime) is { Alive: true } manager ? manager.track : null;
     }
 
     protected override void OnFixedStep()
     {
         if (_over || hud is null || _train is not { Alive: true } train || _root is null
-            || GameManager.SharedManager() is not { Alive: true } manager || train.StepCount == _seenStep)
+            || GameManager.SharedManager(Runtime) is not { Alive: true } manager || train.StepCount == _seenStep)
             return;
         _seenStep = train.StepCount;
         // By the first fixed step every part of the scene has started: the railway is as the level leaves it.
@@ -79,7 +79,7 @@ public class GhostRecorder : Component
 
     private void Complete()
     {
-        if (_run is null || StopReadout.Read() is not { } reading)
+        if (_run is null || StopReadout.Read(Runtime) is not { } reading)
             return;
         _run.PastBoard = float.Max(-reading.ToZone, 0);
         _run.Marks = StopRating.For(_run.PastBoard);

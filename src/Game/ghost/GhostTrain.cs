@@ -68,7 +68,7 @@ public class GhostTrain : Component
 
     protected override void OnStart()
     {
-        _root = GameManager.SharedManager() is { Alive: true } manager ? manager.track : null;
+        _root = GameManager.SharedManager(Runtime) is { Alive: true } manager ? manager.track : null;
         model?.SetActive(false);
     }
 
@@ -127,7 +127,7 @@ public class GhostTrain : Component
     private void Prepare()
     {
         _prepared = true;
-        _train = GameManager.SharedManager() is { Alive: true, trainController: { Alive: true } t } ? t : null;
+        _train = GameManager.SharedManager(Runtime) is { Alive: true, trainController: { Alive: true } t } ? t : null;
         if (_root is null || _train is null)
         {
             _ended = true;

@@ -39,12 +39,12 @@ public class BrakingCoach : Component
             return;
         if (!hud.Driving)
         {
-            if (hud.Outcome == GameGuiManager.BadStopText && GameManager.SharedManager() is { Alive: true, trainController: { } train })
-                Tell(Advice(train, TrainController.bi2ch, BrakingBegan, _throttleWithBrake));
+            if (hud.Outcome == GameGuiManager.BadStopText && GameManager.SharedManager(Runtime) is { Alive: true, trainController: { } train })
+                Tell(Advice(train, TrainController.LatestSpeed(Runtime), BrakingBegan, _throttleWithBrake));
             return;
         }
         var braking = hud.breaking;
-        if (braking && StopReadout.Read() is { } reading)
+        if (braking && StopReadout.Read(Runtime) is { } reading)
         {
             if (!_wasBraking)
             {

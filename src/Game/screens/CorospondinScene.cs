@@ -16,7 +16,7 @@ public class CorospondinScene : Component
             Log.Error($"Level grid: the chosen control '{name}' is not a level number");
             return;
         }
-        if (a < selectlevel.val)
+        if (a < selectlevel.ReadProgress(Runtime))
             Settings.SetInt(ProgressKeys.Replay, 1);
         Settings.SetInt(ProgressKeys.ChosenEntry, a);
     }

@@ -63,9 +63,9 @@ public class GameGuiManager : Component
     /// <summary>The scene's loading covers, found at scene start, where they are all authored.</summary>
     private readonly List<LoadingCover> _covers = [];
 
-    private static GameManager? Manager => GameManager.SharedManager() is { Alive: true } m ? m : null;
+    private GameManager? Manager => GameManager.SharedManager(Runtime) is { Alive: true } m ? m : null;
 
-    private static TrainController? Train => Manager?.trainController is { Alive: true } t ? t : null;
+    private TrainController? Train => Manager?.trainController is { Alive: true } t ? t : null;
 
     /// <summary>The outcome shown on the panel, or null while driving. Once set it is final: the driving controls do nothing more.</summary>
     public string? Outcome { get; private set; }
@@ -182,7 +182,7 @@ public class GameGuiManager : Component
         if (!Driving)
             return;
         breaking = true;
-        if (TrainController.bi2ch > 0)
+        if (TrainController.LatestSpeed(Runtime) > 0)
             pbrk?.Play();
         else
             pbrk?.Stop();
@@ -191,13 +191,13 @@ public class GameGuiManager : Component
     public void BreakStop()
     {
         breaking = false;
-        AudioManager.Present?.Stop("trainbreak");
+        AudioManager.PresentIn(Runtime)?.Stop("trainbreak");
     }
 
     public void Horn()
     {
         if (Driving)
-            AudioManager.Present?.Play("trainhorn");
+            AudioManager.PresentIn(Runtime)?.Play("trainhorn");
     }
 
     public void TurnRight()
@@ -255,7 +255,7 @@ public class GameGuiManager : Component
             manager.SetCurrentLevel(manager.GetCurrentLevel());
             manager.LoadMainScene();
         }
-        AudioManager.Present?.Play("buttonclick");
+        AudioManager.PresentIn(Runtime)?.Play("buttonclick");
     }
 
     public void Go_to_nxt_scene() => Runtime.LoadScene(GameManager.GameSceneIndex);

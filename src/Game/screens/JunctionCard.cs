@@ -98,10 +98,10 @@ public class JunctionCard : Component
         }
     }
 
-    private static JunctionAhead? Read(out TrainController? train)
+    private JunctionAhead? Read(out TrainController? train)
     {
         train = null;
-        if (GameManager.SharedManager() is not { Alive: true } manager || manager.trainController is not { Alive: true } t)
+        if (GameManager.SharedManager(Runtime) is not { Alive: true } manager || manager.trainController is not { Alive: true } t)
             return null;
         train = t;
         return JunctionAhead.Find(manager.track, t.DistanceTraveled, Range);

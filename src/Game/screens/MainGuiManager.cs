@@ -43,17 +43,17 @@ public class MainGuiManager : Component
     public void PlayBtnAction()
     {
         Runtime.LoadScene(GameManager.LevelSceneIndex);
-        AudioManager.Present?.Play("buttonclick");
+        AudioManager.PresentIn(Runtime)?.Play("buttonclick");
     }
 
-    public void LevelBtnAction() => AudioManager.Present?.Play("buttonclick");
+    public void LevelBtnAction() => AudioManager.PresentIn(Runtime)?.Play("buttonclick");
 
     public void BuyBtnAction() => Runtime.LoadScene(GameManager.MarketSceneIndex);
 
     public void QuitBtnAction()
     {
         Runtime.Quit();
-        AudioManager.Present?.Play("buttonclick");
+        AudioManager.PresentIn(Runtime)?.Play("buttonclick");
     }
 
     /// <summary>Applies the slider's value, cut to a whole level, and stores it.</summary>

@@ -44,7 +44,7 @@ public class StopRating : Component
     {
         if (Marks > 0 || hud?.Outcome is not (GameGuiManager.FirstCompleteText or GameGuiManager.ReplayCompleteText))
             return;
-        if (StopReadout.Read() is not { } reading)
+        if (StopReadout.Read(Runtime) is not { } reading)
             return;
         PastBoard = float.Max(-reading.ToZone, 0);
         Marks = For(PastBoard);

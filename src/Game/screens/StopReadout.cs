@@ -56,7 +56,7 @@ public class StopReadout : Component
 
     protected override void OnFixedStep()
     {
-        Reading = Read();
+        Reading = Read(Runtime);
         var show = Reading is not null && hud is not { Driving: false };
         if (panel is not null && panel.ActiveSelf != show)
             panel.SetActive(show);
@@ -70,10 +70,10 @@ public class StopReadout : Component
         Show(Reading!.Value);
     }
 
-    /// <summary>The reading of the scene's train when it runs on a segment with no successor.</summary>
-    public static StopReading? Read()
+    /// <summary>The reading of <paramref name="runtime"/>'s train when it runs on a segment with no successor.</summary>
+    public static StopReading? Read(Runtime runtime)
     {
-        if (GameManager.SharedManager() is not { Alive: true } manager
+        if (GameManager.SharedManager(runtime) is not { Alive: true } manager
             || manager.trainController is not { Alive: true } train
             || manager.track is not { pathCurve: { } curve } segment
             || segment.connectedPath.Count != 0)

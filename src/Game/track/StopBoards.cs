@@ -29,7 +29,7 @@ public class StopBoards : Component
 
     protected override void OnStart()
     {
-        if (GameManager.SharedManager() is not { Alive: true } manager || LastSegment(manager) is not { pathCurve: { } curve })
+        if (GameManager.SharedManager(Runtime) is not { Alive: true } manager || LastSegment(manager) is not { pathCurve: { } curve })
         {
             Log.Error("stop boards: no last segment to stand the boards at");
             return;

@@ -46,7 +46,7 @@ public class Autopilot : Component
 
     protected override void OnFixedStep()
     {
-        if (!Driving || GameManager.SharedManager() is not { Alive: true } manager || manager.trainController is not { Alive: true } train)
+        if (!Driving || GameManager.SharedManager(Runtime) is not { Alive: true } manager || manager.trainController is not { Alive: true } train)
             return;
         if (hud?.Outcome is not null)
         {

@@ -44,7 +44,7 @@ public class CabInterior : Component
         var inCab = chase is { view: ChaseCamera.View.Cab };
         if (cab is not null && cab.ActiveSelf != inCab)
             cab.SetActive(inCab);
-        if (!inCab || GameManager.SharedManager() is not { Alive: true, trainController: { Alive: true } train })
+        if (!inCab || GameManager.SharedManager(Runtime) is not { Alive: true, trainController: { Alive: true } train })
             return;
         if (needle is not null)
             needle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, float.DegreesToRadians(NeedleAngle(train.speed, 2 * train.maxSpeed)));
