@@ -18,6 +18,8 @@ public sealed class DrivingAidsTests : IDisposable
 
     private StopReadout Readout => _host.Scene.FindFirst<StopReadout>()!;
 
+    private LevelRun Run => _host.Scene.FindFirst<LevelRun>()!;
+
     private void DriveUncovered()
     {
         _host.Load(SceneCatalog.Game);
@@ -124,7 +126,7 @@ public sealed class DrivingAidsTests : IDisposable
                 _host.Input.HoldKey(Key.D);
             else
                 _host.Input.ReleaseKey(Key.D);
-            return until(StopReadout.Read(_host.Runtime)) || Hud.Outcome is not null;
+            return until(Run.Approach()) || Hud.Outcome is not null;
         }, 60 * 600), "the drive never got there");
     }
 
@@ -199,7 +201,7 @@ public sealed class DrivingAidsTests : IDisposable
         _host.RunFrames(2);
 
         var rating = _host.Scene.FindFirst<StopRating>()!;
-        var past = -StopReadout.Read(_host.Runtime)!.Value.ToZone;
+        var past = -Run.Approach()!.Value.ToZone;
         Assert.Equal(past, rating.PastBoard, 1e-3f);
         Assert.Equal(StopRating.For(past), rating.Marks);
         Assert.Equal(rating.Marks, _host.Settings.GetInt(ProgressKeys.StopRating(2)));

@@ -23,21 +23,22 @@ public sealed class FrameGarbageTests
         // The drive on: the speed readout changing, throttle and brake pressed and let go, a
         // junction card shown and hidden. The last segment begins with a line in the log.
         var card = host.Scene.FindFirst<JunctionCard>()!;
+        var run = host.Scene.FindFirst<LevelRun>()!;
         var framesWithCard = 0;
         var frames = 0;
         var allocated = 0L;
-        while (StopReadout.Read(host.Runtime) is null && frames < 60 * 300)
+        while (run.Approach() is null && frames < 60 * 300)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
-            if (StopReadout.Read(host.Runtime) is null)
+            if (run.Approach() is null)
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
             if (card.Shown is not null)
                 framesWithCard++;
         }
 
-        Assert.NotNull(StopReadout.Read(host.Runtime));
+        Assert.NotNull(run.Approach());
         Assert.True(frames > 1000 && framesWithCard > 100, $"{frames} frames, {framesWithCard} with the junction card");
         Assert.Equal(0, allocated);
     }

@@ -47,6 +47,9 @@ public class GameGuiManager : Component
     /// <summary>The brake particles.</summary>
     public ParticleEffect? pbrk;
 
+    /// <summary>The run this HUD shows; told the outcome once it is on the panel.</summary>
+    public LevelRun? run;
+
     /// <summary>The throttle is held.</summary>
     public bool paddling;
 
@@ -56,6 +59,9 @@ public class GameGuiManager : Component
     private int _shownTenths = int.MinValue;
 
     private bool _readyTold;
+
+    /// <summary>The outcome was an accident or a bad stop: starting again is spared the interstitial.</summary>
+    private bool _wentWrong;
 
     /// <summary>Game time at scene start, so the log can say how far into the run something happened.</summary>
     private double _startedAt;
@@ -242,7 +248,7 @@ public class GameGuiManager : Component
     public void Restart()
     {
         // Starting again after a run went wrong is spared the interstitial.
-        if (Outcome is AccidentText or BadStopText)
+        if (_wentWrong)
             AdsService.SpareNextInterstitial(Runtime);
         Clock.TimeScale = 1;
         Runtime.LoadScene(GameManager.GameSceneIndex);
@@ -263,12 +269,12 @@ public class GameGuiManager : Component
     // ---- outcomes ----------------------------------------------------------------
 
     /// <summary>Accident.</summary>
-    public void GameOver() => ShowFailure(AccidentText, "accident");
+    public void GameOver() => ShowFailure(AccidentText, RunOutcome.Accident, "accident");
 
     /// <summary>Bad stop.</summary>
-    public void GameOver2() => ShowFailure(BadStopText, "bad stop");
+    public void GameOver2() => ShowFailure(BadStopText, RunOutcome.BadStop, "bad stop");
 
-    private void ShowFailure(string text, string outcome)
+    private void ShowFailure(string text, RunOutcome result, string outcome)
     {
         if (!Driving)
             return;
@@ -281,11 +287,12 @@ public class GameGuiManager : Component
             train.speed = 0;
         pausemenu?.SetActive(true);
         next_lvl_button?.SetActive(false);
-        End(text);
+        _wentWrong = true;
+        End(text, result);
     }
 
-    /// <summary>The run is over: whatever is held lets go, and the outcome stays.</summary>
-    private void End(string text)
+    /// <summary>The run is over: whatever is held lets go, the outcome stays, and the run hears of it.</summary>
+    private void End(string text, RunOutcome result)
     {
         Outcome = text;
         rewardbutton?.SetActive(true);
@@ -293,6 +300,7 @@ public class GameGuiManager : Component
         breaking = false;
         if (Train is { } train)
             train.trackchange = false;
+        run?.Show(result);
     }
 
     /// <summary>Level complete: pays the reward, raises the progress on a first completion, stops time.</summary>
@@ -325,6 +333,6 @@ public class GameGuiManager : Component
         Clock.TimeScale = 0;
         pausemenu?.SetActive(true);
         resume?.SetActive(false);
-        End(text);
+        End(text, RunOutcome.LevelComplete);
     }
 }

@@ -59,6 +59,9 @@ public class JunctionCard : Component
 
     public BaricatePlacer? placer;
 
+    /// <summary>The run whose train the card looks ahead of.</summary>
+    public LevelRun? run;
+
     private int _shownKey = int.MinValue;
 
     /// <summary>The junction the card shows, or null while it is hidden.</summary>
@@ -101,10 +104,10 @@ public class JunctionCard : Component
     private JunctionAhead? Read(out TrainController? train)
     {
         train = null;
-        if (GameManager.SharedManager(Runtime) is not { Alive: true } manager || manager.trainController is not { Alive: true } t)
+        if (run is not { train: { Alive: true } t })
             return null;
         train = t;
-        return JunctionAhead.Find(manager.track, t.DistanceTraveled, Range);
+        return JunctionAhead.Find(run.Segment, t.DistanceTraveled, Range);
     }
 
     private const int TitleRoom = 32;
