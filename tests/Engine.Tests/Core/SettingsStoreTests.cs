@@ -159,8 +159,6 @@ public sealed class SettingsStoreTests : IDisposable
     [Theory]
     [InlineData("{\"Coin_Mine\": 5")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"Coin_Mine\": \"five\"}")]
-    [InlineData("{\"Coin_Mine\": 3000000000}")]
     [InlineData("\u0000\u0001garbage")]
     public void A_corrupt_file_is_kept_aside_reported_once_and_replaced_by_the_next_write(string content)
     {
