@@ -59,8 +59,9 @@ internal static class BenchDrive
                     // Held at its own scale, a level that never follows the load would only be measured twice.
                     if (Rl.WindowShouldClose() || (!dynamic && !GraphicsSettings.Levels[quality].ScalesWithLoad))
                         continue;
-                    gameRows.Add(GameBench.Measure(runtime, renderer, quality, dynamic));
-                    stageRows.Add(GameBench.Stages);
+                    var (row, stages) = GameBench.Measure(runtime, renderer, quality, dynamic);
+                    gameRows.Add(row);
+                    stageRows.Add(stages);
                 }
             }
             renderer.Ui = null;

@@ -42,11 +42,8 @@ internal static class GameBench
         "| quality | frames | mean ms: logic | gather | shadow | scene | present | UI | swap | slowest 1%: frame | logic | gather | shadow | scene | present | UI | swap | gen0 GCs |\n" +
         "|---------|--------|----------------|--------|--------|-------|---------|----|------|-------------------|-------|--------|--------|-------|---------|----|------|----------|";
 
-    /// <summary>The last measured drive's stage row (see <see cref="StagesHeader"/>).</summary>
-    public static string Stages { get; private set; } = "";
-
-    /// <summary>One quality level's drive; <paramref name="dynamicResolution"/> off holds the level's own render scale.</summary>
-    public static string Measure(Runtime runtime, SceneRenderer renderer, int quality, bool dynamicResolution)
+    /// <summary>One quality level's drive, its row (see <see cref="Header"/>) and where its frames went (see <see cref="StagesHeader"/>); <paramref name="dynamicResolution"/> off holds the level's own render scale.</summary>
+    public static (string Row, string Stages) Measure(Runtime runtime, SceneRenderer renderer, int quality, bool dynamicResolution)
     {
         renderer.BatchStatic = true;
         runtime.Graphics.DynamicResolution = dynamicResolution;
@@ -59,7 +56,7 @@ internal static class GameBench
     private static string RowName(Runtime runtime) =>
         runtime.Graphics.Current.ScalesWithLoad && !runtime.Graphics.DynamicResolution ? runtime.Graphics.Current.Name + " fixed" : runtime.Graphics.Current.Name;
 
-    private static string Drive(Runtime runtime, SceneRenderer renderer, int quality, bool warmUp)
+    private static (string Row, string Stages) Drive(Runtime runtime, SceneRenderer renderer, int quality, bool warmUp)
     {
         var clock = Stopwatch.StartNew();
         runtime.LoadSceneNow(Content.SceneCatalog.Game);
@@ -75,7 +72,7 @@ internal static class GameBench
         var last = clock.Elapsed.TotalMilliseconds;
         while (page is { ActiveSelf: true } && runtime.Clock.Time - start < LongestDrive && !Rl.WindowShouldClose())
         {
-            var building = LevelDesigner.lb.Count > 0;
+            var building = LevelDesigner.Building(runtime).Count > 0;
             runtime.Frame(Rl.GetFrameTime());
             var now = clock.Elapsed.TotalMilliseconds;
             if (building)
@@ -91,7 +88,7 @@ internal static class GameBench
             // On until the train has moved off, as a player's first minute would.
             for (var i = 0; i < WarmUpDriveFrames; i++)
                 runtime.Frame(Rl.GetFrameTime());
-            return "";
+            return ("", "");
         }
 
         var frames = new List<FrameRecord>(8192);
@@ -135,7 +132,7 @@ internal static class GameBench
         collections = GC.CollectionCount(0) - collections;
         // Quickest first: the median and the 99th percentile are read off by rank.
         frames.Sort(static (a, b) => a.Milliseconds.CompareTo(b.Milliseconds));
-        Stages = StageRow(RowName(runtime), frames, collections);
+        var stageRow = StageRow(RowName(runtime), frames, collections);
         floor.Sort();
         var floorMedian = floor.Count > 0 ? floor[floor.Count / 2] : 0;
         var n = frames.Count;
@@ -144,8 +141,8 @@ internal static class GameBench
         var median = n > 0 ? frames[n / 2].Milliseconds : 0;
         var p99 = n > 0 ? frames[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)].Milliseconds : 0;
         var outcome = hud?.Outcome?.Replace('\n', ' ') ?? "none (cut off)";
-        return string.Create(CultureInfo.InvariantCulture,
-            $"| {RowName(runtime),-7} | {loadMs,20:0} | {worstBuild,20:0.0} | {n,12} | {median,9:0.0} | {p99,6:0.0} | {floorMedian,15:0.0} | {(floorMedian > 0 ? median / floorMedian : 0),5:0.00} | {shares / count,12:0.00} | {drawCalls / count,10} | {triangles / count,9} | {bytesPerFrame,13:0.0} | {littered,19} | {outcome} |");
+        return (string.Create(CultureInfo.InvariantCulture,
+            $"| {RowName(runtime),-7} | {loadMs,20:0} | {worstBuild,20:0.0} | {n,12} | {median,9:0.0} | {p99,6:0.0} | {floorMedian,15:0.0} | {(floorMedian > 0 ? median / floorMedian : 0),5:0.00} | {shares / count,12:0.00} | {drawCalls / count,10} | {triangles / count,9} | {bytesPerFrame,13:0.0} | {littered,19} | {outcome} |"), stageRow);
     }
 
     /// <summary>Where the frames (sorted quickest first) went on average, and in the slowest hundredth of them: what makes the 99th percentile.</summary>
