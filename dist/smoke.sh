@@ -8,7 +8,8 @@
 #            draws the main menu, and the picture is compared with this checkout's own.
 #   windows  dist/out/win-x64-folder's program starts under Wine (the folder form: Wine 8
 #            does not start the single file), finds its data folder in %LOCALAPPDATA%,
-#            and its main menu is compared with the checkout's too.
+#            its main menu is compared with the checkout's too, and a click too quick for
+#            one frame still works its button.
 #   files    the Linux launcher and AppStream metainfo pass desktop-file-validate and
 #            appstreamcli validate.
 #
@@ -25,11 +26,12 @@ menu=(--scene 0 --seed 1 --ads off --frames 20)
 # How far (root mean square over the channels, 0 to 1) a build's menu may be from the
 # checkout's: the column of controls stands still and must match closely; the turning train
 # beside it moves with the clock, so that part is only checked for being the same scene.
-# (A control painted over moves the column 0.07; the scene at two moments differs by 0.03-0.045.)
+# (A control painted over moves the column 0.07; the scene at two moments differs by 0.03-0.06,
+# a black one by 0.45.)
 controls="420x650+40+30"
 controls_tolerance=0.02
 scene="800x640+460+30"
-scene_tolerance=0.08
+scene_tolerance=0.15
 
 checks=("$@")
 [ ${#checks[@]} -gt 0 ] || checks=(linux windows files)
@@ -162,6 +164,35 @@ windows() {
     log="$(ls "$WINEPREFIX"/drive_c/users/*/AppData/Local/Branchline/branchline.log 2>/dev/null | head -n 1)"
     [ -n "$log" ] && echo "smoke: windows: settings and log in %LOCALAPPDATA%\\Branchline" || fail "windows: no log in %LOCALAPPDATA%\\Branchline"
     compare_with_reference "$shot" windows
+    quick_click_under_wine "$program"
+}
+
+# A click whose press and release reach the window between two frames must still count:
+# one on the main menu's Quit ends the game.
+quick_click_under_wine() { # program
+    command -v xdotool >/dev/null 2>&1 || { echo "smoke: windows: no xdotool, so no quick click (apt-get install xdotool)"; return; }
+    local data="$work/wine-tap"
+    mkdir -p "$data"
+    wine "$1" --data-dir "$(winepath -w "$data")" --scene 0 --ads off >/dev/null 2>&1 &
+    local game=$!
+    for _ in $(seq 120); do
+        grep -q "first frame drawn" "$data/branchline.log" 2>/dev/null && break
+        sleep 0.25
+    done
+    sleep 1
+    # Quit, on the 1280x720 window at the top left of the bare X server.
+    xdotool mousemove 348 476 click 1
+    for _ in $(seq 40); do
+        kill -0 $game 2>/dev/null || break
+        sleep 0.25
+    done
+    if kill -0 $game 2>/dev/null; then
+        fail "windows: a quick click on Quit was not seen"
+        kill $game 2>/dev/null || true
+    else
+        echo "smoke: windows: a quick click on Quit ended the game"
+    fi
+    wineserver -w 2>/dev/null || true
 }
 
 files() {
