@@ -75,6 +75,11 @@ public static class Launcher
             Headless = launch.Headless,
             StartScene = StartScene(runtime, launch),
         };
+        if (launch.Level is { } level)
+        {
+            // Chosen as the level grid chooses one.
+            runtime.Settings.SetInt(ProgressKeys.ChosenEntry, level - 1);
+        }
         if (launch.Quality is { } quality)
         {
             // The game applies the stored quality when a scene starts; the command line wins for this run.
