@@ -58,6 +58,14 @@ internal static class BenchDrive
                     continue;
                 gameRows.Add(GameBench.Measure(runtime, renderer, quality));
                 stageRows.Add(GameBench.Stages);
+                if (SceneEnvironment.Of(runtime.Scene)?.Lights is not null && !Rl.WindowShouldClose())
+                {
+                    // A level with its lamps lit is driven again with them dark: what the night's lights cost.
+                    renderer.NightLights = false;
+                    gameRows.Add(GameBench.Measure(runtime, renderer, quality, "unlit"));
+                    stageRows.Add(GameBench.Stages);
+                    renderer.NightLights = true;
+                }
             }
             renderer.Ui = null;
         }

@@ -58,6 +58,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         set => _batcher.Enabled = value;
     }
 
+    /// <summary>Light the lamps, lit windows and headlight of a night (on by default; off to measure what they cost).</summary>
+    public bool NightLights { get; set; } = true;
+
     public RenderStats Stats { get; } = new();
 
     /// <summary>Static renderers merged so far and not yet drawn by a chunk.</summary>
@@ -381,8 +384,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// </summary>
     private uint SetNightLights(RenderRegistry registry, SceneEnvironment env)
     {
-        var field = env.Lights is { Texture: { } painted } lights ? lights : null;
-        var spot = SpotLight.FirstActive(registry.Spots);
+        var field = NightLights && env.Lights is { Texture: not null } lights ? lights : null;
+        var spot = NightLights ? SpotLight.FirstActive(registry.Spots) : null;
         ShaderProgram.Set(_at.NightLights, field is not null || spot is not null ? 1 : 0);
         if (field is not null)
         {
@@ -426,7 +429,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var scale = material.GetTextureScale(Material.MainTextureSlot);
         var offset = material.GetTextureOffset(Material.MainTextureSlot);
         ShaderProgram.Set(_at.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
-        var emits = material.Emits;
+        var emits = NightLights && material.Emits;
         ShaderProgram.Set(_at.Emissive, emits ? 1 : 0);
         if (emits)
         {
