@@ -73,6 +73,9 @@ public class GameGuiManager : Component
     /// <summary>True until the run has an outcome.</summary>
     public bool Driving => Outcome is null;
 
+    /// <summary>The pause panel is up: what shows beside the driving (the cards at the top) steps aside for it.</summary>
+    public bool PanelShown => pausemenu is { ActiveSelf: true };
+
     protected override void OnStart()
     {
         if (Manager is { } manager)
@@ -288,7 +291,7 @@ public class GameGuiManager : Component
     private void End(string text)
     {
         Outcome = text;
-        rewardbutton?.SetActive(true);
+        rewardbutton?.SetActive(AdsService.AdsOn(Runtime));
         paddling = false;
         breaking = false;
         if (Train is { } train)
