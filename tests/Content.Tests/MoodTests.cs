@@ -11,7 +11,7 @@ public sealed class MoodTests
     private static HeadlessHost Level(int level)
     {
         var host = Scenes.Host();
-        host.Settings.SetInt(ProgressKeys.ChosenEntry, level - 1);
+        PlayedLevel.Start(host.Settings, level);
         host.Load(SceneCatalog.Game);
         return host;
     }

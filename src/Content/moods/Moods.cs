@@ -58,7 +58,7 @@ public static class Moods
 
     /// <summary>A mood whose sky is its card picture's sky.</summary>
     /// <summary>The mood of the level a game scene is built for.</summary>
-    public static LevelMood Of(Scene scene) => ForLevel(LevelDressing.ChosenEntry(scene) + 1);
+    public static LevelMood Of(Scene scene) => ForLevel(LevelDressing.LevelOf(scene));
 
     private static LevelMood Mood(string name, CardPalette card, Season season, bool lampsLit,
         Vector3 sun, Color sunColour, float intensity, Color sky, Color ground, uint fog, float fogStart, float fogEnd, float shadows) =>

@@ -70,10 +70,7 @@ public static class Launcher
             StartScene = StartScene(runtime, launch),
         };
         if (launch.Level is { } level)
-        {
-            // Chosen as the level grid chooses one.
-            runtime.Settings.SetInt(ProgressKeys.ChosenEntry, level - 1);
-        }
+            PlayedLevel.Start(runtime.Settings, level);
         if (launch.Quality is { } quality)
         {
             // The game applies the stored quality when a scene starts; the command line wins for this run.
