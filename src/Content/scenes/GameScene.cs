@@ -36,8 +36,11 @@ public static class GameScene
         if (mood.LampsLit)
             scene.Clone(TrainTemplate.Headlight(mood), train.compartmentList[0]);
         train.Road = road;
-        var hud = GameHud.Build(scene, train);
-        GhostRun.Build(scene, hud.Hud, train);
+        var run = manager.Node.Add<LevelRun>();
+        run.manager = manager;
+        run.train = train;
+        var hud = GameHud.Build(scene, train, run);
+        GhostRun.Build(scene, hud.Hud, run);
         manager.coincount = hud.Coins;
         AdPanels.Build(scene);
         hud.Hud.Node.Get<Autopilot>()!.engaged = options.Autopilot;
@@ -46,7 +49,7 @@ public static class GameScene
         LevelDressing.Build(scene, hud.Hud.Node);
         var route = MarkRoute(scene);
         hud.Hud.Node.Get<Autopilot>()!.route = route;
-        DrivingAids.Build(scene, hud, route);
+        DrivingAids.Build(scene, hud, route, run);
 
         var camera = scene.CreateNode("Main Camera");
         var lens = camera.Add<Camera>();
