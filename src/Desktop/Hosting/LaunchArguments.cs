@@ -29,6 +29,9 @@ public sealed record LaunchArguments
 
     public int? Quality { get; init; }
 
+    /// <summary>The level the game scene plays this run, 1 up.</summary>
+    public int? Level { get; init; }
+
     /// <summary>The ads mode's name for this run, over the stored setting.</summary>
     public string? Ads { get; init; }
 

@@ -80,6 +80,8 @@ public static class Launcher
             Headless = launch.Headless,
             StartScene = StartScene(runtime, launch),
         };
+        if (launch.Level is { } level)
+            PlayedLevel.Start(runtime.Settings, level);
         if (launch.Quality is { } quality)
         {
             // The game applies the stored quality when a scene starts; the command line wins for this run.
