@@ -42,21 +42,26 @@ internal static class GameBench
         "| quality | frames | mean ms: logic | gather | shadow | scene | present | UI | swap | slowest 1%: frame | logic | gather | shadow | scene | present | UI | swap | gen0 GCs |\n" +
         "|---------|--------|----------------|--------|--------|-------|---------|----|------|-------------------|-------|--------|--------|-------|---------|----|------|----------|";
 
-    /// <summary>One quality level's drive, its row (see <see cref="Header"/>) and where its frames went (see <see cref="StagesHeader"/>); <paramref name="dynamicResolution"/> off holds the level's own render scale.</summary>
-    public static (string Row, string Stages) Measure(Runtime runtime, SceneRenderer renderer, int quality, bool dynamicResolution)
+    /// <summary>One quality level's drive, its row (see <see cref="Header"/>) and where its frames went (see <see cref="StagesHeader"/>).</summary>
+    /// <param name="dynamicResolution">Off holds the level's own render scale.</param>
+    /// <param name="variant">A word after the quality's name in the rows, saying what this drive changes.</param>
+    public static (string Row, string Stages) Measure(Runtime runtime, SceneRenderer renderer, int quality, bool dynamicResolution = true, string? variant = null)
     {
         renderer.BatchStatic = true;
         runtime.Graphics.DynamicResolution = dynamicResolution;
         Content.SceneCatalog.RegisterAll(runtime, new Content.SceneOptions { Autopilot = true });
-        Drive(runtime, renderer, quality, warmUp: true);
-        return Drive(runtime, renderer, quality, warmUp: false);
+        Drive(runtime, renderer, quality, warmUp: true, variant);
+        return Drive(runtime, renderer, quality, warmUp: false, variant);
     }
 
-    /// <summary>The name of a row: the level's, and whether its scale was held where it could follow the load.</summary>
-    private static string RowName(Runtime runtime) =>
-        runtime.Graphics.Current.ScalesWithLoad && !runtime.Graphics.DynamicResolution ? runtime.Graphics.Current.Name + " fixed" : runtime.Graphics.Current.Name;
+    /// <summary>The name of a row: the level's, what the drive changes, and whether its scale was held where it could follow the load.</summary>
+    private static string RowName(Runtime runtime, string? variant)
+    {
+        var name = variant is null ? runtime.Graphics.Current.Name : $"{runtime.Graphics.Current.Name} {variant}";
+        return runtime.Graphics.Current.ScalesWithLoad && !runtime.Graphics.DynamicResolution ? name + " fixed" : name;
+    }
 
-    private static (string Row, string Stages) Drive(Runtime runtime, SceneRenderer renderer, int quality, bool warmUp)
+    private static (string Row, string Stages) Drive(Runtime runtime, SceneRenderer renderer, int quality, bool warmUp, string? variant)
     {
         var clock = Stopwatch.StartNew();
         runtime.LoadSceneNow(Content.SceneCatalog.Game);
@@ -132,7 +137,8 @@ internal static class GameBench
         collections = GC.CollectionCount(0) - collections;
         // Quickest first: the median and the 99th percentile are read off by rank.
         frames.Sort(static (a, b) => a.Milliseconds.CompareTo(b.Milliseconds));
-        var stageRow = StageRow(RowName(runtime), frames, collections);
+        var name = RowName(runtime, variant);
+        var stageRow = StageRow(name, frames, collections);
         floor.Sort();
         var floorMedian = floor.Count > 0 ? floor[floor.Count / 2] : 0;
         var n = frames.Count;
@@ -142,7 +148,7 @@ internal static class GameBench
         var p99 = n > 0 ? frames[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)].Milliseconds : 0;
         var outcome = hud?.Outcome?.Replace('\n', ' ') ?? "none (cut off)";
         return (string.Create(CultureInfo.InvariantCulture,
-            $"| {RowName(runtime),-7} | {loadMs,20:0} | {worstBuild,20:0.0} | {n,12} | {median,9:0.0} | {p99,6:0.0} | {floorMedian,15:0.0} | {(floorMedian > 0 ? median / floorMedian : 0),5:0.00} | {shares / count,12:0.00} | {drawCalls / count,10} | {triangles / count,9} | {bytesPerFrame,13:0.0} | {littered,19} | {outcome} |"), stageRow);
+            $"| {name,-7} | {loadMs,20:0} | {worstBuild,20:0.0} | {n,12} | {median,9:0.0} | {p99,6:0.0} | {floorMedian,15:0.0} | {(floorMedian > 0 ? median / floorMedian : 0),5:0.00} | {shares / count,12:0.00} | {drawCalls / count,10} | {triangles / count,9} | {bytesPerFrame,13:0.0} | {littered,19} | {outcome} |"), stageRow);
     }
 
     /// <summary>Where the frames (sorted quickest first) went on average, and in the slowest hundredth of them: what makes the 99th percentile.</summary>
