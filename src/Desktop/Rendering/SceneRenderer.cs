@@ -216,8 +216,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private void Gather(RenderRegistry registry)
     {
         _candidates.Clear();
+        // Merged static renderers are parked and not walked; from the end, since one in hand may be parked again.
         var renderers = registry.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = renderers.Count - 1; i >= 0; i--)
         {
             var r = renderers[i];
             if (!r.IsActive || r.Mesh is not { TriangleCount: > 0 } mesh || r.SharedMaterials.Length == 0)
