@@ -391,9 +391,8 @@ internal sealed class StaticBatcher : IDisposable
                 _builder.Add(m.Mesh, world, identity: false, tint);
                 if (!small)
                     _farBuilder.Add(m.Mesh, world, identity: false, tint);
-                // A material merged under its own key is drawn with its colour as a uniform: the mesh goes in once.
-                if (!baked)
-                    break;
+                // Once: a second material of the same mesh in the same chunk would only lie on the first, at the same depth.
+                break;
             }
         }
         var near = _builder.Finish();
