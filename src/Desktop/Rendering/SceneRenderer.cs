@@ -160,6 +160,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     public void DrawFloor()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        var began = Stopwatch.GetTimestamp();
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (_passes.Quality.Name is not null && _lit is not null)
@@ -182,6 +183,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             Present(_passes.Quality);
         }
         Rl.EndDrawing();
+        // The floor's frames are no frame of the game's: dynamic resolution does not count them.
+        _lastFrameStart += Stopwatch.GetTimestamp() - began;
     }
 
     private static double Milliseconds(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
