@@ -35,7 +35,7 @@ public static class DrivingAids
         boards.route = route;
 
         var root = UiKit.Canvas(scene, CanvasName, sortOrder: -1);
-        Readout(root, hud.Hud);
+        Readout(root, hud.Hud, route);
         Junctions(root, hud.Hud, route);
         Badges(root);
         Coach(hud);
@@ -70,12 +70,13 @@ public static class DrivingAids
         coach.label = line;
     }
 
-    private static void Readout(Node root, GameGuiManager hud)
+    private static void Readout(Node root, GameGuiManager hud, BaricatePlacer route)
     {
         var panel = UiKit.Panel(root, ReadoutName, UiAnchor.Top, new Vector2(0, 84), new Vector2(560, 132));
         panel.Get<UiImage>()!.BlocksPointer = false;
         var readout = root.Add<StopReadout>();
         readout.hud = hud;
+        readout.placer = route;
         readout.panel = panel;
         readout.stripWidth = StripWidth;
 
