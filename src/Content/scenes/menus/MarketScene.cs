@@ -44,7 +44,7 @@ public static class MarketScene
         var heading = UiKit.Label(list, "Liveries", UiStyle.BodySize, UiStyle.Ink, "Heading");
         heading.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 16), new Vector2(380, 30));
         heading.Bold = true;
-        var hint = UiKit.Label(list, "Try one on, then buy it", UiStyle.HintSize, UiStyle.InkDim, "Hint");
+        var hint = UiKit.Label(list, "Try one on, then buy it or wear it", UiStyle.HintSize, UiStyle.InkDim, "Hint");
         hint.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 46), new Vector2(380, 24));
         market.ownedlabels = new UiText?[LiveryNames.Length];
         market.pricelabels = new Node?[LiveryNames.Length];
