@@ -27,7 +27,7 @@ public class LevelCard : Component
 
     private int _shown = int.MinValue;
 
-    private static GameManager? Manager => GameManager.SharedManager() is { Alive: true } m ? m : null;
+    private GameManager? Manager => GameManager.SharedManager(Runtime) is { Alive: true } m ? m : null;
 
     private int MaxLevel => Manager?.GetMaxLevel() ?? 1;
 

@@ -45,6 +45,9 @@ public class StopReadout : Component
     /// <summary>The HUD whose run this reads; nothing shows once the run has an outcome.</summary>
     public GameGuiManager? hud;
 
+    /// <summary>The run read: its train on the last segment.</summary>
+    public LevelRun? run;
+
     /// <summary>The level's route: the readout shows on its last segment only, not at the end of a branch it leaves.</summary>
     public BaricatePlacer? placer;
 
@@ -59,7 +62,7 @@ public class StopReadout : Component
 
     protected override void OnFixedStep()
     {
-        Reading = Read(placer);
+        Reading = run?.Approach() is { } reading && AtRoutesEnd() ? reading : null;
         var show = Reading is not null && hud is not { Driving: false } and not { PanelShown: true };
         if (panel is not null && panel.ActiveSelf != show)
             panel.SetActive(show);
@@ -73,21 +76,8 @@ public class StopReadout : Component
         Show(Reading!.Value);
     }
 
-    /// <summary>
-    /// The reading of the scene's train when it runs on a segment with no successor; with a
-    /// marked <paramref name="route"/>, only when that segment is where the route ends.
-    /// </summary>
-    public static StopReading? Read(BaricatePlacer? route = null)
-    {
-        if (GameManager.SharedManager() is not { Alive: true } manager
-            || manager.trainController is not { Alive: true } train
-            || manager.track is not { pathCurve: { } curve } segment
-            || segment.connectedPath.Count != 0)
-            return null;
-        if (route is { Route.Count: > 0 } && !ReferenceEquals(route.Route[^1], segment))
-            return null;
-        return StopReading.Of(train, curve);
-    }
+    /// <summary>True when the train's segment is where the marked route ends, or when no route is marked.</summary>
+    private bool AtRoutesEnd() => placer is not { Route.Count: > 0 } route || ReferenceEquals(route.Route[^1], run?.Segment);
 
     private void Show(StopReading reading)
     {
