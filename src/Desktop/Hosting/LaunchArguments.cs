@@ -21,9 +21,6 @@ public sealed record LaunchArguments
 
     public string? Screenshot { get; init; }
 
-    /// <summary>The level to play, started as the level select starts one.</summary>
-    public int? Level { get; init; }
-
     public bool Autopilot { get; init; }
 
     public bool Bench { get; init; }

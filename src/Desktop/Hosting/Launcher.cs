@@ -74,8 +74,6 @@ public static class Launcher
             Seed = launch.Seed ?? Environment.TickCount,
         });
         RegisterScenes(runtime, new SceneOptions { Autopilot = launch.Autopilot });
-        if (launch.Level is { } level)
-            PlayedLevel.Start(runtime.Settings, level);
         Preferences.ApplyVolumes(runtime);
         runtime.Launch = new LaunchOptions
         {
@@ -146,7 +144,7 @@ public static class Launcher
         return CommandLine.Usage(scratch.RegisteredScenes);
     }
 
-    /// <summary>The scene asked for; else the game itself for a demo drive, which nothing in the menus would start; else where the game starts.</summary>
+    /// <summary>The scene asked for; else the game itself for a demo drive or a level asked for, which nothing in the menus would start; else where the game starts.</summary>
     private static int StartScene(Runtime runtime, LaunchArguments launch) =>
         launch.Scene ?? (launch.Autopilot || launch.Level is not null ? SceneCatalog.Game : SceneCatalog.StartScene(runtime));
 
