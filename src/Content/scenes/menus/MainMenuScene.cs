@@ -57,6 +57,8 @@ public static class MainMenuScene
         manager.coincount = UiKit.CoinBadge(root);
         AdPanels.Script(root, manager.coincount, interstitial: false);
         AdPanels.Build(scene);
+        // Between the graphics panel and the workshop button.
+        NoticeBar.Build(scene, UiAnchor.Bottom, new Vector2(76, -10), 540, tellsOfCrash: true);
     }
 
     private static void MenuButton(Node parent, int row, string name, string caption, Color colour, MainGuiManager menu, string operation)
