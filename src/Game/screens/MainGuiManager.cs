@@ -45,14 +45,14 @@ public class MainGuiManager : Component
     {
         PlayedLevel.Start(Settings, PlayedLevel.HighestOpen(Settings));
         Runtime.LoadScene(GameManager.GameSceneIndex);
-        AudioManager.Present?.Play("buttonclick");
+        AudioManager.PresentIn(Runtime)?.Play("buttonclick");
     }
 
     /// <summary>Opens the level select, to choose any open level.</summary>
     public void LevelBtnAction()
     {
         Runtime.LoadScene(GameManager.LevelSceneIndex);
-        AudioManager.Present?.Play("buttonclick");
+        AudioManager.PresentIn(Runtime)?.Play("buttonclick");
     }
 
     public void BuyBtnAction() => Runtime.LoadScene(GameManager.MarketSceneIndex);
@@ -60,7 +60,7 @@ public class MainGuiManager : Component
     public void QuitBtnAction()
     {
         Runtime.Quit();
-        AudioManager.Present?.Play("buttonclick");
+        AudioManager.PresentIn(Runtime)?.Play("buttonclick");
     }
 
     /// <summary>Applies the slider's value, cut to a whole level, and stores it.</summary>

@@ -110,7 +110,7 @@ public class HudTests
         using var r = new HudRig();
         r.Rig.Steps(1);
         r.Sparks.Play();
-        TrainController.bi2ch = 0;
+        TrainController.LatestSpeed(r.Host.Runtime) = 0;
 
         r.Hud.Break();
         Assert.False(r.Sparks.IsPlaying);

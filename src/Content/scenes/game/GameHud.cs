@@ -31,12 +31,14 @@ public static class GameHud
 
     public sealed record Parts(GameGuiManager Hud, UiButton Throttle, UiButton Brake, UiButton Turn, UiButton Horn, UiButton Pause, Node Panel, DrivingKeys Keys, SettingsScreen Settings, UiText Coins);
 
-    public static Parts Build(Scene scene, TrainController train)
+    public static Parts Build(Scene scene, TrainController train, LevelRun run)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(train);
+        ArgumentNullException.ThrowIfNull(run);
         var root = UiKit.Canvas(scene, "HUD");
         var hud = root.Add<GameGuiManager>();
+        hud.run = run;
         hud.pbrk = TrainTemplate.BrakeSparks(train.Node);
 
         var brake = HoldButton(root, BrakeName, "BRAKE", "S / Down", UiAnchor.BottomLeft, new Vector2(36, -36), new Vector2(210, 130), Color.FromHex(0xB8332B));
@@ -87,6 +89,7 @@ public static class GameHud
 
         var autopilot = root.Add<Autopilot>();
         autopilot.hud = hud;
+        autopilot.run = run;
         autopilot.throttle = throttle;
         autopilot.brake = brake;
         autopilot.turn = turn;
