@@ -157,9 +157,9 @@ public static class Launcher
         return CommandLine.Usage(scratch.RegisteredScenes);
     }
 
-    /// <summary>The scene asked for; else the game itself for a demo drive, which nothing in the menus would start; else where the game starts.</summary>
+    /// <summary>The scene asked for; else the game itself for a demo drive or a level asked for, which nothing in the menus would start; else where the game starts.</summary>
     private static int StartScene(Runtime runtime, LaunchArguments launch) =>
-        launch.Scene ?? (launch.Autopilot ? SceneCatalog.Game : SceneCatalog.StartScene(runtime));
+        launch.Scene ?? (launch.Autopilot || launch.Level is not null ? SceneCatalog.Game : SceneCatalog.StartScene(runtime));
 
     /// <summary>What loads the first scene, or null (with the reason logged) when it does not exist.</summary>
     private static Action? FirstScene(Runtime runtime, LaunchArguments launch)
