@@ -42,6 +42,9 @@ public sealed record LaunchArguments
     /// <summary>Where to write the game's icon, for a desktop launcher.</summary>
     public string? Icon { get; init; }
 
+    /// <summary>The size of the PNG icon written by <see cref="Icon"/>; the usual size when null.</summary>
+    public int? IconSize { get; init; }
+
     /// <summary>
     /// The frame count after which the run ends, or null to run until the player quits, or
     /// for a headless drive of the autopilot until the drive's outcome, or for a screenshot
