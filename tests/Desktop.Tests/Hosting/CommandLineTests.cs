@@ -35,6 +35,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--headless", "--autopilot" }, null)]
     [InlineData(new[] { "--screenshot", "a.png" }, null)]
     [InlineData(new[] { "--test-scene", "colour-boxes" }, null)]
+    [InlineData(new[] { "-psn_0_1183003" }, null)]
     public void A_run_ends_after_the_frames_asked_for_or_a_sensible_default(string[] args, int? limit)
     {
         var parsed = CommandLine.Parse(args, out var error);
