@@ -67,11 +67,12 @@ public class HudTests
 
     [Theory]
     [InlineData(0f, "0 KM/H ")]
-    [InlineData(0.25f, "1.2 KM/H ")]
-    [InlineData(0.5f, "2.5 KM/H ")]
-    [InlineData(10f, "50 KM/H ")]
-    [InlineData(20f, "100 KM/H ")]
-    public void The_readout_shows_five_times_the_speed_cut_to_one_decimal_and_the_gauge_fills_to_top_speed(float speed, string text)
+    [InlineData(0.25f, "0.9 KM/H ")]
+    [InlineData(0.5f, "1.8 KM/H ")]
+    [InlineData(0.99f, "3.5 KM/H ")]
+    [InlineData(10f, "36 KM/H ")]
+    [InlineData(20f, "72 KM/H ")]
+    public void The_readout_shows_the_speed_in_true_km_per_hour_cut_to_one_decimal_and_the_gauge_fills_to_top_speed(float speed, string text)
     {
         using var r = new HudRig();
         r.Rig.Steps(1);
@@ -272,12 +273,15 @@ public class HudTests
         Assert.False(r.Train.trackchange);
     }
 
-    [Fact]
-    public void Main_menu_stores_the_current_level_again_and_leaves_for_the_menu()
+    [Theory]
+    [InlineData(6, 7)]
+    [InlineData(0, 1)]
+    public void Main_menu_keeps_the_level_and_the_open_levels_and_leaves_for_the_menu(int progress, int maxLevel)
     {
         using var r = new HudRig();
         r.Host.Settings.SetInt("CurrentLevel", 7);
         r.Host.Settings.SetInt("MaxLevel", 3);
+        r.Host.Settings.SetInt("val", progress);
         r.Rig.Steps(1);
 
         r.Hud.MainMenu();
@@ -287,7 +291,7 @@ public class HudTests
         r.Rig.Steps(1);
         Assert.Equal(0, r.Host.Scene.BuildIndex);
         Assert.Equal(7, r.Host.Settings.GetInt("CurrentLevel"));
-        Assert.Equal(7, r.Host.Settings.GetInt("MaxLevel"));
+        Assert.Equal(maxLevel, r.Host.Settings.GetInt("MaxLevel"));
     }
 
     [Theory]
