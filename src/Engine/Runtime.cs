@@ -145,9 +145,10 @@ public sealed class Runtime : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         Clock.BeginFrame(unscaledDelta);
 
-        // 1. Input, then the UI events it makes.
+        // 1. Input and the device it came from, then the UI events it makes.
         Input.BeginFrame();
         InputSource?.Poll(this);
+        Input.NoteDevice();
         Ui.Dispatch();
 
         // 2. Fixed steps: pending starts, the components' fixed steps, then the contacts.

@@ -92,8 +92,8 @@ public static class Preferences
         _ => Key.None,
     };
 
-    /// <summary>Keys the game itself answers to at all times (pause, the panel's buttons, fullscreen, the picture key), so no control can take them.</summary>
-    private static readonly Key[] s_reserved = [Key.Escape, Key.P, Key.Enter, Key.F11, Key.LeftAlt, Key.RightAlt, Key.PrintScreen];
+    /// <summary>Keys the game itself answers to at all times (pause, the panel's buttons, help, fullscreen, the picture key), so no control can take them.</summary>
+    private static readonly Key[] s_reserved = [Key.Escape, Key.P, Key.Enter, Key.F1, Key.F11, Key.LeftAlt, Key.RightAlt, Key.PrintScreen];
 
     // ---- reading -----------------------------------------------------------------
 

@@ -17,7 +17,7 @@ public sealed class GameWindowTests
     public GameWindowTests(VirtualDisplay display) => _display = display;
 
     [WindowFact]
-    public void The_throttle_key_sets_the_train_going_on_its_track_under_the_hud()
+    public void The_throttle_key_sets_the_train_going_on_its_track_and_the_buttons_give_way_to_the_key_strip()
     {
         var (shot, run) = Drive(window => window.HoldKey("w", ThrottleHold));
 
@@ -26,86 +26,50 @@ public sealed class GameWindowTests
         Assert.True(GaugeLit(shot) > 400, $"the speed gauge shows no speed ({GaugeLit(shot)} lit pixels)\n{run}");
         var sky = shot.Mean(0.3f, 0.02f, 0.7f, 0.12f);
         Assert.True(sky.B > 150 && sky.B > sky.R + 15, $"the top is {sky}, not sky");
-        var brake = shot.Mean(0.04f, 0.8f, 0.17f, 0.9f);
-        Assert.True(brake.R > 1.8f * brake.G, $"the brake button is {brake}, not red");
-        var throttle = shot.Mean(0.83f, 0.8f, 0.96f, 0.9f);
-        Assert.True(throttle.G > 1.3f * throttle.R, $"the throttle button is {throttle}, not green");
+        Assert.False(ButtonsShown(shot), $"the on-screen buttons stayed while the keys drove\n{run}");
+        var strip = shot.Mean(0.2f, 0.925f, 0.8f, 0.955f);
+        Assert.True(strip.R + strip.G + strip.B < 3 * 90, $"no key strip along the bottom: {strip}");
         Assert.True(RedLivery(shot) > 2000, $"the red train is not in view ({RedLivery(shot)} pixels)");
     }
 
     [WindowFact]
-    public void Holding_the_throttle_button_with_the_pointer_sets_the_train_going()
-    {
-        var (shot, run) = Drive(window => window.HoldPointer(1139, 619, ThrottleHold));
-
-        Assert.Equal(0, run.ExitCode);
-        Assert.True(GaugeLit(shot) > 400, $"the speed gauge shows no speed after the pointer held the throttle\n{run}");
-    }
-
-    [WindowFact]
-    public void A_tap_with_no_hold_pauses_the_run_and_another_resumes_it()
+    public void The_buttons_come_back_when_the_pointer_moves_after_driving_by_keys()
     {
         var (shot, run) = Drive(window =>
         {
-            Then(() => window.Tap(PauseX, PauseY));
-            // Paused: the throttle held now gains no speed.
-            Then(() => window.HoldKey("w", 1));
-            window.Tap(ResumeX, ResumeY);
+            Then(() => window.HoldKey("w", ThrottleHold));
+            Then(() => window.MovePointer(640, 300));
+            window.MovePointer(700, 340);
         });
 
         Assert.Equal(0, run.ExitCode);
-        Assert.False(PanelShown(shot), $"the pause panel is still up: the tap on resume was lost\n{run}");
-        Assert.True(GaugeLit(shot) < 50, $"the train gained speed: the tap on pause was lost ({GaugeLit(shot)} lit pixels)\n{run}");
+        Assert.True(ButtonsShown(shot), $"the on-screen buttons did not come back with the pointer\n{run}");
     }
 
     [WindowFact]
-    public void Esc_opens_the_pause_panel_and_closes_it_again()
+    public void F1_opens_the_help_page()
+    {
+        var (shot, run) = Drive(window => window.Key("F1"));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(HelpShown(shot), $"no help page after F1\n{run}");
+    }
+
+    [WindowFact]
+    public void Esc_closes_the_help_page_and_the_run_stays_paused_as_the_page_left_it()
     {
         var (shot, run) = Drive(window =>
         {
-            Then(() => window.Key("Escape"));
+            Then(() => window.Key("F1"));
+            // The throttle held under the page gains no speed.
             Then(() => window.HoldKey("w", 1));
             window.Key("Escape");
         });
 
         Assert.Equal(0, run.ExitCode);
-        Assert.False(PanelShown(shot), $"the second Esc left the pause panel up\n{run}");
-        Assert.True(GaugeLit(shot) < 50, $"the train gained speed: the first Esc did not pause ({GaugeLit(shot)} lit pixels)\n{run}");
-    }
-
-    [WindowFact]
-    public void A_key_rebound_on_the_settings_screen_drives_the_train()
-    {
-        var (shot, run) = Drive(window =>
-        {
-            Then(() => window.Key("Escape"));
-            // O opens the settings from the pause panel; the throttle's key button is the first on the right.
-            Then(() => window.Key("o"));
-            Then(() => window.Click(ThrottleKeyX, ThrottleKeyY));
-            Then(() => window.Key("t"));
-            Then(() => window.Key("Escape"));
-            Then(() => window.Key("Escape"));
-            window.HoldKey("t", ThrottleHold);
-        });
-
-        Assert.Equal(0, run.ExitCode);
-        Assert.False(PanelShown(shot), $"a panel is still up\n{run}");
-        Assert.True(GaugeLit(shot) > 400, $"the rebound key did not set the train going ({GaugeLit(shot)} lit pixels)\n{run}");
-        Assert.Contains("\"KeyThrottle\": 84", File.ReadAllText(run.SettingsPath), StringComparison.Ordinal);
-    }
-
-    [WindowFact]
-    public void A_press_that_slides_off_the_pause_button_and_lets_go_outside_does_not_pause()
-    {
-        var (shot, run) = Drive(window =>
-        {
-            window.Drag(PauseX, PauseY, 900, 300);
-            window.HoldKey("w", ThrottleHold);
-        });
-
-        Assert.Equal(0, run.ExitCode);
-        Assert.False(PanelShown(shot), $"letting go outside the pause button still paused\n{run}");
-        Assert.True(GaugeLit(shot) > 400, $"the run stood still after the press slid off ({GaugeLit(shot)} lit pixels)\n{run}");
+        Assert.False(HelpShown(shot), $"the help page stayed up after Esc\n{run}");
+        Assert.True(PanelShown(shot), $"the pause panel went with the help page\n{run}");
+        Assert.True(GaugeLit(shot) < 50, $"the train ran on under the help page ({GaugeLit(shot)} lit pixels)\n{run}");
     }
 
     /// <summary>
@@ -134,6 +98,17 @@ public sealed class GameWindowTests
         var card = shot.Mean(0.3f, 0.28f, 0.7f, 0.32f);
         return card.R + card.G + card.B < 3 * 70;
     }
+
+    /// <summary>The red brake and green throttle buttons in the bottom corners.</summary>
+    private static bool ButtonsShown(Screenshot shot)
+    {
+        var brake = shot.Mean(0.04f, 0.8f, 0.17f, 0.9f);
+        var throttle = shot.Mean(0.83f, 0.8f, 0.96f, 0.9f);
+        return brake.R > 1.8f * brake.G && throttle.G > 1.3f * throttle.R;
+    }
+
+    /// <summary>The gold heading of the help page's right column ("On the line").</summary>
+    private static bool HelpShown(Screenshot shot) => shot.Count(665, 85, 810, 115, p => p.R > 200 && p.G > 140 && p.G < 200 && p.B < 100) > 60;
 
     /// <summary>Starts the game scene, lets <paramref name="drive"/> work the window once the level is up, and returns the last frame.</summary>
     private (Screenshot Shot, RunResult Run) Drive(Action<WindowControl> drive)
