@@ -12,11 +12,13 @@ public sealed class DrivingAidsTests : IDisposable
 
     private GameGuiManager Hud => _host.Scene.FindFirst<GameGuiManager>()!;
 
-    private GameManager Manager => GameManager.SharedManager()!;
+    private GameManager Manager => GameManager.SharedManager(_host.Runtime)!;
 
     private TrainController Train => Manager.trainController!;
 
     private StopReadout Readout => _host.Scene.FindFirst<StopReadout>()!;
+
+    private LevelRun Run => _host.Scene.FindFirst<LevelRun>()!;
 
     private void DriveUncovered()
     {
@@ -124,7 +126,7 @@ public sealed class DrivingAidsTests : IDisposable
                 _host.Input.HoldKey(Key.D);
             else
                 _host.Input.ReleaseKey(Key.D);
-            return until(StopReadout.Read()) || Hud.Outcome is not null;
+            return until(Run.Approach()) || Hud.Outcome is not null;
         }, 60 * 600), "the drive never got there");
     }
 
@@ -199,7 +201,7 @@ public sealed class DrivingAidsTests : IDisposable
         _host.RunFrames(2);
 
         var rating = _host.Scene.FindFirst<StopRating>()!;
-        var past = -StopReadout.Read()!.Value.ToZone;
+        var past = -Run.Approach()!.Value.ToZone;
         Assert.Equal(past, rating.PastBoard, 1e-3f);
         Assert.Equal(StopRating.For(past), rating.Marks);
         Assert.Equal(rating.Marks, _host.Settings.GetInt(ProgressKeys.StopRating(2)));

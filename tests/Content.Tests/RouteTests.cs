@@ -34,17 +34,16 @@ public sealed class RouteTests : IDisposable
 
     public static TheoryData<int> Levels => [.. Enumerable.Range(1, LevelCount)];
 
-    private GameManager Manager => GameManager.SharedManager()!;
+    private GameManager Manager => GameManager.SharedManager(_host.Runtime)!;
 
     private BaricatePlacer Placer => _host.Scene.FindFirst<BaricatePlacer>()!;
 
     private GameGuiManager Hud => _host.Scene.FindFirst<GameGuiManager>()!;
 
-    /// <summary>Loads level <paramref name="level"/> as its level grid entry (counted from 0) and its card (counted from 1) start it.</summary>
+    /// <summary>Loads level <paramref name="level"/> as every way into a level starts it.</summary>
     private void Load(int level, bool autopilot = false)
     {
-        _host.Settings.SetInt(ProgressKeys.ChosenEntry, level - 1);
-        _host.Settings.SetInt(ProgressKeys.CurrentLevel, level);
+        PlayedLevel.Start(_host.Settings, level);
         SceneCatalog.RegisterAll(_host.Runtime, new SceneOptions { Autopilot = autopilot });
         _host.Load(SceneCatalog.Game);
     }

@@ -33,8 +33,11 @@ public static class GameScene
         Countryside.Build(scene, track, road);
         var train = scene.Clone(TrainTemplate.Train(new TrainLooks())).Get<TrainController>()!;
         train.Road = road;
-        var hud = GameHud.Build(scene, train);
-        GhostRun.Build(scene, hud.Hud, train);
+        var run = manager.Node.Add<LevelRun>();
+        run.manager = manager;
+        run.train = train;
+        var hud = GameHud.Build(scene, train, run);
+        GhostRun.Build(scene, hud.Hud, run);
         manager.coincount = hud.Coins;
         AdPanels.Build(scene);
         hud.Hud.Node.Get<Autopilot>()!.engaged = options.Autopilot;
@@ -43,7 +46,7 @@ public static class GameScene
         LevelDressing.Build(scene, hud.Hud.Node);
         var route = MarkRoute(scene);
         hud.Hud.Node.Get<Autopilot>()!.route = route;
-        DrivingAids.Build(scene, hud, route);
+        DrivingAids.Build(scene, hud, route, run);
 
         var camera = scene.CreateNode("Main Camera");
         var lens = camera.Add<Camera>();

@@ -56,8 +56,9 @@ internal static class BenchDrive
             {
                 if (Rl.WindowShouldClose())
                     continue;
-                gameRows.Add(GameBench.Measure(runtime, renderer, quality));
-                stageRows.Add(GameBench.Stages);
+                var (row, stages) = GameBench.Measure(runtime, renderer, quality);
+                gameRows.Add(row);
+                stageRows.Add(stages);
             }
             renderer.Ui = null;
         }

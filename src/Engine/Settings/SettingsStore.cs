@@ -44,6 +44,7 @@ public sealed partial class SettingsStore : IDisposable
     private readonly Dictionary<string, (int Min, int Max)> _limits = new(StringComparer.Ordinal);
     private readonly Logger? _log;
     private readonly Dictionary<string, byte[]> _memoryFiles = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unsavedDataFiles = new(StringComparer.Ordinal);
     private DataFolderLock? _lock;
     private int _saveNumber;
     private int _failures;
@@ -94,8 +95,12 @@ public sealed partial class SettingsStore : IDisposable
     /// </summary>
     public string? Notice => _saveProblem ?? _loadNotice;
 
-    /// <summary>Changes that a folder-backed store has not (yet) got onto disk.</summary>
-    public bool HasUnsavedChanges => Folder is not null && IsDirty;
+    /// <summary>Changes that a folder-backed store has not (yet) got onto disk: its keys, or a data file whose last write failed.</summary>
+    public bool HasUnsavedChanges => Folder is not null && (IsDirty || _unsavedDataFiles.Count > 0);
+
+    /// <summary>The files whose latest contents are not on disk: the settings file while keys are unsaved, and every data file whose last write failed.</summary>
+    public IReadOnlyList<string> UnsavedFiles =>
+        Folder is null ? [] : [.. (IsDirty ? new[] { FileName } : []).Concat(_unsavedDataFiles.Order(StringComparer.Ordinal))];
 
     public int Count => _values.Count;
 
@@ -285,18 +290,23 @@ public sealed partial class SettingsStore : IDisposable
             return true;
         }
         if (problem is null && (SavingOff || !OwnsFolder))
+        {
             problem = Notice ?? "saving is off for this session";
+            _unsavedDataFiles.Add(name);
+        }
         if (problem is not null)
             return false;
         var path = Path.Combine(Folder!, name);
         try
         {
             SettingsFile.Replace(path, TempName(path), bytes, WriteOverride);
+            _unsavedDataFiles.Remove(name);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             problem = e.Message;
+            _unsavedDataFiles.Add(name);
             return false;
         }
     }

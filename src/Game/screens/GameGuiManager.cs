@@ -47,6 +47,9 @@ public class GameGuiManager : Component
     /// <summary>The brake particles.</summary>
     public ParticleEffect? pbrk;
 
+    /// <summary>The run this HUD shows; told the outcome once it is on the panel.</summary>
+    public LevelRun? run;
+
     /// <summary>The throttle is held.</summary>
     public bool paddling;
 
@@ -57,15 +60,18 @@ public class GameGuiManager : Component
 
     private bool _readyTold;
 
+    /// <summary>The outcome was an accident or a bad stop: starting again is spared the interstitial.</summary>
+    private bool _wentWrong;
+
     /// <summary>Game time at scene start, so the log can say how far into the run something happened.</summary>
     private double _startedAt;
 
     /// <summary>The scene's loading covers, found at scene start, where they are all authored.</summary>
     private readonly List<LoadingCover> _covers = [];
 
-    private static GameManager? Manager => GameManager.SharedManager() is { Alive: true } m ? m : null;
+    private GameManager? Manager => GameManager.SharedManager(Runtime) is { Alive: true } m ? m : null;
 
-    private static TrainController? Train => Manager?.trainController is { Alive: true } t ? t : null;
+    private TrainController? Train => Manager?.trainController is { Alive: true } t ? t : null;
 
     /// <summary>The outcome shown on the panel, or null while driving. Once set it is final: the driving controls do nothing more.</summary>
     public string? Outcome { get; private set; }
@@ -86,9 +92,9 @@ public class GameGuiManager : Component
         }
         Schedule(nameof(HideLoading), LoadingSeconds);
         _startedAt = Clock.Time;
-        var level = Manager?.GetCurrentLevel() ?? Settings.GetInt(ProgressKeys.CurrentLevel, 1);
+        var level = PlayedLevel.Of(Settings);
         var seed = Scene.FindFirst<LevelDesigner>() is { } designer ? designer.seed.ToString(CultureInfo.InvariantCulture) : "none";
-        Log.Info($"game: level {level}, grid entry {Settings.GetInt(ProgressKeys.ChosenEntry, 0)}, seed {seed}");
+        Log.Info($"game: level {level}, grid entry {PlayedLevel.Entry(level)}, seed {seed}");
         _covers.Clear();
         foreach (var node in Scene.AllNodes())
         {
@@ -185,7 +191,7 @@ public class GameGuiManager : Component
         if (!Driving)
             return;
         breaking = true;
-        if (TrainController.bi2ch > 0)
+        if (TrainController.LatestSpeed(Runtime) > 0)
             pbrk?.Play();
         else
             pbrk?.Stop();
@@ -194,13 +200,13 @@ public class GameGuiManager : Component
     public void BreakStop()
     {
         breaking = false;
-        AudioManager.Present?.Stop("trainbreak");
+        AudioManager.PresentIn(Runtime)?.Stop("trainbreak");
     }
 
     public void Horn()
     {
         if (Driving)
-            AudioManager.Present?.Play("trainhorn");
+            AudioManager.PresentIn(Runtime)?.Play("trainhorn");
     }
 
     public void TurnRight()
@@ -245,7 +251,7 @@ public class GameGuiManager : Component
     public void Restart()
     {
         // Starting again after a run went wrong is spared the interstitial.
-        if (Outcome is AccidentText or BadStopText)
+        if (_wentWrong)
             AdsService.SpareNextInterstitial(Runtime);
         Clock.TimeScale = 1;
         Runtime.LoadScene(GameManager.GameSceneIndex);
@@ -258,20 +264,27 @@ public class GameGuiManager : Component
             manager.SetCurrentLevel(manager.GetCurrentLevel());
             manager.LoadMainScene();
         }
-        AudioManager.Present?.Play("buttonclick");
+        AudioManager.PresentIn(Runtime)?.Play("buttonclick");
     }
 
-    public void Go_to_nxt_scene() => Runtime.LoadScene(GameManager.GameSceneIndex);
+    /// <summary>Goes on to the level after this one; after the last level there is none, and the button is not offered.</summary>
+    public void Go_to_nxt_scene()
+    {
+        if (PlayedLevel.After(PlayedLevel.Of(Settings)) is not { } next)
+            return;
+        PlayedLevel.Start(Settings, next);
+        Runtime.LoadScene(GameManager.GameSceneIndex);
+    }
 
     // ---- outcomes ----------------------------------------------------------------
 
     /// <summary>Accident.</summary>
-    public void GameOver() => ShowFailure(AccidentText, "accident");
+    public void GameOver() => ShowFailure(AccidentText, RunOutcome.Accident, "accident");
 
     /// <summary>Bad stop.</summary>
-    public void GameOver2() => ShowFailure(BadStopText, "bad stop");
+    public void GameOver2() => ShowFailure(BadStopText, RunOutcome.BadStop, "bad stop");
 
-    private void ShowFailure(string text, string outcome)
+    private void ShowFailure(string text, RunOutcome result, string outcome)
     {
         if (!Driving)
             return;
@@ -284,11 +297,12 @@ public class GameGuiManager : Component
             train.speed = 0;
         pausemenu?.SetActive(true);
         next_lvl_button?.SetActive(false);
-        End(text);
+        _wentWrong = true;
+        End(text, result);
     }
 
-    /// <summary>The run is over: whatever is held lets go, and the outcome stays.</summary>
-    private void End(string text)
+    /// <summary>The run is over: whatever is held lets go, the outcome stays, and the run hears of it.</summary>
+    private void End(string text, RunOutcome result)
     {
         Outcome = text;
         rewardbutton?.SetActive(AdsService.AdsOn(Runtime));
@@ -296,6 +310,7 @@ public class GameGuiManager : Component
         breaking = false;
         if (Train is { } train)
             train.trackchange = false;
+        run?.Show(result);
     }
 
     /// <summary>Level complete: pays the reward, raises the progress on a first completion, stops time.</summary>
@@ -304,23 +319,17 @@ public class GameGuiManager : Component
         // A run that already ended (an accident, a bad stop) cannot be completed and paid afterwards.
         if (!Driving)
             return;
-        restartbutton?.SetActive(false);
-        next_lvl_button?.SetActive(true);
-        int reward;
-        string text;
+        var level = PlayedLevel.Of(Settings);
+        // After the last level there is nothing to go on to; driving it again is offered instead.
+        var last = PlayedLevel.After(level) is null;
+        restartbutton?.SetActive(last);
+        next_lvl_button?.SetActive(!last);
         var before = Settings.GetInt(ProgressKeys.Coins, 0);
-        var replay = Settings.GetInt(ProgressKeys.Replay, 0) != 0;
-        if (replay)
-        {
-            reward = ReplayReward;
-            text = ReplayCompleteText;
-        }
-        else
-        {
-            Settings.AddInt(ProgressKeys.Progress, 1);
-            reward = FirstCompleteReward;
-            text = FirstCompleteText;
-        }
+        // Whether this is a replay follows from the level and the levels completed, however
+        // the level was started: a restart of a level just completed is a replay too.
+        var replay = !PlayedLevel.Complete(Settings, level, Log);
+        var reward = replay ? ReplayReward : FirstCompleteReward;
+        var text = replay ? ReplayCompleteText : FirstCompleteText;
         Settings.AddInt(ProgressKeys.Coins, reward);
         Log.Info($"game: level complete ({(replay ? "replay" : "first time")}) after {RunSeconds:0.0} s; coins {before} -> {Settings.GetInt(ProgressKeys.Coins, 0)}");
         if (gameoverText is not null)
@@ -328,6 +337,6 @@ public class GameGuiManager : Component
         Clock.TimeScale = 0;
         pausemenu?.SetActive(true);
         resume?.SetActive(false);
-        End(text);
+        End(text, RunOutcome.LevelComplete);
     }
 }

@@ -27,7 +27,7 @@ public class LevelCard : Component
 
     private int _shown = int.MinValue;
 
-    private static GameManager? Manager => GameManager.SharedManager() is { Alive: true } m ? m : null;
+    private GameManager? Manager => GameManager.SharedManager(Runtime) is { Alive: true } m ? m : null;
 
     private int MaxLevel => Manager?.GetMaxLevel() ?? 1;
 
@@ -62,7 +62,7 @@ public class LevelCard : Component
         if (Manager is not { } manager || LevelnumShow > manager.GetMaxLevel() || !manager.islevelselecteable)
             return;
         manager.islevelselecteable = false;
-        manager.SetCurrentLevel(Levelnum);
+        PlayedLevel.Start(Settings, Levelnum);
         manager.LoadGameScene();
     }
 

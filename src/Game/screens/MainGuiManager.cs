@@ -40,20 +40,27 @@ public class MainGuiManager : Component
 
     public void skinselector(int val) => Livery.Apply(Trainparts, val, mycolor, datmat);
 
+    /// <summary>Goes on with the journey: the first level not yet completed, or the last level once all are.</summary>
     public void PlayBtnAction()
     {
-        Runtime.LoadScene(GameManager.LevelSceneIndex);
-        AudioManager.Present?.Play("buttonclick");
+        PlayedLevel.Start(Settings, PlayedLevel.HighestOpen(Settings));
+        Runtime.LoadScene(GameManager.GameSceneIndex);
+        AudioManager.PresentIn(Runtime)?.Play("buttonclick");
     }
 
-    public void LevelBtnAction() => AudioManager.Present?.Play("buttonclick");
+    /// <summary>Opens the level select, to choose any open level.</summary>
+    public void LevelBtnAction()
+    {
+        Runtime.LoadScene(GameManager.LevelSceneIndex);
+        AudioManager.PresentIn(Runtime)?.Play("buttonclick");
+    }
 
     public void BuyBtnAction() => Runtime.LoadScene(GameManager.MarketSceneIndex);
 
     public void QuitBtnAction()
     {
         Runtime.Quit();
-        AudioManager.Present?.Play("buttonclick");
+        AudioManager.PresentIn(Runtime)?.Play("buttonclick");
     }
 
     /// <summary>Applies the slider's value, cut to a whole level, and stores it.</summary>

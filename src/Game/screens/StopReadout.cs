@@ -45,6 +45,9 @@ public class StopReadout : Component
     /// <summary>The HUD whose run this reads; nothing shows once the run has an outcome.</summary>
     public GameGuiManager? hud;
 
+    /// <summary>The run read: its train on the last segment.</summary>
+    public LevelRun? run;
+
     private int _shownKey = int.MinValue;
 
     private bool _approachTold;
@@ -56,7 +59,7 @@ public class StopReadout : Component
 
     protected override void OnFixedStep()
     {
-        Reading = Read();
+        Reading = run?.Approach();
         var show = Reading is not null && hud is not { Driving: false } and not { PanelShown: true };
         if (panel is not null && panel.ActiveSelf != show)
             panel.SetActive(show);
@@ -68,17 +71,6 @@ public class StopReadout : Component
             Log.Info($"game: on the last segment, {Reading!.Value.ToZone:0} m to the stopping zone");
         }
         Show(Reading!.Value);
-    }
-
-    /// <summary>The reading of the scene's train when it runs on a segment with no successor.</summary>
-    public static StopReading? Read()
-    {
-        if (GameManager.SharedManager() is not { Alive: true } manager
-            || manager.trainController is not { Alive: true } train
-            || manager.track is not { pathCurve: { } curve } segment
-            || segment.connectedPath.Count != 0)
-            return null;
-        return StopReading.Of(train, curve);
     }
 
     private void Show(StopReading reading)

@@ -44,12 +44,12 @@ public class BaricatePlacer : Component
 
     protected override void OnStart()
     {
-        if (GameManager.SharedManager() is not { Alive: true } manager)
+        if (GameManager.SharedManager(Runtime) is not { Alive: true } manager)
         {
             Log.Error("barricade placer: no game manager in the scene; the route stays unmarked");
             return;
         }
-        Rng.Seed(manager.GetCurrentLevel());
+        Rng.Seed(PlayedLevel.Of(Settings));
         track = manager.track;
         if (track?.pathCurve is null)
         {

@@ -249,4 +249,21 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Contains("another copy", problem, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(_folder, "run-1.dat")));
     }
+
+    [Fact]
+    public void A_data_file_that_could_not_be_written_counts_as_unsaved_until_a_later_write_gets_through()
+    {
+        using var store = new SettingsStore(_folder);
+        var inTheWay = Path.Combine(_folder, "ghost-level-1.run");
+        Directory.CreateDirectory(Path.Combine(inTheWay, "inside"));
+
+        Assert.False(store.WriteDataFile("ghost-level-1.run", [1, 2], out var problem));
+        Assert.NotNull(problem);
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(["ghost-level-1.run"], store.UnsavedFiles);
+
+        Directory.Delete(inTheWay, recursive: true);
+        Assert.True(store.WriteDataFile("ghost-level-1.run", [1, 2], out _));
+        Assert.False(store.HasUnsavedChanges);
+    }
 }

@@ -35,12 +35,14 @@ public static class GameHud
 
     public sealed record Parts(GameGuiManager Hud, UiButton Throttle, UiButton Brake, UiButton Turn, UiButton Horn, UiButton Pause, Node Panel, DrivingKeys Keys, SettingsScreen Settings, UiText Coins);
 
-    public static Parts Build(Scene scene, TrainController train)
+    public static Parts Build(Scene scene, TrainController train, LevelRun run)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(train);
+        ArgumentNullException.ThrowIfNull(run);
         var root = UiKit.Canvas(scene, "HUD");
         var hud = root.Add<GameGuiManager>();
+        hud.run = run;
         hud.pbrk = TrainTemplate.BrakeSparks(train.Node);
 
         // The driving buttons fade as one while the player drives by keys or a pad.
@@ -101,6 +103,7 @@ public static class GameHud
 
         var autopilot = root.Add<Autopilot>();
         autopilot.hud = hud;
+        autopilot.run = run;
         autopilot.throttle = throttle;
         autopilot.brake = brake;
         autopilot.turn = turn;
