@@ -38,7 +38,7 @@ public sealed class PadJourneyTests : IDisposable
         _host.Load(SceneCatalog.MainMenu);
         _host.RunFrames(2);
 
-        FocusOn(MainMenuScene.PlayName);
+        FocusOn(MainMenuScene.LevelsName);
         Press(PadButton.South);
         Assert.Equal(SceneCatalog.LevelSelect, _host.Scene.BuildIndex);
 
