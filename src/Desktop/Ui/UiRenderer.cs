@@ -7,7 +7,7 @@ using Rl = Raylib_cs.Raylib;
 namespace Branchline.Desktop.Ui;
 
 /// <summary>What one <see cref="UiRenderer.Draw"/> did and cost.</summary>
-public readonly record struct UiDrawStats(double Milliseconds, long AllocatedBytes, int Canvases, int Images, int Texts, int TextsRendered, int CachedTexts);
+public readonly record struct UiDrawStats(double Milliseconds, long AllocatedBytes, int Canvases, int Images, int Texts, int TextsRendered, int CachedTexts, float SmallestTextPixels = 0f, UiText? SmallestText = null);
 
 /// <summary>
 /// Draws every visible canvas of the running scene over the 3D picture: images with
@@ -33,6 +33,8 @@ public sealed class UiRenderer : IDisposable
     private int _canvasCount;
     private int _imageCount;
     private int _textCount;
+    private float _smallestPixels;
+    private UiText? _smallest;
     private bool _disposed;
 
     public UiRenderer(Runtime runtime)
@@ -63,6 +65,8 @@ public sealed class UiRenderer : IDisposable
         _frame++;
         _atlas.BeginFrame(_frame);
         _canvasCount = _imageCount = _textCount = 0;
+        _smallestPixels = float.PositiveInfinity;
+        _smallest = null;
         var canvases = _runtime.Ui.Canvases;
 
         if (CacheText)
@@ -94,7 +98,8 @@ public sealed class UiRenderer : IDisposable
 
         _atlas.Sweep(_frame);
         _textures.Sweep(_frame);
-        Stats = new UiDrawStats(_watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated, _canvasCount, _imageCount, _textCount, _atlas.RenderedThisFrame, _atlas.Count);
+        Stats = new UiDrawStats(_watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated, _canvasCount, _imageCount, _textCount, _atlas.RenderedThisFrame, _atlas.Count,
+            _smallest is null ? 0f : _smallestPixels, _smallest);
     }
 
     // ---- texts, before anything is drawn -----------------------------------------
@@ -325,6 +330,13 @@ public sealed class UiRenderer : IDisposable
         if (text.Length == 0)
             return;
         _textCount++;
+        // The smallest text drawn, in pixels of the window: what a reader must make out.
+        var pixels = text.FontSize * scale;
+        if (pixels < _smallestPixels && opacity > 0f)
+        {
+            _smallestPixels = pixels;
+            _smallest = text;
+        }
         if (CacheText && _atlas.Draw(text, rect, opacity))
             return;
         _direct.Measure(text, scale, _fonts);

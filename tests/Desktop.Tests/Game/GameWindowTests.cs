@@ -72,6 +72,81 @@ public sealed class GameWindowTests
         Assert.True(GaugeLit(shot) < 50, $"the train ran on under the help page ({GaugeLit(shot)} lit pixels)\n{run}");
     }
 
+    [WindowFact]
+    public void Holding_the_throttle_button_with_the_pointer_sets_the_train_going()
+    {
+        var (shot, run) = Drive(window => window.HoldPointer(1139, 619, ThrottleHold));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(GaugeLit(shot) > 400, $"the speed gauge shows no speed after the pointer held the throttle\n{run}");
+    }
+
+    [WindowFact]
+    public void A_tap_with_no_hold_pauses_the_run_and_another_resumes_it()
+    {
+        var (shot, run) = Drive(window =>
+        {
+            Then(() => window.Tap(PauseX, PauseY));
+            // Paused: the throttle held now gains no speed.
+            Then(() => window.HoldKey("w", 1));
+            window.Tap(ResumeX, ResumeY);
+        });
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.False(PanelShown(shot), $"the pause panel is still up: the tap on resume was lost\n{run}");
+        Assert.True(GaugeLit(shot) < 50, $"the train gained speed: the tap on pause was lost ({GaugeLit(shot)} lit pixels)\n{run}");
+    }
+
+    [WindowFact]
+    public void Esc_opens_the_pause_panel_and_closes_it_again()
+    {
+        var (shot, run) = Drive(window =>
+        {
+            Then(() => window.Key("Escape"));
+            Then(() => window.HoldKey("w", 1));
+            window.Key("Escape");
+        });
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.False(PanelShown(shot), $"the second Esc left the pause panel up\n{run}");
+        Assert.True(GaugeLit(shot) < 50, $"the train gained speed: the first Esc did not pause ({GaugeLit(shot)} lit pixels)\n{run}");
+    }
+
+    [WindowFact]
+    public void A_key_rebound_on_the_settings_screen_drives_the_train()
+    {
+        var (shot, run) = Drive(window =>
+        {
+            Then(() => window.Key("Escape"));
+            // O opens the settings from the pause panel; the throttle's key button is the first on the right.
+            Then(() => window.Key("o"));
+            Then(() => window.Click(ThrottleKeyX, ThrottleKeyY));
+            Then(() => window.Key("t"));
+            Then(() => window.Key("Escape"));
+            Then(() => window.Key("Escape"));
+            window.HoldKey("t", ThrottleHold);
+        });
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.False(PanelShown(shot), $"a panel is still up\n{run}");
+        Assert.True(GaugeLit(shot) > 400, $"the rebound key did not set the train going ({GaugeLit(shot)} lit pixels)\n{run}");
+        Assert.Contains("\"KeyThrottle\": 84", File.ReadAllText(run.SettingsPath), StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void A_press_that_slides_off_the_pause_button_and_lets_go_outside_does_not_pause()
+    {
+        var (shot, run) = Drive(window =>
+        {
+            window.Drag(PauseX, PauseY, 900, 300);
+            window.HoldKey("w", ThrottleHold);
+        });
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.False(PanelShown(shot), $"letting go outside the pause button still paused\n{run}");
+        Assert.True(GaugeLit(shot) > 400, $"the run stood still after the press slid off ({GaugeLit(shot)} lit pixels)\n{run}");
+    }
+
     /// <summary>
     /// How long a drive holds the throttle: enough for a good part of top speed, little enough
     /// that the train is still short of the first junction's barricade when the last frame is
