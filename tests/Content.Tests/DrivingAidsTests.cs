@@ -281,6 +281,14 @@ public sealed class DrivingAidsTests : IDisposable
             Assert.Same(onRoute ? card.onRoutePicture : card.offRoutePicture, card.mark.Picture);
         }
 
+        // The pause panel does not share the top of the screen with it.
+        Hud.ShowPauseMenu();
+        _host.RunFrame();
+        Assert.False(card.panel!.ActiveSelf);
+        Hud.Resume();
+        _host.RunFrame();
+        Assert.True(card.panel.ActiveSelf);
+
         // Beyond its range, the card is away.
         if (length > JunctionCard.Range + 5)
         {
