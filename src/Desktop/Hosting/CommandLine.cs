@@ -55,6 +55,9 @@ public static class CommandLine
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            // macOS may start an application bundle with its process serial number, which is not the player's to give.
+            if (arg.StartsWith("-psn_", StringComparison.Ordinal))
+                continue;
             var name = arg;
             string? inline = null;
             var eq = arg.IndexOf('=', StringComparison.Ordinal);

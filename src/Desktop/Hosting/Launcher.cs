@@ -19,6 +19,9 @@ public static class Launcher
     /// <summary>The exit code of a bad command line.</summary>
     public const int BadUsage = 2;
 
+    /// <summary>The exit code of a run that ended on an error nothing caught (a crash report tells of it).</summary>
+    public const int Crashed = 70;
+
     /// <summary>The program's version as built: the project's version, and the commit it was built from where the build knew it.</summary>
     public static string ProgramVersion
     {
@@ -73,6 +76,7 @@ public static class Launcher
             DataFolder = dataFolder,
             Seed = launch.Seed ?? Environment.TickCount,
         });
+        using var crashes = CrashHandling.Watch(runtime, dataFolder);
         RegisterScenes(runtime, new SceneOptions { Autopilot = launch.Autopilot });
         Preferences.ApplyVolumes(runtime);
         runtime.Launch = new LaunchOptions
@@ -91,13 +95,22 @@ public static class Launcher
 
         AdsService.Use(runtime, new AdClient(AdsService.House(runtime, AdsModeFor(runtime, launch))));
 
-        if (launch.Bench)
-            return BenchDrive.Run(runtime, launch, output);
+        try
+        {
+            if (launch.Bench)
+                return BenchDrive.Run(runtime, launch, output);
 
-        var start = FirstScene(runtime, launch);
-        if (start is null)
-            return Failure;
-        return launch.Headless ? HeadlessRun.Run(runtime, launch, start) : DesktopHost.Run(runtime, launch, start);
+            var start = FirstScene(runtime, launch);
+            if (start is null)
+                return Failure;
+            return launch.Headless ? HeadlessRun.Run(runtime, launch, start) : DesktopHost.Run(runtime, launch, start);
+        }
+        catch (Exception e)
+        {
+            // The runtime's end still saves the progress; the report says what went wrong.
+            crashes.Report(e);
+            return Crashed;
+        }
     }
 
     /// <summary>
@@ -144,9 +157,9 @@ public static class Launcher
         return CommandLine.Usage(scratch.RegisteredScenes);
     }
 
-    /// <summary>The scene asked for; else the game itself for a demo drive, which nothing in the menus would start; else where the game starts.</summary>
+    /// <summary>The scene asked for; else the game itself for a demo drive or a level asked for, which nothing in the menus would start; else where the game starts.</summary>
     private static int StartScene(Runtime runtime, LaunchArguments launch) =>
-        launch.Scene ?? (launch.Autopilot ? SceneCatalog.Game : SceneCatalog.StartScene(runtime));
+        launch.Scene ?? (launch.Autopilot || launch.Level is not null ? SceneCatalog.Game : SceneCatalog.StartScene(runtime));
 
     /// <summary>What loads the first scene, or null (with the reason logged) when it does not exist.</summary>
     private static Action? FirstScene(Runtime runtime, LaunchArguments launch)

@@ -4,8 +4,10 @@ namespace Branchline.Engine;
 /// Where settings and the log live: the folder given on the command line, else the
 /// platform's place for an application's own data: <c>%LOCALAPPDATA%\Branchline</c> on
 /// Windows, <c>~/Library/Application Support/Branchline</c> on macOS, and elsewhere
-/// <c>$XDG_DATA_HOME/branchline</c>, else <c>$HOME/.local/share/branchline</c>. There is no
-/// fallback beyond these: progress kept in a temporary folder would be wiped unnoticed.
+/// <c>$XDG_DATA_HOME/branchline</c>, else <c>$HOME/.local/share/branchline</c>. Earlier
+/// builds used the XDG folder everywhere: where it exists and the platform's own does not
+/// yet, the progress is there, and it stays in use. There is no fallback beyond these:
+/// progress kept in a temporary folder would be wiped unnoticed.
 /// </summary>
 public static class DataFolder
 {
@@ -50,6 +52,9 @@ public static class DataFolder
             HostPlatform.MacOS => (MacOS(environment), "HOME is not"),
             _ => (Xdg(environment), "neither XDG_DATA_HOME nor HOME is"),
         };
+        if (environment.Platform != HostPlatform.Linux && (folder is null || !environment.Exists(folder))
+            && Xdg(environment) is { } earlier && environment.Exists(earlier))
+            return earlier;
         if (folder is null)
             problem = $"there is nowhere to keep settings: {looked} set to a full path; name a folder with {Option} DIR";
         return folder;
@@ -65,10 +70,11 @@ public static class DataFolder
     private static string? MacOS(UserEnvironment environment) =>
         environment.Home is { } home ? environment.Join(home, "Library", "Application Support", ProgramFolderName) : null;
 
+    /// <summary>The XDG rules; on every platform, as earlier builds read them, with the home folder from <c>HOME</c>.</summary>
     private static string? Xdg(UserEnvironment environment)
     {
         if (environment.RootedVariable("XDG_DATA_HOME") is { } xdg)
             return environment.Join(xdg, AppFolderName);
-        return environment.Home is { } home ? environment.Join(home, ".local", "share", AppFolderName) : null;
+        return environment.RootedVariable("HOME") is { } home ? environment.Join(home, ".local", "share", AppFolderName) : null;
     }
 }

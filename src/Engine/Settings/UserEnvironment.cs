@@ -10,15 +10,21 @@ public enum HostPlatform
 
 /// <summary>
 /// What the user-folder rules read of the machine: which system it is, its environment
-/// variables and, on Windows, the folders the system itself knows (a Pictures folder moved
-/// elsewhere is found there, not in any variable). Taken as a value rather than read where it
+/// variables, on Windows the folders the system itself knows (a Pictures folder moved
+/// elsewhere is found there, not in any variable), and which folders exist. Taken as a value rather than read where it
 /// is used, so the rules of every system can be checked on any one of them. Paths are built
 /// with the platform's own separator, not the running machine's.
 /// </summary>
-public sealed record UserEnvironment(HostPlatform Platform, Func<string, string?> Variable, Func<Environment.SpecialFolder, string?>? KnownFolder = null)
+public sealed record UserEnvironment(
+    HostPlatform Platform,
+    Func<string, string?> Variable,
+    Func<Environment.SpecialFolder, string?>? KnownFolder = null,
+    Func<string, bool>? FolderExists = null)
 {
     /// <summary>The machine the game runs on.</summary>
-    public static UserEnvironment Current { get; } = new(CurrentPlatform(), Environment.GetEnvironmentVariable, OwnKnownFolder);
+    public static UserEnvironment Current { get; } = new(CurrentPlatform(), Environment.GetEnvironmentVariable, OwnKnownFolder, Directory.Exists);
+
+    public bool Exists(string folder) => FolderExists?.Invoke(folder) ?? false;
 
     /// <summary>The user's home folder: <c>USERPROFILE</c> on Windows, <c>HOME</c> elsewhere; null unless a whole path.</summary>
     public string? Home => RootedVariable(Platform == HostPlatform.Windows ? "USERPROFILE" : "HOME");

@@ -113,6 +113,18 @@ public sealed class ProgramTests
         Assert.Contains($"\"{SettingsProbeScene.FramesKey}\": 30", File.ReadAllText(run.SettingsPath), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_level_option_starts_that_level_in_the_game_as_the_level_select_would()
+    {
+        var run = ProgramRun.Run(null, ["--headless", "--frames", "30", "--level", "7"], Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("game: level 7, grid entry 6, seed ", run.Log, StringComparison.Ordinal);
+        var settings = File.ReadAllText(run.SettingsPath);
+        Assert.Contains("\"CurrentLevel\": 7", settings, StringComparison.Ordinal);
+        Assert.Contains("\"Mykey\": 6", settings, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("--headless", "--autopilot", "--scene", "3")]
     [InlineData("--headless", "--autopilot")]

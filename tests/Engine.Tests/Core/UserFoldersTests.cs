@@ -15,6 +15,11 @@ public sealed class UserFoldersTests
     [InlineData(HostPlatform.Windows, null, @"USERPROFILE=C:\Users\Ann", @"C:\Users\Ann\AppData\Local\Branchline")]
     [InlineData(HostPlatform.Windows, null, @"LOCALAPPDATA=AppData\Local USERPROFILE=C:/Users/Ann", @"C:/Users/Ann\AppData\Local\Branchline")]
     [InlineData(HostPlatform.MacOS, null, "HOME=/Users/ann XDG_DATA_HOME=/xdg", "/Users/ann/Library/Application Support/Branchline")]
+    [InlineData(HostPlatform.MacOS, null, "HOME=/Users/ann exists=/Users/ann/.local/share/branchline", "/Users/ann/.local/share/branchline")]
+    [InlineData(HostPlatform.MacOS, null, "HOME=/Users/ann exists=/Users/ann/.local/share/branchline exists=/Users/ann/Library/Application_Support/Branchline", "/Users/ann/Library/Application Support/Branchline")]
+    [InlineData(HostPlatform.Windows, null, @"LOCALAPPDATA=C:\Local HOME=C:\Users\Ann exists=C:\Users\Ann\.local\share\branchline", @"C:\Users\Ann\.local\share\branchline")]
+    [InlineData(HostPlatform.Windows, null, @"HOME=C:\Users\Ann exists=C:\Users\Ann\.local\share\branchline", @"C:\Users\Ann\.local\share\branchline")]
+    [InlineData(HostPlatform.Linux, null, "HOME=/home/ann exists=/home/ann/Library/Application_Support/Branchline", "/home/ann/.local/share/branchline")]
     [InlineData(HostPlatform.Linux, "/games/mine", "XDG_DATA_HOME=/xdg HOME=/home/ann", "/games/mine")]
     [InlineData(HostPlatform.Windows, "/games/mine", "", "/games/mine")]
     [InlineData(HostPlatform.MacOS, "/games/mine", "", "/games/mine")]
@@ -54,16 +59,18 @@ public sealed class UserFoldersTests
 
     /// <summary>
     /// A machine with exactly <paramref name="variables"/> (space-separated NAME=value pairs);
-    /// <c>pictures=</c> stands for the folder the system itself knows as Pictures.
+    /// <c>pictures=</c> stands for the folder the system itself knows as Pictures, and each
+    /// <c>exists=</c> for a folder already there (an underscore for a space).
     /// </summary>
     private static UserEnvironment Machine(HostPlatform platform, string variables)
     {
-        var values = variables.Split(' ', StringSplitOptions.RemoveEmptyEntries)
-            .Select(pair => pair.Split('=', 2))
-            .ToDictionary(pair => pair[0], pair => pair[1], StringComparer.Ordinal);
+        var pairs = variables.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(pair => pair.Split('=', 2)).ToList();
+        var values = pairs.Where(pair => pair[0] != "exists").ToDictionary(pair => pair[0], pair => pair[1], StringComparer.Ordinal);
+        var existing = pairs.Where(pair => pair[0] == "exists").Select(pair => pair[1].Replace('_', ' ')).ToHashSet(StringComparer.Ordinal);
         return new UserEnvironment(
             platform,
             name => values.GetValueOrDefault(name),
-            folder => folder == Environment.SpecialFolder.MyPictures ? values.GetValueOrDefault("pictures") : null);
+            folder => folder == Environment.SpecialFolder.MyPictures ? values.GetValueOrDefault("pictures") : null,
+            existing.Contains);
     }
 }

@@ -24,7 +24,6 @@ public static class GameHud
     public const string MainMenuName = "Main menu";
     public const string PanelName = "Pause panel";
     public const string LoadingName = "Loading";
-    public const string SaveNoticeName = "Save notice";
     public const string DrivingButtonsName = "Driving buttons";
     public const string StripName = "Key strip";
 
@@ -76,7 +75,7 @@ public static class GameHud
         Keys(pause, [.. ControlGuide.PauseKeys], ControlGuide.PadOf(GameAction.Pause));
 
         SpeedDial(root, hud);
-        SaveNoticeLine(root);
+        NoticeBar.Build(scene, UiAnchor.Top, new Vector2(0, 28), 640);
         // Under the pause panel's shade, like the buttons it stands in for.
         Strip(root, group);
         var settings = scene.Clone(SettingsTemplate.Build()).Get<SettingsScreen>()!;
@@ -181,27 +180,10 @@ public static class GameHud
         ring.BlocksPointer = false;
         hud.image = ring;
 
-        var readout = Label(dial, "0 KM/H ", 26, s_ink);
+        var readout = Label(dial, GameGuiManager.SpeedReadout(0f), 26, s_ink);
         readout.Node.Get<UiBox>()!.Stretch(0, 45, 0, 45);
         readout.Bold = true;
         hud.mText = readout;
-    }
-
-    /// <summary>A line across the top that shows only while progress is not being saved.</summary>
-    private static void SaveNoticeLine(Node root)
-    {
-        var line = root.CreateChild(SaveNoticeName);
-        line.Add<UiBox>().Place(UiAnchor.Top, new Vector2(0, 28), new Vector2(720, 44));
-        var back = line.Add<UiImage>();
-        back.Color = new Color(0.45f, 0.1f, 0.08f, 0.85f);
-        back.CornerRadius = 10;
-        back.BlocksPointer = false;
-        var text = Label(line, "", 20, s_ink);
-        text.Node.Get<UiBox>()!.Stretch(12, 6, 12, 6);
-        line.SetActive(false);
-        var notice = root.Add<SaveNotice>();
-        notice.panel = line;
-        notice.label = text;
     }
 
     private static Node PausePanel(Scene scene, Node root, GameGuiManager hud, SettingsScreen settings, HelpScreen help)
