@@ -264,7 +264,9 @@ public class GameGuiManager : Component
     {
         if (Manager is { } manager)
         {
-            manager.SetCurrentLevel(manager.GetCurrentLevel());
+            // The level stays the one being played; "MaxLevel" keeps to the levels open, even
+            // for a level started from the command line that is not open yet.
+            PlayedLevel.AgreeMaxLevel(Settings);
             manager.LoadMainScene();
         }
         AudioManager.PresentIn(Runtime)?.Play("buttonclick");
