@@ -23,6 +23,7 @@ public static class SettingsTemplate
     public const string FullscreenName = "Fullscreen";
     public const string FocusPauseName = "Focus pause";
     public const string GhostName = "Ghost";
+    public const string ReduceMotionName = "Reduce motion";
     public const string DynamicResolutionName = "Dynamic resolution";
     public const string ResetName = "Reset keys";
     public const string DoneName = "Done";
@@ -53,7 +54,6 @@ public static class SettingsTemplate
 
         SoundAndPicture(card, screen);
         KeysColumn(card, screen);
-        ResolutionRow(card, screen);
 
         var done = UiKit.Button(card, DoneName, "Done", UiAnchor.Bottom, new Vector2(0, -26), new Vector2(240, 66), UiStyle.Go, "Esc", 26);
         done.GoesBack = true;
@@ -75,11 +75,6 @@ public static class SettingsTemplate
         screen.focusPauseValue = ToggleRow(card, FocusPauseName, "Pause and mute when unfocused", 458, screen, nameof(SettingsScreen.TogglePauseOnFocusLoss));
         screen.ghostValue = ToggleRow(card, GhostName, "Ghost of the best run", 518, screen, nameof(SettingsScreen.ToggleGhost));
     }
-
-    /// <summary>Under the keys, for want of room on the left: a picture setting that only High and Ultra use.</summary>
-    private static void ResolutionRow(Node card, SettingsScreen screen) =>
-        screen.dynamicResolutionValue = ToggleRow(card, DynamicResolutionName, "Dynamic resolution (High, Ultra)", 518, screen,
-            nameof(SettingsScreen.ToggleDynamicResolution), x: 600, labelWidth: 250);
 
     private static void KeysColumn(Node card, SettingsScreen screen)
     {
@@ -107,6 +102,10 @@ public static class SettingsTemplate
         message.Node.Get<UiBox>()!.Place(UiAnchor.TopLeft, new Vector2(600, 450), new Vector2(410, 56));
         screen.message = message;
 
+        screen.reduceMotionValue = ToggleRow(card, ReduceMotionName, "Reduce motion", new Vector2(600, 516), 800, screen, nameof(SettingsScreen.ToggleReduceMotion));
+        // A picture setting, down here for want of room on the left; clear of the Done button.
+        screen.dynamicResolutionValue = ToggleRow(card, DynamicResolutionName, "Dynamic resolution", new Vector2(660, 576), 800, screen, nameof(SettingsScreen.ToggleDynamicResolution));
+
         var reset = UiKit.Button(card, ResetName, "Reset keys", UiAnchor.TopLeft, new Vector2(820, 84), new Vector2(190, 46), UiStyle.Neutral, captionSize: 20);
         UiKit.Bind(reset.OnClick, screen, nameof(SettingsScreen.ResetKeys));
     }
@@ -132,11 +131,14 @@ public static class SettingsTemplate
     }
 
     /// <summary>A labelled on/off button; the result is its caption, which the screen sets.</summary>
-    private static UiText ToggleRow(Node card, string name, string label, float y, SettingsScreen screen, string method, float x = 40, float labelWidth = 330)
+    private static UiText ToggleRow(Node card, string name, string label, float y, SettingsScreen screen, string method) =>
+        ToggleRow(card, name, label, new Vector2(40, y), 400, screen, method);
+
+    private static UiText ToggleRow(Node card, string name, string label, Vector2 at, float buttonX, SettingsScreen screen, string method)
     {
-        var text = RowLabel(card, label, new Vector2(x, y), labelWidth);
+        var text = RowLabel(card, label, at, buttonX - at.X - 30);
         text.LineSpacing = 1.05f;
-        var toggle = UiKit.Button(card, name, "Off", UiAnchor.TopLeft, new Vector2(x + labelWidth + 30, y), new Vector2(130, 50), UiStyle.Neutral, captionSize: 22);
+        var toggle = UiKit.Button(card, name, "Off", UiAnchor.TopLeft, new Vector2(buttonX, at.Y), new Vector2(130, 50), UiStyle.Neutral, captionSize: 22);
         UiKit.Bind(toggle.OnClick, screen, method);
         return toggle.Node.FindChild("Label")!.Get<UiText>()!;
     }
