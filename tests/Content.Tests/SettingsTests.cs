@@ -176,16 +176,19 @@ public sealed class SettingsTests : IDisposable
         Assert.True(Find(GameHud.PanelName).ActiveSelf);
     }
 
-    [Fact]
-    public void The_ghost_row_turns_the_ghost_of_the_best_run_off_and_on_again_and_the_choice_is_kept()
+    [Theory]
+    [InlineData(SettingsTemplate.GhostName, Preferences.GhostKey)]
+    [InlineData(SettingsTemplate.SoundCuesName, Preferences.SoundCuesKey)]
+    public void A_row_that_is_on_unless_turned_off_turns_off_and_on_again_and_the_choice_is_kept(string row, string key)
     {
         OpenFromThePausePanel();
-        Assert.Equal("On", Screen.ghostValue!.Text);
-        _host.Click(Find(SettingsTemplate.GhostName));
-        Assert.Equal("Off", Screen.ghostValue.Text);
-        Assert.Equal(0, _host.Settings.GetInt(Preferences.GhostKey, 1));
-        _host.Click(Find(SettingsTemplate.GhostName));
-        Assert.Equal("On", Screen.ghostValue.Text);
-        Assert.True(Preferences.Ghost(_host.Settings));
+        var caption = Find(row).FindChild("Label")!.Get<UiText>()!;
+        Assert.Equal("On", caption.Text);
+        _host.Click(Find(row));
+        Assert.Equal("Off", caption.Text);
+        Assert.Equal(0, _host.Settings.GetInt(key, 1));
+        _host.Click(Find(row));
+        Assert.Equal("On", caption.Text);
+        Assert.Equal(1, _host.Settings.GetInt(key, 0));
     }
 }
