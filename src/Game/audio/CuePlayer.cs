@@ -49,10 +49,13 @@ public class CuePlayer : Component
     /// <summary>The cue as of this frame; <see cref="SoundCue.Silent"/> while nothing is to be heard.</summary>
     public SoundCue Now { get; private set; }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Follow(Clock.FrameDelta);
+
+    /// <summary>One frame's work: the cue now, and what it sounds over <paramref name="dt"/> seconds.</summary>
+    internal void Follow(float dt)
     {
         Now = Listening() ? Read() : SoundCue.Silent;
-        Sound(Now, card?.Shown?.Segment, Clock.FrameDelta);
+        Sound(Now, card?.Shown?.Segment, dt);
     }
 
     private bool Listening() =>
