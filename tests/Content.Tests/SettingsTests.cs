@@ -191,4 +191,23 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("On", caption.Text);
         Assert.Equal(1, _host.Settings.GetInt(key, 0));
     }
+
+    [Fact]
+    public void Every_control_on_the_screen_lies_on_its_card_clear_of_every_other()
+    {
+        OpenFromThePausePanel();
+        _host.RunFrame();
+        var card = Find(SettingsTemplate.OverlayName).SelfAndDescendants().First(n => n.Name == "Card").Get<UiBox>()!.ScreenRect;
+        var controls = Find(SettingsTemplate.OverlayName).SelfAndDescendants()
+            .Where(n => n.Get<UiButton>() is not null || n.Get<UiSlider>() is not null)
+            .Select(n => (n.Name, Rect: n.Get<UiBox>()!.ScreenRect)).ToList();
+
+        Assert.Contains(controls, c => c.Name == SettingsTemplate.SoundCuesName);
+        Assert.All(controls, c => Assert.True(card.Contains(c.Rect), $"'{c.Name}' at {c.Rect} lies off the card {card}"));
+        for (var i = 0; i < controls.Count; i++)
+        {
+            for (var j = i + 1; j < controls.Count; j++)
+                Assert.False(controls[i].Rect.Overlaps(controls[j].Rect), $"'{controls[i].Name}' at {controls[i].Rect} overlaps '{controls[j].Name}' at {controls[j].Rect}");
+        }
+    }
 }
