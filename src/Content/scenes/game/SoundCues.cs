@@ -4,7 +4,7 @@ using Branchline.Game;
 
 namespace Branchline.Content;
 
-/// <summary>Stopping by ear: the cues' sources, heard in the middle of the head on the effects bus, and the player that reads the aids' facts.</summary>
+/// <summary>Stopping by ear: the cues' sources on the effects bus, placed nowhere in the world (the right-hand chirp carries its side in its clip), and the player that reads the aids' facts.</summary>
 public static class SoundCues
 {
     public const string Name = "Sound cues";
