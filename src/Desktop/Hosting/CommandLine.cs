@@ -9,6 +9,9 @@ public static class CommandLine
     /// <summary>Where the usage puts the registered scenes, in the help of <c>--scene</c>.</summary>
     private const string ScenesPlaceholder = "{scenes}";
 
+    /// <summary>The width of the usage's column of options, before their help.</summary>
+    private const int CallColumn = 17;
+
     /// <summary>Every option, in the order of the usage. A new option is one row here and its field in <see cref="LaunchArguments"/>.</summary>
     public static IReadOnlyList<CommandOption> Options { get; } =
     [
@@ -39,13 +42,18 @@ public static class CommandLine
         ArgumentNullException.ThrowIfNull(scenes);
         var list = string.Join(", ", scenes.Select(s => $"{s.BuildIndex} {s.Name}"));
         var lines = new List<string> { "usage: branchline [options]", "" };
-        static string Call(CommandOption o) => o.TakesValue ? $"{o.Name} {o.Value}" : o.Name;
-        var width = Options.Where(o => o.Help is not null).Max(o => Call(o).Length);
         foreach (var option in Options)
         {
             if (option.Help is not { } help)
                 continue;
-            lines.Add($"  {Call(option).PadRight(width)}  {help.Replace(ScenesPlaceholder, list.Length > 0 ? list : "none is registered", StringComparison.Ordinal)}");
+            var call = option.TakesValue ? $"{option.Name} {option.Value}" : option.Name;
+            // A call too long for the column has its help on the line below, in the column.
+            if (call.Length > CallColumn)
+            {
+                lines.Add($"  {call}");
+                call = "";
+            }
+            lines.Add($"  {call,-CallColumn}  {help.Replace(ScenesPlaceholder, list.Length > 0 ? list : "none is registered", StringComparison.Ordinal)}");
         }
         return string.Join('\n', lines);
     }
