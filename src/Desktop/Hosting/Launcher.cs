@@ -76,6 +76,8 @@ public static class Launcher
             DataFolder = dataFolder,
             Seed = launch.Seed ?? Environment.TickCount,
         });
+        // Each platform keeps it somewhere else: the log says where, for whoever looks for it.
+        runtime.Log.Info($"data: settings, ghosts and this log in {dataFolder}");
         using var crashes = CrashHandling.Watch(runtime, dataFolder);
         RegisterScenes(runtime, new SceneOptions { Autopilot = launch.Autopilot });
         if (launch.ExportGhost is { } export)
