@@ -80,6 +80,10 @@ public static class Launcher
         runtime.Log.Info($"data: settings, ghosts and this log in {dataFolder}");
         using var crashes = CrashHandling.Watch(runtime, dataFolder);
         RegisterScenes(runtime, new SceneOptions { Autopilot = launch.Autopilot });
+        if (launch.ExportGhost is { } export)
+            return GhostFiles.Export(runtime, export.Level, export.File, launch.Driver, console);
+        if (launch.ImportGhost is { } import)
+            return GhostFiles.Import(runtime, import, console);
         Preferences.ApplyVolumes(runtime);
         runtime.Launch = new LaunchOptions
         {
