@@ -179,7 +179,8 @@ public sealed class SettingsTests : IDisposable
     [Theory]
     [InlineData(SettingsTemplate.GhostName, Preferences.GhostKey)]
     [InlineData(SettingsTemplate.DynamicResolutionName, Preferences.DynamicResolutionKey)]
-    public void An_on_off_row_that_starts_on_turns_off_and_on_again_and_the_choice_is_kept(string row, string key)
+    [InlineData(SettingsTemplate.SoundCuesName, Preferences.SoundCuesKey)]
+    public void A_row_that_is_on_unless_turned_off_turns_off_and_on_again_and_the_choice_is_kept(string row, string key)
     {
         OpenFromThePausePanel();
         var caption = Find(row).FindChild("Label")!.Get<UiText>()!;
@@ -199,5 +200,24 @@ public sealed class SettingsTests : IDisposable
         Assert.True(_host.Runtime.Graphics.DynamicResolution);
         _host.Click(Find(SettingsTemplate.DynamicResolutionName));
         Assert.False(_host.Runtime.Graphics.DynamicResolution);
+    }
+
+    [Fact]
+    public void Every_control_on_the_screen_lies_on_its_card_clear_of_every_other()
+    {
+        OpenFromThePausePanel();
+        _host.RunFrame();
+        var card = Find(SettingsTemplate.OverlayName).SelfAndDescendants().First(n => n.Name == "Card").Get<UiBox>()!.ScreenRect;
+        var controls = Find(SettingsTemplate.OverlayName).SelfAndDescendants()
+            .Where(n => n.Get<UiButton>() is not null || n.Get<UiSlider>() is not null)
+            .Select(n => (n.Name, Rect: n.Get<UiBox>()!.ScreenRect)).ToList();
+
+        Assert.Contains(controls, c => c.Name == SettingsTemplate.SoundCuesName);
+        Assert.All(controls, c => Assert.True(card.Contains(c.Rect), $"'{c.Name}' at {c.Rect} lies off the card {card}"));
+        for (var i = 0; i < controls.Count; i++)
+        {
+            for (var j = i + 1; j < controls.Count; j++)
+                Assert.False(controls[i].Rect.Overlaps(controls[j].Rect), $"'{controls[i].Name}' at {controls[i].Rect} overlaps '{controls[j].Name}' at {controls[j].Rect}");
+        }
     }
 }
