@@ -92,6 +92,9 @@ public sealed class Runtime : IDisposable
     /// <summary>How the program was started.</summary>
     public LaunchOptions Launch { get; set; } = new();
 
+    /// <summary>The report of the last run's crash when this start is the first to know of it, else null.</summary>
+    public string? PreviousCrashReport { get; set; }
+
     /// <summary>Frames per second the host should aim for.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
@@ -177,9 +180,10 @@ public sealed class Runtime : IDisposable
         MakeCurrent();
         Clock.BeginFrame(unscaledDelta);
 
-        // 1. Input, then the UI events it makes.
+        // 1. Input and the device it came from, then the UI events it makes.
         Input.BeginFrame();
         InputSource?.Poll(this);
+        Input.NoteDevice();
         Ui.Dispatch();
 
         // 2. Fixed steps: pending starts, the components' fixed steps, then the contacts.

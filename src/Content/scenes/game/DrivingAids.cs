@@ -162,7 +162,22 @@ public static class DrivingAids
         var node = scene.CreateNode("Accident");
         accident.sparks = Burst(node, "Sparks", rate: 400, life: 0.5f, speed: 7f, size: 0.16f, new Color(1f, 0.86f, 0.4f, 1f), new Color(1f, 0.3f, 0.05f, 0f), gravity: -9f);
         accident.dust = Burst(node, "Dust", rate: 90, life: 1.6f, speed: 2.2f, size: 1.4f, new Color(0.55f, 0.48f, 0.38f, 0.8f), new Color(0.6f, 0.56f, 0.5f, 0f), gravity: 0.4f);
+        accident.debris = Burst(node, "Debris", rate: 120, life: 1.1f, speed: 6f, size: 0.35f, new Color(0.22f, 0.2f, 0.18f, 1f), new Color(0.3f, 0.27f, 0.24f, 0.6f), gravity: -14f);
         accident.jolt = camera.Add<CameraJolt>();
+        accident.flash = Flash(hud);
+        hud.Hud.accidentPanelDelay = AccidentEffect.DerailSeconds + 0.4f;
+    }
+
+    /// <summary>A white sheet over the HUD's canvas, clear until an accident flashes it.</summary>
+    private static UiImage Flash(GameHud.Parts hud)
+    {
+        var node = hud.Hud.Node.CreateChild("Flash");
+        node.Add<UiBox>().Stretch();
+        var image = node.Add<UiImage>();
+        image.Color = new Color(1f, 0.97f, 0.9f, 0f);
+        image.BlocksPointer = false;
+        node.SetActive(false);
+        return image;
     }
 
     private static ParticleEffect Burst(Node parent, string name, float rate, float life, float speed, float size, Color start, Color end, float gravity)

@@ -15,6 +15,7 @@ public static class MainMenuScene
     public const string SettingsName = "Settings";
     public const string GraphicsName = "Graphics";
     public const string WorkshopName = "Workshop";
+    public const string HelpName = "Help";
 
     public static void Build(Scene scene)
     {
@@ -47,6 +48,11 @@ public static class MainMenuScene
         var quit = UiKit.Button(buttons, QuitName, "Quit", UiAnchor.TopLeft, new Vector2(197, 3 * 82), new Vector2(183, 68), UiStyle.Neutral, captionSize: 26);
         UiKit.Bind(quit.OnClick, menu, nameof(MainGuiManager.QuitBtnAction));
 
+        var help = scene.Clone(HelpTemplate.Build()).Get<HelpScreen>()!;
+        help.settings = settings.Get<SettingsScreen>();
+        var helpButton = UiKit.Button(root, HelpName, "Help", UiAnchor.BottomRight, new Vector2(-302, -28), new Vector2(150, 60), UiStyle.Neutral, KeyNames.Of(ControlGuide.HelpKey), 24);
+        UiKit.Bind(helpButton.OnClick, help, nameof(HelpScreen.Open));
+
         // The sandbox of the test-map tools, out of the way of the game's own buttons.
         var workshop = UiKit.Button(root, WorkshopName, "Track workshop", UiAnchor.BottomRight, new Vector2(-28, -28), new Vector2(260, 60), UiStyle.Neutral, captionSize: 24);
         var link = root.Add<SceneLink>();
@@ -58,6 +64,8 @@ public static class MainMenuScene
         manager.coincount = UiKit.CoinBadge(root);
         AdPanels.Script(root, manager.coincount, interstitial: false);
         AdPanels.Build(scene);
+        // Between the graphics panel and the workshop button.
+        NoticeBar.Build(scene, UiAnchor.Bottom, new Vector2(76, -10), 540, tellsOfCrash: true);
     }
 
     private static UiButton MenuButton(Node parent, int row, string name, string caption, Color colour, MainGuiManager menu, string operation, string? hint = null)
