@@ -23,6 +23,7 @@ public static class SettingsTemplate
     public const string FullscreenName = "Fullscreen";
     public const string FocusPauseName = "Focus pause";
     public const string GhostName = "Ghost";
+    public const string SoundCuesName = "Sound cues";
     public const string ReduceMotionName = "Reduce motion";
     public const string ResetName = "Reset keys";
     public const string DoneName = "Done";
@@ -66,13 +67,14 @@ public static class SettingsTemplate
     private static void SoundAndPicture(Node card, SettingsScreen screen)
     {
         Heading(card, "Sound and picture", 40);
-        (screen.master, screen.masterValue) = SliderRow(card, MasterName, "Master volume", 140, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetMaster));
-        (screen.engine, screen.engineValue) = SliderRow(card, EngineName, "Engine", 204, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEngine));
-        (screen.effects, screen.effectsValue) = SliderRow(card, EffectsName, "Effects", 268, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEffects));
-        (screen.quality, screen.qualityValue) = SliderRow(card, QualityName, "Graphics", 332, GraphicsSettings.Levels.Count - 1, screen, nameof(SettingsScreen.SetQuality));
-        screen.fullscreenValue = ToggleRow(card, FullscreenName, "Fullscreen (F11)", 398, screen, nameof(SettingsScreen.ToggleFullscreen));
-        screen.focusPauseValue = ToggleRow(card, FocusPauseName, "Pause and mute when unfocused", 458, screen, nameof(SettingsScreen.TogglePauseOnFocusLoss));
-        screen.ghostValue = ToggleRow(card, GhostName, "Ghost of the best run", 518, screen, nameof(SettingsScreen.ToggleGhost));
+        (screen.master, screen.masterValue) = SliderRow(card, MasterName, "Master volume", 136, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetMaster));
+        (screen.engine, screen.engineValue) = SliderRow(card, EngineName, "Engine", 194, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEngine));
+        (screen.effects, screen.effectsValue) = SliderRow(card, EffectsName, "Effects", 252, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEffects));
+        (screen.quality, screen.qualityValue) = SliderRow(card, QualityName, "Graphics", 310, GraphicsSettings.Levels.Count - 1, screen, nameof(SettingsScreen.SetQuality));
+        screen.fullscreenValue = ToggleRow(card, FullscreenName, "Fullscreen (F11)", 366, screen, nameof(SettingsScreen.ToggleFullscreen));
+        screen.focusPauseValue = ToggleRow(card, FocusPauseName, "Pause and mute when unfocused", 420, screen, nameof(SettingsScreen.TogglePauseOnFocusLoss));
+        screen.ghostValue = ToggleRow(card, GhostName, "Ghost of the best run", 474, screen, nameof(SettingsScreen.ToggleGhost));
+        screen.soundCuesValue = ToggleRow(card, SoundCuesName, "Sound cues", 528, screen, nameof(SettingsScreen.ToggleSoundCues));
     }
 
     private static void KeysColumn(Node card, SettingsScreen screen)

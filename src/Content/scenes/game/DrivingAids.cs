@@ -7,8 +7,8 @@ namespace Branchline.Content;
 
 /// <summary>
 /// The aids to driving that sit beside the controls: the stop and limit boards at the final
-/// station, the approach readout on the last segment, the level number, and
-/// the braking coach's line under an outcome. They draw on a canvas of their own beneath
+/// station, the approach readout on the last segment, the junction card, their sound cues,
+/// the level number, and the braking coach's line under an outcome. They draw on a canvas of their own beneath
 /// the HUD's, so that the pause panel and the loading cover still cover them.
 /// </summary>
 public static class DrivingAids
@@ -37,8 +37,9 @@ public static class DrivingAids
         boards.run = run;
 
         var root = UiKit.Canvas(scene, CanvasName, sortOrder: -1);
-        Readout(root, hud.Hud, route, run);
-        Junctions(root, hud.Hud, route, run);
+        var readout = Readout(root, hud.Hud, route, run);
+        var card = Junctions(root, hud.Hud, route, run);
+        SoundCues.Build(root, readout, card, hud.Hud, route, run);
         Badges(root);
         Coach(hud, run);
         Rating(hud, run);
@@ -73,7 +74,7 @@ public static class DrivingAids
         coach.label = line;
     }
 
-    private static void Readout(Node root, GameGuiManager hud, BaricatePlacer route, LevelRun run)
+    private static StopReadout Readout(Node root, GameGuiManager hud, BaricatePlacer route, LevelRun run)
     {
         var panel = UiKit.Panel(root, ReadoutName, UiAnchor.Top, new Vector2(0, 84), new Vector2(560, 132));
         panel.Get<UiImage>()!.BlocksPointer = false;
@@ -110,10 +111,11 @@ public static class DrivingAids
         status.Node.Get<UiBox>()!.Stretch(60, 84, 12, 8);
         status.Alignment = TextAlignment.Left;
         readout.status = status;
+        return readout;
     }
 
     /// <summary>The junction card, where the readout shows on the last segment: the two never show together.</summary>
-    private static void Junctions(Node root, GameGuiManager hud, BaricatePlacer route, LevelRun run)
+    private static JunctionCard Junctions(Node root, GameGuiManager hud, BaricatePlacer route, LevelRun run)
     {
         var panel = UiKit.Panel(root, JunctionName, UiAnchor.Top, new Vector2(0, 84), new Vector2(560, 132));
         panel.Get<UiImage>()!.BlocksPointer = false;
@@ -133,6 +135,7 @@ public static class DrivingAids
         card.going = UiKit.Label(panel, "", 19, UiStyle.Ink, "Going");
         card.going.Node.Get<UiBox>()!.Stretch(60, 84, 12, 8);
         card.going.Alignment = TextAlignment.Left;
+        return card;
     }
 
     /// <summary>
