@@ -42,26 +42,21 @@ internal static class GameBench
         "| quality | frames | mean ms: logic | gather | shadow | scene | present | UI | swap | slowest 1%: frame | logic | gather | shadow | scene | present | UI | swap | gen0 GCs |\n" +
         "|---------|--------|----------------|--------|--------|-------|---------|----|------|-------------------|-------|--------|--------|-------|---------|----|------|----------|";
 
-    /// <summary>One quality level's drive, its row (see <see cref="Header"/>) and where its frames went (see <see cref="StagesHeader"/>).</summary>
-    /// <param name="dynamicResolution">Off holds the level's own render scale.</param>
-    /// <param name="variant">A word after the quality's name in the rows, saying what this drive changes.</param>
-    public static (string Row, string Stages) Measure(Runtime runtime, SceneRenderer renderer, int quality, bool dynamicResolution = true, string? variant = null)
+    /// <summary>One quality level's drive, its row (see <see cref="Header"/>) and where its frames went (see <see cref="StagesHeader"/>); <paramref name="dynamicResolution"/> off holds the level's own render scale.</summary>
+    public static (string Row, string Stages) Measure(Runtime runtime, SceneRenderer renderer, int quality, bool dynamicResolution = true)
     {
         renderer.BatchStatic = true;
         runtime.Graphics.DynamicResolution = dynamicResolution;
         Content.SceneCatalog.RegisterAll(runtime, new Content.SceneOptions { Autopilot = true });
-        Drive(runtime, renderer, quality, warmUp: true, variant);
-        return Drive(runtime, renderer, quality, warmUp: false, variant);
+        Drive(runtime, renderer, quality, warmUp: true);
+        return Drive(runtime, renderer, quality, warmUp: false);
     }
 
-    /// <summary>The name of a row: the level's, what the drive changes, and whether its scale was held where it could follow the load.</summary>
-    private static string RowName(Runtime runtime, string? variant)
-    {
-        var name = variant is null ? runtime.Graphics.Current.Name : $"{runtime.Graphics.Current.Name} {variant}";
-        return runtime.Graphics.Current.ScalesWithLoad && !runtime.Graphics.DynamicResolution ? name + " fixed" : name;
-    }
+    /// <summary>The name of a row: the level's, and whether its scale was held where it could follow the load.</summary>
+    private static string RowName(Runtime runtime) =>
+        runtime.Graphics.Current.ScalesWithLoad && !runtime.Graphics.DynamicResolution ? runtime.Graphics.Current.Name + " fixed" : runtime.Graphics.Current.Name;
 
-    private static (string Row, string Stages) Drive(Runtime runtime, SceneRenderer renderer, int quality, bool warmUp, string? variant)
+    private static (string Row, string Stages) Drive(Runtime runtime, SceneRenderer renderer, int quality, bool warmUp)
     {
         var clock = Stopwatch.StartNew();
         runtime.LoadSceneNow(Content.SceneCatalog.Game);
@@ -137,7 +132,7 @@ internal static class GameBench
         collections = GC.CollectionCount(0) - collections;
         // Quickest first: the median and the 99th percentile are read off by rank.
         frames.Sort(static (a, b) => a.Milliseconds.CompareTo(b.Milliseconds));
-        var name = RowName(runtime, variant);
+        var name = RowName(runtime);
         var stageRow = StageRow(name, frames, collections);
         floor.Sort();
         var floorMedian = floor.Count > 0 ? floor[floor.Count / 2] : 0;
