@@ -35,7 +35,6 @@ internal sealed class SceneLoader
 
     public bool Contains(int buildIndex) => _catalog.ContainsKey(buildIndex);
 
-
     /// <summary>The registered scenes, by build index.</summary>
     public IEnumerable<(int BuildIndex, string Name)> Registered()
     {
