@@ -15,16 +15,18 @@ namespace Branchline.Desktop.Tests.Game;
 /// the market for a new livery, and after a restart of the program into the next game
 /// wearing it, with the progress and the coins kept.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class JourneyWindowTests
+public sealed class JourneyWindowTests : IClassFixture<VirtualDisplay>
 {
     /// <summary>The autopilot's drive to the station takes about a minute and a half of game time.</summary>
     private static readonly TimeSpan DriveTimeout = TimeSpan.FromSeconds(200);
 
     private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(30);
 
-    /// <summary>How long a screen takes to come up after the click that asks for it.</summary>
-    private const int SceneWait = 1500;
+    /// <summary>
+    /// Where a click opens a panel the program says nothing about, a moment for the frame that
+    /// shows it, so that the next click lands on the panel and not in the same frame.
+    /// </summary>
+    private const int PanelWait = 300;
 
     // Where the controls are in the 1280x720 window, read from the scenes themselves.
     private static readonly (int X, int Y) Levels = Where(SceneCatalog.MainMenu, MainMenuScene.LevelsName);
@@ -54,33 +56,38 @@ public sealed class JourneyWindowTests
         using (var program = ProgramRun.Start(_display.Name, ["--autopilot", "--scene", "0"], folder))
         {
             var window = Window();
-            Thread.Sleep(SceneWait);
+            Assert.True(program.WaitForScene(SceneCatalog.MainMenu, StepTimeout), "the main menu did not come up");
+            var mark = program.OutputMark;
             Click(window, Levels);
             Assert.True(WaitFor(folder, s => s.ContainsKey("replay"), StepTimeout), "the level select did not come up");
-            Thread.Sleep(SceneWait);
+            Assert.True(program.WaitForScene(SceneCatalog.LevelSelect, StepTimeout, mark), "the level select did not come up");
             Click(window, Level1);
             Assert.True(WaitFor(folder, s => s.ContainsKey("Mykey"), StepTimeout), "level1 did not start");
 
             Assert.True(WaitFor(folder, s => Get(s, "val") == 1, DriveTimeout), $"the autopilot did not complete the level\n{program.OutputSoFar()}");
             Assert.Equal(400, Get(Settings(folder), "Coin_Mine"));
-            Thread.Sleep(500);
+            Assert.True(program.WaitForOutput("game: level complete", StepTimeout), "the level complete was not shown");
+            mark = program.OutputMark;
             Click(window, NextLevel);
-            // The next level comes up under its loading cover; then the player pauses and goes home.
-            Thread.Sleep(4500);
+            // The next level comes up under its loading cover; once it is ready the player pauses and goes home.
+            Assert.True(program.WaitForOutput("game: ready to drive", StepTimeout, mark), $"the next level never got ready to drive\n{program.OutputSoFar()}");
             window.Key("Escape");
-            Thread.Sleep(500);
+            Thread.Sleep(PanelWait);
+            mark = program.OutputMark;
             Click(window, MainMenu);
-            Thread.Sleep(SceneWait);
+            Assert.True(program.WaitForScene(SceneCatalog.MainMenu, StepTimeout, mark), "the main menu did not come back");
 
+            mark = program.OutputMark;
             Click(window, Market);
-            Thread.Sleep(SceneWait);
+            Assert.True(program.WaitForScene(SceneCatalog.Market, StepTimeout, mark), "the market did not come up");
             Click(window, BlueLivery);
-            Thread.Sleep(300);
+            Thread.Sleep(PanelWait);
             Click(window, Buy);
             Assert.True(WaitFor(folder, s => Get(s, "COLR_ME") == 1, StepTimeout), $"the blue livery was not bought\n{program.OutputSoFar()}");
             Assert.Equal(200, Get(Settings(folder), "Coin_Mine"));
+            mark = program.OutputMark;
             Click(window, Back);
-            Thread.Sleep(SceneWait);
+            Assert.True(program.WaitForScene(SceneCatalog.MainMenu, StepTimeout, mark), "the market did not go back to the main menu");
             Click(window, Quit);
             var run = program.WaitForExit(StepTimeout);
             Assert.Equal(0, run.ExitCode);
@@ -92,9 +99,10 @@ public sealed class JourneyWindowTests
         using (var program = ProgramRun.Start(_display.Name, ["--frames", "900", "--screenshot", file], folder))
         {
             var window = Window();
-            Thread.Sleep(SceneWait);
+            Assert.True(program.WaitForScene(SceneCatalog.MainMenu, StepTimeout), "the main menu did not come up");
+            var mark = program.OutputMark;
             Click(window, Levels);
-            Thread.Sleep(SceneWait);
+            Assert.True(program.WaitForScene(SceneCatalog.LevelSelect, StepTimeout, mark), "the level select did not come up");
             Click(window, Level2);
             Assert.True(WaitFor(folder, s => Get(s, "Mykey") == 1, StepTimeout), $"level2 was not open after the restart\n{program.OutputSoFar()}");
             var run = program.WaitForExit(TimeSpan.FromSeconds(120));
@@ -112,20 +120,7 @@ public sealed class JourneyWindowTests
         Assert.True(blue > 2000, $"the train does not wear the blue livery ({blue} blue pixels)");
     }
 
-    /// <summary>The centre of a scene's control in a window of the display's size, once <paramref name="show"/> has brought it up.</summary>
-    private static (int X, int Y) Where(int scene, string name, Action<Scene>? show = null)
-    {
-        using var host = new HeadlessHost(new RuntimeOptions { EchoLog = false, Seed = 1 });
-        host.Runtime.Graphics.ScreenSize = new Vector2(VirtualDisplay.Width, VirtualDisplay.Height);
-        SceneCatalog.RegisterAll(host.Runtime);
-        host.Load(scene);
-        host.RunFrame();
-        show?.Invoke(host.Scene);
-        host.RunFrames(2);
-        var node = host.Scene.Roots.SelectMany(r => r.SelfAndDescendants()).First(n => n.Name == name && n.ActiveInHierarchy);
-        var centre = UiBox.ScreenRectOf(node).Center;
-        return ((int)centre.X, (int)centre.Y);
-    }
+    private static (int X, int Y) Where(int scene, string name, Action<Scene>? show = null) => SceneTargets.Where(scene, name, show);
 
     private WindowControl Window()
     {

@@ -4,8 +4,7 @@ using Branchline.Desktop.Tests.Support;
 namespace Branchline.Desktop.Tests.Game;
 
 /// <summary>The track workshop in a real window, its buttons clicked with the pointer and its camera flown with the keys.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class WorkshopWindowTests
+public sealed class WorkshopWindowTests : IClassFixture<VirtualDisplay>
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
