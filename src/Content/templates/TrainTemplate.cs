@@ -218,15 +218,8 @@ public static class TrainTemplate
 
     private static void Painted(Node part) => part.Tag = LiveryTag;
 
-    private static Node Part(Node compartment, string name, Mesh mesh, Material material, Vector3? at = null)
-    {
-        var node = compartment.CreateChild(name);
-        node.LocalPosition = at ?? Vector3.Zero;
-        var renderer = node.Add<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-        return node;
-    }
+    private static Node Part(Node compartment, string name, Mesh mesh, Material material, Vector3? at = null) =>
+        Scenery.Piece(compartment, name, mesh, material, at ?? Vector3.Zero, isStatic: false);
 
     private static ParticleEffect Smoke(Node engine, string name, float height, bool running)
     {
