@@ -19,7 +19,8 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(options);
-        Sky(scene);
+        var mood = Moods.Of(scene);
+        Sky(scene, mood);
         var manager = scene.CreateNode("GameManager").Add<GameManager>();
         BuildSounds(scene.CreateNode("AudioManager"));
 
@@ -30,8 +31,10 @@ public static class GameScene
         TrackDressing.LayBallast(RailwayLayout.Build(twin));
 
         var road = scene.CreateNode("Road");
-        Countryside.Build(scene, track, road);
+        Countryside.Build(scene, track, road, mood);
         var train = scene.Clone(TrainTemplate.Train(new TrainLooks())).Get<TrainController>()!;
+        if (mood.LampsLit)
+            scene.Clone(TrainTemplate.Headlight(mood), train.compartmentList[0]);
         train.Road = road;
         var run = manager.Node.Add<LevelRun>();
         run.manager = manager;
@@ -74,12 +77,17 @@ public static class GameScene
         return placer;
     }
 
-    private static void Sky(Scene scene)
+    /// <summary>The level's sky, light and fog; where its lamps are lit, the field their light is painted into, over the level's blocks and what their edges hold.</summary>
+    private static void Sky(Scene scene, LevelMood mood)
     {
         var env = scene.CreateNode("Environment").Add<SceneEnvironment>();
-        env.SunDirection = Vector3.Normalize(new Vector3(-0.45f, -0.75f, 0.5f));
-        env.FogStart = 220f;
-        env.FogEnd = 900f;
+        env.Atmosphere = mood.Air;
+        if (mood.LampsLit)
+        {
+            var extent = new Vector2(LevelBlockSet.GridExtent.X, LevelBlockSet.GridExtent.Y) + new Vector2(LevelBlockSet.Side);
+            var centre = new Vector2(LevelBlockSet.GridCentre.X, LevelBlockSet.GridCentre.Z);
+            env.Lights = new LightField(centre - extent / 2, extent);
+        }
     }
 
     /// <summary>The names the game's callers ask the sound registry for.</summary>

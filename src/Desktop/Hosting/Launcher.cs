@@ -19,11 +19,22 @@ public static class Launcher
     /// <summary>The exit code of a bad command line.</summary>
     public const int BadUsage = 2;
 
-    /// <summary>The program's version, as built (the project's version, and the commit where the build knows it).</summary>
-    public static string ProgramVersion =>
-        typeof(Launcher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(Launcher).Assembly.GetName().Version?.ToString()
-        ?? "unknown";
+    /// <summary>The program's version as built: the project's version, and the commit it was built from where the build knew it.</summary>
+    public static string ProgramVersion
+    {
+        get
+        {
+            var stamped = typeof(Launcher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? typeof(Launcher).Assembly.GetName().Version?.ToString()
+                ?? "unknown";
+            // The build appends the commit as "+<hash>"; a dozen of its digits name it plainly enough.
+            var plus = stamped.IndexOf('+', StringComparison.Ordinal);
+            if (plus < 0)
+                return stamped;
+            var commit = stamped[(plus + 1)..];
+            return $"{stamped[..plus]} (commit {commit[..Math.Min(commit.Length, 12)]})";
+        }
+    }
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
@@ -42,7 +53,7 @@ public static class Launcher
             return console.Say($"{DesktopHost.Title} {ProgramVersion}") ? Success : Failure;
         if (launch.Icon is { } icon)
         {
-            if (GameIcon.Write(icon) is { } failure)
+            if (GameIcon.Write(icon, launch.IconSize ?? GameIcon.FileSize) is { } failure)
             {
                 console.Error($"branchline: {failure}");
                 return Failure;
@@ -69,6 +80,8 @@ public static class Launcher
             Headless = launch.Headless,
             StartScene = StartScene(runtime, launch),
         };
+        if (launch.Level is { } level)
+            PlayedLevel.Start(runtime.Settings, level);
         if (launch.Quality is { } quality)
         {
             // The game applies the stored quality when a scene starts; the command line wins for this run.
@@ -131,9 +144,9 @@ public static class Launcher
         return CommandLine.Usage(scratch.RegisteredScenes);
     }
 
-    /// <summary>The scene asked for; else the game itself for a demo drive, which nothing in the menus would start; else where the game starts.</summary>
+    /// <summary>The scene asked for; else the game itself for a demo drive or a level asked for, which nothing in the menus would start; else where the game starts.</summary>
     private static int StartScene(Runtime runtime, LaunchArguments launch) =>
-        launch.Scene ?? (launch.Autopilot ? SceneCatalog.Game : SceneCatalog.StartScene(runtime));
+        launch.Scene ?? (launch.Autopilot || launch.Level is not null ? SceneCatalog.Game : SceneCatalog.StartScene(runtime));
 
     /// <summary>What loads the first scene, or null (with the reason logged) when it does not exist.</summary>
     private static Action? FirstScene(Runtime runtime, LaunchArguments launch)

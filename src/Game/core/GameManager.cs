@@ -133,9 +133,9 @@ public class GameManager : Component
 
     public void SetCurrentSkin(int skin) => Settings.SetInt(ProgressKeys.CurrentSkin, skin);
 
-    public bool GetPurchasedSkin(int skin) => skin == 0 || Settings.GetInt(ProgressKeys.PurchasedSkin(skin), 0) != 0;
+    public bool GetPurchasedSkin(int skin) => OwnedLiveries.IsOwned(Settings, skin);
 
-    public void SetPurchasedSkin(int skin, bool bought) => Settings.SetInt(ProgressKeys.PurchasedSkin(skin), bought ? 1 : 0);
+    public void SetPurchasedSkin(int skin, bool bought) => OwnedLiveries.Set(Settings, skin, bought);
 
     // ---- livery textures ---------------------------------------------------------
 

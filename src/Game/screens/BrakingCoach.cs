@@ -95,7 +95,7 @@ public class BrakingCoach : Component
         return past + $"Braking began {where} at {Kmh(b.Speed)}: {advice}. {RetryHint}";
     }
 
-    private static string Kmh(float speed) => ((int)(speed * 5)).ToString(CultureInfo.InvariantCulture) + " KM/H";
+    private static string Kmh(float speed) => KmPerHour.Whole(speed).ToString(CultureInfo.InvariantCulture) + " " + KmPerHour.Unit;
 
     private static string Metres(float metres) => StopReadout.Metres(metres) + " m";
 }

@@ -14,7 +14,7 @@ public class GameGuiManager : Component
     public const string BadStopText = "Train was not park properly\nTips:carefully decrease speed\n to park properly";
     public const string FirstCompleteText = "Rewarded 50 Coin with level up";
     public const string ReplayCompleteText = "Rewarded 20 Coin";
-    public const string SpeedSuffix = " KM/H ";
+    public const string SpeedSuffix = " " + KmPerHour.Unit + " ";
     public const int FirstCompleteReward = 50;
     public const int ReplayReward = 20;
 
@@ -150,7 +150,7 @@ public class GameGuiManager : Component
         if (mText is not null)
         {
             // The readout changes in tenths; build a new string only when it does.
-            var tenths = (int)(train.speed * 50);
+            var tenths = KmPerHour.Tenths(train.speed);
             if (tenths != _shownTenths || mText.Length == 0)
             {
                 _shownTenths = tenths;
@@ -162,7 +162,7 @@ public class GameGuiManager : Component
             image.FillAmount = train.speed / train.maxSpeed * 0.5f;
     }
 
-    /// <summary>The readout for a speed in metres per second: five times the speed, to one decimal cut off, then the suffix.</summary>
+    /// <summary>The readout for a speed in metres per second: true kilometres per hour, to one decimal cut off, then the suffix.</summary>
     public static string SpeedReadout(float speed)
     {
         Span<char> readout = stackalloc char[ReadoutRoom];
@@ -173,7 +173,7 @@ public class GameGuiManager : Component
     public static ReadOnlySpan<char> SpeedReadout(Span<char> buffer, float speed)
     {
         var text = new TextBuffer(buffer);
-        text.AppendTenths((int)(speed * 50), NumberFormatInfo.CurrentInfo);
+        text.AppendTenths(KmPerHour.Tenths(speed), NumberFormatInfo.CurrentInfo);
         text.Append(SpeedSuffix);
         return text.Text;
     }

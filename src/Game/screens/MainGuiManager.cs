@@ -1,3 +1,4 @@
+using System.Globalization;
 using Branchline.Engine;
 
 namespace Branchline.Game;
@@ -10,6 +11,9 @@ public class MainGuiManager : Component
 {
     /// <summary>The graphics slider; its values are quality levels.</summary>
     public UiSlider? GXSLID;
+
+    /// <summary>Under the play button: the level it goes on with.</summary>
+    public UiText? playlevel;
 
     public Node[] Trainparts = [];
 
@@ -36,6 +40,8 @@ public class MainGuiManager : Component
             Settings.SetInt(ProgressKeys.Graphics, FirstQuality);
         }
         skinselector(Settings.GetInt(ProgressKeys.Livery, 0));
+        if (playlevel is not null)
+            playlevel.Text = "Level " + PlayedLevel.HighestOpen(Settings).ToString(CultureInfo.InvariantCulture);
     }
 
     public void skinselector(int val) => Livery.Apply(Trainparts, val, mycolor, datmat);

@@ -11,14 +11,18 @@ namespace Branchline.Desktop.Tests.Support;
 /// </summary>
 internal static class SceneTargets
 {
-    /// <summary>The centre of the control <paramref name="name"/> of a game scene, once <paramref name="show"/> has brought it up.</summary>
-    public static (int X, int Y) Where(int scene, string name, Action<Scene>? show = null) =>
-        Where(scene, s => Named(s.Roots, name), show);
+    /// <summary>
+    /// The centre of the control <paramref name="name"/> of a game scene, with the settings
+    /// <paramref name="settings"/> writes, once <paramref name="show"/> has brought it up.
+    /// </summary>
+    public static (int X, int Y) Where(int scene, string name, Action<Scene>? show = null, Action<SettingsStore>? settings = null) =>
+        Where(scene, s => Named(s.Roots, name), show, settings);
 
-    /// <summary>The centre of the control that <paramref name="find"/> picks in a game scene, once <paramref name="show"/> has brought it up.</summary>
-    public static (int X, int Y) Where(int scene, Func<Scene, Node> find, Action<Scene>? show = null) =>
+    /// <summary>The centre of the control that <paramref name="find"/> picks in a game scene, as above.</summary>
+    public static (int X, int Y) Where(int scene, Func<Scene, Node> find, Action<Scene>? show = null, Action<SettingsStore>? settings = null) =>
         Centre(Rect(runtime =>
         {
+            settings?.Invoke(runtime.Settings);
             SceneCatalog.RegisterAll(runtime);
             runtime.LoadSceneNow(scene);
         }, find, show));

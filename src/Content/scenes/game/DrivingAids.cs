@@ -37,7 +37,7 @@ public static class DrivingAids
         boards.run = run;
 
         var root = UiKit.Canvas(scene, CanvasName, sortOrder: -1);
-        Readout(root, hud.Hud, run);
+        Readout(root, hud.Hud, route, run);
         Junctions(root, hud.Hud, route, run);
         Badges(root);
         Coach(hud, run);
@@ -73,12 +73,13 @@ public static class DrivingAids
         coach.label = line;
     }
 
-    private static void Readout(Node root, GameGuiManager hud, LevelRun run)
+    private static void Readout(Node root, GameGuiManager hud, BaricatePlacer route, LevelRun run)
     {
         var panel = UiKit.Panel(root, ReadoutName, UiAnchor.Top, new Vector2(0, 84), new Vector2(560, 132));
         panel.Get<UiImage>()!.BlocksPointer = false;
         var readout = root.Add<StopReadout>();
         readout.hud = hud;
+        readout.placer = route;
         readout.run = run;
         readout.panel = panel;
         readout.stripWidth = StripWidth;

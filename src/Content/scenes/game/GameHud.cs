@@ -136,7 +136,7 @@ public static class GameHud
         ring.BlocksPointer = false;
         hud.image = ring;
 
-        var readout = Label(dial, "0 KM/H ", 26, s_ink);
+        var readout = Label(dial, GameGuiManager.SpeedReadout(0f), 26, s_ink);
         readout.Node.Get<UiBox>()!.Stretch(0, 45, 0, 45);
         readout.Bold = true;
         hud.mText = readout;

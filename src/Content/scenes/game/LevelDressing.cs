@@ -39,11 +39,12 @@ public static class LevelDressing
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(hud);
         var designer = scene.CreateNode(DesignerName).Add<LevelDesigner>();
-        designer.station = StationTemplate.Build();
+        var mood = Moods.Of(scene);
+        designer.station = StationTemplate.Build(mood);
         designer.road = LevelCrossingTemplate.Build();
         designer.river = RiverTemplate.Build();
         designer.seed = SeedOf(LevelOf(scene));
-        designer.liatplacements = LevelBlockSet.Build(new SceneryLooks());
+        designer.liatplacements = LevelBlockSet.Build(new SceneryLooks(mood));
         designer.blockSize = LevelBlockSet.GridExtent;
         designer.interval = LevelBlockSet.Side;
         designer.levelholder = scene.CreateNode("Level blocks");

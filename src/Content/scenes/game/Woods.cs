@@ -15,13 +15,20 @@ public static class Woods
     /// <summary>Seed of the woods' own placement stream; the game's global stream is left alone.</summary>
     private const int ScenerySeed = 20261222;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, LevelMood mood)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(mood);
         var stream = new RandomStream(ScenerySeed);
         var foliage = new Material("Foliage", Color.White);
         var woods = scene.CreateNode("Woods");
-        var kinds = new[] { TreeMeshes.Conifer(0.9f, Color.FromHex(0x2F6B34)), TreeMeshes.Conifer(1.15f, Color.FromHex(0x3C7A35)), TreeMeshes.Conifer(1.35f, Color.FromHex(0x28592E)), TreeMeshes.Broadleaf() };
+        var kinds = new[]
+        {
+            TreeMeshes.Conifer(0.9f, mood.Leaves(Color.FromHex(0x2F6B34), evergreen: true)),
+            TreeMeshes.Conifer(1.15f, mood.Leaves(Color.FromHex(0x3C7A35), evergreen: true)),
+            TreeMeshes.Conifer(1.35f, mood.Leaves(Color.FromHex(0x28592E), evergreen: true)),
+            TreeMeshes.Broadleaf(leaves: mood.Leaves(TreeMeshes.BroadleafGreen)),
+        };
         for (var clump = 0; clump < 90; clump++)
         {
             var centre = new Vector3(stream.Range(-760f, 760f), 0, stream.Range(-180f, 1450f));
