@@ -27,7 +27,7 @@ public sealed class WorkshopWindowTests : IClassFixture<VirtualDisplay>
         using var program = ProgramRun.Start(_display.Name, ["--scene", "4", "--quality", "1", "--frames", N(Frames), "--screenshot", file], folder);
         var window = WindowControl.Find(_display.Name!, "Branchline", TimeSpan.FromSeconds(60));
         Assert.NotNull(window);
-        Thread.Sleep(1500);
+        Assert.True(program.WaitForScene(4, TimeSpan.FromSeconds(60)), $"the workshop did not load\n{program.OutputSoFar()}");
         // Build the curves again, then track, stations, poles and lights.
         for (var i = 1; i < 6; i++)
         {
