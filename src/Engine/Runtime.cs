@@ -92,6 +92,9 @@ public sealed class Runtime : IDisposable
     /// <summary>How the program was started.</summary>
     public LaunchOptions Launch { get; set; } = new();
 
+    /// <summary>The report of the last run's crash when this start is the first to know of it, else null.</summary>
+    public string? PreviousCrashReport { get; set; }
+
     /// <summary>Frames per second the host should aim for.</summary>
     public int TargetFrameRate { get; set; } = 60;
 

@@ -91,4 +91,18 @@ public sealed class MoodTests
         Assert.Contains(glowing, r => r.Node.Name == "Lanterns");
         Assert.Contains(glowing, r => r.Node.Name == "Glass" && r.Node.FindInAncestors<TrainController>() is not null);
     }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    [InlineData(8, true)]
+    [InlineData(4, false)]
+    public void Snow_lies_on_the_ground_of_a_snowy_level_only(int level, bool snow)
+    {
+        using var host = Level(level);
+        var ground = host.Scene.Find("Ground")!.Get<MeshRenderer>()!.SharedMaterial!;
+        var texture = ground.MainTexture!;
+        var mean = Enumerable.Range(0, texture.Width).Average(i => texture.GetPixel(i, i).G * ground.Color.G);
+        Assert.True(snow ? mean > 0.8 : mean < 0.6, $"level {level}'s ground is {mean:0.00} bright");
+    }
 }

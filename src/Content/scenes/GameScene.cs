@@ -47,7 +47,7 @@ public static class GameScene
         // Scene start runs in hierarchy order: the level designer prunes and dresses the
         // line before anything that marks a route on what is left of it.
         LevelDressing.Build(scene, hud.Hud.Node);
-        var route = MarkRoute(scene);
+        var route = MarkRoute(scene, mood);
         hud.Hud.Node.Get<Autopilot>()!.route = route;
         DrivingAids.Build(scene, hud, route, run);
 
@@ -69,10 +69,10 @@ public static class GameScene
     /// The placer that picks and marks the level's route. It starts after everything that
     /// shapes the railway, so that it marks the railway as the level leaves it.
     /// </summary>
-    private static BaricatePlacer MarkRoute(Scene scene)
+    private static BaricatePlacer MarkRoute(Scene scene, LevelMood mood)
     {
         var placer = scene.CreateNode("Route").Add<BaricatePlacer>();
-        placer.baricate = BarricadeTemplate.Build();
+        placer.baricate = BarricadeTemplate.Build(mood);
         placer.direction = DirectionMarkerTemplate.Build();
         return placer;
     }

@@ -16,7 +16,11 @@ internal static class LampLights
     /// A pool of lamp light on the ground below <paramref name="at"/> (in <paramref name="parent"/>'s
     /// space), where the mood's lamps are lit; nothing by day.
     /// </summary>
-    public static void Pool(Node parent, LevelMood mood, Vector3 at, float radius, float strength = 1f)
+    public static void Pool(Node parent, LevelMood mood, Vector3 at, float radius, float strength = 1f) =>
+        Pool(parent, mood, at, radius, SceneryLooks.LampLight * strength);
+
+    /// <summary>A pool of light of its own colour, such as a warning lamp's red.</summary>
+    public static void Pool(Node parent, LevelMood mood, Vector3 at, float radius, Color colour)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(mood);
@@ -26,7 +30,7 @@ internal static class LampLights
         node.LocalPosition = at;
         var pool = node.Add<PoolLight>();
         pool.Radius = radius;
-        pool.Color = SceneryLooks.LampLight * strength;
+        pool.Color = colour;
     }
 
     /// <summary>

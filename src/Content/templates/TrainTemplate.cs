@@ -127,12 +127,7 @@ public static class TrainTemplate
         ArgumentNullException.ThrowIfNull(mood);
         var root = new Node("Headlight");
         root.LocalPosition = HeadlightPosition;
-        var glass = root.CreateChild("Glass");
-        glass.LocalPosition = new Vector3(0, 0, 0.06f);
-        var renderer = glass.Add<MeshRenderer>();
-        renderer.Mesh = Shapes.Box(0.42f, 0.27f, 0.04f);
-        renderer.SharedMaterial = SceneryLooks.Lamp(mood);
-        renderer.CastShadows = false;
+        Scenery.Piece(root, "Glass", Shapes.Box(0.42f, 0.27f, 0.04f), SceneryLooks.Lamp(mood), new Vector3(0, 0, 0.06f), castShadows: false, isStatic: false);
         var beam = root.CreateChild("Beam");
         beam.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, float.DegreesToRadians(5f));
         var spot = beam.Add<SpotLight>();

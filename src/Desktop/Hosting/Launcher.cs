@@ -19,6 +19,9 @@ public static class Launcher
     /// <summary>The exit code of a bad command line.</summary>
     public const int BadUsage = 2;
 
+    /// <summary>The exit code of a run that ended on an error nothing caught (a crash report tells of it).</summary>
+    public const int Crashed = 70;
+
     /// <summary>The program's version as built: the project's version, and the commit it was built from where the build knew it.</summary>
     public static string ProgramVersion
     {
@@ -73,6 +76,7 @@ public static class Launcher
             DataFolder = dataFolder,
             Seed = launch.Seed ?? Environment.TickCount,
         });
+        using var crashes = CrashHandling.Watch(runtime, dataFolder);
         RegisterScenes(runtime, new SceneOptions { Autopilot = launch.Autopilot });
         Preferences.ApplyVolumes(runtime);
         runtime.Launch = new LaunchOptions
@@ -91,13 +95,22 @@ public static class Launcher
 
         AdsService.Use(runtime, new AdClient(AdsService.House(runtime, AdsModeFor(runtime, launch))));
 
-        if (launch.Bench)
-            return BenchDrive.Run(runtime, launch, output);
+        try
+        {
+            if (launch.Bench)
+                return BenchDrive.Run(runtime, launch, output);
 
-        var start = FirstScene(runtime, launch);
-        if (start is null)
-            return Failure;
-        return launch.Headless ? HeadlessRun.Run(runtime, launch, start) : DesktopHost.Run(runtime, launch, start);
+            var start = FirstScene(runtime, launch);
+            if (start is null)
+                return Failure;
+            return launch.Headless ? HeadlessRun.Run(runtime, launch, start) : DesktopHost.Run(runtime, launch, start);
+        }
+        catch (Exception e)
+        {
+            // The runtime's end still saves the progress; the report says what went wrong.
+            crashes.Report(e);
+            return Crashed;
+        }
     }
 
     /// <summary>

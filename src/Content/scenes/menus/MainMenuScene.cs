@@ -58,6 +58,8 @@ public static class MainMenuScene
         manager.coincount = UiKit.CoinBadge(root);
         AdPanels.Script(root, manager.coincount, interstitial: false);
         AdPanels.Build(scene);
+        // Between the graphics panel and the workshop button.
+        NoticeBar.Build(scene, UiAnchor.Bottom, new Vector2(76, -10), 540, tellsOfCrash: true);
     }
 
     private static UiButton MenuButton(Node parent, int row, string name, string caption, Color colour, MainGuiManager menu, string operation, string? hint = null)

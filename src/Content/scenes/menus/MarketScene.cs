@@ -65,6 +65,8 @@ public static class MarketScene
         info.OutlineColor = new Color(0.05f, 0.07f, 0.1f, 0.85f);
         market.Infoo = info;
         AdPanels.Build(scene);
+        // Over the stage, above the hint line.
+        NoticeBar.Build(scene, UiAnchor.Bottom, new Vector2(-230, -80), 540);
     }
 
     /// <summary>A livery button: named by its index, its first child the price that is charged, then a swatch, the livery's name and, in the price's place once it is owned, "Owned" or "Wearing".</summary>
