@@ -130,12 +130,12 @@ public sealed class JourneyWindowTests : IClassFixture<VirtualDisplay>
         {
             var window = Window();
             Assert.True(program.WaitForScene(SceneCatalog.MainMenu, StepTimeout), $"the main menu did not come up\n{program.OutputSoFar()}");
+            var mark = program.OutputMark;
             Click(window, Play);
             Assert.True(WaitFor(folder, s => Get(s, "CurrentLevel") == 2 && Get(s, "Mykey") == 1, StepTimeout), $"Play did not go on with level 2 after the restart\n{program.OutputSoFar()}");
-            Thread.Sleep(4500);
-            Home(window);
-            Click(window, Levels);
-            Thread.Sleep(SceneWait);
+            Ready(program, mark);
+            Home(program, window);
+            ClickTo(program, window, Levels, SceneCatalog.LevelSelect);
             Click(window, Level1);
             Assert.True(WaitFor(folder, s => Get(s, "CurrentLevel") == 1, StepTimeout), $"level 1 did not start after the restart\n{program.OutputSoFar()}");
             var run = program.WaitForExit(TimeSpan.FromSeconds(120));
