@@ -4,13 +4,11 @@ namespace Branchline.Game;
 
 /// <summary>
 /// The keys the game answers to itself, whatever the driving controls are bound to: the
-/// pause key, the pause and outcome panels' buttons, the rewarded ad's button, fullscreen
-/// and the picture key. No driving control may take one, or a press would act twice.
+/// pause keys, the pause and outcome panels' buttons, the rewarded ad's button, help,
+/// fullscreen and the picture key. No driving control may take one, or a press would act twice.
 /// </summary>
 public static class GameKeys
 {
-    public static readonly Key[] Pause = [Key.Escape, Key.P];
-
     /// <summary>Resume, next level, and the focused control.</summary>
     public const Key Confirm = Key.Enter;
 
@@ -28,7 +26,7 @@ public static class GameKeys
 
     public const Key Picture = Key.PrintScreen;
 
-    private static readonly Key[] s_all = [.. Pause, Confirm, Restart, Settings, MainMenu, Reward, Fullscreen, Key.LeftAlt, Key.RightAlt, Picture];
+    private static readonly Key[] s_all = [.. ControlGuide.PauseKeys, Confirm, Restart, Settings, MainMenu, Reward, ControlGuide.HelpKey, Fullscreen, Key.LeftAlt, Key.RightAlt, Picture];
 
     /// <summary>Every one of them, the Alt keys of Alt+Enter included.</summary>
     public static IReadOnlyList<Key> All => s_all;

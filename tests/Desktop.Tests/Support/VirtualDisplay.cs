@@ -92,6 +92,13 @@ public sealed class VirtualDisplay : IDisposable
     }
 }
 
+/// <summary>Window test classes that share one display between them, one after another; a class of its own display needs none.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<VirtualDisplay>
+{
+    public const string Name = "window";
+}
+
 /// <summary>
 /// Window tests whose steps are timed in real seconds (a key held so long, a step a moment
 /// after the one before): they run on their own, after the others, so that programs drawing
