@@ -29,7 +29,7 @@ public static class GhostRun
     /// <summary>Under the speed dial, in the shared ghost's gold: whose run it is.</summary>
     private static UiText DriverLabel(Node hud)
     {
-        var panel = UiKit.Panel(hud, DriverLabelName, UiAnchor.TopLeft, new Vector2(28, 210), new Vector2(250, 36));
+        var panel = UiKit.Panel(hud, DriverLabelName, UiAnchor.TopLeft, new Vector2(28, 210), new Vector2(340, 40));
         var label = UiKit.Label(panel, "", UiStyle.BodySize, UiStyle.Gold, "Name");
         label.Node.Get<UiBox>()!.Stretch(12, 0, 12, 0);
         label.Alignment = TextAlignment.Left;
