@@ -47,6 +47,7 @@ internal static class BenchDrive
         }
         var gameRows = new List<string>();
         var stageRows = new List<string>();
+        var lightRows = new List<string>();
         if (runtime.HasScene(Content.SceneCatalog.Game))
         {
             // The game is drawn with its HUD, as the player sees it.
@@ -59,15 +60,9 @@ internal static class BenchDrive
                 var (row, stages) = GameBench.Measure(runtime, renderer, quality);
                 gameRows.Add(row);
                 stageRows.Add(stages);
+                // A level with its lamps lit is driven once more, its lights on and off by turns: what they cost.
                 if (SceneEnvironment.Of(runtime.Scene)?.Lights is not null && !Rl.WindowShouldClose())
-                {
-                    // A level with its lamps lit is driven again with them dark: what the night's lights cost.
-                    renderer.NightLights = false;
-                    (row, stages) = GameBench.Measure(runtime, renderer, quality, "unlit");
-                    gameRows.Add(row);
-                    stageRows.Add(stages);
-                    renderer.NightLights = true;
-                }
+                    lightRows.Add(NightLightsBench.Measure(runtime, renderer, quality));
             }
             renderer.Ui = null;
         }
@@ -91,6 +86,14 @@ internal static class BenchDrive
             output.WriteLine(GameBench.StagesHeader);
             foreach (var row in stageRows)
                 output.WriteLine(row);
+            if (lightRows.Count > 0)
+            {
+                output.WriteLine();
+                output.WriteLine("game, the night's lights: one more drive with the lamps, windows and headlight on and off on alternate frames");
+                output.WriteLine(NightLightsBench.Header);
+                foreach (var row in lightRows)
+                    output.WriteLine(row);
+            }
         }
         return Launcher.Success;
     }

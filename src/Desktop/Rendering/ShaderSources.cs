@@ -120,17 +120,24 @@ internal static class ShaderSources
         }
 
         // The lamps' pools, read from the light field painted from above (fading with height
-        // over the ground), and the one headlight beam: all the night's light in two reads.
+        // over the ground, none above 12.5 m), and the one headlight beam within its reach:
+        // all the night's light in one texture read and a few instructions.
         vec3 lampLight(vec3 n)
         {
-            vec2 at = (fragWorld.xz - lightArea.xy) / lightArea.zw;
-            vec3 light = texture(lightField, at).rgb * lightGain * clamp(1.0 - fragWorld.y * 0.08, 0.0, 1.0);
+            vec3 light = vec3(0.0);
+            float lift = 1.0 - fragWorld.y * 0.08;
+            if (lift > 0.0)
+                light = textureLod(lightField, (fragWorld.xz - lightArea.xy) / lightArea.zw, 0.0).rgb * (lightGain * min(lift, 1.0));
             vec3 ray = fragWorld - spotPosition;
             float reach = length(ray);
-            ray /= max(reach, 0.001);
-            float cone = smoothstep(spotShape.x, spotShape.y, dot(ray, spotDirection));
-            float fade = clamp(1.0 - reach / spotShape.z, 0.0, 1.0);
-            return light + spotColour * cone * fade * fade * (0.25 + 0.75 * max(dot(n, -ray), 0.0));
+            if (reach < spotShape.z)
+            {
+                ray /= max(reach, 0.001);
+                float cone = smoothstep(spotShape.x, spotShape.y, dot(ray, spotDirection));
+                float fade = 1.0 - reach / spotShape.z;
+                light += spotColour * cone * fade * fade * (0.25 + 0.75 * max(dot(n, -ray), 0.0));
+            }
+            return light;
         }
 
         void main()
