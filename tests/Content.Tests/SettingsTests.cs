@@ -88,6 +88,25 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void No_driving_control_can_take_a_key_that_a_button_of_the_scene_answers_to()
+    {
+        // Every key on a button that is not itself a driving control: the panels', the ad's, the pause key.
+        var driving = new[] { GameHud.ThrottleName, GameHud.BrakeName, GameHud.TurnName, GameHud.HornName };
+        var answered = _host.Scene.Roots.SelectMany(r => r.SelfAndDescendants())
+            .Where(n => !driving.Contains(n.Name))
+            .SelectMany(n => n.Get<UiButton>()?.Keys ?? [])
+            .Distinct()
+            .ToList();
+        Assert.Contains(Key.R, answered);
+
+        foreach (var control in Preferences.Controls)
+        {
+            foreach (var key in answered)
+                Assert.NotNull(Preferences.ConflictOf(_host.Settings, control, key));
+        }
+    }
+
+    [Fact]
     public void The_volumes_set_the_level_the_mixer_puts_out()
     {
         var mixer = _host.Runtime.Audio;

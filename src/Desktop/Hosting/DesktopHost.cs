@@ -75,6 +75,12 @@ internal static class DesktopHost
                 if (peripherals.Ui?.Stats is { SmallestText: { } smallest } stats)
                     runtime.Log.Info($"screenshot: smallest text {stats.SmallestTextPixels:0.#} px, \"{smallest.Text.Replace('\n', ' ')}\"");
             }
+            // A ghost another player shared, dropped on the window, is kept for its level.
+            if (Rl.IsFileDropped())
+            {
+                foreach (var dropped in Rl.GetDroppedFiles())
+                    GhostFiles.Dropped(runtime, dropped, text => peripherals.Ui?.Note.Show(text));
+            }
             // A screenshot run without a frame count ends with the frame it waited for.
             if (shotRequested && launch.Frames is null)
                 break;

@@ -197,9 +197,6 @@ internal sealed class ShadowCache : IDisposable
 
     public static void EndMoving() => Rl.EndTextureMode();
 
-    /// <summary>Forgets the cached map, so the next frame draws it again.</summary>
-    public void Invalidate() => _valid = false;
-
     /// <summary>
     /// Copies a rectangle of texels of the clean map into the bound one: cleared first
     /// (the copy keeps only depths nearer than that), then written by a quad whose depth

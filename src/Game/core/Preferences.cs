@@ -58,45 +58,39 @@ public static class Preferences
     /// <summary>Every driving control, in the order the settings screen lists them.</summary>
     public static IReadOnlyList<DrivingControl> Controls => s_controls;
 
+    /// <summary>Each control's store key ("Key" followed by its name), the name the settings screen shows, the key it starts on, and the arrow key it keeps whatever its own key.</summary>
+    private static readonly (DrivingControl Control, string StoreKey, string Name, Key Default, Key Fixed)[] s_table =
+    [
+        (DrivingControl.Throttle, "KeyThrottle", "Throttle", Key.W, Key.Up),
+        (DrivingControl.Brake, "KeyBrake", "Brake", Key.S, Key.Down),
+        (DrivingControl.Turn, "KeyTurn", "Turn right", Key.D, Key.Right),
+        (DrivingControl.Horn, "KeyHorn", "Horn", Key.H, Key.None),
+        (DrivingControl.CameraView, "KeyCameraView", "Camera view", Key.C, Key.None),
+    ];
+
+    private static (DrivingControl Control, string StoreKey, string Name, Key Default, Key Fixed) Row(DrivingControl control)
+    {
+        foreach (var row in s_table)
+        {
+            if (row.Control == control)
+                return row;
+        }
+        throw new ArgumentOutOfRangeException(nameof(control), control, "not a driving control");
+    }
+
     /// <summary>The store key of a control's binding: "Key" followed by the control's name.</summary>
-    public static string BindingKey(DrivingControl control) => control switch
-    {
-        DrivingControl.Throttle => "KeyThrottle",
-        DrivingControl.Brake => "KeyBrake",
-        DrivingControl.Turn => "KeyTurn",
-        DrivingControl.Horn => "KeyHorn",
-        _ => "KeyCameraView",
-    };
+    public static string BindingKey(DrivingControl control) => Row(control).StoreKey;
 
-    public static string NameOf(DrivingControl control) => control switch
-    {
-        DrivingControl.Throttle => "Throttle",
-        DrivingControl.Brake => "Brake",
-        DrivingControl.Turn => "Turn right",
-        DrivingControl.Horn => "Horn",
-        _ => "Camera view",
-    };
+    public static string NameOf(DrivingControl control) => Row(control).Name;
 
-    public static Key DefaultKey(DrivingControl control) => control switch
-    {
-        DrivingControl.Throttle => Key.W,
-        DrivingControl.Brake => Key.S,
-        DrivingControl.Turn => Key.D,
-        DrivingControl.Horn => Key.H,
-        _ => Key.C,
-    };
+    public static Key DefaultKey(DrivingControl control) => Row(control).Default;
 
     /// <summary>The arrow key a control keeps whatever its own key, or none.</summary>
-    public static Key FixedKey(DrivingControl control) => control switch
-    {
-        DrivingControl.Throttle => Key.Up,
-        DrivingControl.Brake => Key.Down,
-        DrivingControl.Turn => Key.Right,
-        _ => Key.None,
-    };
+    public static Key FixedKey(DrivingControl control) => Row(control).Fixed;
 
-    /// <summary>Keys the game itself answers to at all times (pause, the panel's buttons, help, fullscreen, the picture key), so no control can take them.</summary>
-    private static readonly Key[] s_reserved = [Key.Escape, Key.P, Key.Enter, Key.F1, Key.F11, Key.LeftAlt, Key.RightAlt, Key.PrintScreen];
+    /// <summary>The keys a control starts on: its default and the arrow it keeps, when it has one.</summary>
+    public static Key[] DefaultKeys(DrivingControl control) =>
+        FixedKey(control) is var also && also != Key.None ? [DefaultKey(control), also] : [DefaultKey(control)];
 
     // ---- reading -----------------------------------------------------------------
 
@@ -218,7 +212,7 @@ public static class Preferences
         Write(store, WindowHeightKey, height);
     }
 
-    private static bool IsReserved(Key key) => Array.IndexOf(s_reserved, key) >= 0;
+    private static bool IsReserved(Key key) => GameKeys.Includes(key);
 
     private static void Write(SettingsStore store, string key, int value)
     {

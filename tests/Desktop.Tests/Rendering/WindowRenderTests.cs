@@ -4,8 +4,7 @@ using Branchline.Desktop.TestScenes;
 namespace Branchline.Desktop.Tests.Rendering;
 
 /// <summary>The program in a real window on a virtual display: what it draws, and how it ends.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class WindowRenderTests
+public sealed class WindowRenderTests : IClassFixture<VirtualDisplay>
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
@@ -150,7 +149,7 @@ public sealed class WindowRenderTests
         Assert.True(program.WaitForOutput("settings-probe: running", Timeout), "the program did not start its scene");
         var window = WindowControl.Find(_display.Name!, "Branchline", TimeSpan.FromSeconds(20));
         Assert.NotNull(window);
-        window.Click(640, 360);
+        window.Click(VirtualDisplay.Width / 2, VirtualDisplay.Height / 2);
 
         window.Key("F11");
         Assert.True(program.WaitForOutput("desktop: fullscreen on", Timeout), "F11 did not go to the whole screen");
