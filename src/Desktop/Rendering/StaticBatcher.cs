@@ -26,7 +26,7 @@ namespace Branchline.Desktop.Rendering;
 internal sealed class StaticBatcher : IDisposable
 {
     /// <summary>Side of a chunk's ground cell, in metres: a town's worth of scenery in a few draws, still culled by the block.</summary>
-    public const float CellSize = 192f;
+    public const float CellSize = 96f;
 
     /// <summary>Frames without new static content before what is waiting is merged.</summary>
     public const int SettleFrames = 3;
