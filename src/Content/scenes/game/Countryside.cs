@@ -31,12 +31,8 @@ public static class Countryside
     {
         var ground = scene.CreateNode("Ground");
         ground.Tag = Obstacle.TerrainTag;
-        ground.IsStatic = true;
         ground.Position = new Vector3(0, -0.02f, 600);
-        var renderer = ground.Add<MeshRenderer>();
-        renderer.Mesh = Shapes.Plane(3200f, 3200f, 320f);
-        renderer.SharedMaterial = m.Grass;
-        renderer.CastShadows = false;
+        Scenery.Draw(ground, Shapes.Plane(3200f, 3200f, 320f), m.Grass, castShadows: false);
         var collider = ground.Add<BoxCollider>();
         collider.Size = new Vector3(3200f, 1f, 3200f);
         collider.Center = new Vector3(0, -0.5f, 0);
@@ -90,14 +86,8 @@ public static class Countryside
 
     private static Node Strip(Node parent, string name, Vector3 centre, float turn, float width, float length, Material material)
     {
-        var node = parent.CreateChild(name);
-        node.IsStatic = true;
-        node.LocalPosition = centre;
+        var node = Scenery.Piece(parent, name, Shapes.Box(width, 0.05f, length), material, centre, castShadows: false);
         node.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, turn);
-        var renderer = node.Add<MeshRenderer>();
-        renderer.Mesh = Shapes.Box(width, 0.05f, length);
-        renderer.SharedMaterial = material;
-        renderer.CastShadows = false;
         return node;
     }
 
