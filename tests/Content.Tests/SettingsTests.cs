@@ -197,6 +197,7 @@ public sealed class SettingsTests : IDisposable
 
     [Theory]
     [InlineData(SettingsTemplate.GhostName, Preferences.GhostKey)]
+    [InlineData(SettingsTemplate.DynamicResolutionName, Preferences.DynamicResolutionKey)]
     [InlineData(SettingsTemplate.SoundCuesName, Preferences.SoundCuesKey)]
     public void A_row_that_is_on_unless_turned_off_turns_off_and_on_again_and_the_choice_is_kept(string row, string key)
     {
@@ -209,6 +210,15 @@ public sealed class SettingsTests : IDisposable
         _host.Click(Find(row));
         Assert.Equal("On", caption.Text);
         Assert.Equal(1, _host.Settings.GetInt(key, 0));
+    }
+
+    [Fact]
+    public void Turning_dynamic_resolution_off_reaches_the_renderer_at_once()
+    {
+        OpenFromThePausePanel();
+        Assert.True(_host.Runtime.Graphics.DynamicResolution);
+        _host.Click(Find(SettingsTemplate.DynamicResolutionName));
+        Assert.False(_host.Runtime.Graphics.DynamicResolution);
     }
 
     [Fact]

@@ -45,6 +45,7 @@ internal static class DesktopHost
             {
                 appliedRate = runtime.TargetFrameRate;
                 Rl.SetTargetFPS(Math.Max(0, appliedRate));
+                renderer.Paced = appliedRate > 0;
             }
             if (launch.Screenshot is { } path && !shotRequested && ScreenshotDue(runtime, launch, frames))
             {

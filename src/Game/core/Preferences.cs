@@ -26,6 +26,7 @@ public static class Preferences
     public const string FullscreenKey = "Fullscreen";
     public const string PauseOnFocusLossKey = "PauseOnFocusLoss";
     public const string GhostKey = "GhostRun";
+    public const string DynamicResolutionKey = "DynamicResolution";
     public const string SoundCuesKey = "SoundCues";
     public const string ReduceMotionKey = "ReduceMotion";
     public const string WindowXKey = "WindowX";
@@ -98,6 +99,9 @@ public static class Preferences
     /// <summary>Whether the ghost of a level's best run drives beside the player; on unless turned off.</summary>
     public static bool Ghost(SettingsStore store) => Read(store, GhostKey, 1) != 0;
 
+    /// <summary>Whether High and Ultra may draw the scene smaller to hold the frame rate; on unless turned off.</summary>
+    public static bool DynamicResolution(SettingsStore store) => Read(store, DynamicResolutionKey, 1) != 0;
+
     /// <summary>Whether the approach, the stopping zone and the junctions are told by sound as well; on unless turned off.</summary>
     public static bool SoundCues(SettingsStore store) => Read(store, SoundCuesKey, 1) != 0;
 
@@ -139,6 +143,8 @@ public static class Preferences
     public static void SetPauseOnFocusLoss(SettingsStore store, bool on) => Write(store, PauseOnFocusLossKey, on ? 1 : 0);
 
     public static void SetGhost(SettingsStore store, bool on) => Write(store, GhostKey, on ? 1 : 0);
+
+    public static void SetDynamicResolution(SettingsStore store, bool on) => Write(store, DynamicResolutionKey, on ? 1 : 0);
 
     public static void SetSoundCues(SettingsStore store, bool on) => Write(store, SoundCuesKey, on ? 1 : 0);
 
@@ -217,5 +223,12 @@ public static class Preferences
         runtime.Audio.MasterVolume = MasterVolume(store) / (float)MaxVolume;
         runtime.Audio.SetBusVolume(EngineBus, EngineVolume(store) / (float)MaxVolume);
         runtime.Audio.SetBusVolume(EffectsBus, EffectsVolume(store) / (float)MaxVolume);
+    }
+
+    /// <summary>Sets the renderer's choices that are not the quality level itself from the store.</summary>
+    public static void ApplyGraphics(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Graphics.DynamicResolution = DynamicResolution(runtime.Settings);
     }
 }

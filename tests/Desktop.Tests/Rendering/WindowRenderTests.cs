@@ -98,6 +98,21 @@ public sealed class WindowRenderTests : IClassFixture<VirtualDisplay>
     }
 
     [WindowFact]
+    public void A_view_that_slides_far_moves_the_kept_shadow_map_a_slice_a_frame_and_the_shadows_stay()
+    {
+        var shot = Screenshot(SlidingShadowScene.Name, 2, out var run, frames: SlidingShadowScene.EndFrame + 5);
+
+        var line = run.Log.Split('\n').FirstOrDefault(l => l.Contains("sliding-shadow:", StringComparison.Ordinal));
+        Assert.True(line is not null, run.ToString());
+        Assert.Contains("redrawn whole 0 times", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("spread over frames 0 times", line, StringComparison.Ordinal);
+        // The slab under the camera shades the middle; halfway to the next slab the ground is lit.
+        var shadow = shot.Mean(0.49f, 0.47f, 0.51f, 0.53f);
+        var lit = shot.Mean(0.57f, 0.47f, 0.59f, 0.53f);
+        Assert.True(lit.G > shadow.G + 40, $"shadow {shadow}, lit ground {lit}\n{line}");
+    }
+
+    [WindowFact]
     public void The_showcase_draws_a_varied_picture_with_its_effects()
     {
         var shot = Screenshot("showcase", 3, out var run, frames: 30);
