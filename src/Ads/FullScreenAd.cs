@@ -40,9 +40,10 @@ public abstract class FullScreenAd : Ad
         return true;
     }
 
+    /// <summary>The viewer follows the ad; not before it may be closed, so a key or click aimed at what came before never lands on it.</summary>
     public override void Click()
     {
-        if (!Showing)
+        if (!Showing || !CanClose)
             return;
         RaiseClicked();
         // The viewer leaves the ad for the place it promotes.

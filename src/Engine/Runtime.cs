@@ -28,6 +28,8 @@ public sealed class Runtime : IDisposable
             Settings = new SettingsStore(folder, Log);
             if (Settings.OwnsFolder)
                 Log.OpenFile(Path.Combine(folder, LogFileName));
+            // A copy that waited for the folder writes its log there once it has it.
+            Settings.TookOverFolder += () => Log.OpenFile(Path.Combine(folder, LogFileName));
         }
         else
         {

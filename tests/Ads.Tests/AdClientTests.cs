@@ -60,4 +60,28 @@ public class AdClientTests
         Assert.Null(client.FullScreen);
         Assert.True(ads[1].CanShowAd());
     }
+
+    [Fact]
+    public void A_click_on_an_interstitial_counts_only_once_it_may_be_closed()
+    {
+        var creative = ScriptedNetwork.TestCreative with { Destination = "elsewhere" };
+        var network = new ScriptedNetwork { InterstitialCloseDelay = 3 }.Always(AdFormat.Interstitial, AdFill.Ad(0.5, creative));
+        var client = new AdClient(network);
+        InterstitialAd? ad = null;
+        client.LoadInterstitial("unit", s_request, (loaded, _) => ad = loaded);
+        client.Pump(0);
+        client.Pump(1);
+        var clicks = 0;
+        ad!.Clicked += () => clicks++;
+        ad.Show();
+
+        ad.Click();
+        Assert.Equal(0, clicks);
+        Assert.True(ad.Showing);
+
+        client.Pump(4);
+        ad.Click();
+        Assert.Equal(1, clicks);
+        Assert.False(ad.Showing);
+    }
 }

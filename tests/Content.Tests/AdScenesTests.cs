@@ -11,10 +11,13 @@ public sealed class AdScenesTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private AdClient UseHouse(AdsMode mode = AdsMode.House)
+    private AdClient UseHouse(AdsMode mode = AdsMode.House, bool played = true)
     {
         var client = new AdClient(AdsService.House(_host.Runtime, mode));
         AdsService.Use(_host.Runtime, client);
+        // Full-screen ads wait for a completed level; most of these tests look at what comes after.
+        if (played)
+            _host.Settings.SetInt(ProgressKeys.Progress, 1);
         return client;
     }
 
@@ -98,13 +101,52 @@ public sealed class AdScenesTests : IDisposable
     }
 
     [Fact]
-    public void Enter_on_the_interstitial_opens_the_screen_it_promotes_and_the_pad_closes_it_after_the_countdown()
+    public void The_first_level_start_shows_no_interstitial()
+    {
+        var client = UseHouse(played: false);
+        _host.Load(SceneCatalog.Game);
+        _host.RunSeconds(AdsScript.ShowDelay + 3);
+        Assert.Null(client.FullScreen);
+        Assert.Contains("Interstitial held back until a level is complete", Lines);
+        Assert.True(_host.Scene.FindFirst<GameGuiManager>()!.Driving);
+    }
+
+    [Fact]
+    public void Enter_after_next_level_with_the_interstitial_up_stays_in_the_level_and_the_action_waits_for_the_countdown()
+    {
+        var client = UseHouse(played: false);
+        _host.Load(SceneCatalog.Game);
+        Assert.True(_host.RunUntil(() => !_host.Scene.FindFirst<GameGuiManager>()!.Covered, 60 * 5));
+        _host.Scene.FindFirst<GameGuiManager>()!.GameComplete();
+        _host.RunFrame();
+
+        // Enter on Next level, then Enter again and again as the next level comes up under its ad.
+        _host.Input.TapKey(Key.Enter);
+        _host.RunFrames(3);
+        Assert.True(_host.RunUntil(() => client.FullScreen is InterstitialAd, 60 * 4), "the interstitial did not show");
+        _host.RunFrame();
+        Assert.False(Find(AdPanels.ActionName).Get<UiButton>()!.Usable, "the ad's action could be used during its countdown");
+        _host.Click(Find(AdPanels.ActionName));
+        for (var i = 0; i < 8; i++)
+        {
+            _host.Input.TapKey(Key.Enter);
+            _host.RunSeconds(0.5f);
+        }
+        Assert.Equal(SceneCatalog.Game, _host.Scene.BuildIndex);
+        Assert.DoesNotContain("Interstitial ad was clicked.", Lines);
+        // The Enters closed the ad once it could be closed (the focus lands on Close) and the level goes on.
+        Assert.Null(client.FullScreen);
+        Assert.Contains("Interstitial ad full screen content closed.", Lines);
+    }
+
+    [Fact]
+    public void The_interstitials_action_opens_the_screen_it_promotes_once_the_countdown_is_over_and_the_pad_closes_it()
     {
         var client = UseHouse();
         _host.Load(SceneCatalog.Game);
         Assert.True(_host.RunUntil(() => client.FullScreen is not null, 60 * 3));
-        _host.RunFrame();
-        _host.Input.TapKey(Key.Enter);
+        _host.RunSeconds(3.1f);
+        _host.Click(Find(AdPanels.ActionName));
         _host.RunFrames(2);
         Assert.Contains("Interstitial ad was clicked.", Lines);
         Assert.Contains("Interstitial ad full screen content closed.", Lines);
@@ -201,10 +243,65 @@ public sealed class AdScenesTests : IDisposable
     [Fact]
     public void Without_a_network_chosen_a_scene_runs_on_and_its_interstitial_is_not_ready()
     {
+        _host.Settings.SetInt(ProgressKeys.Progress, 1);
         _host.Load(SceneCatalog.Game);
         _host.RunSeconds(2.5f);
         Assert.Contains("Intersititial ad not ready!!", Lines);
         Assert.DoesNotContain(_host.LogLines, l => l.Level == LogLevel.Error);
         Assert.Null(AdsService.For(_host.Runtime).FullScreen);
+    }
+
+    [Theory]
+    [InlineData(SceneCatalog.Market)]
+    [InlineData(SceneCatalog.Game)]
+    public void With_ads_off_the_rewarded_button_is_not_offered(int scene)
+    {
+        UseHouse(AdsMode.Off);
+        _host.Load(scene);
+        _host.RunFrames(2);
+        if (scene == SceneCatalog.Game)
+        {
+            _host.Scene.FindFirst<GameGuiManager>()!.GameOver();
+            _host.RunFrame();
+        }
+        Assert.False(Find("Watch an ad").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_slow_rewarded_ad_shows_its_load_and_a_second_ask_waits_for_that_load_rather_than_starting_another()
+    {
+        var client = UseHouse(AdsMode.Slow);
+        _host.Load(SceneCatalog.Market);
+        _host.RunFrames(2);
+        var button = Find("Watch an ad").Get<UiButton>()!;
+        var caption = button.Node.Children[0].Get<UiText>()!;
+        _host.Input.TapKey(Key.A);
+        _host.RunFrames(2);
+        Assert.Equal(AdsScript.RewardLoadingCaption, caption.Text);
+        Assert.False(button.Usable);
+        _host.RunSeconds(AdsScript.ShowDelay + 0.5f);
+        _host.Input.TapKey(Key.A);
+        _host.Click(button.Node);
+        Assert.True(_host.RunUntil(() => client.FullScreen is RewardedAd, 60 * 6), "the slow rewarded ad never showed");
+        Assert.Single(Lines, l => l == "Rewarded ad loaded !!");
+        Assert.DoesNotContain("Rewarded ad not ready", Lines);
+        _host.RunSeconds(5.1f);
+        _host.Click(Find(AdPanels.CloseName));
+        _host.RunFrames(2);
+        Assert.Equal(AdsScript.RewardCaption, caption.Text);
+        Assert.True(button.Usable);
+    }
+
+    [Fact]
+    public void A_rewarded_load_that_fails_says_so_on_the_button_for_a_moment()
+    {
+        UseHouse(AdsMode.Fail);
+        _host.Load(SceneCatalog.Market);
+        _host.RunFrames(2);
+        var caption = Find("Watch an ad").Children[0].Get<UiText>()!;
+        _host.Input.TapKey(Key.A);
+        Assert.True(_host.RunUntil(() => caption.Text == AdsScript.RewardFailedCaption, 60 * 3));
+        _host.RunSeconds(AdsScript.FailedNoticeSeconds + 0.1f);
+        Assert.Equal(AdsScript.RewardCaption, caption.Text);
     }
 }

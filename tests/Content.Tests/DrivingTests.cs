@@ -51,16 +51,24 @@ public sealed class DrivingTests : IDisposable
         Assert.Equal(0f, train.speed);
         Assert.InRange(train.DistanceTraveled, Manager.track.pathCurve!.Length / 2, Manager.track.pathCurve.Length / 2 + TrainController.BadStopMargin);
 
-        // The next-level button starts the scene again, running, and a replay pays 20.
-        _host.Settings.SetInt("replay", 1);
+        // The next-level button starts level 2, running, and pays it as new.
         _host.Input.Click(Control(GameHud.NextLevelName));
         _host.RunFrame();
         Assert.Equal(1f, _host.Runtime.Clock.TimeScale);
         Assert.Null(Hud.Outcome);
+        Assert.Contains(_host.LogLines, l => l.Text.StartsWith("game: level 2, grid entry 1, seed ", StringComparison.Ordinal));
+        Assert.True(_host.RunUntil(OutcomeShown, Budget));
+        Assert.Equal(GameGuiManager.FirstCompleteText, Hud.Outcome);
+        Assert.Equal(100, _host.Settings.GetInt("Coin_Mine"));
+        Assert.Equal(2, _host.Settings.GetInt("val"));
+
+        // Level 1 again is a replay, however it is started, and pays 20.
+        PlayedLevel.Start(_host.Settings, 1);
+        _host.Load(SceneCatalog.Game);
         Assert.True(_host.RunUntil(OutcomeShown, Budget));
         Assert.Equal(GameGuiManager.ReplayCompleteText, Hud.Outcome);
-        Assert.Equal(70, _host.Settings.GetInt("Coin_Mine"));
-        Assert.Equal(1, _host.Settings.GetInt("val"));
+        Assert.Equal(120, _host.Settings.GetInt("Coin_Mine"));
+        Assert.Equal(2, _host.Settings.GetInt("val"));
     }
 
     [Fact]
@@ -93,9 +101,10 @@ public sealed class DrivingTests : IDisposable
     public void Turning_at_the_first_junction_leads_onto_successor_one()
     {
         // A level whose first junction keeps both ways.
-        for (var entry = 0; ; entry++)
+        for (var level = PlayedLevel.First; ; level++)
         {
-            _host.Settings.SetInt(ProgressKeys.ChosenEntry, entry);
+            Assert.True(level <= PlayedLevel.Count, "no level keeps both ways at its first junction");
+            PlayedLevel.Start(_host.Settings, level);
             Drive();
             if (Manager.track!.connectedPath.Count == 2)
                 break;

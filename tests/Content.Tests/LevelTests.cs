@@ -27,7 +27,7 @@ public sealed class LevelTests
     private static HeadlessHost Level(int entry, bool autopilot = false)
     {
         var host = Scenes.Host();
-        host.Settings.SetInt(ProgressKeys.ChosenEntry, entry);
+        PlayedLevel.Start(host.Settings, PlayedLevel.OfEntry(entry));
         SceneCatalog.RegisterAll(host.Runtime, new SceneOptions { Autopilot = autopilot });
         host.Load(SceneCatalog.Game);
         return host;

@@ -77,23 +77,56 @@ public sealed class MenuScreensTests : IDisposable
         Assert.All(entries, r => Assert.True(r.Width >= 30 && r.Height >= 26, $"an entry of {r} is too small to read at {width}x{height}"));
     }
 
-    [Fact]
-    public void Play_leads_to_the_level_select_whose_first_level_starts_the_game_whose_menu_button_leads_home()
+    /// <summary>What a started level is, as the player and the level's own parts see it.</summary>
+    private (string Badge, int Seed, string Route) Started()
     {
-        Load(SceneCatalog.MainMenu);
-        _host.Click(Find(MainMenuScene.PlayName));
-        Assert.Equal(LevelSelectScene.Name, _host.Scene.Name);
-
-        _host.RunFrame();
-        _host.Click(Find("0"));
         Assert.Equal(GameScene.Name, _host.Scene.Name);
-        Assert.Equal(0, _host.Settings.GetInt("Mykey", -1));
-        Assert.Equal(0, _host.Settings.GetInt("replay", -1));
+        _host.RunFrame();
+        var badge = _host.Scene.FindFirst<LevelBadge>()!.label!.Text;
+        var seed = _host.Scene.FindFirst<LevelDesigner>()!.seed;
+        var route = string.Join(" ", _host.Scene.FindFirst<BaricatePlacer>()!.Route.Select(s => s.pathCurve!.Node.Name));
+        return (badge, seed, route);
+    }
 
+    private void HomeFromTheGame()
+    {
         _host.RunSeconds(GameGuiManager.LoadingSeconds + 0.5f);
         _host.Click(Find(GameHud.PauseName));
         _host.Click(Find(GameHud.MainMenuName));
         Assert.Equal(MainMenuScene.Name, _host.Scene.Name);
+        _host.RunFrame();
+    }
+
+    [Fact]
+    public void Play_goes_on_with_the_next_level_and_a_grid_entry_and_a_card_start_one_and_the_same_level()
+    {
+        _host.Settings.SetInt("val", 2);
+        Load(SceneCatalog.MainMenu);
+        _host.Click(Find(MainMenuScene.PlayName));
+        var next = Started();
+        Assert.Equal("LEVEL 3", next.Badge);
+        Assert.Equal(LevelDressing.SeedOf(3), next.Seed);
+        Assert.Contains(_host.LogLines, l => l.Text == $"game: level 3, grid entry 2, seed {next.Seed}");
+        HomeFromTheGame();
+
+        _host.Click(Find(MainMenuScene.LevelsName));
+        Assert.Equal(LevelSelectScene.Name, _host.Scene.Name);
+        _host.RunFrame();
+        _host.Click(Find("1"));
+        var fromGrid = Started();
+        Assert.Equal(1, _host.Settings.GetInt("replay"));
+        HomeFromTheGame();
+
+        _host.Click(Find(MainMenuScene.LevelsName));
+        _host.RunFrame();
+        _host.Click(Find("Card 2"));
+        var fromCard = Started();
+        Assert.Equal(1, _host.Settings.GetInt("replay"));
+        Assert.Equal(1, _host.Settings.GetInt("Mykey"));
+
+        Assert.Equal(("LEVEL 2", LevelDressing.SeedOf(2)), (fromGrid.Badge, fromGrid.Seed));
+        Assert.Equal(fromGrid, fromCard);
+        Assert.NotEqual(next.Seed, fromGrid.Seed);
     }
 
     [Fact]
@@ -102,6 +135,8 @@ public sealed class MenuScreensTests : IDisposable
         Load(SceneCatalog.MainMenu);
         Tap(Key.Down);
         Assert.Equal(MainMenuScene.PlayName, Focused);
+        Tap(Key.Down);
+        Assert.Equal(MainMenuScene.LevelsName, Focused);
         Tap(Key.Enter);
         Assert.Equal(LevelSelectScene.Name, _host.Scene.Name);
 
@@ -114,7 +149,7 @@ public sealed class MenuScreensTests : IDisposable
         Assert.Equal(MainMenuScene.Name, _host.Scene.Name);
 
         _host.Settings.SetInt("val", 2);
-        _host.Click(Find(MainMenuScene.PlayName));
+        _host.Click(Find(MainMenuScene.LevelsName));
         _host.RunFrame();
         Tap(Key.Right);
         Tap(Key.Right);

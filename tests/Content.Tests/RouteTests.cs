@@ -40,11 +40,10 @@ public sealed class RouteTests : IDisposable
 
     private GameGuiManager Hud => _host.Scene.FindFirst<GameGuiManager>()!;
 
-    /// <summary>Loads level <paramref name="level"/> as its level grid entry (counted from 0) and its card (counted from 1) start it.</summary>
+    /// <summary>Loads level <paramref name="level"/> as every way into a level starts it.</summary>
     private void Load(int level, bool autopilot = false)
     {
-        _host.Settings.SetInt(ProgressKeys.ChosenEntry, level - 1);
-        _host.Settings.SetInt(ProgressKeys.CurrentLevel, level);
+        PlayedLevel.Start(_host.Settings, level);
         SceneCatalog.RegisterAll(_host.Runtime, new SceneOptions { Autopilot = autopilot });
         _host.Load(SceneCatalog.Game);
     }

@@ -152,8 +152,9 @@ public sealed class RunOutcomeTests : IDisposable
         // outcome shows.
         SceneCatalog.RegisterAll(host.Runtime, new SceneOptions { Autopilot = true });
         var meddling = (int)float.Pow(2, random.Next(5, 13));
+        // Some players have driven level 1 before.
         if (seed % 3 == 1)
-            host.Settings.SetInt(ProgressKeys.Replay, 1);
+            host.Settings.SetInt(ProgressKeys.Progress, 1);
         host.Load(SceneCatalog.Game);
 
         GameGuiManager? run = null;
@@ -196,7 +197,8 @@ public sealed class RunOutcomeTests : IDisposable
             if (nowCoins != coins)
             {
                 Assert.Equal(1, ++paid);
-                var replay = host.Settings.GetInt(ProgressKeys.Replay) != 0;
+                // A replay is a level among those completed before this payment.
+                var replay = PlayedLevel.Of(host.Settings) <= progress;
                 Assert.Equal(replay ? GameGuiManager.ReplayReward : GameGuiManager.FirstCompleteReward, nowCoins - coins);
                 Assert.Equal(replay ? 0 : 1, nowProgress - progress);
                 Assert.Equal(replay ? GameGuiManager.ReplayCompleteText : GameGuiManager.FirstCompleteText, outcome);

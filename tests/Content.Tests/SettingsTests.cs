@@ -159,6 +159,21 @@ public sealed class SettingsTests : IDisposable
 
         Assert.Equal(pauseOnFocusLoss, Find(GameHud.PanelName).ActiveSelf);
         Assert.Equal(pauseOnFocusLoss ? 0f : 1f, _host.Runtime.Clock.TimeScale);
+        if (!pauseOnFocusLoss)
+            return;
+
+        // The loss pauses once: resumed while the window still reads as unfocused, the run goes on.
+        Tap(Key.Enter);
+        _host.RunFrames(10);
+        Assert.False(Find(GameHud.PanelName).ActiveSelf, "the pause panel came back while the focus stayed away");
+        Assert.Equal(1f, _host.Runtime.Clock.TimeScale);
+
+        // The next loss pauses again.
+        _host.Runtime.Input.WindowFocused = true;
+        _host.RunFrame();
+        _host.Runtime.Input.WindowFocused = false;
+        _host.RunFrame();
+        Assert.True(Find(GameHud.PanelName).ActiveSelf);
     }
 
     [Fact]

@@ -52,9 +52,12 @@ public static class AdPanels
     /// <summary>The button that asks for a rewarded ad.</summary>
     public static UiButton RewardButton(Node parent, AdsScript ads, Vector2 anchor, Vector2 offset, Vector2 size)
     {
-        var button = UiKit.Button(parent, "Watch an ad", $"+{AdsScript.RewardCoins} coins", anchor, offset, size, UiStyle.Warm, "watch an ad · A", 24);
+        ArgumentNullException.ThrowIfNull(ads);
+        var button = UiKit.Button(parent, "Watch an ad", AdsScript.RewardCaption, anchor, offset, size, UiStyle.Warm, "watch an ad · A", 24);
         UiKit.Bind(button.OnClick, ads, nameof(AdsScript.LoadRewardedAd));
         UiKit.Keys(button, [Key.A], []);
+        ads.rewardButton = button;
+        ads.rewardCaption = button.Node.Children[0].Get<UiText>();
         return button;
     }
 
@@ -135,17 +138,18 @@ public static class AdPanels
         board.countdown = UiKit.Label(card, "", UiStyle.BodySize, UiStyle.InkDim, "Countdown");
         board.countdown.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 398), new Vector2(848, 34));
 
-        var action = UiKit.Button(card, ActionName, "", UiAnchor.BottomLeft, new Vector2(36, -30), new Vector2(400, 76), UiStyle.Info, "Enter", 26);
-        UiKit.Bind(action.OnClick, board, nameof(AdBoard.ClickFullScreen));
-        UiKit.Keys(action, [Key.Enter], []);
-        board.coverAction = action;
-        board.coverActionCaption = action.Node.Children[0].Get<UiText>();
-
+        // Close comes first, so that the focus lands on it; the ad's own action has no key of
+        // its own (Enter drives the game's panels) and waits for the countdown as Close does.
         var close = UiKit.Button(card, CloseName, "Close", UiAnchor.BottomRight, new Vector2(-36, -30), new Vector2(240, 76), UiStyle.Neutral, "Esc", 26);
         close.GoesBack = true;
         UiKit.Bind(close.OnClick, board, nameof(AdBoard.CloseFullScreen));
         board.close = close;
         board.closeCaption = close.Node.Children[0].Get<UiText>();
+
+        var action = UiKit.Button(card, ActionName, "", UiAnchor.BottomLeft, new Vector2(36, -30), new Vector2(400, 76), UiStyle.Info, captionSize: 26);
+        UiKit.Bind(action.OnClick, board, nameof(AdBoard.ClickFullScreen));
+        board.coverAction = action;
+        board.coverActionCaption = action.Node.Children[0].Get<UiText>();
         cover.SetActive(false);
     }
 

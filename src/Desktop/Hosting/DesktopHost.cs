@@ -78,14 +78,16 @@ internal static class DesktopHost
         runtime.InputSource = null;
         runtime.Shutdown();
 
+        var failed = false;
         if (launch.Screenshot is { } file && renderer.CaptureOutcome != "")
         {
             runtime.Log.Error(renderer.CaptureOutcome is null
                 ? $"screenshot: the run ended before the frame for {file} was drawn"
                 : $"screenshot: {renderer.CaptureOutcome}");
-            return Launcher.Failure;
+            failed = true;
         }
-        return Launcher.Success;
+        failed |= Launcher.EndsUnsaved(runtime, "desktop");
+        return failed ? Launcher.Failure : Launcher.Success;
     }
 
     /// <summary>

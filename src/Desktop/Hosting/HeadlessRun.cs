@@ -30,11 +30,8 @@ internal static class HeadlessRun
         }
         runtime.Log.Info($"headless: ran {frames} frames ({frames * HeadlessHost.FrameTime:0.0} s of game time) in {clock.Elapsed.TotalSeconds:0.00} s");
         runtime.Shutdown();
-        if (runtime.Settings.HasUnsavedChanges)
-        {
-            runtime.Log.Error($"headless: the progress of this run was not saved to {runtime.Settings.FilePath}");
+        if (Launcher.EndsUnsaved(runtime, "headless"))
             return Launcher.Failure;
-        }
         // A demo drive ends when its outcome shows; running out of frames first means it never got there.
         if (launch.Autopilot && !runtime.QuitRequested && !stop.Requested)
         {

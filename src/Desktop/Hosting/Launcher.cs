@@ -29,38 +29,32 @@ public static class Launcher
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
+        var console = new ShortOutput(output, errors);
         var launch = CommandLine.Parse(args, out var problem);
         if (launch is null)
         {
-            errors.WriteLine($"branchline: {problem}");
-            errors.WriteLine();
-            errors.WriteLine(Usage());
+            console.Error($"branchline: {problem}\n\n{Usage()}");
             return BadUsage;
         }
         if (launch.Help)
-        {
-            output.WriteLine(Usage());
-            return Success;
-        }
+            return console.Say(Usage()) ? Success : Failure;
         if (launch.Version)
-        {
-            output.WriteLine($"{DesktopHost.Title} {ProgramVersion}");
-            return Success;
-        }
+            return console.Say($"{DesktopHost.Title} {ProgramVersion}") ? Success : Failure;
         if (launch.Icon is { } icon)
         {
             if (GameIcon.Write(icon) is { } failure)
             {
-                errors.WriteLine($"branchline: {failure}");
+                console.Error($"branchline: {failure}");
                 return Failure;
             }
-            output.WriteLine($"branchline: wrote the icon to {icon}");
+            // The icon is written; a report that cannot be printed takes nothing from that.
+            console.Say($"branchline: wrote the icon to {icon}");
             return Success;
         }
 
         if (DataFolder.Resolve(launch.DataDir, out var noFolder) is not { } dataFolder)
         {
-            errors.WriteLine($"branchline: {noFolder}");
+            console.Error($"branchline: {noFolder}");
             return BadUsage;
         }
         using var runtime = new Runtime(new RuntimeOptions
@@ -91,6 +85,19 @@ public static class Launcher
         if (start is null)
             return Failure;
         return launch.Headless ? HeadlessRun.Run(runtime, launch, start) : DesktopHost.Run(runtime, launch, start);
+    }
+
+    /// <summary>
+    /// True, with the reason in the log, when the run ends with progress that did not reach the
+    /// disk: the settings or a data file such as a level's best run.
+    /// </summary>
+    internal static bool EndsUnsaved(Runtime runtime, string who)
+    {
+        if (!runtime.Settings.HasUnsavedChanges)
+            return false;
+        var files = string.Join(", ", runtime.Settings.UnsavedFiles);
+        runtime.Log.Error($"{who}: the progress of this run was not saved to {runtime.Settings.Folder} ({files})");
+        return true;
     }
 
     /// <summary>The command line's ads mode, else none for the demo drive, the benchmark and headless runs, else the stored one.</summary>

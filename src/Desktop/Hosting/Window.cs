@@ -36,7 +36,8 @@ internal sealed class Window : IDisposable
     public static Window? Open(Logger log, SettingsStore? remembered = null)
     {
         ArgumentNullException.ThrowIfNull(log);
-        if (DisplayProbe.Problem() is { } problem)
+        var display = DisplayProbe.Probe();
+        if (display.Problem is { } problem)
         {
             log.Error($"desktop: cannot open a window: {problem}");
             return null;
@@ -45,8 +46,9 @@ internal sealed class Window : IDisposable
         NativeLog.RouteTo(log);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         var place = remembered is null ? null : Preferences.WindowPlace(remembered);
-        var width = Math.Max(MinWidth, place?.Width ?? DesktopHost.DefaultWidth);
-        var height = Math.Max(MinHeight, place?.Height ?? DesktopHost.DefaultHeight);
+        var (width, height) = WindowFit.Size(place?.Width, place?.Height, display.Screen);
+        if (place is { } stored && (stored.Width, stored.Height) != (width, height))
+            log.Info($"desktop: the stored window size {stored.Width}x{stored.Height} does not fit here; opening at {width}x{height}");
         Rl.InitWindow(width, height, DesktopHost.Title);
         if (!Rl.IsWindowReady())
         {
@@ -124,7 +126,8 @@ internal sealed class Window : IDisposable
             var origin = Rl.GetMonitorPosition(m);
             var right = origin.X + Rl.GetMonitorWidth(m);
             var bottom = origin.Y + Rl.GetMonitorHeight(m);
-            if (x + width > origin.X + 40 && x < right - 40 && y >= origin.Y && y < bottom - 40)
+            // In long: a stored place may lie anywhere in the integers' range.
+            if ((long)x + width > origin.X + 40 && x < right - 40 && y >= origin.Y && y < bottom - 40)
                 return true;
         }
         return false;

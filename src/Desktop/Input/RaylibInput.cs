@@ -7,8 +7,9 @@ namespace Branchline.Desktop.Input;
 
 /// <summary>
 /// Reads the window's keyboard, mouse and first gamepad into the runtime at the start of
-/// every frame, and tells the runtime the size it draws at. While the window is not
-/// focused everything reads as let go, so nothing stays held when the player looks away.
+/// every frame, and tells the runtime the size it draws at. When the window loses the
+/// focus everything is let go, so nothing stays held when the player looks away; keys and
+/// clicks that still reach it are read, and count as the window being in use.
 /// </summary>
 public sealed class RaylibInput : IInputSource, IDisposable
 {
@@ -31,7 +32,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private static readonly Dictionary<int, Key> s_byCode = s_keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
 
     private readonly PointerTaps _taps = PointerTaps.Open();
-    private bool _focused = true;
+    private bool _reported = true;
+    private bool _usedUnreported;
 
     public void Poll(Runtime runtime)
     {
@@ -41,17 +43,21 @@ public sealed class RaylibInput : IInputSource, IDisposable
         if (render.X >= 1 && render.Y >= 1)
             runtime.Graphics.ScreenSize = render;
 
-        var focused = Rl.IsWindowFocused();
-        input.WindowFocused = focused;
-        if (!focused)
+        // Without a window manager the focus may be reported lost while keys and clicks still
+        // reach the window: what the player does there counts as the window being in use.
+        var reported = Rl.IsWindowFocused();
+        if (reported != _reported)
         {
-            if (_focused)
+            _reported = reported;
+            _usedUnreported = false;
+            if (!reported)
                 input.ReleaseAll();
-            _taps.Forget();
-            _focused = false;
-            return;
         }
-        _focused = true;
+        if (!reported && !_usedUnreported && PlayerActs())
+            _usedUnreported = true;
+        input.WindowFocused = reported || _usedUnreported;
+        if (!input.WindowFocused)
+            _taps.Forget();
 
         foreach (var (key, raylib) in s_keys)
             input.SetKey(key, Rl.IsKeyDown(raylib));
@@ -67,7 +73,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
             input.SetPointerButton(button, Rl.IsMouseButtonDown(KeyMap.ToRaylib(button)));
         var left = Rl.IsMouseButtonDown(MouseButton.Left) || Rl.IsMouseButtonReleased(MouseButton.Left);
         // The raw events come from the whole screen: a tap counts only with the pointer inside the window, not on its title bar.
-        if (_taps.TakeTap(windowSawIt: left) && Rl.IsCursorOnScreen())
+        if (input.WindowFocused && _taps.TakeTap(windowSawIt: left) && Rl.IsCursorOnScreen())
             input.TapPointerButton(PointerButton.Left);
         input.SetPointerPosition(PointerInRenderPixels(render));
         input.ScrollDelta = Rl.GetMouseWheelMove();
@@ -78,6 +84,22 @@ public sealed class RaylibInput : IInputSource, IDisposable
             input.SetPadButton(button, pad && Rl.IsGamepadButtonDown(Pad, raylib));
         foreach (var axis in s_padAxes)
             input.SetPadAxis(axis, pad ? ReadAxis(axis) : 0f);
+    }
+
+    /// <summary>A key or a mouse button went down in the window this frame.</summary>
+    private static bool PlayerActs()
+    {
+        foreach (var button in s_pointerButtons)
+        {
+            if (Rl.IsMouseButtonPressed(KeyMap.ToRaylib(button)))
+                return true;
+        }
+        foreach (var (_, raylib) in s_keys)
+        {
+            if (Rl.IsKeyPressed(raylib))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The mouse in the pixels the game draws at, which differ from window units on a scaled display.</summary>

@@ -26,7 +26,10 @@ public readonly record struct LogLine(LogLevel Level, string Text, DateTime Time
 /// Information and error lines: to standard output / error, to a log file in the data
 /// folder, and to an in-memory list that tests read. Writing a line never throws: a file
 /// or console that fails is dropped, and that is said once on the channel that still works.
-/// The file is bounded: past <see cref="MaxFileBytes"/> it is rotated.
+/// The file is bounded: past <see cref="MaxFileBytes"/> it is rotated, and a run of identical
+/// lines is written once, then once more with its count when the run ends
+/// ("Check for destruction ×891"), so a line repeated every frame cannot fill a disk.
+/// The log file is always a plain file of its own: a link at its name is replaced, never followed.
 /// </summary>
 public sealed class Logger : IDisposable
 {
@@ -41,6 +44,10 @@ public sealed class Logger : IDisposable
     private string? _filePath;
     private long _fileBytes;
     private bool _consoleBroken;
+
+    // The run of identical lines being folded: the line, and how many times it came after the first.
+    private LogLine? _runLine;
+    private int _runRepeats;
 
     [ThreadStatic]
     private static bool t_inHandler;
@@ -79,6 +86,9 @@ public sealed class Logger : IDisposable
 
     public event Action<LogLine>? LineWritten;
 
+    /// <summary>Test hook: opens the log file's stream in place of a plain file at the path.</summary>
+    internal Func<string, Stream>? OpenOverride { get; set; }
+
     public IReadOnlyList<LogLine> Lines
     {
         get
@@ -105,8 +115,8 @@ public sealed class Logger : IDisposable
                 _file = Create(path);
                 _filePath = path;
                 _fileBytes = 0;
-                // Lines from before the file was opened are part of this run's story.
-                foreach (var earlier in _lines)
+                // Lines from before the file was opened are part of this run's story, folded as they would have been.
+                foreach (var earlier in Folded(_lines))
                 {
                     if (WriteToFile(earlier) is { } failed)
                         throw new IOException(failed);
@@ -133,22 +143,16 @@ public sealed class Logger : IDisposable
         lock (_gate)
         {
             Record(line);
-            var fileProblem = _file is null ? null : WriteToFile(line);
-            var consoleProblem = EchoToConsole ? WriteToConsole(line) : null;
-            // Each channel that failed is reported once, on the other one and in memory.
-            if (fileProblem is not null)
+            if (_runLine is { } run && run.Level == line.Level && run.Text == line.Text)
             {
-                fileNotice = new LogLine(LogLevel.Error, fileProblem);
-                Record(fileNotice.Value);
-                if (EchoToConsole)
-                    WriteToConsole(fileNotice.Value);
+                _runRepeats++;
+                _runLine = line;
             }
-            if (consoleProblem is not null)
+            else
             {
-                consoleNotice = new LogLine(LogLevel.Error, consoleProblem);
-                Record(consoleNotice.Value);
-                if (_file is not null)
-                    WriteToFile(consoleNotice.Value);
+                EndRun();
+                _runLine = line;
+                (fileNotice, consoleNotice) = Emit(line);
             }
         }
         Notify(line);
@@ -156,6 +160,65 @@ public sealed class Logger : IDisposable
             Notify(f);
         if (consoleNotice is { } c)
             Notify(c);
+    }
+
+    /// <summary>Writes the count of the run of identical lines that has just ended, when there was more than one.</summary>
+    private void EndRun()
+    {
+        if (_runLine is { } run && _runRepeats > 0)
+            Emit(Counted(run, _runRepeats + 1));
+        _runLine = null;
+        _runRepeats = 0;
+    }
+
+    private static LogLine Counted(LogLine line, int count) =>
+        line with { Text = $"{line.Text} ×{count.ToString(CultureInfo.InvariantCulture)}" };
+
+    /// <summary><paramref name="lines"/> as the file shows them: each run of identical lines as its first and its count.</summary>
+    public static IEnumerable<LogLine> Folded(IEnumerable<LogLine> lines)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        LogLine? run = null;
+        var repeats = 0;
+        foreach (var line in lines)
+        {
+            if (run is { } r && r.Level == line.Level && r.Text == line.Text)
+            {
+                repeats++;
+                run = line;
+                continue;
+            }
+            if (run is { } ended && repeats > 0)
+                yield return Counted(ended, repeats + 1);
+            yield return line;
+            run = line;
+            repeats = 0;
+        }
+        if (run is { } last && repeats > 0)
+            yield return Counted(last, repeats + 1);
+    }
+
+    /// <summary>Writes a line to the file and the console; each channel that fails is reported once, on the other one and in memory.</summary>
+    private (LogLine? File, LogLine? Console) Emit(LogLine line)
+    {
+        LogLine? fileNotice = null, consoleNotice = null;
+        var fileProblem = _file is null ? null : WriteToFile(line);
+        var consoleProblem = EchoToConsole ? WriteToConsole(line) : null;
+        if (fileProblem is not null)
+        {
+            fileNotice = new LogLine(LogLevel.Error, fileProblem);
+            Record(fileNotice.Value);
+            if (EchoToConsole)
+                WriteToConsole(fileNotice.Value);
+        }
+        if (consoleProblem is not null)
+        {
+            consoleNotice = new LogLine(LogLevel.Error, consoleProblem);
+            Record(consoleNotice.Value);
+            if (_file is not null)
+                WriteToFile(consoleNotice.Value);
+        }
+        return (fileNotice, consoleNotice);
     }
 
     private void Record(LogLine line)
@@ -230,15 +293,17 @@ public sealed class Logger : IDisposable
     }
 
     /// <summary>A fresh log file at <paramref name="path"/>, the earlier ones rotated out of its way.</summary>
-    private static StreamWriter Create(string path)
+    private StreamWriter Create(string path)
     {
         Rotate(path);
+        // What is left at the name is a link, an empty file, an old log that would not move, or
+        // something that is no file at all (a pipe would block the open): none is to be written
+        // through. The new file is made afresh, and making it fails rather than follow a link
+        // that appears in between.
         var info = new FileInfo(path);
-        // What is left at the name is an empty file or something that is no file at all (a pipe
-        // would block the open); neither holds anything to keep.
-        if (info.Exists && info.LinkTarget is null && info.Length == 0)
+        if (info.Exists || info.LinkTarget is not null)
             File.Delete(path);
-        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+        var stream = OpenOverride?.Invoke(path) ?? new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite);
         return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
     }
 
@@ -297,9 +362,27 @@ public sealed class Logger : IDisposable
         return false;
     }
 
+    /// <summary>Writes out the count of a run of identical lines still being folded.</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            if (_runLine is not null && _runRepeats > 0)
+            {
+                var run = _runLine.Value;
+                EndRun();
+                // The run may go on: the next identical line starts counting again after this one.
+                _runLine = run;
+            }
+        }
+    }
+
     public void Dispose()
     {
         lock (_gate)
+        {
+            EndRun();
             CloseFile();
+        }
     }
 }

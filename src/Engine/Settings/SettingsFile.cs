@@ -11,7 +11,8 @@ internal static class SettingsFile
     /// <summary>What stands at the settings path: nothing, the bytes of a plain file, or why it cannot be used.</summary>
     public readonly record struct Contents(bool Missing, byte[]? Bytes, string? Problem);
 
-    public static Contents Read(string path, int maxBytes)
+    /// <param name="what">What the file is, for the message on one too large: "a settings file", "a data file".</param>
+    public static Contents Read(string path, int maxBytes, string what)
     {
         // A folder, or a link to one.
         if (Directory.Exists(path))
@@ -35,7 +36,7 @@ internal static class SettingsFile
         if (target.Length == 0)
             return new Contents(false, null, "is empty or is not a plain file");
         if (target.Length > maxBytes)
-            return new Contents(false, null, $"is {target.Length} bytes long, more than a settings file can be ({maxBytes})");
+            return new Contents(false, null, $"is {target.Length} bytes long, more than {what} may be ({maxBytes})");
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
@@ -95,6 +96,7 @@ internal static class SettingsFile
     /// <summary>Moves what stands at <paramref name="path"/> to a new name beside it; false (with the reason) when it cannot be moved.</summary>
     public static bool KeepAside(string path, out string aside, out string why)
     {
+        ArgumentNullException.ThrowIfNull(path);
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         why = "no free name";
         for (var n = 0; n < 100; n++)

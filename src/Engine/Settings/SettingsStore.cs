@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 
 namespace Branchline.Engine;
 
@@ -16,28 +15,43 @@ namespace Branchline.Engine;
 /// Only the one running copy of the game that holds the data folder's lock saves. A save
 /// that fails is reported once and tried again with a growing pause.
 /// </remarks>
-public sealed class SettingsStore : IDisposable
+public sealed partial class SettingsStore : IDisposable
 {
     public const string FileName = "settings.json";
 
-    /// <summary>The largest settings file read; the game's keys take a few hundred bytes.</summary>
+    /// <summary>
+    /// The largest settings file read, and so the largest written: the game's own keys take a few
+    /// hundred bytes, and a file too large for its usual layout is written on one line, which
+    /// leaves the room they need.
+    /// </summary>
     public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>The last good settings file, written beside it on the first save of every run.</summary>
+    public const string BackupName = FileName + ".bak";
 
     /// <summary>The pause after the first failed save; it doubles with every further failure, up to <see cref="MaxRetryMilliseconds"/>.</summary>
     public const int FirstRetryMilliseconds = 1000;
 
     public const int MaxRetryMilliseconds = 30_000;
 
+    /// <summary>How often a copy that found the folder in use tries to take it over.</summary>
+    public const int LockRetryMilliseconds = 3000;
+
     private const string TempSuffix = ".tmp";
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly List<SettingsJson.KeptEntry> _kept = [];
     private readonly Dictionary<string, (int Min, int Max)> _limits = new(StringComparer.Ordinal);
     private readonly Logger? _log;
     private readonly Dictionary<string, byte[]> _memoryFiles = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unsavedDataFiles = new(StringComparer.Ordinal);
     private DataFolderLock? _lock;
     private int _saveNumber;
     private int _failures;
     private long _retryAt;
+    private bool _backedUp;
+    private string? _saveProblem;
+    private string? _loadNotice;
 
     /// <summary>A store kept in memory only (no folder).</summary>
     public SettingsStore(Logger? log = null)
@@ -48,22 +62,14 @@ public sealed class SettingsStore : IDisposable
     /// <summary>
     /// A store backed by <c>settings.json</c> in <paramref name="folder"/>, loaded at once.
     /// It takes the folder's lock; when another copy of the game holds it, the store still
-    /// shows the saved progress but saves nothing.
+    /// shows the saved progress but saves nothing until that copy lets go.
     /// </summary>
     public SettingsStore(string folder, Logger? log = null)
     {
         ArgumentNullException.ThrowIfNull(folder);
         _log = log;
         Folder = folder;
-        _lock = DataFolderLock.TryTake(folder, out var problem, out var heldElsewhere);
-        if (_lock is null)
-        {
-            StopSaving($"settings: {problem}; progress of this session will not be saved", heldElsewhere
-                ? "Progress is not being saved: another copy of the game is using its data folder"
-                : "Progress is not being saved: the data folder cannot be written");
-        }
-        else
-            RemoveStaleTemporaries();
+        TakeLock();
         Load();
     }
 
@@ -77,17 +83,24 @@ public sealed class SettingsStore : IDisposable
     /// <summary>True when a key changed since the last write.</summary>
     public bool IsDirty { get; private set; }
 
-    /// <summary>True when nothing will be saved for the rest of the session; <see cref="Notice"/> says why.</summary>
+    /// <summary>True when nothing will be saved for now; <see cref="Notice"/> says why.</summary>
     public bool SavingOff { get; private set; }
 
     /// <summary>True while saves fail and are being retried.</summary>
     public bool Retrying => _failures > 0;
 
-    /// <summary>A short line for the player when progress is not being saved, else null.</summary>
-    public string? Notice { get; private set; }
+    /// <summary>
+    /// A short line for the player: why progress is not being saved, else what became of a
+    /// settings file that could not be read at the start; null when all is well.
+    /// </summary>
+    public string? Notice => _saveProblem ?? _loadNotice;
 
-    /// <summary>Changes that a folder-backed store has not (yet) got onto disk.</summary>
-    public bool HasUnsavedChanges => Folder is not null && IsDirty;
+    /// <summary>Changes that a folder-backed store has not (yet) got onto disk: its keys, or a data file whose last write failed.</summary>
+    public bool HasUnsavedChanges => Folder is not null && (IsDirty || _unsavedDataFiles.Count > 0);
+
+    /// <summary>The files whose latest contents are not on disk: the settings file while keys are unsaved, and every data file whose last write failed.</summary>
+    public IReadOnlyList<string> UnsavedFiles =>
+        Folder is null ? [] : [.. (IsDirty ? new[] { FileName } : []).Concat(_unsavedDataFiles.Order(StringComparer.Ordinal))];
 
     public int Count => _values.Count;
 
@@ -95,6 +108,9 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>Raised after every save that reached the disk.</summary>
     public event Action? Saved;
+
+    /// <summary>Raised when this store takes over the data folder from a copy of the game that has let go of it.</summary>
+    public event Action? TookOverFolder;
 
     /// <summary>Test hook: called with the temporary file's stream and the bytes to write, instead of a plain write.</summary>
     internal Action<Stream, byte[]>? WriteOverride { get; set; }
@@ -110,22 +126,30 @@ public sealed class SettingsStore : IDisposable
 
     public void SetInt(string key, int value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        if (_limits.TryGetValue(key, out var limit))
-            value = Math.Clamp(value, limit.Min, limit.Max);
-        if (_values.TryGetValue(key, out var old) && old == value)
-            return;
-        _values[key] = value;
-        IsDirty = true;
+        if (Set(key, value))
+            NoteChange(key, assigned: GetInt(key));
     }
 
     /// <summary>Adds <paramref name="amount"/> to the key (read with <paramref name="fallback"/>), stopping at the ends of the integer range instead of wrapping.</summary>
     public int AddInt(string key, int amount, int fallback = 0)
     {
-        var sum = (long)GetInt(key, fallback) + amount;
-        var value = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
-        SetInt(key, value);
-        return GetInt(key, fallback);
+        var before = GetInt(key, fallback);
+        Set(key, (int)Math.Clamp((long)before + amount, int.MinValue, int.MaxValue));
+        var after = GetInt(key, fallback);
+        NoteAddition(key, (long)after - before);
+        return after;
+    }
+
+    private bool Set(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_limits.TryGetValue(key, out var limit))
+            value = Math.Clamp(value, limit.Min, limit.Max);
+        if (_values.TryGetValue(key, out var old) && old == value)
+            return false;
+        _values[key] = value;
+        IsDirty = true;
+        return true;
     }
 
     /// <summary>
@@ -149,15 +173,21 @@ public sealed class SettingsStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key))
-            IsDirty = true;
+        var removed = _values.Remove(key) | _kept.RemoveAll(e => e.Name == key) > 0;
+        if (!removed)
+            return;
+        IsDirty = true;
+        NoteChange(key, assigned: null);
     }
 
     public void DeleteAll()
     {
-        if (_values.Count == 0)
+        if (_values.Count == 0 && _kept.Count == 0)
             return;
+        foreach (var key in _values.Keys)
+            NoteChange(key, assigned: null);
         _values.Clear();
+        _kept.Clear();
         IsDirty = true;
     }
 
@@ -172,14 +202,18 @@ public sealed class SettingsStore : IDisposable
     /// <summary>As <see cref="Flush()"/>; with <paramref name="force"/> (the program's end) a retry pause does not hold the write back.</summary>
     public bool Flush(bool force)
     {
+        if (Folder is not null && !OwnsFolder)
+            RetryLock(force);
         if (!IsDirty || Folder is null || SavingOff || !OwnsFolder)
             return false;
         if (_failures > 0 && !force && Milliseconds() < _retryAt)
             return false;
         var path = FilePath!;
+        byte[] bytes;
         try
         {
-            SettingsFile.Replace(path, TempName(path), Serialise(), WriteOverride);
+            bytes = Serialise();
+            SettingsFile.Replace(path, TempName(path), bytes, WriteOverride);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -189,10 +223,27 @@ public sealed class SettingsStore : IDisposable
         if (_failures > 0)
             _log?.Info($"settings: saved {path} again after {_failures} failed attempt{(_failures == 1 ? "" : "s")}");
         _failures = 0;
-        Notice = null;
+        _saveProblem = null;
         IsDirty = false;
+        if (!_backedUp)
+            BackUp(bytes);
         Saved?.Invoke();
         return true;
+    }
+
+    /// <summary>The first save of a run also leaves its bytes as the backup, from which a start recovers when the file itself is damaged.</summary>
+    private void BackUp(byte[] bytes)
+    {
+        _backedUp = true;
+        var path = Path.Combine(Folder!, BackupName);
+        try
+        {
+            SettingsFile.Replace(path, TempName(path), bytes, WriteOverride);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _log?.Error($"settings: cannot write the backup {path}: {e.Message}; the settings themselves are saved");
+        }
     }
 
     private string TempName(string path) =>
@@ -217,7 +268,7 @@ public sealed class SettingsStore : IDisposable
             return null;
         if (Folder is null)
             return _memoryFiles.TryGetValue(name, out var kept) ? [.. kept] : null;
-        var read = SettingsFile.Read(Path.Combine(Folder, name), Math.Clamp(maxBytes, 1, MaxDataFileBytes));
+        var read = SettingsFile.Read(Path.Combine(Folder, name), Math.Clamp(maxBytes, 1, MaxDataFileBytes), "a data file");
         problem = read.Problem;
         return read.Bytes;
     }
@@ -239,18 +290,23 @@ public sealed class SettingsStore : IDisposable
             return true;
         }
         if (problem is null && (SavingOff || !OwnsFolder))
+        {
             problem = Notice ?? "saving is off for this session";
+            _unsavedDataFiles.Add(name);
+        }
         if (problem is not null)
             return false;
         var path = Path.Combine(Folder!, name);
         try
         {
             SettingsFile.Replace(path, TempName(path), bytes, WriteOverride);
+            _unsavedDataFiles.Remove(name);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             problem = e.Message;
+            _unsavedDataFiles.Add(name);
             return false;
         }
     }
@@ -260,7 +316,7 @@ public sealed class SettingsStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(name);
         if (name.Length == 0 || name is "." or ".." || name.IndexOfAny(['/', '\\', '\0']) >= 0
-            || name == FileName || name == DataFolderLock.FileName || name.EndsWith(TempSuffix, StringComparison.Ordinal))
+            || name == FileName || name == BackupName || name == DataFolderLock.FileName || name.EndsWith(TempSuffix, StringComparison.Ordinal))
             return $"'{name}' is not a name a data file may have";
         return null;
     }
@@ -272,7 +328,9 @@ public sealed class SettingsStore : IDisposable
             _log?.Error($"settings: cannot save {path}: {e.Message}; the progress is kept in memory and saving will be tried again");
         var pause = Math.Min((long)FirstRetryMilliseconds << Math.Min(_failures - 1, 16), MaxRetryMilliseconds);
         _retryAt = Milliseconds() + pause;
-        Notice = "Progress could not be saved; trying again";
+        _saveProblem = e is SettingsTooLargeException
+            ? "Progress is not being saved: the settings file has grown too large"
+            : "Progress could not be saved; trying again";
     }
 
     private void StopSaving(string logLine, string notice)
@@ -280,91 +338,21 @@ public sealed class SettingsStore : IDisposable
         if (!SavingOff)
             _log?.Error(logLine);
         SavingOff = true;
-        Notice = notice;
+        _saveProblem = notice;
     }
 
+    /// <summary>The file to write: in its usual layout, else on one line; never larger than a start will read.</summary>
     private byte[] Serialise()
     {
-        var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            json.WriteStartObject();
-            foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-                json.WriteNumber(key, value);
-            json.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        var bytes = SettingsJson.Write(_values, _kept, indented: true);
+        if (bytes.Length > MaxFileBytes)
+            bytes = SettingsJson.Write(_values, _kept, indented: false);
+        if (bytes.Length > MaxFileBytes)
+            throw new SettingsTooLargeException($"the settings take {bytes.Length} bytes, more than the {MaxFileBytes} a settings file may hold; the file on disk is left as it is");
+        return bytes;
     }
 
-    // ---- loading -----------------------------------------------------------------
-
-    private void Load()
-    {
-        var path = FilePath!;
-        var read = SettingsFile.Read(path, MaxFileBytes);
-        if (read.Missing)
-            return;
-        var problem = read.Problem;
-        if (read.Bytes is { } bytes)
-        {
-            if (TryParse(bytes, out var values, out var parseProblem))
-            {
-                foreach (var (k, v) in values)
-                    _values[k] = v;
-                return;
-            }
-            problem = $"is not valid ({parseProblem})";
-        }
-        problem ??= "cannot be used";
-        if (!OwnsFolder)
-        {
-            _log?.Error($"settings: {path} {problem}; starting on defaults and leaving it as it is");
-            return;
-        }
-        if (SettingsFile.KeepAside(path, out var aside, out var why))
-        {
-            _log?.Error($"settings: {path} {problem}; kept it as {Path.GetFileName(aside)} and started on defaults");
-            return;
-        }
-        StopSaving(
-            $"settings: {path} {problem} and cannot be moved aside ({why}); starting on defaults and saving nothing this session, so that the file stays as it is",
-            "Progress is not being saved: the settings file cannot be read");
-    }
-
-    private static bool TryParse(byte[] bytes, out Dictionary<string, int> values, out string problem)
-    {
-        values = new Dictionary<string, int>(StringComparer.Ordinal);
-        problem = "";
-        // Editors on some systems start a UTF-8 file with a byte order mark.
-        var text = bytes.AsMemory();
-        if (text.Span.StartsWith(Encoding.UTF8.Preamble))
-            text = text[Encoding.UTF8.Preamble.Length..];
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "the top level is not an object";
-                return false;
-            }
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
-                {
-                    problem = $"\"{p.Name}\" is not a 32-bit integer";
-                    return false;
-                }
-                values[p.Name] = v;
-            }
-            return true;
-        }
-        catch (JsonException e)
-        {
-            problem = e.Message;
-            return false;
-        }
-    }
+    private sealed class SettingsTooLargeException(string message) : IOException(message);
 
     /// <summary>Temporary files are only ever written by the folder's owner, so any found at its start were left by a run that died mid-save.</summary>
     private void RemoveStaleTemporaries()
@@ -399,6 +387,7 @@ public sealed class SettingsStore : IDisposable
     {
         _lock?.Dispose();
         _lock = null;
+        _heldElsewhere = false;
     }
 
     public override string ToString()

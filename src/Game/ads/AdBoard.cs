@@ -92,10 +92,13 @@ public class AdBoard : Component
 
     private void ShowBanner(BannerAd? ad)
     {
+        // A screen that opens over the banner's layer (the settings) hides it while open.
+        var show = ad is not null && !UnderModal();
+        if (banner is not null && banner.ActiveSelf != show)
+            banner.SetActive(show);
         if (ReferenceEquals(ad, _shownBanner))
             return;
         _shownBanner = ad;
-        banner?.SetActive(ad is not null);
         if (ad?.Creative is not { } creative)
             return;
         SetText(bannerHeadline, creative.Headline);
@@ -131,6 +134,8 @@ public class AdBoard : Component
             progress.FillAmount = ad.Length > 0 ? (float)Math.Min(1, ad.Watched / ad.Length) : 1;
         if (close is not null)
             close.Interactable = ad.CanClose;
+        if (coverAction is not null)
+            coverAction.Interactable = ad.CanClose;
         var seconds = (int)Math.Ceiling(ad.Remaining);
         var earned = ad is RewardedAd { RewardEarned: true };
         // Texts change once a second, not every frame.
@@ -148,6 +153,19 @@ public class AdBoard : Component
             SetText(countdown, seconds > 0 ? $"You can close this ad in {Number(seconds)} s" : "");
             SetText(closeCaption, seconds > 0 ? $"Close in {Number(seconds)}" : "Close");
         }
+    }
+
+    /// <summary>True while a modal canvas above the banner's own shows.</summary>
+    private bool UnderModal()
+    {
+        var own = banner?.FindInAncestors<Canvas>()?.SortOrder ?? int.MaxValue;
+        var canvases = Runtime.Ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i] is { Modal: true, Visible: true } canvas && canvas.SortOrder > own)
+                return true;
+        }
+        return false;
     }
 
     private static void SetText(UiText? label, string text)

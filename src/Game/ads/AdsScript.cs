@@ -34,6 +34,22 @@ public class AdsScript : Component
     /// <summary>The start mode: false, banner mode; true, interstitial mode.</summary>
     public bool cond;
 
+    /// <summary>The button that asks for a rewarded ad, if the screen has one: hidden while no ad can come, and showing a load under way.</summary>
+    public UiButton? rewardButton;
+
+    /// <summary>The reward button's caption.</summary>
+    public UiText? rewardCaption;
+
+    /// <summary>What the reward button says while it waits for nothing.</summary>
+    public static readonly string RewardCaption = $"+{RewardCoins} coins";
+
+    public const string RewardLoadingCaption = "Loading ad…";
+
+    public const string RewardFailedCaption = "No ad right now";
+
+    /// <summary>How long the reward button says a load failed, in real seconds.</summary>
+    public const float FailedNoticeSeconds = 3f;
+
     private string nativeId = "house-test-native";
 
     private BannerAd? bannerView;
@@ -46,6 +62,15 @@ public class AdsScript : Component
     private double? _rewardedShowAt;
 
     private GameGuiManager? _hud;
+
+    /// <summary>A rewarded load is under way: a second ask waits for it rather than starting another.</summary>
+    private bool _rewardedLoading;
+
+    /// <summary>The show came due while the load was still under way: the ad shows as soon as it has loaded.</summary>
+    private bool _showWhenLoaded;
+
+    /// <summary>Until when (real time) the reward button says the last load failed.</summary>
+    private double _failedUntil = double.NegativeInfinity;
 
     internal BannerAd? Banner => bannerView;
 
@@ -63,15 +88,21 @@ public class AdsScript : Component
         ShowCoins();
         Client.RaiseEventsOnMainThread = true;
         Client.Initialise(_ => Log.Info("Ads Initialised !!"));
-        if (cond)
+        if (!cond)
+        {
+            LoadBannerAd();
+        }
+        else if (Settings.GetInt(ProgressKeys.Progress, 0) <= 0)
+        {
+            // A player who has not yet finished a level has not yet played: no full-screen ad greets them.
+            Log.Info("Interstitial held back until a level is complete");
+        }
+        else
         {
             LoadInterstitialAd();
             Schedule(nameof(ShowInterstitialAd), ShowDelay);
         }
-        else
-        {
-            LoadBannerAd();
-        }
+        ShowRewardButton();
     }
 
     protected override void OnFrame()
@@ -82,6 +113,29 @@ public class AdsScript : Component
             CancelScheduled(nameof(ShowRewardedAd));
             ShowRewardedAd();
         }
+        ShowRewardButton();
+    }
+
+    /// <summary>True when an ad can come at all: with ads off the reward button is not offered.</summary>
+    public bool RewardsOffered => AdsService.AdsOn(Runtime);
+
+    private void ShowRewardButton()
+    {
+        if (rewardButton is null)
+            return;
+        if (!RewardsOffered)
+        {
+            if (rewardButton.Node.ActiveSelf)
+                rewardButton.Node.SetActive(false);
+            return;
+        }
+        var waiting = _rewardedLoading || _showWhenLoaded;
+        rewardButton.Interactable = !waiting;
+        if (rewardCaption is null)
+            return;
+        var caption = waiting ? RewardLoadingCaption : Clock.UnscaledTime < _failedUntil ? RewardFailedCaption : RewardCaption;
+        if (!ReferenceEquals(rewardCaption.Text, caption))
+            rewardCaption.Text = caption;
     }
 
     /// <summary>The screen goes, and its ads with it; a screen's ads never show over the next one.</summary>
@@ -189,12 +243,17 @@ public class AdsScript : Component
 
     public void LoadRewardedAd()
     {
+        // An ask while a load is under way waits for that load: a new one would only start the wait again.
+        if (_rewardedLoading)
+            return;
         if (rewardedAd is not null)
         {
             rewardedAd.Destroy();
             rewardedAd = null;
         }
         var request = Request();
+        _rewardedLoading = true;
+        _showWhenLoaded = false;
         Client.LoadRewarded(rewardedId, request, (ad, error) =>
         {
             if (!Alive)
@@ -202,14 +261,21 @@ public class AdsScript : Component
                 ad?.Destroy();
                 return;
             }
+            _rewardedLoading = false;
+            var due = _showWhenLoaded;
+            _showWhenLoaded = false;
             if (ad is null || error is not null)
             {
                 Log.Error("Rewarded failed to load" + error);
+                _failedUntil = Clock.UnscaledTime + FailedNoticeSeconds;
                 return;
             }
             Log.Info("Rewarded ad loaded !!");
             rewardedAd = ad;
             RewardedAdEvents(ad);
+            // The player has waited out the show's delay already: the ad shows now.
+            if (due)
+                ShowRewardedAd();
         });
         Schedule(nameof(ShowRewardedAd), ShowDelay);
         // Under a panel that stops the game the delay would never pass; the same two seconds
@@ -220,6 +286,12 @@ public class AdsScript : Component
     public void ShowRewardedAd()
     {
         _rewardedShowAt = null;
+        if (_rewardedLoading)
+        {
+            Log.Info("Rewarded ad still loading; it shows once loaded");
+            _showWhenLoaded = true;
+            return;
+        }
         if (rewardedAd is null || !rewardedAd.CanShowAd())
         {
             Log.Info("Rewarded ad not ready");

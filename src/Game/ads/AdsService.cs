@@ -50,6 +50,9 @@ public static class AdsService
         return AdsMode.House;
     }
 
+    /// <summary>False when no ad can come to <paramref name="runtime"/> (ads are off), so nothing that asks for one is offered.</summary>
+    public static bool AdsOn(Runtime runtime) => For(runtime).Network is not HouseNetwork { Mode: AdsMode.Off };
+
     /// <summary>The next interstitial will be held back: the player starts again after a run went wrong.</summary>
     public static void SpareNextInterstitial(Runtime runtime)
     {

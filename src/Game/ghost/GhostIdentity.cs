@@ -15,7 +15,7 @@ public readonly record struct GhostIdentity(int Level, int Seed, ulong Track)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(store);
-        var level = GameManager.SharedManager() is { Alive: true } manager ? manager.GetCurrentLevel() : store.GetInt(ProgressKeys.CurrentLevel, 1);
+        var level = PlayedLevel.Of(store);
         var seed = scene.FindFirst<LevelDesigner>()?.seed ?? 0;
         return new GhostIdentity(level, seed, TrackFingerprint.Of(root, train, fixedStep));
     }

@@ -6,7 +6,7 @@ namespace Branchline.Game;
 /// <summary>The level grid's click handler, on every grid entry.</summary>
 public class CorospondinScene : Component
 {
-    /// <summary>Starts the grid level whose "Sel" button was just clicked, telling the game scene which it is and whether it is a replay.</summary>
+    /// <summary>Starts the level of the grid entry whose "Sel" button was just clicked.</summary>
     public void doner()
     {
         Runtime.LoadScene(GameManager.GameSceneIndex);
@@ -16,8 +16,6 @@ public class CorospondinScene : Component
             Log.Error($"Level grid: the chosen control '{name}' is not a level number");
             return;
         }
-        if (a < selectlevel.val)
-            Settings.SetInt(ProgressKeys.Replay, 1);
-        Settings.SetInt(ProgressKeys.ChosenEntry, a);
+        PlayedLevel.Start(Settings, PlayedLevel.OfEntry(a));
     }
 }

@@ -11,9 +11,16 @@ public class FocusPause : Component
 {
     public GameGuiManager? hud;
 
+    private bool _wasFocused = true;
+
     protected override void OnFrame()
     {
-        if (Runtime.Input.WindowFocused || hud is not { Alive: true } h || h.Outcome is not null)
+        // Only the moment the focus goes pauses: a window that stays unfocused (or that the
+        // window system never reports as focused) can still be resumed and driven.
+        var focused = Runtime.Input.WindowFocused;
+        var lost = _wasFocused && !focused;
+        _wasFocused = focused;
+        if (!lost || hud is not { Alive: true } h || h.Outcome is not null)
             return;
         if (h.pausemenu is { ActiveSelf: true } || !Preferences.PauseOnFocusLoss(Settings))
             return;

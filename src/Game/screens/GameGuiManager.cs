@@ -73,6 +73,9 @@ public class GameGuiManager : Component
     /// <summary>True until the run has an outcome.</summary>
     public bool Driving => Outcome is null;
 
+    /// <summary>The pause panel is up: what shows beside the driving (the cards at the top) steps aside for it.</summary>
+    public bool PanelShown => pausemenu is { ActiveSelf: true };
+
     protected override void OnStart()
     {
         if (Manager is { } manager)
@@ -83,9 +86,9 @@ public class GameGuiManager : Component
         }
         Schedule(nameof(HideLoading), LoadingSeconds);
         _startedAt = Clock.Time;
-        var level = Manager?.GetCurrentLevel() ?? Settings.GetInt(ProgressKeys.CurrentLevel, 1);
+        var level = PlayedLevel.Of(Settings);
         var seed = Scene.FindFirst<LevelDesigner>() is { } designer ? designer.seed.ToString(CultureInfo.InvariantCulture) : "none";
-        Log.Info($"game: level {level}, grid entry {Settings.GetInt(ProgressKeys.ChosenEntry, 0)}, seed {seed}");
+        Log.Info($"game: level {level}, grid entry {PlayedLevel.Entry(level)}, seed {seed}");
         _covers.Clear();
         foreach (var node in Scene.AllNodes())
         {
@@ -258,7 +261,14 @@ public class GameGuiManager : Component
         AudioManager.Present?.Play("buttonclick");
     }
 
-    public void Go_to_nxt_scene() => Runtime.LoadScene(GameManager.GameSceneIndex);
+    /// <summary>Goes on to the level after this one; after the last level there is none, and the button is not offered.</summary>
+    public void Go_to_nxt_scene()
+    {
+        if (PlayedLevel.After(PlayedLevel.Of(Settings)) is not { } next)
+            return;
+        PlayedLevel.Start(Settings, next);
+        Runtime.LoadScene(GameManager.GameSceneIndex);
+    }
 
     // ---- outcomes ----------------------------------------------------------------
 
@@ -288,7 +298,7 @@ public class GameGuiManager : Component
     private void End(string text)
     {
         Outcome = text;
-        rewardbutton?.SetActive(true);
+        rewardbutton?.SetActive(AdsService.AdsOn(Runtime));
         paddling = false;
         breaking = false;
         if (Train is { } train)
@@ -301,23 +311,17 @@ public class GameGuiManager : Component
         // A run that already ended (an accident, a bad stop) cannot be completed and paid afterwards.
         if (!Driving)
             return;
-        restartbutton?.SetActive(false);
-        next_lvl_button?.SetActive(true);
-        int reward;
-        string text;
+        var level = PlayedLevel.Of(Settings);
+        // After the last level there is nothing to go on to; driving it again is offered instead.
+        var last = PlayedLevel.After(level) is null;
+        restartbutton?.SetActive(last);
+        next_lvl_button?.SetActive(!last);
         var before = Settings.GetInt(ProgressKeys.Coins, 0);
-        var replay = Settings.GetInt(ProgressKeys.Replay, 0) != 0;
-        if (replay)
-        {
-            reward = ReplayReward;
-            text = ReplayCompleteText;
-        }
-        else
-        {
-            Settings.AddInt(ProgressKeys.Progress, 1);
-            reward = FirstCompleteReward;
-            text = FirstCompleteText;
-        }
+        // Whether this is a replay follows from the level and the levels completed, however
+        // the level was started: a restart of a level just completed is a replay too.
+        var replay = !PlayedLevel.Complete(Settings, level, Log);
+        var reward = replay ? ReplayReward : FirstCompleteReward;
+        var text = replay ? ReplayCompleteText : FirstCompleteText;
         Settings.AddInt(ProgressKeys.Coins, reward);
         Log.Info($"game: level complete ({(replay ? "replay" : "first time")}) after {RunSeconds:0.0} s; coins {before} -> {Settings.GetInt(ProgressKeys.Coins, 0)}");
         if (gameoverText is not null)

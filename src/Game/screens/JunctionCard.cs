@@ -69,7 +69,7 @@ public class JunctionCard : Component
     protected override void OnFrame()
     {
         Shown = Read(out var train);
-        var show = Shown is not null && hud is not { Driving: false };
+        var show = Shown is not null && hud is not { Driving: false } and not { PanelShown: true };
         if (panel is not null && panel.ActiveSelf != show)
             panel.SetActive(show);
         if (!show || Shown is not { } junction || train is null)

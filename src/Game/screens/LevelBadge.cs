@@ -11,6 +11,6 @@ public class LevelBadge : Component
     protected override void OnStart()
     {
         if (label is not null)
-            label.Text = "LEVEL " + Settings.GetInt(ProgressKeys.CurrentLevel, 1).ToString(CultureInfo.InvariantCulture);
+            label.Text = "LEVEL " + PlayedLevel.Of(Settings).ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -62,7 +62,7 @@ public class LevelCard : Component
         if (Manager is not { } manager || LevelnumShow > manager.GetMaxLevel() || !manager.islevelselecteable)
             return;
         manager.islevelselecteable = false;
-        manager.SetCurrentLevel(Levelnum);
+        PlayedLevel.Start(Settings, Levelnum);
         manager.LoadGameScene();
     }
 

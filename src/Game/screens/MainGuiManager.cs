@@ -40,13 +40,20 @@ public class MainGuiManager : Component
 
     public void skinselector(int val) => Livery.Apply(Trainparts, val, mycolor, datmat);
 
+    /// <summary>Goes on with the journey: the first level not yet completed, or the last level once all are.</summary>
     public void PlayBtnAction()
+    {
+        PlayedLevel.Start(Settings, PlayedLevel.HighestOpen(Settings));
+        Runtime.LoadScene(GameManager.GameSceneIndex);
+        AudioManager.Present?.Play("buttonclick");
+    }
+
+    /// <summary>Opens the level select, to choose any open level.</summary>
+    public void LevelBtnAction()
     {
         Runtime.LoadScene(GameManager.LevelSceneIndex);
         AudioManager.Present?.Play("buttonclick");
     }
-
-    public void LevelBtnAction() => AudioManager.Present?.Play("buttonclick");
 
     public void BuyBtnAction() => Runtime.LoadScene(GameManager.MarketSceneIndex);
 

@@ -48,7 +48,7 @@ public class StopRating : Component
             return;
         PastBoard = float.Max(-reading.ToZone, 0);
         Marks = For(PastBoard);
-        var level = Settings.GetInt(ProgressKeys.CurrentLevel, 1);
+        var level = PlayedLevel.Of(Settings);
         var key = ProgressKeys.StopRating(level);
         var best = Math.Clamp(Settings.GetInt(key, 0), 0, MostMarks);
         if (Marks > best)

@@ -57,7 +57,7 @@ public class StopReadout : Component
     protected override void OnFixedStep()
     {
         Reading = Read();
-        var show = Reading is not null && hud is not { Driving: false };
+        var show = Reading is not null && hud is not { Driving: false } and not { PanelShown: true };
         if (panel is not null && panel.ActiveSelf != show)
             panel.SetActive(show);
         if (!show)

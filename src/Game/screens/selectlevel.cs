@@ -9,7 +9,7 @@ namespace Branchline.Game;
 /// </summary>
 public class selectlevel : Component
 {
-    public const int EntryCount = 50;
+    public const int EntryCount = PlayedLevel.Count;
 
     /// <summary>Entries whose number is a multiple of this carry a star.</summary>
     public const int StarEvery = 9;
@@ -40,6 +40,8 @@ public class selectlevel : Component
         var stored = Settings.GetInt(ProgressKeys.Progress, 0);
         Log.Info(stored.ToString(CultureInfo.InvariantCulture));
         val = stored;
+        // The level cards open by "MaxLevel": it opens what the grid opens.
+        PlayedLevel.AgreeMaxLevel(Settings);
         if (leveloption is not null)
             BuildGrid(leveloption);
         LockPass();

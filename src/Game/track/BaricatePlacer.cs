@@ -49,7 +49,7 @@ public class BaricatePlacer : Component
             Log.Error("barricade placer: no game manager in the scene; the route stays unmarked");
             return;
         }
-        Rng.Seed(RouteSeed(manager.GetCurrentLevel()));
+        Rng.Seed(RouteSeed(PlayedLevel.Of(Settings)));
         track = manager.track;
         if (track?.pathCurve is null)
         {

@@ -52,7 +52,7 @@ public class prefabsponer : Component
 
     protected override void OnCreate()
     {
-        var entry = Settings.GetInt(ProgressKeys.ChosenEntry, 0);
+        var entry = PlayedLevel.Entry(PlayedLevel.Of(Settings));
         Log.Info("yes!" + entry.ToString(CultureInfo.InvariantCulture));
         if (entry % 9 != 0)
         {

@@ -8,6 +8,9 @@ public sealed class AdWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
+    /// <summary>A player who has completed a level: full-screen ads wait for that.</summary>
+    private const string Played = "{\"val\": 1}";
+
     private readonly VirtualDisplay _display;
 
     public AdWindowTests(VirtualDisplay display) => _display = display;
@@ -38,6 +41,7 @@ public sealed class AdWindowTests
     {
         Assert.True(_display.Available, _display.Problem);
         var folder = ProgramRun.NewDataFolder();
+        File.WriteAllText(Path.Combine(folder, "settings.json"), Played);
         var file = Path.Combine(folder, "game.png");
         // Over six seconds of game time: the interstitial shows at two and stays until it is closed.
         var run = ProgramRun.Run(_display.Name, ["--scene", "3", "--quality", "1", "--ads", "house", "--frames", "400", "--screenshot", file], Timeout, folder);
@@ -56,6 +60,44 @@ public sealed class AdWindowTests
         }
         var art = shot.Mean(0.2f, 0.25f, 0.3f, 0.3f);
         Assert.True(Math.Max(art.R, Math.Max(art.G, art.B)) > 120, $"the ad's art is {art}");
+    }
+
+    [WindowFact]
+    public void The_first_level_start_shows_no_interstitial()
+    {
+        Assert.True(_display.Available, _display.Problem);
+        var run = ProgramRun.Run(_display.Name, ["--scene", "3", "--quality", "0", "--ads", "house", "--frames", "400"], Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Interstitial held back until a level is complete", run.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Interstitial ad full screen content opened.", run.Log, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void Enter_pressed_again_and_again_over_the_interstitial_closes_it_and_stays_in_the_level()
+    {
+        Assert.True(_display.Available, _display.Problem);
+        var folder = ProgramRun.NewDataFolder();
+        File.WriteAllText(Path.Combine(folder, "settings.json"), Played);
+        using var program = ProgramRun.Start(_display.Name, ["--scene", "3", "--quality", "0", "--ads", "house"], folder);
+        var window = WindowControl.Find(_display.Name!, "Branchline", TimeSpan.FromSeconds(60));
+        Assert.NotNull(window);
+        Assert.True(program.WaitForOutput("Interstitial ad full screen content opened.", Timeout), program.OutputSoFar());
+
+        // The Enter of Next level and Resume, pressed on as the ad counts down and after.
+        for (var i = 0; i < 12; i++)
+        {
+            window.Key("Return");
+            Thread.Sleep(500);
+        }
+        Assert.True(program.WaitForOutput("Interstitial ad full screen content closed.", Timeout), program.OutputSoFar());
+        window.RequestClose();
+        var run = program.WaitForExit(Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("Interstitial ad was clicked.", run.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("scene 1 ", run.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("scene 2 ", run.Log, StringComparison.Ordinal);
     }
 
     [WindowFact]

@@ -27,7 +27,7 @@ public sealed class JourneyWindowTests
     private const int SceneWait = 1500;
 
     // Where the controls are in the 1280x720 window, read from the scenes themselves.
-    private static readonly (int X, int Y) Play = Where(SceneCatalog.MainMenu, MainMenuScene.PlayName);
+    private static readonly (int X, int Y) Levels = Where(SceneCatalog.MainMenu, MainMenuScene.LevelsName);
     private static readonly (int X, int Y) Market = Where(SceneCatalog.MainMenu, MainMenuScene.BuyName);
     private static readonly (int X, int Y) Quit = Where(SceneCatalog.MainMenu, MainMenuScene.QuitName);
     private static readonly (int X, int Y) Level1 = Where(SceneCatalog.LevelSelect, "0");
@@ -55,7 +55,7 @@ public sealed class JourneyWindowTests
         {
             var window = Window();
             Thread.Sleep(SceneWait);
-            Click(window, Play);
+            Click(window, Levels);
             Assert.True(WaitFor(folder, s => s.ContainsKey("replay"), StepTimeout), "the level select did not come up");
             Thread.Sleep(SceneWait);
             Click(window, Level1);
@@ -93,7 +93,7 @@ public sealed class JourneyWindowTests
         {
             var window = Window();
             Thread.Sleep(SceneWait);
-            Click(window, Play);
+            Click(window, Levels);
             Thread.Sleep(SceneWait);
             Click(window, Level2);
             Assert.True(WaitFor(folder, s => Get(s, "Mykey") == 1, StepTimeout), $"level2 was not open after the restart\n{program.OutputSoFar()}");

@@ -92,4 +92,27 @@ public sealed class ProgramTests
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("cannot open a window", run.Errors, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("--help", ">/dev/full", 1)]
+    [InlineData("--version", ">&-", 1)]
+    [InlineData("--version", ">/dev/full", 1)]
+    [InlineData("--no-such-option", "2>/dev/full", 2)]
+    [InlineData("--no-such-option", "2>&-", 2)]
+    public void A_short_command_on_a_closed_or_full_output_ends_with_its_exit_code_not_an_exception(string option, string redirect, int exit)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("/bin/sh") { RedirectStandardError = !redirect.StartsWith('2'), UseShellExecute = false };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add($"exec dotnet \"$0\" {option} {redirect}");
+        start.ArgumentList.Add(ProgramRun.ProgramPath);
+        start.Environment.Remove("DISPLAY");
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var errors = start.RedirectStandardError ? process.StandardError.ReadToEnd() : "";
+        Assert.True(process.WaitForExit(Timeout));
+
+        Assert.Equal(exit, process.ExitCode);
+        Assert.DoesNotContain("Unhandled exception", errors, StringComparison.Ordinal);
+        if (start.RedirectStandardError)
+            Assert.Contains("cannot write to the standard output", errors, StringComparison.Ordinal);
+    }
 }

@@ -14,6 +14,12 @@ public sealed class VirtualDisplay : IDisposable
     private readonly Process? _server;
 
     public VirtualDisplay()
+        : this("")
+    {
+    }
+
+    /// <summary>A server started with <paramref name="extraArguments"/> as well, e.g. one without an extension.</summary>
+    internal VirtualDisplay(string extraArguments)
     {
         if (ServerPath is null)
         {
@@ -21,7 +27,7 @@ public sealed class VirtualDisplay : IDisposable
             return;
         }
         // The server picks a free display number itself and writes it to our end of the pipe once it listens.
-        var start = new ProcessStartInfo(ServerPath, $"-displayfd 1 -screen 0 {Width}x{Height}x24 -nolisten tcp -noreset")
+        var start = new ProcessStartInfo(ServerPath, $"-displayfd 1 -screen 0 {Width}x{Height}x24 -nolisten tcp -noreset {extraArguments}")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,

@@ -18,6 +18,9 @@ public sealed partial class LoggerTests : IDisposable
     /// <summary>A console on a device that is always full: every write fails as on a full disk.</summary>
     private static FullConsole FullDevice() => new();
 
+    /// <summary>A log file on a disk that is full: every write fails.</summary>
+    private static FileStream FullDisk(string path) => new("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+
     private sealed class FullConsole : TextWriter
     {
         private readonly FileStream _device = new("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
@@ -66,8 +69,7 @@ public sealed partial class LoggerTests : IDisposable
     public void A_log_file_on_a_full_disk_is_dropped_and_said_once_on_the_console()
     {
         var errors = new StringWriter();
-        using var log = new Logger(new StringWriter(), errors);
-        File.CreateSymbolicLink(LogPath, "/dev/full");
+        using var log = new Logger(new StringWriter(), errors) { OpenOverride = FullDisk };
         log.OpenFile(LogPath);
         for (var i = 0; i < 5; i++)
             log.Error($"line {i}");
@@ -97,8 +99,7 @@ public sealed partial class LoggerTests : IDisposable
     public void With_both_channels_failing_and_a_listener_that_throws_writing_a_line_still_returns()
     {
         using var full = FullDevice();
-        using var log = new Logger(full, full);
-        File.CreateSymbolicLink(LogPath, "/dev/full");
+        using var log = new Logger(full, full) { OpenOverride = FullDisk };
         log.OpenFile(LogPath);
         log.LineWritten += _ => throw new InvalidOperationException("listener broke");
 
@@ -125,5 +126,47 @@ public sealed partial class LoggerTests : IDisposable
             Assert.InRange(new FileInfo(file).Length, 1, 1000);
         Assert.False(File.Exists(LogPath + ".3"));
         Assert.EndsWith("line 199 " + new string('x', 40), File.ReadAllLines(LogPath)[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_run_of_identical_lines_is_written_once_and_then_counted_in_the_file_and_on_the_console()
+    {
+        var output = new StringWriter();
+        using var log = new Logger(output, new StringWriter());
+        log.Info("scene: loaded 3");
+        log.Info("Check for destruction");
+        log.OpenFile(LogPath);
+        for (var i = 1; i < 891; i++)
+            log.Info("Check for destruction");
+        log.Error("Check for destruction");
+        log.Info("level: ready to drive");
+        log.Info("Check for destruction");
+        log.Dispose();
+
+        string[] expected = ["scene: loaded 3", "Check for destruction", "Check for destruction ×891", "error: Check for destruction", "level: ready to drive", "Check for destruction"];
+        Assert.Equal(expected, File.ReadAllLines(LogPath).Select(l => Stamp().Replace(l, "")));
+        Assert.Equal(5, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        // The lines as logged are all still there for those who listen.
+        Assert.Equal(892, log.Lines.Count(l => l.Text == "Check for destruction" && l.Level == LogLevel.Info));
+    }
+
+    [Fact]
+    public void A_link_in_the_log_files_place_is_replaced_by_a_file_of_its_own_and_its_target_is_left_as_it_was()
+    {
+        var target = Path.Combine(_folder, "precious.txt");
+        File.WriteAllText(target, "the player's own notes");
+        var missing = Path.Combine(_folder, "nowhere", "made.txt");
+        File.CreateSymbolicLink(LogPath, target);
+        File.CreateSymbolicLink(LogPath + ".1", missing);
+        using (var log = new Logger { EchoToConsole = false })
+        {
+            log.OpenFile(LogPath);
+            log.Info("scene: loaded 0");
+        }
+
+        Assert.Equal("the player's own notes", File.ReadAllText(target));
+        Assert.False(File.Exists(missing));
+        Assert.Null(new FileInfo(LogPath).LinkTarget);
+        Assert.EndsWith("scene: loaded 0", File.ReadAllText(LogPath).TrimEnd(), StringComparison.Ordinal);
     }
 }

@@ -20,6 +20,8 @@ public class AdsScriptTests
             Client = new AdClient(network);
             AdsService.Use(Host.Runtime, Client);
             Host.Settings.SetInt(ProgressKeys.Coins, coins);
+            // A level completed: full-screen ads wait for that.
+            Host.Settings.SetInt(ProgressKeys.Progress, 1);
             Host.Load(scene =>
             {
                 var canvas = scene.CreateNode("Canvas");
@@ -127,19 +129,20 @@ public class AdsScriptTests
     }
 
     [Fact]
-    public void A_rewarded_ad_slower_than_two_seconds_is_not_ready_and_waits_for_the_next_show()
+    public void A_rewarded_ad_slower_than_two_seconds_shows_once_loaded_and_an_ask_meanwhile_waits_for_that_load()
     {
         using var rig = new AdsRig(new ScriptedNetwork().Then(AdFormat.Rewarded, Fills(3)), interstitialMode: false);
         rig.Ads.LoadRewardedAd();
         rig.Host.RunSeconds(2.05f);
-        Assert.Contains("Rewarded ad not ready", rig.Lines);
-        rig.Host.RunSeconds(2);
-        Assert.Contains("Rewarded ad loaded !!", rig.Lines);
+        Assert.Contains("Rewarded ad still loading; it shows once loaded", rig.Lines);
         Assert.Null(rig.Client.FullScreen);
+        rig.Ads.LoadRewardedAd();
 
-        rig.Ads.ShowRewardedAd();
-        rig.Host.RunFrame();
+        rig.Host.RunSeconds(1.1f);
+        Assert.Contains("Rewarded ad loaded !!", rig.Lines);
         Assert.IsType<RewardedAd>(rig.Client.FullScreen);
+        Assert.Single(rig.Network.Requests, r => r.Format == AdFormat.Rewarded);
+        Assert.DoesNotContain("Rewarded ad not ready", rig.Lines);
     }
 
     [Fact]
@@ -230,7 +233,7 @@ public class AdsScriptTests
                 rig.Ads.LoadInterstitialAd();
                 rig.Host.RunSeconds(0.5f);
                 rig.Ads.ShowInterstitialAd();
-                rig.Host.RunFrame();
+                rig.Host.RunSeconds((float)network.InterstitialCloseDelay + 0.1f);
                 rig.Ads.Interstitial!.Click();
                 rig.Host.RunFrame();
                 rig.Ads.Interstitial!.Show();

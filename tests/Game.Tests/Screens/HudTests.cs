@@ -224,14 +224,24 @@ public class HudTests
         Assert.Equal(1f, r.Host.Runtime.Clock.TimeScale);
     }
 
+    /// <summary>
+    /// Whether a completion is a replay follows from the level and the levels completed, not
+    /// from a stored "replay" that may be stale (a restart after a completion writes none): each
+    /// row stores the opposite of what it pays.
+    /// </summary>
     [Theory]
-    [InlineData(0, 4, 100, 5, 150, GameGuiManager.FirstCompleteText)]
-    [InlineData(1, 4, 100, 4, 120, GameGuiManager.ReplayCompleteText)]
-    [InlineData(0, 0, 0, 1, 50, GameGuiManager.FirstCompleteText)]
-    public void A_completed_level_pays_its_coins_and_stops_time(int replay, int progress, int coins, int expectedProgress, int expectedCoins, string text)
+    [InlineData(5, 4, 100, 5, 150, GameGuiManager.FirstCompleteText)]
+    [InlineData(1, 0, 0, 1, 50, GameGuiManager.FirstCompleteText)]
+    [InlineData(3, 4, 100, 4, 120, GameGuiManager.ReplayCompleteText)]
+    [InlineData(4, 4, 100, 4, 120, GameGuiManager.ReplayCompleteText)]
+    [InlineData(9, 2, 0, 2, 50, GameGuiManager.FirstCompleteText)]
+    [InlineData(50, 49, 0, 50, 50, GameGuiManager.FirstCompleteText)]
+    public void A_completed_level_pays_as_new_only_past_the_levels_completed_and_stops_time(int level, int progress, int coins, int expectedProgress, int expectedCoins, string text)
     {
         using var r = new HudRig();
-        r.Host.Settings.SetInt("replay", replay);
+        var replay = text == GameGuiManager.ReplayCompleteText;
+        r.Host.Settings.SetInt("CurrentLevel", level);
+        r.Host.Settings.SetInt("replay", replay ? 0 : 1);
         r.Host.Settings.SetInt("val", progress);
         r.Host.Settings.SetInt("Coin_Mine", coins);
         r.Rig.Steps(1);
@@ -239,12 +249,14 @@ public class HudTests
         r.Rig.Manager.GameComplete();
 
         Assert.Equal(expectedProgress, r.Host.Settings.GetInt("val"));
+        Assert.Equal(Math.Min(expectedProgress + 1, 50), r.Host.Settings.GetInt("MaxLevel"));
         Assert.Equal(expectedCoins, r.Host.Settings.GetInt("Coin_Mine"));
         Assert.Equal(text, r.Outcome.Text);
         Assert.Equal(0f, r.Host.Runtime.Clock.TimeScale);
         Assert.True(r.Pause.ActiveSelf);
-        Assert.True(r.NextButton.ActiveSelf);
-        Assert.False(r.RestartButton.ActiveSelf);
+        // After the last level there is no next one: driving it again is offered instead.
+        Assert.Equal(level < 50, r.NextButton.ActiveSelf);
+        Assert.Equal(level == 50, r.RestartButton.ActiveSelf);
         Assert.False(r.ResumeButton.ActiveSelf);
     }
 
@@ -278,19 +290,40 @@ public class HudTests
         Assert.Equal(7, r.Host.Settings.GetInt("MaxLevel"));
     }
 
-    [Fact]
-    public void Restart_runs_time_again_and_next_level_reloads_the_game_scene()
+    [Theory]
+    [InlineData(1, 0, 2, 0)]
+    [InlineData(4, 3, 5, 0)]
+    [InlineData(2, 6, 3, 1)]
+    public void Next_level_starts_the_level_after_the_one_completed(int level, int progress, int next, int replay)
     {
         using var r = new HudRig();
+        PlayedLevel.Start(r.Host.Settings, level);
+        r.Host.Settings.SetInt("val", progress);
         r.Rig.Steps(1);
         r.Rig.Manager.GameComplete();
 
         r.Hud.Go_to_nxt_scene();
+
         Assert.Equal(3, r.Host.Runtime.PendingSceneLoad);
         Assert.Equal(0f, r.Host.Runtime.Clock.TimeScale);
+        Assert.Equal(next, PlayedLevel.Of(r.Host.Settings));
+        Assert.Equal(next - 1, r.Host.Settings.GetInt("Mykey"));
+        Assert.Equal(replay, r.Host.Settings.GetInt("replay"));
+        Assert.True(PlayedLevel.IsOpen(r.Host.Settings, next));
+    }
+
+    [Fact]
+    public void Restart_runs_time_again_and_reloads_the_same_level()
+    {
+        using var r = new HudRig();
+        PlayedLevel.Start(r.Host.Settings, 6);
+        r.Rig.Steps(1);
+        r.Rig.Manager.GameOver();
 
         r.Hud.Restart();
+
         Assert.Equal(1f, r.Host.Runtime.Clock.TimeScale);
         Assert.Equal(3, r.Host.Runtime.PendingSceneLoad);
+        Assert.Equal(6, PlayedLevel.Of(r.Host.Settings));
     }
 }

@@ -84,7 +84,7 @@ public sealed class LevelSelectTests : IDisposable
     [InlineData(2, 1)]
     [InlineData(3, 0)]
     [InlineData(0, 1)]
-    public void Choosing_an_open_entry_starts_the_game_with_its_number_and_whether_it_is_a_replay(int entry, int replay)
+    public void Choosing_an_open_entry_starts_its_level_with_its_number_and_whether_it_is_a_replay(int entry, int replay)
     {
         _screen.Settings.SetInt("val", 3);
         Start();
@@ -94,6 +94,8 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Equal("scene 3", _screen.Host.Scene.Name);
         Assert.Equal(replay, _screen.Settings.GetInt("replay"));
         Assert.Equal(entry, _screen.Settings.GetInt("Mykey", -1));
+        Assert.Equal(entry + 1, _screen.Settings.GetInt("CurrentLevel"));
+        Assert.Equal(entry + 1, PlayedLevel.Of(_screen.Settings));
     }
 
     [Fact]
@@ -127,16 +129,22 @@ public sealed class LevelSelectTests : IDisposable
     private static Texture TextureOf(int i) => new($"picture {i}", 1, 1, [255, 255, 255, 255]);
 
     [Theory]
-    [InlineData(4, false)]
-    [InlineData(5, true)]
-    [InlineData(9, true)]
-    public void A_card_is_open_and_starts_its_level_only_up_to_the_maximum_level(int maxLevel, bool open)
+    [InlineData(3, null, false)]
+    [InlineData(4, null, true)]
+    [InlineData(8, 2, true)]
+    [InlineData(3, 9, false)]
+    public void A_card_opens_with_the_grid_and_starts_its_level_as_the_grid_does(int progress, int? storedMax, bool open)
     {
-        _screen.Settings.SetInt("MaxLevel", maxLevel);
+        _screen.Settings.SetInt("val", progress);
+        if (storedMax is { } max)
+            _screen.Settings.SetInt("MaxLevel", max);
         LevelCard card = null!;
-        Start((scene, canvas) => card = Card(scene, canvas, levelnum: 12, show: 5));
+        Start((scene, canvas) => card = Card(scene, canvas, levelnum: 5, show: 5));
         _screen.Host.RunFrame();
 
+        // The cards open by "MaxLevel", held at what the grid opens: entry 4, level 5, opens at a count of 4.
+        Assert.Equal(progress + 1, _screen.Settings.GetInt("MaxLevel"));
+        Assert.Equal(open, Entry(4).Children[1].Get<UiButton>()!.Interactable);
         Assert.Equal("Level 5", card.leveltext!.Text);
         var colour = open ? Color.White : new Color(0.5f, 0.5f, 0.5f, 1f);
         Assert.All(new[] { card.mainimage!.Color, card.subimage!.Color, card.leveltext.Color }, c => Assert.Equal(colour, c));
@@ -145,15 +153,15 @@ public sealed class LevelSelectTests : IDisposable
         card.ClickLevel();
 
         Assert.Equal(open ? 3 : null, _screen.Host.Runtime.PendingSceneLoad);
-        Assert.Equal(open ? 12 : 1, _screen.Settings.GetInt("CurrentLevel", 1));
-        Assert.Equal(open ? 12 : maxLevel, _screen.Settings.GetInt("MaxLevel"));
-        Assert.False(_screen.Settings.HasKey("Mykey"));
+        Assert.Equal(open ? 5 : 1, _screen.Settings.GetInt("CurrentLevel", 1));
+        Assert.Equal(open ? 4 : -1, _screen.Settings.GetInt("Mykey", -1));
+        Assert.Equal(open && progress >= 5 ? 1 : 0, _screen.Settings.GetInt("replay", -1));
     }
 
     [Fact]
     public void A_second_click_on_any_card_after_a_successful_one_does_nothing()
     {
-        _screen.Settings.SetInt("MaxLevel", 9);
+        _screen.Settings.SetInt("val", 9);
         LevelCard first = null!, second = null!;
         Start((scene, canvas) =>
         {

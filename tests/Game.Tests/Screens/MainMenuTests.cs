@@ -70,8 +70,8 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Theory]
-    [InlineData(nameof(MainGuiManager.PlayBtnAction), 1, true, false)]
-    [InlineData(nameof(MainGuiManager.LevelBtnAction), null, true, false)]
+    [InlineData(nameof(MainGuiManager.PlayBtnAction), 3, true, false)]
+    [InlineData(nameof(MainGuiManager.LevelBtnAction), 1, true, false)]
     [InlineData(nameof(MainGuiManager.BuyBtnAction), 2, false, false)]
     [InlineData(nameof(MainGuiManager.QuitBtnAction), null, true, true)]
     public void Each_button_asks_for_its_scene_with_or_without_the_click_sound(string operation, int? scene, bool click, bool quit)
@@ -85,5 +85,25 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(quit, _screen.Host.Runtime.QuitRequested);
         // The click plays in the menu scene, before the request takes effect.
         Assert.True(_menu.Alive);
+    }
+
+    [Theory]
+    [InlineData(null, 1, 0)]
+    [InlineData(3, 4, 0)]
+    [InlineData(50, 50, 1)]
+    public void Play_goes_on_with_the_first_level_not_yet_completed(int? progress, int level, int replay)
+    {
+        if (progress is { } p)
+            _screen.Settings.SetInt("val", p);
+        Start();
+
+        _menu.PlayBtnAction();
+        _screen.Host.RunFrame();
+
+        Assert.Equal("scene 3", _screen.Host.Scene.Name);
+        Assert.Equal(level, _screen.Settings.GetInt("CurrentLevel"));
+        Assert.Equal(level - 1, _screen.Settings.GetInt("Mykey"));
+        Assert.Equal(replay, _screen.Settings.GetInt("replay"));
+        Assert.Equal(level, _screen.Settings.GetInt("MaxLevel", 1));
     }
 }

@@ -23,7 +23,7 @@ public class StationSurroundingsTests
     {
         var host = new HeadlessHost(new RuntimeOptions { EchoLog = false, RethrowHookErrors = true, Seed = seed });
         if (entry is { } e)
-            host.Settings.SetInt(ProgressKeys.ChosenEntry, e);
+            PlayedLevel.Start(host.Settings, PlayedLevel.OfEntry(e));
         prefabsponer dressing = null!;
         Node ordinary = null!;
         host.Load(scene =>
@@ -70,7 +70,7 @@ public class StationSurroundingsTests
     [InlineData(9, true)]
     [InlineData(0, true)]
     [InlineData(null, true)]
-    [InlineData(-18, true)]
+    [InlineData(45, true)]
     [InlineData(10, false)]
     [InlineData(49, false)]
     public void Every_ninth_level_shows_one_special_name_board_in_place_of_the_ordinary_one(int? entry, bool special)

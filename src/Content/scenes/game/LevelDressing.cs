@@ -15,8 +15,8 @@ public static class LevelDressing
     public const string LoadingPageName = "Loading page";
 
     /// <summary>
-    /// The seeds of the level grid's entries, chosen so that every level lays out its
-    /// railway and its extras in its own way, and each has a level crossing or a river.
+    /// The layout seeds of levels 1 to 50, chosen so that every level lays out its railway
+    /// and its extras in its own way, and each has a level crossing or a river.
     /// </summary>
     private static readonly int[] s_seeds =
     [
@@ -24,17 +24,14 @@ public static class LevelDressing
         49, 50, 14, 53, 54, 57, 59, 60, 61, 62, 67, 41, 68, 75, 88, 89, 90, 94, 100, 102, 52, 108, 109, 110, 128,
     ];
 
-    /// <summary>The number of levels the grid offers a layout of their own.</summary>
-    public static int LevelCount => s_seeds.Length;
+    /// <summary>The seed of a level's layout: the same on every load.</summary>
+    public static int SeedOf(int level) => s_seeds[Math.Clamp(level, PlayedLevel.First, PlayedLevel.Count) - PlayedLevel.First];
 
-    /// <summary>The seed of a level grid entry's layout: the same on every load; an entry past the grid still gets one.</summary>
-    public static int SeedOf(int entry) => entry >= 0 && entry < s_seeds.Length ? s_seeds[entry] : unchecked((entry * 7919) + 104729);
-
-    /// <summary>The level grid entry the scene is built for: the one the player chose, 0 before any choice.</summary>
-    public static int ChosenEntry(Scene scene)
+    /// <summary>The level the scene is built for: level 1 before any was started.</summary>
+    public static int LevelOf(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return scene.Runtime?.Settings.GetInt(ProgressKeys.ChosenEntry, 0) ?? 0;
+        return scene.Runtime is { } runtime ? PlayedLevel.Of(runtime.Settings) : PlayedLevel.First;
     }
 
     public static LevelDesigner Build(Scene scene, Node hud)
@@ -45,7 +42,7 @@ public static class LevelDressing
         designer.station = StationTemplate.Build();
         designer.road = LevelCrossingTemplate.Build();
         designer.river = RiverTemplate.Build();
-        designer.seed = SeedOf(ChosenEntry(scene));
+        designer.seed = SeedOf(LevelOf(scene));
         designer.liatplacements = LevelBlockSet.Build(new SceneryLooks());
         designer.blockSize = LevelBlockSet.GridExtent;
         designer.interval = LevelBlockSet.Side;

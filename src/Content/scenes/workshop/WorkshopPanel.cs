@@ -37,7 +37,7 @@ public static class WorkshopPanel
         var panel = UiKit.Panel(root, "Tools", UiAnchor.TopLeft, new Vector2(20, 20), new Vector2(270, 540));
         var link = root.Add<SceneLink>();
         link.buildIndex = SceneCatalog.MainMenu;
-        var back = UiKit.Button(root, UiKit.BackName, "‹ Menu", UiAnchor.TopRight, new Vector2(-24, 20), new Vector2(150, 60), UiStyle.Neutral, "Esc", captionSize: 24);
+        var back = UiKit.Button(root, UiKit.BackName, "Menu", UiAnchor.TopRight, new Vector2(-24, 20), new Vector2(150, 60), UiStyle.Neutral, "Esc", captionSize: 24);
         back.GoesBack = true;
         UiKit.Bind(back.OnClick, link, nameof(SceneLink.Open));
 
