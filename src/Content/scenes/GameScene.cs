@@ -23,14 +23,11 @@ public static class GameScene
         var manager = scene.CreateNode("GameManager").Add<GameManager>();
         BuildSounds(scene.CreateNode("AudioManager"));
 
-        var gamePath = scene.CreateNode(TrackGraph.RootNodeName);
-        var track = RailwayLayout.Build(gamePath);
-        TrackDressing.LayTrack(track);
-        var twin = scene.CreateNode(RailwayLayout.TwinNodeName);
-        TrackDressing.LayBallast(RailwayLayout.Build(twin));
+        // Before everything that reads the track at scene start: a drawn railway is handed to the game manager then.
+        var railway = LevelRailway.Build(scene, LevelDressing.LevelOf(scene));
 
         var road = scene.CreateNode("Road");
-        Countryside.Build(scene, track, road);
+        Countryside.Build(scene, railway, road);
         var train = scene.Clone(TrainTemplate.Train(new TrainLooks())).Get<TrainController>()!;
         train.Road = road;
         var hud = GameHud.Build(scene, train);
@@ -40,7 +37,7 @@ public static class GameScene
         hud.Hud.Node.Get<Autopilot>()!.engaged = options.Autopilot;
         // Scene start runs in hierarchy order: the level designer prunes and dresses the
         // line before anything that marks a route on what is left of it.
-        LevelDressing.Build(scene, hud.Hud.Node);
+        LevelDressing.Build(scene, hud.Hud.Node, railway);
         var route = MarkRoute(scene);
         hud.Hud.Node.Get<Autopilot>()!.route = route;
         DrivingAids.Build(scene, hud, route);
@@ -54,9 +51,9 @@ public static class GameScene
         chase.target = train.compartmentList[0];
         hud.Keys.view = chase;
         DrivingAids.Camera(scene, hud, train, chase);
-        // Where the chase view starts, so the first frame already frames the train.
-        camera.Position = new Vector3(0, 9, 110);
-        camera.LookAt(new Vector3(0, 2, 160));
+        var (eye, target) = railway.StartView();
+        camera.Position = eye;
+        camera.LookAt(target);
     }
 
     /// <summary>

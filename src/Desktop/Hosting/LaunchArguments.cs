@@ -25,6 +25,9 @@ public sealed record LaunchArguments
 
     public bool Bench { get; init; }
 
+    /// <summary>The level to play, started as a level card would.</summary>
+    public int? Level { get; init; }
+
     public int? Seed { get; init; }
 
     public int? Quality { get; init; }

@@ -63,6 +63,8 @@ public static class Launcher
             Seed = launch.Seed ?? Environment.TickCount,
         });
         RegisterScenes(runtime, new SceneOptions { Autopilot = launch.Autopilot });
+        if (launch.Level is { } level)
+            PlayedLevel.Start(runtime.Settings, level);
         Preferences.ApplyVolumes(runtime);
         runtime.Launch = new LaunchOptions
         {
@@ -133,7 +135,7 @@ public static class Launcher
 
     /// <summary>The scene asked for; else the game itself for a demo drive, which nothing in the menus would start; else where the game starts.</summary>
     private static int StartScene(Runtime runtime, LaunchArguments launch) =>
-        launch.Scene ?? (launch.Autopilot ? SceneCatalog.Game : SceneCatalog.StartScene(runtime));
+        launch.Scene ?? (launch.Autopilot || launch.Level is not null ? SceneCatalog.Game : SceneCatalog.StartScene(runtime));
 
     /// <summary>What loads the first scene, or null (with the reason logged) when it does not exist.</summary>
     private static Action? FirstScene(Runtime runtime, LaunchArguments launch)

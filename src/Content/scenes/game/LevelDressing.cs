@@ -34,22 +34,35 @@ public static class LevelDressing
         return scene.Runtime is { } runtime ? PlayedLevel.Of(runtime.Settings) : PlayedLevel.First;
     }
 
-    public static LevelDesigner Build(Scene scene, Node hud)
+    /// <summary>How far from a generated railway the block grid lays blocks.</summary>
+    public const float BlockReach = 320f;
+
+    public static LevelDesigner Build(Scene scene, Node hud, LevelRailway railway)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(hud);
+        ArgumentNullException.ThrowIfNull(railway);
         var designer = scene.CreateNode(DesignerName).Add<LevelDesigner>();
         designer.station = StationTemplate.Build();
         designer.road = LevelCrossingTemplate.Build();
         designer.river = RiverTemplate.Build();
         designer.seed = SeedOf(LevelOf(scene));
         designer.liatplacements = LevelBlockSet.Build(new SceneryLooks());
-        designer.blockSize = LevelBlockSet.GridExtent;
         designer.interval = LevelBlockSet.Side;
+        var grid = LevelBlockSet.HomeGrid;
+        if (railway.Generated)
+        {
+            // A drawn railway keeps its branches, and the grid follows it, laying blocks only near the line.
+            designer.pruneChance = 0;
+            designer.trackblack = railway.Twin;
+            grid = grid.Union(railway.Area.Grown(LevelBlockSet.Side)).InSteps(LevelBlockSet.Side / 2);
+            designer.reach = BlockReach;
+        }
+        designer.blockSize = new Int2((int)grid.Size.X, (int)grid.Size.Y);
         designer.levelholder = scene.CreateNode("Level blocks");
         // The holders keep the grid's layout relative to their parent, so both stand on the grid's centre.
-        designer.Node.Position = LevelBlockSet.GridCentre;
-        designer.levelholder.Position = LevelBlockSet.GridCentre;
+        designer.Node.Position = grid.Centre3;
+        designer.levelholder.Position = grid.Centre3;
         LoadingPage(hud, designer);
         return designer;
     }
