@@ -41,8 +41,11 @@ public sealed class LevelRailway
     public static LevelRailway Build(Scene scene, int level)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        if (level <= PlayedLevel.First)
+        var network = level > PlayedLevel.First ? RailwayPlan.Network(level) : null;
+        if (network is null)
         {
+            if (level > PlayedLevel.First)
+                scene.Runtime?.Log.Error($"railway: level {level}'s railway would not fit on its land; it runs on level {PlayedLevel.First}'s");
             var track = RailwayLayout.Build(scene.CreateNode(TrackGraph.RootNodeName));
             TrackDressing.LayTrack(track);
             TrackDressing.LayBallast(RailwayLayout.Build(scene.CreateNode(RailwayLayout.TwinNodeName), twin: true));
@@ -52,7 +55,7 @@ public sealed class LevelRailway
         var railway = scene.CreateNode(GeneratedName);
         var map = railway.Add<MapGenerator>();
         map.mainPath = railway;
-        map.mainPathData = RailwayPlan.Network(level);
+        map.mainPathData = network;
         var bed = Copy(map.mainPathData);
         map.GeneratePath(map.mainPathData);
         MapGenerator.GeneratePath(bed, scene.CreateNode(GeneratedBedName));

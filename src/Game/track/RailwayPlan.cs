@@ -26,7 +26,7 @@ public static class RailwayPlan
     public const float Clearance = 80f;
 
     /// <summary>Two lines that meet at a junction part from it at least this steeply (metres apart per metre out)…</summary>
-    public const float Parting = 0.4f;
+    public const float Parting = 0.25f;
 
     /// <summary>…from this far out, where the switch ends.</summary>
     public const float SwitchLength = 60f;
@@ -45,11 +45,13 @@ public static class RailwayPlan
     /// <summary>
     /// The level's network as the test map's generator takes it: segments with their anchors
     /// in world space, joined with <see cref="PathData.AddConnectedPath"/>; no curve is built.
-    /// The same level gives the same network on every call.
+    /// The same level gives the same network on every call. Null if the level's pieces would
+    /// not fit, which no level from 1 to <see cref="GrownLevel"/> does.
     /// </summary>
-    public static PathData Network(int level)
+    public static PathData? Network(int level)
     {
-        var plan = Lay(level);
+        if (Lay(level) is not { } plan)
+            return null;
         var data = new PathData[plan.Count];
         for (var i = 0; i < plan.Count; i++)
         {
@@ -69,15 +71,19 @@ public static class RailwayPlan
     /// of its own. The main line's pieces are laid to length, so the route is as long as the
     /// level's.
     /// </summary>
-    private static List<Piece> Lay(int level)
+    private static List<Piece>? Lay(int level)
     {
-        for (var attempt = 0; ; attempt++)
+        for (var attempt = 0; attempt < MostAttempts; attempt++)
         {
             var r = new RandomStream(unchecked((level * 7919) ^ (attempt * 104729) ^ 0x5bd1e995));
             if (TryLay(level, r) is { } plan)
                 return plan;
         }
+        return null;
     }
+
+    /// <summary>Far more attempts than any level needs (a few dozen at most); past them the plan gives up.</summary>
+    private const int MostAttempts = 2000;
 
     /// <summary>How many times a piece is drawn again before the level starts over.</summary>
     private const int PieceTries = 10;
@@ -88,11 +94,12 @@ public static class RailwayPlan
         var junctions = JunctionsOf(level);
         var route = BaricatePlacer.RouteDraws(level);
         // Curves tighten with the level; a step of this turn over this run keeps well above the least radius.
-        var bend = 0.08f + 0.22f * grown;
+        var bend = 0.06f + 0.18f * grown;
         var plan = new List<Piece>();
 
-        var rootLength = r.Range(300f, 400f);
-        var at = Add(plan, () => Main(plan, -1, Vector3.Zero, 0f, Run(r, rootLength, 0.03f, 0f), rootLength));
+        // The start runs straight ahead, its station and the train's start on its straight.
+        var rootLength = r.Range(ShortestSegment, ShortestSegment + 80f);
+        var at = Add(plan, () => Main(plan, -1, Vector3.Zero, 0f, Run(r, rootLength, 0f, 0f), rootLength));
         if (at < 0)
             return null;
         var finalLength = r.Range(380f, 460f);
@@ -104,8 +111,8 @@ public static class RailwayPlan
             var side = way == 1 ? -1 : 1;
             var last = j == junctions - 1;
             // What is left of the route, shared among the pieces still to lay; the last stops at its middle.
-            var length = last ? 2 * (RouteLengthOf(level) - laid) : (RouteLengthOf(level) - laid - finalLength / 2) / (junctions - 1 - j) * r.Range(0.8f, 1.2f);
-            if (length < 300f)
+            var length = last ? 2 * (RouteLengthOf(level) - laid) : (RouteLengthOf(level) - laid - finalLength / 2) / (junctions - 1 - j) * r.Range(0.9f, 1.15f);
+            if (length < ShortestSegment)
                 return null;
             int main = -1, branch = -1;
             for (var successor = 0; successor < 2; successor++)
@@ -159,33 +166,89 @@ public static class RailwayPlan
     /// <summary>A branch to <paramref name="side"/> (+1 right, −1 left): it leaves at a slant and keeps turning away.</summary>
     private static int LayBranch(List<Piece> plan, RandomStream r, int parent, Vector3 end, float heading, float grown, int side)
     {
-        var length = r.Range(280f, 340f) + 200f * grown;
-        return Add(plan, () =>
+        // Long enough to leave the junction in two turns before its straight, where its station stands.
+        var length = r.Range(560f, 620f) + 200f * grown;
+        return Add(plan, () => Build(plan, parent, end, heading, Segment(length, (i, half) => side * (half, i) switch
         {
-            var count = Math.Max(2, (int)MathF.Round(length / 170f));
-            var steps = new Step[count];
-            for (var i = 0; i < count; i++)
-                steps[i] = new Step(side * (i == 0 ? r.Range(0.16f, 0.24f) : r.Range(0.14f, 0.24f)), length / count);
-            return Build(plan, parent, end, heading, steps, 1f);
-        });
+            (0, 0) => r.Range(0.12f, 0.16f),
+            (0, 1) => r.Range(0.10f, LeavingTurn),
+            (1, 0) => r.Range(0f, LeavingTurn),
+            _ => r.Range(0.10f, 0.20f),
+        }), 1f));
     }
 
     /// <summary>
-    /// A run of steps of about 170 m, the first turning <paramref name="first"/>, the others up
-    /// to <paramref name="bend"/> either way, except that the second keeps turning little back
-    /// towards the side the first turned from, where a branch leaves.
+    /// The main line's steps over <paramref name="length"/> metres: the first turning
+    /// <paramref name="first"/>, the others up to <paramref name="bend"/> either way, except
+    /// that the second keeps turning little back towards the side the first turned from,
+    /// where a branch leaves.
     /// </summary>
     private static Step[] Run(RandomStream r, float length, float bend, float first)
     {
-        var count = Math.Max(2, (int)MathF.Round(length / 170f));
-        var steps = new Step[count];
         var away = MathF.Sign(first);
-        for (var i = 0; i < count; i++)
+        var count = 0;
+        return Segment(length, (i, half) =>
         {
-            var turn = i == 0 ? first : i == 1 && away != 0 ? away * r.Range(-0.3f * bend, bend) : r.Range(-bend, bend);
-            steps[i] = new Step(turn, length / count);
+            var n = count++;
+            return n == 0 ? first
+                : n == 1 && away != 0 ? away * r.Range(-0.3f * bend, bend)
+                : r.Range(-bend, bend);
+        });
+    }
+
+    /// <summary>The straight across a segment's middle, where its station, level crossing or river stands: this far before the middle…</summary>
+    private const float StraightBefore = 60f;
+
+    /// <summary>…this far after it, then a short run on before the line turns again.</summary>
+    private const float StraightAfter = 60f;
+
+    private const float StraightTail = 40f;
+
+    /// <summary>The most the line turns next to the straight, so the curves into and out of it stay gentle.</summary>
+    private const float LeavingTurn = 0.12f;
+
+    /// <summary>
+    /// The least run after the straight: a segment ends on a step this long at least, since the
+    /// segments after it leave along its last control, which is as long as its last step allows.
+    /// </summary>
+    private const float EndRun = 100f;
+
+    /// <summary>The shortest segment: its straight, its end run, and as much more before the straight, to centre it.</summary>
+    public const float ShortestSegment = StraightBefore + StraightAfter + 2 * StraightTail + 2 * EndRun;
+
+    /// <summary>How long the steps between a segment's turns are, about.</summary>
+    private const float TurningStep = 130f;
+
+    /// <summary>
+    /// The steps of a segment <paramref name="length"/> long: turning steps of about 130 m, a
+    /// straight across its middle, and turning steps again; <paramref name="turn"/> draws the
+    /// turn of step i of half 0 (before the straight) or half 1 (after it).
+    /// </summary>
+    private static Step[] Segment(float length, Func<int, int, float> turn)
+    {
+        var after = MathF.Max(EndRun, (length - StraightBefore - StraightAfter - 2 * StraightTail) / 2);
+        var before = after + StraightTail;
+        var steps = new List<Step>();
+        void Half(int half, float run)
+        {
+            if (run < 1f)
+                return;
+            var count = Math.Max(1, (int)MathF.Round(run / TurningStep));
+            for (var i = 0; i < count; i++)
+            {
+                // Next to the straight the line turns little: the step there runs into, or out of, a curve that is straight at its other end.
+                var t = turn(i, half);
+                if (half == 0 && i == count - 1 || half == 1 && i == 0)
+                    t = Math.Clamp(t, -LeavingTurn, LeavingTurn);
+                steps.Add(new Step(t, run / count));
+            }
         }
-        return steps;
+        Half(0, before);
+        steps.Add(new Step(0f, StraightBefore, Straight: true));
+        steps.Add(new Step(0f, StraightAfter, Straight: true));
+        steps.Add(new Step(0f, StraightTail, Straight: true));
+        Half(1, after);
+        return [.. steps];
     }
 
     /// <summary>Lays one segment from <paramref name="start"/> on <paramref name="heading"/> (radians from +Z, positive towards +X).</summary>
@@ -195,7 +258,8 @@ public static class RailwayPlan
         var p = start;
         foreach (var step in steps)
         {
-            heading += step.Turn - pull * heading;
+            if (!step.Straight)
+                heading += step.Turn - pull * heading;
             p += step.Length * scale * new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading));
             anchors.Add(p);
         }
@@ -345,6 +409,6 @@ public static class RailwayPlan
         public bool OnMain { get; set; }
     }
 
-    /// <summary>A turn then a run: the step's heading changes by <see cref="Turn"/> radians (positive to the right), then it runs <see cref="Length"/> metres.</summary>
-    private readonly record struct Step(float Turn, float Length);
+    /// <summary>A turn then a run: the step's heading changes by <see cref="Turn"/> radians (positive to the right), then it runs <see cref="Length"/> metres; a straight step keeps the heading it has.</summary>
+    private readonly record struct Step(float Turn, float Length, bool Straight = false);
 }
