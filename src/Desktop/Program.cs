@@ -4,5 +4,9 @@ namespace Branchline.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        ParentConsole.AttachOnWindows();
+        return Launcher.Run(args, Console.Out, Console.Error);
+    }
 }

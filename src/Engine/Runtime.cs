@@ -9,6 +9,9 @@ namespace Branchline.Engine;
 /// </summary>
 public sealed class Runtime : IDisposable
 {
+    [ThreadStatic]
+    private static Runtime? t_current;
+
     private readonly SceneLoader _scenes;
     private readonly bool _rethrow;
     private bool _disposed;
@@ -46,6 +49,19 @@ public sealed class Runtime : IDisposable
 
     // ---- services ----------------------------------------------------------------
 
+    /// <summary>
+    /// The runtime that is running a frame, a scene load or its shutdown on this thread, or
+    /// else the one that ran the last of them here; null before any did and once it is
+    /// disposed. Code with no reference to its runtime reaches its services through this.
+    /// </summary>
+    public static Runtime? Current => t_current is { _disposed: false } current ? current : null;
+
+    /// <summary>The <see cref="Current"/> runtime; throws when none has run on this thread.</summary>
+    public static Runtime RequireCurrent() => Current ?? throw new InvalidOperationException("no runtime has run on this thread");
+
+    /// <summary>What the parts of the running game share: one entry per type, by scene or for the session.</summary>
+    public ServiceRegistry Services { get; } = new();
+
     public Clock Clock { get; } = new();
 
     public RandomStream Rng { get; }
@@ -76,6 +92,9 @@ public sealed class Runtime : IDisposable
     /// <summary>How the program was started.</summary>
     public LaunchOptions Launch { get; set; } = new();
 
+    /// <summary>The report of the last run's crash when this start is the first to know of it, else null.</summary>
+    public string? PreviousCrashReport { get; set; }
+
     /// <summary>Frames per second the host should aim for.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
@@ -98,6 +117,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Empties the services that hold parts of the scene being unloaded.</summary>
     internal void ClearSceneServices()
     {
+        Services.ClearScene();
         Physics.Clear();
         Audio.Clear();
         Ui.Clear();
@@ -132,17 +152,32 @@ public sealed class Runtime : IDisposable
     public int? PendingSceneLoad => _scenes.Requested;
 
     /// <summary>Replaces the current scene at once. Hosts call this for the first scene; game code asks through <see cref="LoadScene(int)"/>.</summary>
-    public void LoadSceneNow(int buildIndex) => _scenes.LoadNow(buildIndex);
+    public void LoadSceneNow(int buildIndex)
+    {
+        MakeCurrent();
+        _scenes.LoadNow(buildIndex);
+    }
 
     /// <summary>Runs a scene made by hand (tests, tools) as the current scene.</summary>
-    public Scene LoadScene(Action<Scene> build, string name = "scene") => _scenes.Load(build, name);
+    public Scene LoadScene(Action<Scene> build, string name = "scene")
+    {
+        MakeCurrent();
+        return _scenes.Load(build, name);
+    }
+
+    /// <summary>Makes this the thread's current runtime.</summary>
+    private void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        t_current = this;
+    }
 
     // ---- the frame ---------------------------------------------------------------
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Frame(float unscaledDelta)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        MakeCurrent();
         Clock.BeginFrame(unscaledDelta);
 
         // 1. Input, then the UI events it makes.
@@ -167,9 +202,10 @@ public sealed class Runtime : IDisposable
             }
         }
 
-        // 3. Pending starts, then the components' frame steps.
+        // 3. Pending starts, the services' ticks, then the components' frame steps.
         Smoothing.Show((float)(Clock.Accumulator / Clock.FixedStep));
         Lifecycle.RunPendingStarts();
+        Services.Tick(this);
         Lifecycle.FrameStep();
 
         // 4. Routines whose wait is over, then delayed calls whose time has come.
@@ -193,6 +229,7 @@ public sealed class Runtime : IDisposable
     {
         if (_disposed)
             return;
+        MakeCurrent();
         Scene.Unload(this);
         Audio.Clear();
         Settings.Flush(force: true);
@@ -204,6 +241,9 @@ public sealed class Runtime : IDisposable
             return;
         Shutdown();
         _disposed = true;
+        Services.Clear();
+        if (t_current == this)
+            t_current = null;
         Settings.Dispose();
         Log.Dispose();
     }

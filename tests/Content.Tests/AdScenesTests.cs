@@ -82,7 +82,7 @@ public sealed class AdScenesTests : IDisposable
         _host.Input.TapKey(Key.Escape);
         _host.RunFrames(2);
         Assert.IsType<InterstitialAd>(client.FullScreen);
-        Assert.Equal(0f, GameManager.SharedManager()!.trainController!.speed);
+        Assert.Equal(0f, GameManager.SharedManager(_host.Runtime)!.trainController!.speed);
 
         _host.RunSeconds(1.5f);
         _host.Input.TapKey(Key.Escape);
@@ -97,7 +97,7 @@ public sealed class AdScenesTests : IDisposable
         _host.RunFrame();
         _host.Input.HoldKey(Key.W);
         _host.RunSeconds(1);
-        Assert.True(GameManager.SharedManager()!.trainController!.speed > 0, "the throttle did not drive once the ad was closed");
+        Assert.True(GameManager.SharedManager(_host.Runtime)!.trainController!.speed > 0, "the throttle did not drive once the ad was closed");
     }
 
     [Fact]

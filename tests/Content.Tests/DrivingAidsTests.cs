@@ -12,11 +12,13 @@ public sealed class DrivingAidsTests : IDisposable
 
     private GameGuiManager Hud => _host.Scene.FindFirst<GameGuiManager>()!;
 
-    private GameManager Manager => GameManager.SharedManager()!;
+    private GameManager Manager => GameManager.SharedManager(_host.Runtime)!;
 
     private TrainController Train => Manager.trainController!;
 
     private StopReadout Readout => _host.Scene.FindFirst<StopReadout>()!;
+
+    private LevelRun Run => _host.Scene.FindFirst<LevelRun>()!;
 
     private void DriveUncovered()
     {
@@ -81,6 +83,32 @@ public sealed class DrivingAidsTests : IDisposable
         Assert.Equal(StopBoards.Side, alongLimit, 0.01f);
     }
 
+    [Fact]
+    public void The_readout_stays_hidden_at_the_end_of_a_branch_the_route_leaves()
+    {
+        PathData? deadEnd = null;
+        for (var level = PlayedLevel.First; deadEnd is null; level++)
+        {
+            Assert.True(level <= PlayedLevel.Count, "no level has a branch that ends off the route");
+            PlayedLevel.Start(_host.Settings, level);
+            DriveUncovered();
+            var placer = _host.Scene.FindFirst<BaricatePlacer>()!;
+            deadEnd = Segments(placer.track!).FirstOrDefault(s => s.connectedPath.Count == 0 && s != placer.Route[^1]);
+        }
+
+        // Short of that branch's barricade, where a stop board would be on the route's last segment.
+        Manager.track = deadEnd;
+        Train.speed = 0;
+        Train.SetDistance(5f);
+        _host.RunFrames(3);
+
+        Assert.True(Hud.Driving);
+        Assert.Null(Readout.Reading);
+        Assert.False(Readout.panel!.ActiveSelf);
+    }
+
+    private static IEnumerable<PathData> Segments(PathData root) => [root, .. root.connectedPath.SelectMany(Segments)];
+
     [Theory]
     // ahead of the zone, speed → the forecast braking from there
     [InlineData(40f, 20f, StopForecast.Short, "brake now and it stands 30 m short")]
@@ -124,7 +152,7 @@ public sealed class DrivingAidsTests : IDisposable
                 _host.Input.HoldKey(Key.D);
             else
                 _host.Input.ReleaseKey(Key.D);
-            return until(StopReadout.Read()) || Hud.Outcome is not null;
+            return until(Run.Approach()) || Hud.Outcome is not null;
         }, 60 * 600), "the drive never got there");
     }
 
@@ -137,10 +165,10 @@ public sealed class DrivingAidsTests : IDisposable
         DriveRoute(_ => false);
 
         Assert.Equal(GameGuiManager.BadStopText, Hud.Outcome);
-        // Full throttle: the train leaves the zone at its top speed, 20 m/s, which takes 10.2 m to brake away.
+        // Full throttle: the train leaves the zone at its top speed, 20 m/s (72 km/h), which takes 10.2 m to brake away.
         Assert.Equal(
-            "Out of the zone at 100 KM/H; on full brake it would stand 11 m past it.\n" +
-            "No braking on the approach: at 100 KM/H, brake 11 m before the board. R retries.",
+            "Out of the zone at 72 KM/H; on full brake it would stand 11 m past it.\n" +
+            "No braking on the approach: at 72 KM/H, brake 11 m before the board. R retries.",
             Coach.Line);
         Assert.True(Coach.panel!.ActiveInHierarchy);
         Assert.Equal(Coach.Line, Coach.label!.Text);
@@ -171,12 +199,12 @@ public sealed class DrivingAidsTests : IDisposable
         Assert.Equal(20f, began.Speed, 0.5f);
         var need = Train.BrakingDistance(began.Speed);
         Assert.EndsWith(
-            $"Braking began {StopReadout.Metres(-began.ToZone)} m into the zone at {(int)(began.Speed * 5)} KM/H: " +
+            $"Braking began {StopReadout.Metres(-began.ToZone)} m into the zone at {KmPerHour.Whole(began.Speed)} KM/H: " +
             $"brake {StopReadout.Metres(need - began.ToZone)} m earlier, or come in slower. R retries.",
             Coach.Line, StringComparison.Ordinal);
         // It left the zone still braking: well below the top speed.
         Assert.StartsWith("Out of the zone at ", Coach.Line, StringComparison.Ordinal);
-        Assert.DoesNotContain("at 100 KM/H;", Coach.Line, StringComparison.Ordinal);
+        Assert.DoesNotContain("at 72 KM/H;", Coach.Line, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -199,7 +227,7 @@ public sealed class DrivingAidsTests : IDisposable
         _host.RunFrames(2);
 
         var rating = _host.Scene.FindFirst<StopRating>()!;
-        var past = -StopReadout.Read()!.Value.ToZone;
+        var past = -Run.Approach()!.Value.ToZone;
         Assert.Equal(past, rating.PastBoard, 1e-3f);
         Assert.Equal(StopRating.For(past), rating.Marks);
         Assert.Equal(rating.Marks, _host.Settings.GetInt(ProgressKeys.StopRating(2)));

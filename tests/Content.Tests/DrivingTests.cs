@@ -15,7 +15,7 @@ public sealed class DrivingTests : IDisposable
 
     private GameGuiManager Hud => _host.Scene.FindFirst<GameGuiManager>()!;
 
-    private GameManager Manager => GameManager.SharedManager()!;
+    private GameManager Manager => GameManager.SharedManager(_host.Runtime)!;
 
     private bool OutcomeShown() => Hud.Outcome is not null;
 

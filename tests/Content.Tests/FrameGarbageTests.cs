@@ -15,29 +15,30 @@ public sealed class FrameGarbageTests
         SceneCatalog.RegisterAll(host.Runtime, new SceneOptions { Autopilot = true });
         host.Load(SceneCatalog.Game);
         var hud = host.Scene.FindFirst<GameGuiManager>()!;
-        Assert.True(host.RunUntil(() => LevelDesigner.lb.Count == 0 && !hud.Covered, 600), "the level never came out from under its cover");
+        Assert.True(host.RunUntil(() => LevelDesigner.Building(host.Runtime).Count == 0 && !hud.Covered, 600), "the level never came out from under its cover");
         // Warm: the train under way, every hook run at least once, the scene's start-up timers done.
         host.RunFrames(300);
-        Assert.True(GameManager.SharedManager()!.trainController!.speed > 1f);
+        Assert.True(GameManager.SharedManager(host.Runtime)!.trainController!.speed > 1f);
 
         // The drive on: the speed readout changing, throttle and brake pressed and let go, a
         // junction card shown and hidden. The last segment begins with a line in the log.
         var card = host.Scene.FindFirst<JunctionCard>()!;
+        var run = host.Scene.FindFirst<LevelRun>()!;
         var framesWithCard = 0;
         var frames = 0;
         var allocated = 0L;
-        while (StopReadout.Read() is null && frames < 60 * 300)
+        while (run.Approach() is null && frames < 60 * 300)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
-            if (StopReadout.Read() is null)
+            if (run.Approach() is null)
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
             if (card.Shown is not null)
                 framesWithCard++;
         }
 
-        Assert.NotNull(StopReadout.Read());
+        Assert.NotNull(run.Approach());
         Assert.True(frames > 1000 && framesWithCard > 100, $"{frames} frames, {framesWithCard} with the junction card");
         Assert.Equal(0, allocated);
     }

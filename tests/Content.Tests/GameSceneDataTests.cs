@@ -12,7 +12,7 @@ public sealed class GameSceneDataTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private TrainController Train => GameManager.SharedManager()!.trainController!;
+    private TrainController Train => GameManager.SharedManager(_host.Runtime)!.trainController!;
 
     [Fact]
     public void The_consist_fits_behind_the_start_and_every_compartment_is_measured_by_its_collider()
@@ -26,7 +26,7 @@ public sealed class GameSceneDataTests : IDisposable
         var span = 0f;
         for (var i = 1; i < train.componentLengths.Count; i++)
             span += train.componentLengths[i - 1] / 2 + train.componentLengths[i] / 2;
-        var root = GameManager.SharedManager()!.track!.pathCurve!.Length;
+        var root = GameManager.SharedManager(_host.Runtime)!.track!.pathCurve!.Length;
         var room = root / 2 - TrainController.StartBeforeMiddle;
         Assert.True(room >= span && room >= train.componentLengths[0] / 2, $"the consist needs {span} m behind the start, the first segment leaves {room} m");
         Assert.True(span <= RailwayLayout.LongestConsist);
@@ -47,7 +47,7 @@ public sealed class GameSceneDataTests : IDisposable
         Assert.NotNull(train.brksond?.Clip);
         Assert.True(train.brksond!.PlayOnEnable);
         Assert.True(train.maxSpeed * 2 <= GameScene.AuthoredTopSpeed);
-        Assert.All(AudioManager.Present!.sounds, s => Assert.True(s.pitch > 0 && s.volume > 0, $"sound '{s.clipname}' would be silent"));
+        Assert.All(AudioManager.PresentIn(_host.Runtime)!.sounds, s => Assert.True(s.pitch > 0 && s.volume > 0, $"sound '{s.clipname}' would be silent"));
     }
 
     [Fact]
@@ -81,11 +81,11 @@ public sealed class GameSceneDataTests : IDisposable
     public void Scenery_near_the_track_clears_itself_at_the_start()
     {
         // The level blocks build over the first frames; what they build clears itself as it starts.
-        Assert.True(_host.RunUntil(() => LevelDesigner.lb.Count == 0, 600));
+        Assert.True(_host.RunUntil(() => LevelDesigner.Building(_host.Runtime).Count == 0, 600));
         _host.RunFrames(2);
 
         Assert.Empty(_host.Scene.CollectAll<TrainOverlap>());
-        var manager = GameManager.SharedManager()!;
+        var manager = GameManager.SharedManager(_host.Runtime)!;
         foreach (var tree in _host.Scene.Find("Woods")!.Children)
             Assert.False(manager.IsCloserToTrack(tree, 9f), $"a tree at {tree.Position} stands on the line");
         Assert.NotEmpty(_host.Scene.Find("Woods")!.Children);

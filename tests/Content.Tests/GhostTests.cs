@@ -21,7 +21,7 @@ public sealed class GhostTests : IDisposable
 
     private GameGuiManager Hud => _host.Scene.FindFirst<GameGuiManager>()!;
 
-    private GameManager Manager => GameManager.SharedManager()!;
+    private GameManager Manager => GameManager.SharedManager(_host.Runtime)!;
 
     private TrainController Train => Manager.trainController!;
 

@@ -44,9 +44,9 @@ public sealed class LevelTests
         using var host = Level(entry, autopilot: true);
         // Once the blocks are built and one more frame has run, everything has started: what cleared
         // itself away at its start is gone, and what moves has taken its place.
-        Assert.True(host.RunUntil(() => LevelDesigner.lb.Count == 0, 600), "the blocks never finished");
+        Assert.True(host.RunUntil(() => LevelDesigner.Building(host.Runtime).Count == 0, 600), "the blocks never finished");
         host.RunFrame();
-        var segments = Segments(GameManager.SharedManager()!.track!);
+        var segments = Segments(GameManager.SharedManager(host.Runtime)!.track!);
         var extras = Extras(host);
 
         // A station at the root and at every end, and every extra at its segment's middle, on the ground.
@@ -63,7 +63,7 @@ public sealed class LevelTests
             });
         }
 
-        var train = GameManager.SharedManager()!.trainController!.Node;
+        var train = GameManager.SharedManager(host.Runtime)!.trainController!.Node;
         var envelope = new Envelope(segments);
         foreach (var collider in host.Scene.CollectAll<BoxCollider>())
         {
@@ -159,7 +159,7 @@ public sealed class LevelTests
         using var host = Level(entry);
         var layout = new List<string>();
         static string Shape(PathData p) => $"{p.pathCurve!.Node.Name}[{string.Join(", ", p.connectedPath.Select(Shape))}]";
-        layout.Add(Shape(GameManager.SharedManager()!.track!));
+        layout.Add(Shape(GameManager.SharedManager(host.Runtime)!.track!));
         foreach (var extra in Extras(host))
             layout.Add($"{extra.Name} {extra.Position} {extra.Rotation} {extra.LocalScale}");
         foreach (var block in host.Scene.Find(LevelDressing.DesignerName)!.Children)
@@ -171,7 +171,7 @@ public sealed class LevelTests
     private static List<string> Built(int entry, float[] frameTimes)
     {
         using var host = Level(entry);
-        for (var i = 0; LevelDesigner.lb.Count > 0; i++)
+        for (var i = 0; LevelDesigner.Building(host.Runtime).Count > 0; i++)
         {
             Assert.True(i < 3000, "the blocks never finished");
             host.Runtime.Frame(frameTimes[i % frameTimes.Length]);

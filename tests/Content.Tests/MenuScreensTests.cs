@@ -213,6 +213,7 @@ public sealed class MenuScreensTests : IDisposable
         Assert.Equal("600", Find("Coins").FindChild("Amount")!.Get<UiText>()!.Text);
         Assert.Equal("400Tk spent", info.Text);
         Assert.False(ask.ActiveSelf);
+        Assert.Equal(["Owned", "", "Wearing", "", ""], buttons.Select(b => b.FindChild("Owned")!.Get<UiText>()!.Text));
 
         Tap(Key.Escape);
         Assert.Equal(MainMenuScene.Name, _host.Scene.Name);

@@ -34,7 +34,7 @@ public sealed class RouteTests : IDisposable
 
     public static TheoryData<int> Levels => [.. Enumerable.Range(1, LevelCount)];
 
-    private GameManager Manager => GameManager.SharedManager()!;
+    private GameManager Manager => GameManager.SharedManager(_host.Runtime)!;
 
     private BaricatePlacer Placer => _host.Scene.FindFirst<BaricatePlacer>()!;
 

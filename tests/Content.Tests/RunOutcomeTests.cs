@@ -26,7 +26,7 @@ public sealed class RunOutcomeTests : IDisposable
     {
         using var host = Scenes.Host(_folder);
         host.Load(SceneCatalog.Game);
-        var manager = GameManager.SharedManager()!;
+        var manager = GameManager.SharedManager(host.Runtime)!;
         var train = manager.trainController!;
         var first = manager.track!;
         // A fallen boulder on the line ahead, as the hazards by the line are made.
@@ -176,7 +176,7 @@ public sealed class RunOutcomeTests : IDisposable
                 outcome = null;
                 paid = 0;
             }
-            var manager = GameManager.SharedManager()!;
+            var manager = GameManager.SharedManager(host.Runtime)!;
             var at = (manager.track, manager.trainController!.DistanceTraveled);
             if (outcome is not null)
             {

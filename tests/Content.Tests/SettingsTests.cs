@@ -20,7 +20,7 @@ public sealed class SettingsTests : IDisposable
 
     private SettingsScreen Screen => _host.Scene.FindFirst<SettingsScreen>()!;
 
-    private TrainController Train => GameManager.SharedManager()!.trainController!;
+    private TrainController Train => GameManager.SharedManager(_host.Runtime)!.trainController!;
 
     private Node Find(string name) =>
         _host.Scene.Roots.SelectMany(r => r.SelfAndDescendants()).First(n => n.Name == name);

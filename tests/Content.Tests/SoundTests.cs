@@ -10,7 +10,7 @@ public class SoundTests
     {
         using var host = Scenes.Host();
         host.Load(SceneCatalog.Game);
-        var registry = AudioManager.Present!;
+        var registry = AudioManager.PresentIn(host.Runtime)!;
 
         foreach (var name in GameScene.SoundNames)
         {

@@ -25,7 +25,7 @@ public class GameSceneBenchmarks
         SceneCatalog.RegisterAll(_host.Runtime);
         _host.Load(SceneCatalog.Game);
         _host.RunSeconds(4);
-        _train = GameManager.SharedManager()!.trainController!;
+        _train = GameManager.SharedManager(_host.Runtime)!.trainController!;
         _train.speed = 14f;
     }
 

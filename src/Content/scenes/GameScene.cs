@@ -19,7 +19,8 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(options);
-        Sky(scene);
+        var mood = Moods.Of(scene);
+        Sky(scene, mood);
         var manager = scene.CreateNode("GameManager").Add<GameManager>();
         BuildSounds(scene.CreateNode("AudioManager"));
 
@@ -27,20 +28,25 @@ public static class GameScene
         var railway = LevelRailway.Build(scene, LevelDressing.LevelOf(scene));
 
         var road = scene.CreateNode("Road");
-        Countryside.Build(scene, railway, road);
+        Countryside.Build(scene, railway, road, mood);
         var train = scene.Clone(TrainTemplate.Train(new TrainLooks())).Get<TrainController>()!;
+        if (mood.LampsLit)
+            scene.Clone(TrainTemplate.Headlight(mood), train.compartmentList[0]);
         train.Road = road;
-        var hud = GameHud.Build(scene, train);
-        GhostRun.Build(scene, hud.Hud, train);
+        var run = manager.Node.Add<LevelRun>();
+        run.manager = manager;
+        run.train = train;
+        var hud = GameHud.Build(scene, train, run);
+        GhostRun.Build(scene, hud.Hud, run);
         manager.coincount = hud.Coins;
         AdPanels.Build(scene);
         hud.Hud.Node.Get<Autopilot>()!.engaged = options.Autopilot;
         // Scene start runs in hierarchy order: the level designer prunes and dresses the
         // line before anything that marks a route on what is left of it.
         LevelDressing.Build(scene, hud.Hud.Node, railway);
-        var route = MarkRoute(scene);
+        var route = MarkRoute(scene, mood);
         hud.Hud.Node.Get<Autopilot>()!.route = route;
-        DrivingAids.Build(scene, hud, route);
+        DrivingAids.Build(scene, hud, route, run);
 
         var camera = scene.CreateNode("Main Camera");
         var lens = camera.Add<Camera>();
@@ -60,20 +66,25 @@ public static class GameScene
     /// The placer that picks and marks the level's route. It starts after everything that
     /// shapes the railway, so that it marks the railway as the level leaves it.
     /// </summary>
-    private static BaricatePlacer MarkRoute(Scene scene)
+    private static BaricatePlacer MarkRoute(Scene scene, LevelMood mood)
     {
         var placer = scene.CreateNode("Route").Add<BaricatePlacer>();
-        placer.baricate = BarricadeTemplate.Build();
+        placer.baricate = BarricadeTemplate.Build(mood);
         placer.direction = DirectionMarkerTemplate.Build();
         return placer;
     }
 
-    private static void Sky(Scene scene)
+    /// <summary>The level's sky, light and fog; where its lamps are lit, the field their light is painted into, over the level's blocks and what their edges hold.</summary>
+    private static void Sky(Scene scene, LevelMood mood)
     {
         var env = scene.CreateNode("Environment").Add<SceneEnvironment>();
-        env.SunDirection = Vector3.Normalize(new Vector3(-0.45f, -0.75f, 0.5f));
-        env.FogStart = 220f;
-        env.FogEnd = 900f;
+        env.Atmosphere = mood.Air;
+        if (mood.LampsLit)
+        {
+            var extent = new Vector2(LevelBlockSet.GridExtent.X, LevelBlockSet.GridExtent.Y) + new Vector2(LevelBlockSet.Side);
+            var centre = new Vector2(LevelBlockSet.GridCentre.X, LevelBlockSet.GridCentre.Z);
+            env.Lights = new LightField(centre - extent / 2, extent);
+        }
     }
 
     /// <summary>The names the game's callers ask the sound registry for.</summary>

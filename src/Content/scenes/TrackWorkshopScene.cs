@@ -56,6 +56,8 @@ public static class TrackWorkshopScene
 
         var chain = JointChain.Build(scene);
         WorkshopPanel.Build(scene, controls, chain.Joints);
+        // Above the controls' hint line.
+        NoticeBar.Build(scene, UiAnchor.Bottom, new Vector2(0, -52), 600);
 
         var camera = scene.CreateNode("Free camera");
         var lens = camera.Add<Camera>();

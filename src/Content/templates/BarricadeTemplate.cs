@@ -19,8 +19,12 @@ public static class BarricadeTemplate
 
     private const float Span = 5.6f;
 
-    public static Node Build()
+    public static Node Build() => Build(Moods.SpringMorning);
+
+    /// <summary>A barricade for <paramref name="mood"/>: where the lamps are lit, its warning lamps cast red on the ground before it.</summary>
+    public static Node Build(LevelMood mood)
     {
+        ArgumentNullException.ThrowIfNull(mood);
         var root = new Node(Name) { IsStatic = true };
 
         var boards = new MeshCombiner();
@@ -55,7 +59,10 @@ public static class BarricadeTemplate
             .Add(Shapes.Cylinder(0.75f, 0.08f, 20), new Vector3(0, 3.05f, -0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, float.Pi / 2), tint: Color.FromHex(0xE0251B))
             .Add(Shapes.Box(1.0f, 0.24f, 0.04f), new Vector3(0, 3.05f, -0.26f), tint: Color.FromHex(0xFFFFFF));
         foreach (var side in new[] { -1f, 1f })
+        {
             signal.Add(Shapes.Sphere(0.2f, 10, 8), new Vector3(side * Span / 2, 2.85f, 0), tint: Color.FromHex(0xFF3B1F));
+            LampLights.Pool(root, mood, new Vector3(side * Span / 2, 2.85f, -1.5f), radius: 5f, new Color(0.9f, 0.16f, 0.08f));
+        }
         var lights = root.CreateChild("Signals");
         lights.IsStatic = true;
         var lightsRenderer = lights.Add<MeshRenderer>();

@@ -16,14 +16,14 @@ public static class FieldTemplate
     [
         Field("Wheat field", looks, Color.FromHex(0xDDBE62), 0),
         Field("Rapeseed field", looks, Color.FromHex(0xE9D53C), 1),
-        Field("Pasture", looks, Color.FromHex(0x74A64D), 2),
+        Field("Pasture", looks, looks.Mood.Lawn(Color.FromHex(0x74A64D)), 2),
         Field("Ploughed field", looks, Color.FromHex(0x7C5E40), 3),
         Field("Barley field", looks, Color.FromHex(0xC9B77A), 4),
     ];
 
     private static Node Field(string name, SceneryLooks looks, Color crop, int layer)
     {
-        var mesh = new MeshCombiner().Add(Shapes.Plane(Side, Side, 2f), new Vector3(0, 0.02f + 0.01f * layer, 0), tint: crop).Build(name);
+        var mesh = new MeshCombiner().Add(Shapes.Plane(Side, Side, 2f), new Vector3(0, 0.02f + 0.01f * layer, 0), tint: looks.Mood.Crop(crop)).Build(name);
         var node = Scenery.Draw(new Node(name), mesh, looks.Crops, castShadows: false);
         return Scenery.Settle(node);
     }

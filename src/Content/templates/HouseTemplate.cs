@@ -8,11 +8,11 @@ namespace Branchline.Content;
 public static class HouseTemplate
 {
     public static Node Cottage(SceneryLooks looks, string name, Color wall, Color roof) =>
-        House(name, looks, b => Facades.Gabled(b, Vector3.Zero, 8, 6.5f, 5.6f, 8.4f, wall, roof), garden: 7f);
+        House(name, looks, b => Facades.Gabled(b, Vector3.Zero, 8, 6.5f, 5.6f, 8.4f, wall, looks.Mood.Roof(roof)), garden: 7f);
 
     public static Node Farmhouse(SceneryLooks looks) => House("Farmhouse", looks, b =>
     {
-        Facades.Gabled(b, Vector3.Zero, 11, 7.5f, 6.2f, 9.6f, Color.FromHex(0xE9E1CF), Color.FromHex(0x5B3A30));
+        Facades.Gabled(b, Vector3.Zero, 11, 7.5f, 6.2f, 9.6f, Color.FromHex(0xE9E1CF), looks.Mood.Roof(Color.FromHex(0x5B3A30)));
         Facades.Plain(b, new Vector3(3.2f, 7.5f, 0.8f), new Vector3(0.9f, 3f, 0.9f), Color.FromHex(0x8C4A3A));
     }, garden: 9f);
 
@@ -33,9 +33,11 @@ public static class HouseTemplate
         var builder = new MeshBuilder();
         shell(builder);
         // The garden and its path to the door are part of the house's mesh.
-        Facades.Ground(builder, Vector3.Zero, garden * 2, garden * 2, 0.04f, Color.FromHex(0x6FA050));
-        Facades.Ground(builder, new Vector3(0, 0, -garden / 2), 1.2f, garden, 0.05f, Color.FromHex(0xB7A98F));
+        Facades.Ground(builder, Vector3.Zero, garden * 2, garden * 2, 0.04f, looks.Mood.Lawn(Color.FromHex(0x6FA050)));
+        Facades.Ground(builder, new Vector3(0, 0, -garden / 2), 1.2f, garden, 0.05f, looks.Mood.Paving(Color.FromHex(0xB7A98F)));
         var node = Scenery.Draw(new Node(name), builder.Build(name), looks.Facade);
+        // The porch light over the front door.
+        LampLights.Pool(node, looks.Mood, new Vector3(0, 2.6f, -4f), radius: 5f, strength: 0.7f);
         return Scenery.Settle(node);
     }
 }

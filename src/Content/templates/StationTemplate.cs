@@ -38,13 +38,17 @@ public static class StationTemplate
         new(-16, -24), new(-17, 0), new(-16, 22),
     ];
 
-    public static Node Build()
+    public static Node Build() => Build(Moods.SpringMorning);
+
+    /// <summary>A station dressed for <paramref name="mood"/>: its platform lamps shine where the mood's lamps are lit.</summary>
+    public static Node Build(LevelMood mood)
     {
-        var m = new Looks();
+        ArgumentNullException.ThrowIfNull(mood);
+        var m = new Looks(mood);
         var station = new Node("Station");
         var body = new List<Node>();
 
-        Platform(station, m);
+        Platform(station, m, mood);
         Canopy(station, m, body);
         Building(station, m, body);
         var plates = NamePlates(station, m);
@@ -57,7 +61,11 @@ public static class StationTemplate
 
         var dressing = station.Add<prefabsponer>();
         dressing.spon = StationSurroundings.Build();
-        dressing.tree = [Tree("Tree", TreeMeshes.Conifer(1.1f, Color.FromHex(0x2F6B34), 0.5f), m), Tree("Tree", TreeMeshes.Broadleaf(0.5f), m)];
+        dressing.tree =
+        [
+            Tree("Tree", TreeMeshes.Conifer(1.1f, mood.Leaves(Color.FromHex(0x2F6B34), evergreen: true), 0.5f), m),
+            Tree("Tree", TreeMeshes.Broadleaf(0.5f, mood.Leaves(TreeMeshes.BroadleafGreen)), m),
+        ];
         dressing.validChoices = [-6, -4, 4, 6];
         dressing.poinds = spots;
         dressing.komolapur = boards;
@@ -68,7 +76,7 @@ public static class StationTemplate
         return station;
     }
 
-    private static void Platform(Node station, Looks m)
+    private static void Platform(Node station, Looks m, LevelMood mood)
     {
         const float depth = 6f;
         var length = PlatformBack + PlatformAhead;
@@ -85,14 +93,18 @@ public static class StationTemplate
             foreach (var dz in new[] { -0.9f, 0.9f })
                 furniture.Add(Shapes.Box(0.45f, 0.45f, 0.08f), new Vector3(7.2f, PlatformHeight + 0.22f, z + dz), tint: Color.FromHex(0x2B2D31));
         }
+        var lanterns = new MeshCombiner();
         for (var z = -20f; z <= 16f; z += 9f)
         {
-            // A lamp: post, arm over the platform and the lantern.
+            // A lamp: post, arm over the platform and the lantern, its glass apart so that only it glows.
             furniture.Add(Shapes.Cylinder(0.07f, 4.2f, 6), new Vector3(Clearance + 0.5f, PlatformHeight + 2.1f, z), tint: Color.FromHex(0x26343F));
             furniture.Add(Shapes.Box(0.9f, 0.06f, 0.06f), new Vector3(Clearance + 0.8f, PlatformHeight + 4.15f, z), tint: Color.FromHex(0x26343F));
-            furniture.Add(Shapes.Box(0.3f, 0.35f, 0.3f), new Vector3(Clearance + 1.15f, PlatformHeight + 3.95f, z), tint: Color.FromHex(0xFFF1B8));
+            var lantern = new Vector3(Clearance + 1.15f, PlatformHeight + 3.95f, z);
+            lanterns.Add(Shapes.Box(0.3f, 0.35f, 0.3f), lantern);
+            LampLights.Pool(station, mood, lantern, radius: 8f);
         }
         Part(station, "Benches and lamps", furniture.Build("station furniture"), m.Painted);
+        Part(station, "Lanterns", lanterns.Build("station lanterns"), m.Lanterns).Get<MeshRenderer>()!.CastShadows = false;
 
         var waiting = new (float X, float Z, float Turn)[] { (5.2f, -18f, -80f), (6.1f, -9f, 200f), (5.0f, 3f, -100f), (6.4f, 11f, 30f) };
         for (var i = 0; i < waiting.Length; i++)
@@ -222,8 +234,10 @@ public static class StationTemplate
         return node;
     }
 
-    private sealed class Looks
+    private sealed class Looks(LevelMood mood)
     {
+        public readonly Material Lanterns = SceneryLooks.Lamp(mood);
+
         public readonly Material Painted = new("Painted", Color.White);
         public readonly Material Concrete = new("Platform concrete", Color.FromHex(0xB9B4AA), TextureKit.NoiseTexture(64, 5, Color.FromHex(0xAAA59B), Color.FromHex(0xC4BFB4), 6f, 3));
         public readonly Material SafetyLine = new("Safety line", Color.FromHex(0xE8C63A));

@@ -16,27 +16,27 @@ public static class TownBuildingTemplate
 
     public static Node Tower(SceneryLooks looks) => Building("Tower", looks, b =>
     {
-        Facades.Block(b, Vector3.Zero, new Vector3(11, 33, 11), Color.FromHex(0xB9C2CC), Color.FromHex(0x5C6167));
+        Facades.Block(b, Vector3.Zero, new Vector3(11, 33, 11), Color.FromHex(0xB9C2CC), looks.Mood.Roof(Color.FromHex(0x5C6167)));
         Facades.Plain(b, new Vector3(1.5f, 33, -1), new Vector3(4, 2.4f, 3), Color.FromHex(0x8A8F94));
     }, cars: false);
 
     public static Node Flats(SceneryLooks looks) => Building("Flats", looks, b =>
     {
-        Facades.Block(b, Vector3.Zero, new Vector3(16, 15, 9), Color.FromHex(0xD8C3A0), Color.FromHex(0x6E5A4A));
-        Facades.Plain(b, new Vector3(0, 15, 0), new Vector3(16.4f, 0.5f, 9.4f), Color.FromHex(0xEDE6DA));
+        Facades.Block(b, Vector3.Zero, new Vector3(16, 15, 9), Color.FromHex(0xD8C3A0), looks.Mood.Roof(Color.FromHex(0x6E5A4A)));
+        Facades.Plain(b, new Vector3(0, 15, 0), new Vector3(16.4f, 0.5f, 9.4f), looks.Mood.Roof(Color.FromHex(0xEDE6DA)));
     });
 
     public static Node Offices(SceneryLooks looks) => Building("Offices", looks, b =>
     {
-        Facades.Block(b, Vector3.Zero, new Vector3(15, 12, 15), Color.FromHex(0x9FB4BF), Color.FromHex(0x596770));
-        Facades.Block(b, new Vector3(0, 12, 0), new Vector3(10, 9, 10), Color.FromHex(0xA9BDC7), Color.FromHex(0x596770));
+        Facades.Block(b, Vector3.Zero, new Vector3(15, 12, 15), Color.FromHex(0x9FB4BF), looks.Mood.Roof(Color.FromHex(0x596770)));
+        Facades.Block(b, new Vector3(0, 12, 0), new Vector3(10, 9, 10), Color.FromHex(0xA9BDC7), looks.Mood.Roof(Color.FromHex(0x596770)));
     });
 
     public static Node Shops(SceneryLooks looks) => Building("Shops", looks, b =>
     {
-        Facades.Block(b, new Vector3(0, 0, 2), new Vector3(17, 6, 8), Color.FromHex(0xC98B6B), Color.FromHex(0x54463E));
+        Facades.Block(b, new Vector3(0, 0, 2), new Vector3(17, 6, 8), Color.FromHex(0xC98B6B), looks.Mood.Roof(Color.FromHex(0x54463E)));
         // An awning along the shop fronts.
-        Facades.Plain(b, new Vector3(0, 2.7f, -2.6f), new Vector3(16, 0.25f, 1.6f), Color.FromHex(0x2E6E5A));
+        Facades.Plain(b, new Vector3(0, 2.7f, -2.6f), new Vector3(16, 0.25f, 1.6f), looks.Mood.Roof(Color.FromHex(0x2E6E5A)));
     });
 
     /// <summary>A block's buildings, as many times each as they should come up: flats and shops the most, towers the least.</summary>
@@ -52,8 +52,11 @@ public static class TownBuildingTemplate
         var builder = new MeshBuilder();
         shell(builder);
         // The plot's paving is part of the building's mesh: one renderer a building.
-        Facades.Ground(builder, Vector3.Zero, PlotSide, PlotSide, 0.06f, Color.FromHex(0x9C9A93));
-        var node = Scenery.Draw(new Node(name), builder.Build(name), looks.Facade);
+        Facades.Ground(builder, Vector3.Zero, PlotSide, PlotSide, 0.06f, looks.Mood.Paving(Color.FromHex(0x9C9A93)));
+        var node = new Node(name);
+        // A street lamp at the front corner of the plot, clear of the parked car.
+        LampLights.StreetLamp(builder, node, looks, new Vector3(PlotSide / 2 - 1.2f, 0, -PlotSide / 2 + 1.2f));
+        Scenery.Draw(node, builder.Build(name), looks.Facade);
         if (cars)
         {
             var car = ParkedCarTemplate.Car(looks);

@@ -115,6 +115,34 @@ public static class TrainTemplate
         return train.Children[0].FindChild(SparksName)!.Get<ParticleEffect>()!;
     }
 
+    /// <summary>Where the engine's headlight sits, in the engine's own space.</summary>
+    public static readonly Vector3 HeadlightPosition = new(0, 1.0f - Lift + 3.45f, EngineLength / 2 - 0.3f);
+
+    /// <summary>
+    /// The headlight switched on, for the engine of a train driven with the lamps lit: a
+    /// glowing glass over the lamp and a beam down the line ahead, dipped a little.
+    /// </summary>
+    public static Node Headlight(LevelMood mood)
+    {
+        ArgumentNullException.ThrowIfNull(mood);
+        var root = new Node("Headlight");
+        root.LocalPosition = HeadlightPosition;
+        var glass = root.CreateChild("Glass");
+        glass.LocalPosition = new Vector3(0, 0, 0.06f);
+        var renderer = glass.Add<MeshRenderer>();
+        renderer.Mesh = Shapes.Box(0.42f, 0.27f, 0.04f);
+        renderer.SharedMaterial = SceneryLooks.Lamp(mood);
+        renderer.CastShadows = false;
+        var beam = root.CreateChild("Beam");
+        beam.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, float.DegreesToRadians(5f));
+        var spot = beam.Add<SpotLight>();
+        spot.Range = 90f;
+        spot.InnerAngle = 9f;
+        spot.OuterAngle = 22f;
+        spot.Color = new Color(1.6f, 1.5f, 1.25f);
+        return root;
+    }
+
     private const string ExhaustName = "Exhaust";
     private const string PuffName = "Shutdown puff";
     private const string SparksName = "Brake sparks";
@@ -150,7 +178,7 @@ public static class TrainTemplate
         }
         gear.Add(Shapes.Cylinder(0.22f, 0.9f, 10), new Vector3(0, floor + 3.7f, -0.8f), tint: Color.FromHex(0x26282B));
         // Headlights and buffers.
-        gear.Add(Shapes.Box(0.4f, 0.25f, 0.1f), new Vector3(0, floor + 3.45f, EngineLength / 2 - 0.3f), tint: Color.FromHex(0xFFF4C8));
+        gear.Add(Shapes.Box(0.4f, 0.25f, 0.1f), HeadlightPosition, tint: Color.FromHex(0xFFF4C8));
         foreach (var side in new[] { -0.9f, 0.9f })
         {
             gear.Add(Shapes.Cylinder(0.18f, 0.5f, 8), new Vector3(side, floor + 0.55f, EngineLength / 2), Quaternion.CreateFromAxisAngle(Vector3.UnitX, float.Pi / 2), tint: Color.FromHex(0x26282B));

@@ -56,8 +56,18 @@ internal static class BenchDrive
             {
                 if (Rl.WindowShouldClose())
                     continue;
-                gameRows.Add(GameBench.Measure(runtime, renderer, quality));
-                stageRows.Add(GameBench.Stages);
+                var (row, stages) = GameBench.Measure(runtime, renderer, quality);
+                gameRows.Add(row);
+                stageRows.Add(stages);
+                if (SceneEnvironment.Of(runtime.Scene)?.Lights is not null && !Rl.WindowShouldClose())
+                {
+                    // A level with its lamps lit is driven again with them dark: what the night's lights cost.
+                    renderer.NightLights = false;
+                    (row, stages) = GameBench.Measure(runtime, renderer, quality, "unlit");
+                    gameRows.Add(row);
+                    stageRows.Add(stages);
+                    renderer.NightLights = true;
+                }
             }
             renderer.Ui = null;
         }

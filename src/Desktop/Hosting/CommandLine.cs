@@ -19,12 +19,13 @@ public static class CommandLine
         CommandOption.Text("--screenshot", "FILE", "a file name", "save the first frame with the scene ready (or the last of --frames) as a PNG, then exit", (a, file) => a with { Screenshot = file }),
         CommandOption.Switch("--autopilot", "the train drives itself to the final station and parks (in the game scene unless --scene)", a => a with { Autopilot = true }),
         CommandOption.Switch("--bench", "the benchmark drive: prints frame-time figures", a => a with { Bench = true }),
-        CommandOption.Number("--level", "N", PlayedLevel.First, PlayedLevel.Count, $"play level N, {PlayedLevel.First} to {PlayedLevel.Count} (in the game scene unless --scene)", (a, n) => a with { Level = n }),
         CommandOption.Number("--seed", "N", int.MinValue, int.MaxValue, "seed of the game's random stream", (a, n) => a with { Seed = n }),
+        CommandOption.Number("--level", "N", PlayedLevel.First, PlayedLevel.Count, $"play level N, {PlayedLevel.First} to {PlayedLevel.Count}, in the game scene (with --bench too)", (a, n) => a with { Level = n }),
         CommandOption.Number("--quality", "N", 0, 3, "graphics quality, 0 (Low) to 3 (Ultra)", (a, n) => a with { Quality = n }),
         CommandOption.Choice("--ads", "MODE", AdsModes.Names, "how the game's own ads answer this run: house (the normal way), off (no ads), fail (every load fails), slow (loads take seconds)", (a, mode) => a with { Ads = mode }),
         CommandOption.Text("--test-scene", "NAME", "a name", null, (a, name) => a with { TestScene = name }),
-        CommandOption.Text("--icon", "FILE", "a file name", "write the game's icon, a 256-pixel PNG, to FILE and exit", (a, file) => a with { Icon = file }),
+        CommandOption.Text("--icon", "FILE", "a file name", "write the game's icon to FILE and exit: a 256-pixel PNG, or a Windows .ico or macOS .icns of every size they hold", (a, file) => a with { Icon = file }),
+        CommandOption.Number("--icon-size", "N", GameIcon.MinFileSize, GameIcon.MaxFileSize, "the size in pixels of the PNG that --icon writes", (a, n) => a with { IconSize = n }),
         CommandOption.Switch("--version", "print the version and exit", a => a with { Version = true }),
         CommandOption.Switch("--help", "show this text", a => a with { Help = true }, alias: "-h"),
     ];
@@ -54,6 +55,9 @@ public static class CommandLine
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            // macOS may start an application bundle with its process serial number, which is not the player's to give.
+            if (arg.StartsWith("-psn_", StringComparison.Ordinal))
+                continue;
             var name = arg;
             string? inline = null;
             var eq = arg.IndexOf('=', StringComparison.Ordinal);
@@ -93,6 +97,8 @@ public static class CommandLine
     {
         if (a.Help || a.Version)
             return null;
+        if (a.IconSize is not null && a.Icon is null)
+            return "--icon-size is the size of the icon --icon writes; give --icon FILE as well";
         if (a.Headless && a.Screenshot is not null)
             return "--screenshot needs a window; it cannot be combined with --headless";
         if (a.Headless && a.Bench)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Branchline.Desktop.Rendering;
 using Branchline.Engine;
 using Branchline.Game;
@@ -54,8 +55,10 @@ internal static class DesktopHost
                 picture = Pictures.NextPath(DateTime.Now);
                 renderer.RequestCapture(picture);
             }
+            var frameStart = Stopwatch.GetTimestamp();
             runtime.Frame(Rl.GetFrameTime());
-            frames++;
+            if (frames++ == 0)
+                StartUp.ReportFirstFrame(runtime.Log, Stopwatch.GetElapsedTime(frameStart), renderer.Stats.Stages);
             if (picture is not null && renderer.CaptureOutcome is { } outcome)
             {
                 peripherals.Ui?.Note.Show(outcome == "" ? $"Picture saved as {Path.GetFileName(picture)}" : "The picture could not be saved");

@@ -30,18 +30,17 @@ internal static class GameBench
         "| quality | frames | mean ms: logic | gather | shadow | scene | present | UI | swap | slowest 1%: frame | logic | gather | shadow | scene | present | UI | swap | gen0 GCs |\n" +
         "|---------|--------|----------------|--------|--------|-------|---------|----|------|-------------------|-------|--------|--------|-------|---------|----|------|----------|";
 
-    /// <summary>The last measured drive's stage row (see <see cref="StagesHeader"/>).</summary>
-    public static string Stages { get; private set; } = "";
-
-    public static string Measure(Runtime runtime, SceneRenderer renderer, int quality)
+    /// <summary>The measured drive's row (see <see cref="Header"/>) and where its frames went (see <see cref="StagesHeader"/>).</summary>
+    /// <param name="variant">A word after the quality's name in the rows, saying what this drive changes.</param>
+    public static (string Row, string Stages) Measure(Runtime runtime, SceneRenderer renderer, int quality, string? variant = null)
     {
         renderer.BatchStatic = true;
         Content.SceneCatalog.RegisterAll(runtime, new Content.SceneOptions { Autopilot = true });
-        Drive(runtime, renderer, quality, warmUp: true);
-        return Drive(runtime, renderer, quality, warmUp: false);
+        Drive(runtime, renderer, quality, warmUp: true, variant);
+        return Drive(runtime, renderer, quality, warmUp: false, variant);
     }
 
-    private static string Drive(Runtime runtime, SceneRenderer renderer, int quality, bool warmUp)
+    private static (string Row, string Stages) Drive(Runtime runtime, SceneRenderer renderer, int quality, bool warmUp, string? variant)
     {
         var clock = Stopwatch.StartNew();
         runtime.LoadSceneNow(Content.SceneCatalog.Game);
@@ -57,7 +56,7 @@ internal static class GameBench
         var last = clock.Elapsed.TotalMilliseconds;
         while (page is { ActiveSelf: true } && runtime.Clock.Time - start < LongestDrive && !Rl.WindowShouldClose())
         {
-            var building = LevelDesigner.lb.Count > 0;
+            var building = LevelDesigner.Building(runtime).Count > 0;
             runtime.Frame(Rl.GetFrameTime());
             var now = clock.Elapsed.TotalMilliseconds;
             if (building)
@@ -72,7 +71,7 @@ internal static class GameBench
                 runtime.Frame(Rl.GetFrameTime());
             for (var i = 0; i < WarmUpDriveFrames; i++)
                 runtime.Frame(Rl.GetFrameTime());
-            return "";
+            return ("", "");
         }
 
         var frames = new List<FrameRecord>(8192);
@@ -103,15 +102,16 @@ internal static class GameBench
         collections = GC.CollectionCount(0) - collections;
         // Quickest first: the median and the 99th percentile are read off by rank.
         frames.Sort(static (a, b) => a.Milliseconds.CompareTo(b.Milliseconds));
-        Stages = StageRow(runtime.Graphics.Current.Name, frames, collections);
+        var name = variant is null ? runtime.Graphics.Current.Name : $"{runtime.Graphics.Current.Name} {variant}";
+        var stageRow = StageRow(name, frames, collections);
         var n = frames.Count;
         var count = Math.Max(1, n);
         var bytesPerFrame = allocated / (double)Math.Max(1, n - 1);
         var median = n > 0 ? frames[n / 2].Milliseconds : 0;
         var p99 = n > 0 ? frames[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)].Milliseconds : 0;
         var outcome = hud?.Outcome?.Replace('\n', ' ') ?? "none (cut off)";
-        return string.Create(CultureInfo.InvariantCulture,
-            $"| {runtime.Graphics.Current.Name,-7} | {loadMs,20:0} | {worstBuild,20:0.0} | {n,12} | {median,9:0.0} | {p99,6:0.0} | {drawCalls / count,10} | {triangles / count,9} | {bytesPerFrame,13:0.0} | {littered,19} | {outcome} |");
+        return (string.Create(CultureInfo.InvariantCulture,
+            $"| {name,-7} | {loadMs,20:0} | {worstBuild,20:0.0} | {n,12} | {median,9:0.0} | {p99,6:0.0} | {drawCalls / count,10} | {triangles / count,9} | {bytesPerFrame,13:0.0} | {littered,19} | {outcome} |"), stageRow);
     }
 
     /// <summary>Where the frames (sorted quickest first) went on average, and in the slowest hundredth of them: what makes the 99th percentile.</summary>

@@ -25,12 +25,12 @@ public sealed record LaunchArguments
 
     public bool Bench { get; init; }
 
-    /// <summary>The level to play, started as a level card would.</summary>
-    public int? Level { get; init; }
-
     public int? Seed { get; init; }
 
     public int? Quality { get; init; }
+
+    /// <summary>The level the game scene plays this run, 1 up.</summary>
+    public int? Level { get; init; }
 
     /// <summary>The ads mode's name for this run, over the stored setting.</summary>
     public string? Ads { get; init; }
@@ -41,6 +41,9 @@ public sealed record LaunchArguments
 
     /// <summary>Where to write the game's icon, for a desktop launcher.</summary>
     public string? Icon { get; init; }
+
+    /// <summary>The size of the PNG icon written by <see cref="Icon"/>; the usual size when null.</summary>
+    public int? IconSize { get; init; }
 
     /// <summary>
     /// The frame count after which the run ends, or null to run until the player quits, or

@@ -19,11 +19,25 @@ public static class Launcher
     /// <summary>The exit code of a bad command line.</summary>
     public const int BadUsage = 2;
 
-    /// <summary>The program's version, as built (the project's version, and the commit where the build knows it).</summary>
-    public static string ProgramVersion =>
-        typeof(Launcher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(Launcher).Assembly.GetName().Version?.ToString()
-        ?? "unknown";
+    /// <summary>The exit code of a run that ended on an error nothing caught (a crash report tells of it).</summary>
+    public const int Crashed = 70;
+
+    /// <summary>The program's version as built: the project's version, and the commit it was built from where the build knew it.</summary>
+    public static string ProgramVersion
+    {
+        get
+        {
+            var stamped = typeof(Launcher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? typeof(Launcher).Assembly.GetName().Version?.ToString()
+                ?? "unknown";
+            // The build appends the commit as "+<hash>"; a dozen of its digits name it plainly enough.
+            var plus = stamped.IndexOf('+', StringComparison.Ordinal);
+            if (plus < 0)
+                return stamped;
+            var commit = stamped[(plus + 1)..];
+            return $"{stamped[..plus]} (commit {commit[..Math.Min(commit.Length, 12)]})";
+        }
+    }
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
@@ -42,7 +56,7 @@ public static class Launcher
             return console.Say($"{DesktopHost.Title} {ProgramVersion}") ? Success : Failure;
         if (launch.Icon is { } icon)
         {
-            if (GameIcon.Write(icon) is { } failure)
+            if (GameIcon.Write(icon, launch.IconSize ?? GameIcon.FileSize) is { } failure)
             {
                 console.Error($"branchline: {failure}");
                 return Failure;
@@ -62,15 +76,16 @@ public static class Launcher
             DataFolder = dataFolder,
             Seed = launch.Seed ?? Environment.TickCount,
         });
+        using var crashes = CrashHandling.Watch(runtime, dataFolder);
         RegisterScenes(runtime, new SceneOptions { Autopilot = launch.Autopilot });
-        if (launch.Level is { } level)
-            PlayedLevel.Start(runtime.Settings, level);
         Preferences.ApplyVolumes(runtime);
         runtime.Launch = new LaunchOptions
         {
             Headless = launch.Headless,
             StartScene = StartScene(runtime, launch),
         };
+        if (launch.Level is { } level)
+            PlayedLevel.Start(runtime.Settings, level);
         if (launch.Quality is { } quality)
         {
             // The game applies the stored quality when a scene starts; the command line wins for this run.
@@ -80,13 +95,22 @@ public static class Launcher
 
         AdsService.Use(runtime, new AdClient(AdsService.House(runtime, AdsModeFor(runtime, launch))));
 
-        if (launch.Bench)
-            return BenchDrive.Run(runtime, launch, output);
+        try
+        {
+            if (launch.Bench)
+                return BenchDrive.Run(runtime, launch, output);
 
-        var start = FirstScene(runtime, launch);
-        if (start is null)
-            return Failure;
-        return launch.Headless ? HeadlessRun.Run(runtime, launch, start) : DesktopHost.Run(runtime, launch, start);
+            var start = FirstScene(runtime, launch);
+            if (start is null)
+                return Failure;
+            return launch.Headless ? HeadlessRun.Run(runtime, launch, start) : DesktopHost.Run(runtime, launch, start);
+        }
+        catch (Exception e)
+        {
+            // The runtime's end still saves the progress; the report says what went wrong.
+            crashes.Report(e);
+            return Crashed;
+        }
     }
 
     /// <summary>
@@ -133,7 +157,7 @@ public static class Launcher
         return CommandLine.Usage(scratch.RegisteredScenes);
     }
 
-    /// <summary>The scene asked for; else the game itself for a demo drive, which nothing in the menus would start; else where the game starts.</summary>
+    /// <summary>The scene asked for; else the game itself for a demo drive or a level asked for, which nothing in the menus would start; else where the game starts.</summary>
     private static int StartScene(Runtime runtime, LaunchArguments launch) =>
         launch.Scene ?? (launch.Autopilot || launch.Level is not null ? SceneCatalog.Game : SceneCatalog.StartScene(runtime));
 

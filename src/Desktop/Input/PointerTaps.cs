@@ -9,9 +9,9 @@ namespace Branchline.Desktop.Input;
 /// the X server, over a connection of its own, for the raw button events, which every
 /// client that asks receives whatever else holds the pointer, and pairs a press with its
 /// release. Where there is no X server (or no input extension) it hears nothing, and the
-/// window's own readings are all there is.
+/// window's own readings are all there is. On Windows the window's messages are heard instead.
 /// </summary>
-internal sealed partial class PointerTaps : IDisposable
+internal sealed partial class PointerTaps : IPointerTaps
 {
     private const int GenericEvent = 35;
     private const int RawButtonPress = 15;
@@ -22,8 +22,7 @@ internal sealed partial class PointerTaps : IDisposable
     private nint _display;
     private readonly int _opcode;
     private readonly byte[] _event = new byte[192];
-    private bool _pressSeen;
-    private bool _tapSeen;
+    private TapPairing _taps;
 
     private PointerTaps(nint display, int opcode)
     {
@@ -31,9 +30,11 @@ internal sealed partial class PointerTaps : IDisposable
         _opcode = opcode;
     }
 
-    /// <summary>A listener on the display the window is on; one that hears nothing when it cannot be set up.</summary>
-    public static PointerTaps Open()
+    /// <summary>A listener for the window of this platform; one that hears nothing when it cannot be set up.</summary>
+    public static IPointerTaps Open()
     {
+        if (OperatingSystem.IsWindows())
+            return WindowsPointerTaps.Open();
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
             return new PointerTaps(0, 0);
         try
@@ -70,31 +71,16 @@ internal sealed partial class PointerTaps : IDisposable
         return true;
     }
 
-    /// <summary>
-    /// Reads the raw events since the last call. True when the left button went down and
-    /// up again and the window's own reading showed neither (<paramref name="windowSawIt"/>
-    /// false): that tap would otherwise be lost. A press the window did see clears it.
-    /// </summary>
     public bool TakeTap(bool windowSawIt)
     {
         Drain();
-        if (windowSawIt)
-        {
-            _pressSeen = false;
-            _tapSeen = false;
-            return false;
-        }
-        var tap = _tapSeen;
-        _tapSeen = false;
-        return tap;
+        return _taps.Take(windowSawIt);
     }
 
-    /// <summary>Forgets what was heard (the window lost focus: presses then went elsewhere).</summary>
     public void Forget()
     {
         Drain();
-        _pressSeen = false;
-        _tapSeen = false;
+        _taps.Forget();
     }
 
     private unsafe void Drain()
@@ -113,12 +99,9 @@ internal sealed partial class PointerTaps : IDisposable
                 if (raw->Detail == LeftButton)
                 {
                     if (cookie->EventType == RawButtonPress)
-                        _pressSeen = true;
-                    else if (cookie->EventType == RawButtonRelease && _pressSeen)
-                    {
-                        _pressSeen = false;
-                        _tapSeen = true;
-                    }
+                        _taps.Press();
+                    else if (cookie->EventType == RawButtonRelease)
+                        _taps.Release();
                 }
                 XFreeEventData(_display, e);
             }

@@ -31,7 +31,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
     /// <summary>Engine keys by raylib key code, for reading raylib's queue of presses.</summary>
     private static readonly Dictionary<int, Key> s_byCode = s_keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
 
-    private readonly PointerTaps _taps = PointerTaps.Open();
+    private readonly IPointerTaps _taps = PointerTaps.Open();
     private bool _reported = true;
     private bool _usedUnreported;
 

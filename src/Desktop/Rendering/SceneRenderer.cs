@@ -58,6 +58,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         set => _batcher.Enabled = value;
     }
 
+    /// <summary>Light the lamps, lit windows and headlight of a night (on by default; off to measure what they cost).</summary>
+    public bool NightLights { get; set; } = true;
+
     public RenderStats Stats { get; } = new();
 
     /// <summary>Static renderers merged so far and not yet drawn by a chunk.</summary>
@@ -186,7 +189,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         listed = Stopwatch.GetTimestamp();
 
         var sunToward = -Vector3.Normalize(env.SunDirection);
-        var shadows = quality.Shadows && sunToward.Y > 0.05f && !_shadowMapFailed;
+        var shadows = quality.Shadows && env.Atmosphere.CastsShadows && !_shadowMapFailed;
         var lightViewProjection = Matrix4x4.Identity;
         // The cached map covers more than a frame needs, with as many more texels.
         var shadowSize = quality.AntiAliasing >= 4 ? 2816 : 2048;
@@ -226,8 +229,10 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         ShaderProgram.Set(_at.ShadowTexel, 1f / shadowSize);
         ShaderProgram.Set(_at.ShadowBias, 0.15f / shadowDepthRange);
         ShaderProgram.Set(_at.LightViewProjection, lightViewProjection);
+        ShaderProgram.Set(_at.ShadowStrength, env.ShadowStrength);
+        var lightField = SetNightLights(runtime.Graphics.Registry, env);
         var shadowTexture = shadows ? _shadowMap.DepthTexture : Rlgl.GetTextureIdDefault();
-        BindShadowMap(shadowTexture);
+        BindFrameTextures(shadowTexture, lightField);
 
         _opaque.SortFrontToBack();
         Rlgl.DisableColorBlend();
@@ -238,7 +243,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         {
             DrawSky(rotation, camera.FieldOfView, aspect, env, sunToward);
             lit.Use();
-            BindShadowMap(shadowTexture);
+            BindFrameTextures(shadowTexture, lightField);
         }
 
         if (_transparent.Count > 0)
@@ -249,8 +254,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableVertexArray();
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.DisableTexture();
+        for (var slot = 3; slot >= 1; slot--)
+        {
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.DisableTexture();
+        }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -360,11 +368,49 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         SetMirrored(false, ref frontCulled);
     }
 
-    private static void BindShadowMap(uint texture)
+    /// <summary>The textures every lit surface of the frame reads beside its own: the shadow map and the lamps' light field.</summary>
+    private static void BindFrameTextures(uint shadowMap, uint lightField)
     {
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(texture);
+        Rlgl.EnableTexture(shadowMap);
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.EnableTexture(lightField);
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>
+    /// The night's light for the frame: the lamps' light field and the first active beam,
+    /// read by the lit shader in the same pass as the sun. Returns the light field's texture.
+    /// </summary>
+    private uint SetNightLights(RenderRegistry registry, SceneEnvironment env)
+    {
+        var field = NightLights && env.Lights is { Texture: not null } lights ? lights : null;
+        var spot = NightLights ? SpotLight.FirstActive(registry.Spots) : null;
+        ShaderProgram.Set(_at.NightLights, field is not null || spot is not null ? 1 : 0);
+        if (field is not null)
+        {
+            ShaderProgram.Set(_at.LightArea, new Vector4(field.Min.X, field.Min.Y, field.Size.X, field.Size.Y));
+            ShaderProgram.Set(_at.LightGain, field.Gain);
+        }
+        else
+        {
+            ShaderProgram.Set(_at.LightGain, 0f);
+        }
+        if (spot is not null)
+        {
+            ShaderProgram.Set(_at.SpotPosition, spot.Node.Position);
+            ShaderProgram.Set(_at.SpotDirection, spot.Node.Forward);
+            ShaderProgram.Set(_at.SpotColour, spot.Color);
+            ShaderProgram.Set(_at.SpotShape, new Vector3(
+                float.Cos(float.DegreesToRadians(spot.OuterAngle)), float.Cos(float.DegreesToRadians(spot.InnerAngle)), float.Max(spot.Range, 0.01f)));
+        }
+        else
+        {
+            ShaderProgram.Set(_at.SpotColour, Vector3.Zero);
+        }
+        ShaderProgram.Set(_at.LightField, 2);
+        ShaderProgram.Set(_at.EmissionMask, 3);
+        return field is not null ? _resources.Texture(field.Texture) : Rlgl.GetTextureIdDefault();
     }
 
     private static void SetMirrored(bool mirrored, ref bool frontCulled)
@@ -383,6 +429,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var scale = material.GetTextureScale(Material.MainTextureSlot);
         var offset = material.GetTextureOffset(Material.MainTextureSlot);
         ShaderProgram.Set(_at.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        var emits = NightLights && material.Emits;
+        ShaderProgram.Set(_at.Emissive, emits ? 1 : 0);
+        if (emits)
+        {
+            ShaderProgram.Set(_at.Emission, material.Emission);
+            Rlgl.ActiveTextureSlot(3);
+            Rlgl.EnableTexture(_resources.Texture(material.EmissionMask));
+        }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_resources.Texture(material.MainTexture));
     }
@@ -675,6 +729,18 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             ShadowTaps = p.Location("shadowTaps");
             ShadowTexel = p.Location("shadowTexel");
             ShadowBias = p.Location("shadowBias");
+            ShadowStrength = p.Location("shadowStrength");
+            NightLights = p.Location("nightLights");
+            LightField = p.Location("lightField");
+            LightArea = p.Location("lightArea");
+            LightGain = p.Location("lightGain");
+            SpotPosition = p.Location("spotPosition");
+            SpotDirection = p.Location("spotDirection");
+            SpotColour = p.Location("spotColour");
+            SpotShape = p.Location("spotShape");
+            Emissive = p.Location("emissive");
+            Emission = p.Location("emission");
+            EmissionMask = p.Location("emissionMask");
         }
 
         public int Mvp { get; }
@@ -696,5 +762,17 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         public int ShadowTaps { get; }
         public int ShadowTexel { get; }
         public int ShadowBias { get; }
+        public int ShadowStrength { get; }
+        public int NightLights { get; }
+        public int LightField { get; }
+        public int LightArea { get; }
+        public int LightGain { get; }
+        public int SpotPosition { get; }
+        public int SpotDirection { get; }
+        public int SpotColour { get; }
+        public int SpotShape { get; }
+        public int Emissive { get; }
+        public int Emission { get; }
+        public int EmissionMask { get; }
     }
 }

@@ -60,6 +60,18 @@ internal static class ShaderSources
         uniform int shadowTaps;
         uniform float shadowTexel;
         uniform float shadowBias;
+        uniform float shadowStrength;
+        uniform int nightLights;
+        uniform sampler2D lightField;
+        uniform vec4 lightArea;
+        uniform float lightGain;
+        uniform vec3 spotPosition;
+        uniform vec3 spotDirection;
+        uniform vec3 spotColour;
+        uniform vec3 spotShape;
+        uniform int emissive;
+        uniform vec3 emission;
+        uniform sampler2D emissionMask;
 
         out vec4 finalColor;
 
@@ -107,6 +119,20 @@ internal static class ShaderSources
             return mix(visible, 1.0, fade);
         }
 
+        // The lamps' pools, read from the light field painted from above (fading with height
+        // over the ground), and the one headlight beam: all the night's light in two reads.
+        vec3 lampLight(vec3 n)
+        {
+            vec2 at = (fragWorld.xz - lightArea.xy) / lightArea.zw;
+            vec3 light = texture(lightField, at).rgb * lightGain * clamp(1.0 - fragWorld.y * 0.08, 0.0, 1.0);
+            vec3 ray = fragWorld - spotPosition;
+            float reach = length(ray);
+            ray /= max(reach, 0.001);
+            float cone = smoothstep(spotShape.x, spotShape.y, dot(ray, spotDirection));
+            float fade = clamp(1.0 - reach / spotShape.z, 0.0, 1.0);
+            return light + spotColour * cone * fade * fade * (0.25 + 0.75 * max(dot(n, -ray), 0.0));
+        }
+
         void main()
         {
             vec4 albedo = texture(texture0, fragUv) * colDiffuse * fragColour;
@@ -117,11 +143,16 @@ internal static class ShaderSources
                 float facing = dot(n, sunToward);
                 float direct = max(facing, 0.0);
                 if (shadowTaps > 0 && direct > 0.0)
-                    direct *= sunVisibility(direct);
+                    direct *= mix(1.0, sunVisibility(direct), shadowStrength);
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 // Weighted so that a surface facing a sun high in the sky comes out near its own colour, not blown out.
-                colour *= ambient * 0.6 + sunColour * direct * 0.7;
+                vec3 light = ambient * 0.6 + sunColour * direct * 0.7;
+                if (nightLights == 1)
+                    light += lampLight(n);
+                colour *= light;
             }
+            if (emissive == 1)
+                colour += emission * texture(emissionMask, fragUv).rgb;
             float distance = length(fragWorld - cameraPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             colour = mix(colour, fogColour, fog * (2.0 - fog));

@@ -37,6 +37,8 @@ public sealed class Material : IAsset
     private Texture? _mainTexture;
     private ShadingModel _shading;
     private bool _transparent;
+    private Color _emission = Color.Black;
+    private Texture? _emissionMask;
 
     public Color Color
     {
@@ -79,6 +81,31 @@ public sealed class Material : IAsset
         }
     }
 
+    /// <summary>Light the surface gives off by itself, whatever the sun and shadows do: a lamp's glass, a lit window. Black for none.</summary>
+    public Color Emission
+    {
+        get => _emission;
+        set
+        {
+            _emission = value;
+            _version++;
+        }
+    }
+
+    /// <summary>Where the surface gives off its <see cref="Emission"/>, read with the main texture's coordinates (white shines, black does not); none for all over.</summary>
+    public Texture? EmissionMask
+    {
+        get => _emissionMask;
+        set
+        {
+            _emissionMask = value;
+            _version++;
+        }
+    }
+
+    /// <summary>Whether the surface gives off any light of its own.</summary>
+    public bool Emits => _emission.R > 0 || _emission.G > 0 || _emission.B > 0;
+
     /// <summary>Grows with every change, so that renderers can notice one cheaply.</summary>
     public int Version => _version;
 
@@ -106,13 +133,15 @@ public sealed class Material : IAsset
         set => SetTextureOffset(MainTextureSlot, value);
     }
 
-    /// <summary>A copy with the same colour, textures, offsets and shading.</summary>
+    /// <summary>A copy with the same colour, textures, offsets, shading and emission.</summary>
     public Material Copy(string? name = null)
     {
         var copy = new Material(name ?? Name + " (Instance)", _color, _mainTexture)
         {
             Shading = _shading,
             Transparent = _transparent,
+            Emission = _emission,
+            EmissionMask = _emissionMask,
         };
         foreach (var (k, v) in _offsets)
             copy._offsets[k] = v;

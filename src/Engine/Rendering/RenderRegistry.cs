@@ -13,6 +13,8 @@ public sealed class RenderRegistry
     private readonly List<Camera> _cameras = [];
     private readonly List<SceneEnvironment> _environments = [];
     private readonly List<Terrain> _terrains = [];
+    private readonly List<PoolLight> _pools = [];
+    private readonly List<SpotLight> _spots = [];
 
     /// <summary>Every created, not yet removed mesh renderer, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
@@ -25,6 +27,13 @@ public sealed class RenderRegistry
     public IReadOnlyList<SceneEnvironment> Environments => _environments;
 
     public IReadOnlyList<Terrain> Terrains => _terrains;
+
+    public IReadOnlyList<PoolLight> Pools => _pools;
+
+    /// <summary>Grows whenever a pool of light comes or goes, so that the light field knows to paint again.</summary>
+    public int PoolVersion { get; private set; }
+
+    public IReadOnlyList<SpotLight> Spots => _spots;
 
     /// <summary>Raised when a renderer leaves for good, so that whoever merged it can let it go.</summary>
     public event Action<MeshRenderer>? RendererRemoved;
@@ -66,4 +75,20 @@ public sealed class RenderRegistry
     internal void Add(Terrain terrain) => _terrains.Add(terrain);
 
     internal void Remove(Terrain terrain) => _terrains.Remove(terrain);
+
+    internal void Add(PoolLight pool)
+    {
+        _pools.Add(pool);
+        PoolVersion++;
+    }
+
+    internal void Remove(PoolLight pool)
+    {
+        if (_pools.Remove(pool))
+            PoolVersion++;
+    }
+
+    internal void Add(SpotLight spot) => _spots.Add(spot);
+
+    internal void Remove(SpotLight spot) => _spots.Remove(spot);
 }

@@ -114,12 +114,12 @@ public sealed partial class SettingsStore
             if (LoadBackup())
             {
                 _log?.Error($"settings: {path} {problem}; kept it as {keptAs} and restored the progress from {BackupName}");
-                _loadNotice = $"The settings file was damaged; it was kept as {keptAs} and your progress restored from its backup";
+                _loadNotice = $"The settings file was damaged. It was kept as {keptAs} and your progress was restored from its backup.";
             }
             else
             {
                 _log?.Error($"settings: {path} {problem}; kept it as {keptAs} and started on defaults");
-                _loadNotice = $"The settings file could not be read; it was kept as {keptAs} and the game starts afresh";
+                _loadNotice = $"The settings file could not be read. It was kept as {keptAs} and the game starts afresh.";
             }
             return;
         }

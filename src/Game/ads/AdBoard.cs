@@ -43,7 +43,6 @@ public class AdBoard : Component
 
     protected override void OnFrame()
     {
-        AdsService.Pump(Runtime);
         ShowBanner(TopBanner());
         ShowFullScreen(Client.FullScreen);
     }

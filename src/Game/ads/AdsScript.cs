@@ -107,7 +107,6 @@ public class AdsScript : Component
 
     protected override void OnFrame()
     {
-        AdsService.Pump(Runtime);
         if (_rewardedShowAt is { } at && Clock.UnscaledTime >= at)
         {
             CancelScheduled(nameof(ShowRewardedAd));

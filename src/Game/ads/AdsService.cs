@@ -1,27 +1,41 @@
-using System.Runtime.CompilerServices;
 using Branchline.Ads;
 using Branchline.Engine;
 
 namespace Branchline.Game;
 
 /// <summary>
-/// The one ad client of a running game, kept across scene loads so that what it knows
-/// (when a full-screen ad last showed) lasts the whole session. The program puts the
-/// game's own promotions in place, answering as the "AdsMode" setting or its command line
-/// says; a runtime set up any other way (a tool, a test) has ads off until given a client.
+/// The one ad client of a running game, a session service of its runtime: it lasts across
+/// scene loads, so that what it knows (when a full-screen ad last showed) lasts the whole
+/// session, and the runtime pumps it once a frame on the frame's real time, so loads and
+/// countdowns run while the game is paused too. The program puts the game's own promotions
+/// in place, answering as the "AdsMode" setting or its command line says; a runtime set up
+/// any other way (a tool, a test) has ads off until given a client.
 /// </summary>
-public static class AdsService
+public sealed class AdsService : IFrameService
 {
     /// <summary>The settings key of the house network's mode (see <see cref="AdsMode"/>), 0 the normal way.</summary>
     public const string ModeKey = "AdsMode";
 
-    private static readonly ConditionalWeakTable<Runtime, AdClient> s_clients = new();
+    private AdsService(AdClient client) => Client = client;
+
+    public AdClient Client { get; }
+
+    public void Tick(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Client.Pump(runtime.Clock.UnscaledTime);
+    }
 
     /// <summary>The client of <paramref name="runtime"/>; one with ads off when none was put in place.</summary>
     public static AdClient For(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return s_clients.GetValue(runtime, r => new AdClient(House(r, AdsMode.Off)));
+        if (!runtime.Services.TryGet<AdsService>(out var service))
+        {
+            service = new AdsService(new AdClient(House(runtime, AdsMode.Off)));
+            runtime.Services.Set(service, ServiceLifetime.Session);
+        }
+        return service.Client;
     }
 
     /// <summary>Puts <paramref name="client"/> in place for <paramref name="runtime"/> (the command line's choice, a test's network).</summary>
@@ -29,7 +43,7 @@ public static class AdsService
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(client);
-        s_clients.AddOrUpdate(runtime, client);
+        runtime.Services.Set(new AdsService(client), ServiceLifetime.Session);
     }
 
     /// <summary>The game's own promotions, answering as <paramref name="mode"/> says.</summary>
@@ -59,7 +73,4 @@ public static class AdsService
         if (For(runtime).Network is HouseNetwork house)
             house.SpareNextInterstitial();
     }
-
-    /// <summary>Pumps the client on the frame's real time: loads and countdowns run while the game is paused too.</summary>
-    public static void Pump(Runtime runtime) => For(runtime).Pump(runtime.Clock.UnscaledTime);
 }

@@ -13,15 +13,33 @@ public class AudioManager : Component
 
     public Sound[] sounds = [];
 
-    /// <summary>The registry created last; a removed one counts as absent.</summary>
-    public static AudioManager? instance;
+    /// <summary>The registry created last in the scene of the runtime running now (see <see cref="Runtime.Current"/>); a removed one counts as absent.</summary>
+    public static AudioManager? instance
+    {
+        get => Runtime.Current is { } runtime && runtime.Services.TryGet<AudioManager>(out var registry) ? registry : null;
+        set
+        {
+            var runtime = Runtime.RequireCurrent();
+            if (value is null)
+                runtime.Services.Remove<AudioManager>();
+            else
+                runtime.Services.Set(value);
+        }
+    }
 
-    /// <summary>The live registry, or null when there is none.</summary>
-    public static AudioManager? Present => instance is { Alive: true } registry ? registry : null;
+    /// <summary>The live registry of the runtime running now, or null when there is none.</summary>
+    public static AudioManager? Present => Runtime.Current is { } runtime ? PresentIn(runtime) : null;
+
+    /// <summary>The live registry of <paramref name="runtime"/>'s scene, or null when there is none.</summary>
+    public static AudioManager? PresentIn(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Services.TryGet<AudioManager>(out var registry) && registry.Alive ? registry : null;
+    }
 
     protected override void OnCreate()
     {
-        instance = this;
+        Runtime.Services.Set(this);
         foreach (var s in sounds)
         {
             if (s is null)

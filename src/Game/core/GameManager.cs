@@ -26,8 +26,6 @@ public class GameManager : Component
     /// <summary>Level complete: the train stands at the end of the line.</summary>
     public GameTrigger? gamecomplete;
 
-    private static GameManager? instance;
-
     /// <summary>The train of the scene; set by the train at scene start.</summary>
     public TrainController? trainController;
 
@@ -51,12 +49,23 @@ public class GameManager : Component
     /// <summary>A one-shot latch for starting a level from the level cards.</summary>
     public bool islevelselecteable = true;
 
-    /// <summary>The single instance. It may be a removed manager until the next scene's own replaces it; callers test <see cref="Component.Alive"/>.</summary>
-    public static GameManager? SharedManager() => instance;
+    /// <summary>
+    /// The single instance of the runtime running now (see <see cref="Runtime.Current"/>). It may
+    /// be a removed manager until its scene unloads; callers test <see cref="Component.Alive"/>.
+    /// </summary>
+    public static GameManager? SharedManager() => Runtime.Current is { } runtime ? SharedManager(runtime) : null;
+
+    /// <summary>The single instance of <paramref name="runtime"/>'s scene, as <see cref="SharedManager()"/>.</summary>
+    public static GameManager? SharedManager(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Services.TryGet<GameManager>(out var manager) ? manager : null;
+    }
 
     protected override void OnCreate()
     {
-        instance = this;
+        // The newest manager of the scene is the instance: an earlier one is replaced without a test.
+        Runtime.Services.Set(this);
         if (Scene.Find(TrackGraph.RootNodeName) is { } gamePath && TrackGraph.Load(gamePath) is { } root)
             track = root;
     }
@@ -124,9 +133,9 @@ public class GameManager : Component
 
     public void SetCurrentSkin(int skin) => Settings.SetInt(ProgressKeys.CurrentSkin, skin);
 
-    public bool GetPurchasedSkin(int skin) => skin == 0 || Settings.GetInt(ProgressKeys.PurchasedSkin(skin), 0) != 0;
+    public bool GetPurchasedSkin(int skin) => OwnedLiveries.IsOwned(Settings, skin);
 
-    public void SetPurchasedSkin(int skin, bool bought) => Settings.SetInt(ProgressKeys.PurchasedSkin(skin), bought ? 1 : 0);
+    public void SetPurchasedSkin(int skin, bool bought) => OwnedLiveries.Set(Settings, skin, bought);
 
     // ---- livery textures ---------------------------------------------------------
 

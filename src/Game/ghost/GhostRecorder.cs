@@ -6,7 +6,7 @@ namespace Branchline.Game;
 /// Records the run the player drives: from the first fixed step after the level's cover goes,
 /// what each of the train's fixed steps consumed. A completed run is offered to the level's
 /// store of its best run, which keeps it when it beats the one it holds. It sits on the train's
-/// node after the train, so it steps right after it and sees an outcome the step reported.
+/// node after the train, so it steps right after it and records the step that reported an outcome.
 /// What it needs is made on its first fixed step, while the level is still covered, so that
 /// recording allocates nothing while the player drives.
 /// </summary>
@@ -14,7 +14,8 @@ public class GhostRecorder : Component
 {
     public GameGuiManager? hud;
 
-    private TrainController? _train;
+    /// <summary>The run recorded: its train, the segment it is on, and its outcome.</summary>
+    public LevelRun? run;
 
     /// <summary>The first segment of the railway, where every run starts.</summary>
     private PathData? _root;
@@ -27,19 +28,24 @@ public class GhostRecorder : Component
 
     private bool _over;
 
+    /// <summary>The outcome the run heard of; acted on once the step that reported it is recorded.</summary>
+    private RunOutcome? _outcome;
+
     /// <summary>The run recorded so far, or null before the cover goes.</summary>
     public GhostRecording? Recording => _recording ? _run : null;
 
     protected override void OnStart()
     {
-        _train = Node.Get<TrainController>();
-        _root = GameManager.SharedManager() is { Alive: true } manager ? manager.track : null;
+        _root = run?.Segment;
+        if (run is not null)
+            run.OutcomeShown += Heard;
     }
+
+    private void Heard(RunOutcome outcome) => _outcome = outcome;
 
     protected override void OnFixedStep()
     {
-        if (_over || hud is null || _train is not { Alive: true } train || _root is null
-            || GameManager.SharedManager() is not { Alive: true } manager || train.StepCount == _seenStep)
+        if (_over || hud is null || run is not { train: { Alive: true } train } || _root is null || train.StepCount == _seenStep)
             return;
         _seenStep = train.StepCount;
         // By the first fixed step every part of the scene has started: the railway is as the level leaves it.
@@ -47,7 +53,7 @@ public class GhostRecorder : Component
         if (!_recording)
         {
             if (!hud.Covered)
-                Begin(manager, train);
+                Begin(run, train);
             return;
         }
         if (!_run!.Append(train.LastStepControls))
@@ -56,17 +62,17 @@ public class GhostRecorder : Component
             Log.Info($"ghost: the run has gone on longer than a ghost records ({GhostRecording.MaxSteps * Clock.FixedStep / 60:0} minutes); it is not kept");
             return;
         }
-        if (hud.Outcome is { } outcome)
+        if (_outcome is { } outcome)
         {
             _over = true;
-            if (outcome is GameGuiManager.FirstCompleteText or GameGuiManager.ReplayCompleteText)
-                Complete();
+            if (outcome == RunOutcome.LevelComplete)
+                Complete(run);
         }
     }
 
-    private void Begin(GameManager manager, TrainController train)
+    private void Begin(LevelRun run, TrainController train)
     {
-        if (!ReferenceEquals(manager.track, _root))
+        if (!ReferenceEquals(run.Segment, _root))
         {
             _over = true;
             Log.Info("ghost: the train left its first segment before the level was ready; this run is not recorded");
@@ -77,9 +83,9 @@ public class GhostRecorder : Component
         _recording = true;
     }
 
-    private void Complete()
+    private void Complete(LevelRun run)
     {
-        if (_run is null || StopReadout.Read() is not { } reading)
+        if (_run is null || run.Approach() is not { } reading)
             return;
         _run.PastBoard = float.Max(-reading.ToZone, 0);
         _run.Marks = StopRating.For(_run.PastBoard);

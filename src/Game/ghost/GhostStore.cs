@@ -23,6 +23,8 @@ public static class GhostStore
         {
             if (problem is not null)
                 log?.Error($"ghost: {name} {problem}; no ghost this run");
+            else
+                log?.Info($"ghost: no best run of level {here.Level.ToString(CultureInfo.InvariantCulture)} yet ({name})");
             return null;
         }
         var recording = GhostRecording.FromBytes(bytes, out problem);

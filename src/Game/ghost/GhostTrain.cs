@@ -16,6 +16,9 @@ public class GhostTrain : Component
 {
     public GameGuiManager? hud;
 
+    /// <summary>The player's run: the railway the ghost sets off on, and the train it drives like.</summary>
+    public LevelRun? run;
+
     /// <summary>The ghost's model, shown while it has a run to drive.</summary>
     public Node? model;
 
@@ -68,7 +71,7 @@ public class GhostTrain : Component
 
     protected override void OnStart()
     {
-        _root = GameManager.SharedManager() is { Alive: true } manager ? manager.track : null;
+        _root = run?.Segment;
         model?.SetActive(false);
     }
 
@@ -127,7 +130,7 @@ public class GhostTrain : Component
     private void Prepare()
     {
         _prepared = true;
-        _train = GameManager.SharedManager() is { Alive: true, trainController: { Alive: true } t } ? t : null;
+        _train = run?.train is { Alive: true } t ? t : null;
         if (_root is null || _train is null)
         {
             _ended = true;

@@ -18,6 +18,9 @@ public class BrakingCoach : Component
 
     public GameGuiManager? hud;
 
+    /// <summary>The run coached: its train, where it stands against the zone, and whether it ends in a bad stop.</summary>
+    public LevelRun? run;
+
     public const string RetryHint = "R retries.";
 
     private bool _wasBraking;
@@ -31,20 +34,26 @@ public class BrakingCoach : Component
     /// <summary>The coach's line after a bad stop, or null.</summary>
     public string? Line { get; private set; }
 
-    protected override void OnStart() => panel?.SetActive(false);
+    protected override void OnStart()
+    {
+        panel?.SetActive(false);
+        if (run is not null)
+            run.OutcomeShown += Heard;
+    }
+
+    /// <summary>A bad stop gets its line at once, from the speed the train had when the step that ended the run began.</summary>
+    private void Heard(RunOutcome outcome)
+    {
+        if (outcome == RunOutcome.BadStop && Line is null && run?.train is { } train)
+            Tell(Advice(train, TrainController.LatestSpeed(Runtime), BrakingBegan, _throttleWithBrake));
+    }
 
     protected override void OnFixedStep()
     {
-        if (hud is null || Line is not null)
+        if (hud is null || Line is not null || !hud.Driving)
             return;
-        if (!hud.Driving)
-        {
-            if (hud.Outcome == GameGuiManager.BadStopText && GameManager.SharedManager() is { Alive: true, trainController: { } train })
-                Tell(Advice(train, TrainController.bi2ch, BrakingBegan, _throttleWithBrake));
-            return;
-        }
         var braking = hud.breaking;
-        if (braking && StopReadout.Read() is { } reading)
+        if (braking && run?.Approach() is { } reading)
         {
             if (!_wasBraking)
             {
@@ -86,7 +95,7 @@ public class BrakingCoach : Component
         return past + $"Braking began {where} at {Kmh(b.Speed)}: {advice}. {RetryHint}";
     }
 
-    private static string Kmh(float speed) => ((int)(speed * 5)).ToString(CultureInfo.InvariantCulture) + " KM/H";
+    private static string Kmh(float speed) => KmPerHour.Whole(speed).ToString(CultureInfo.InvariantCulture) + " " + KmPerHour.Unit;
 
     private static string Metres(float metres) => StopReadout.Metres(metres) + " m";
 }

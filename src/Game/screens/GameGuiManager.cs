@@ -14,7 +14,7 @@ public class GameGuiManager : Component
     public const string BadStopText = "Train was not park properly\nTips:carefully decrease speed\n to park properly";
     public const string FirstCompleteText = "Rewarded 50 Coin with level up";
     public const string ReplayCompleteText = "Rewarded 20 Coin";
-    public const string SpeedSuffix = " KM/H ";
+    public const string SpeedSuffix = " " + KmPerHour.Unit + " ";
     public const int FirstCompleteReward = 50;
     public const int ReplayReward = 20;
 
@@ -47,6 +47,9 @@ public class GameGuiManager : Component
     /// <summary>The brake particles.</summary>
     public ParticleEffect? pbrk;
 
+    /// <summary>The run this HUD shows; told the outcome once it is on the panel.</summary>
+    public LevelRun? run;
+
     /// <summary>The throttle is held.</summary>
     public bool paddling;
 
@@ -57,15 +60,18 @@ public class GameGuiManager : Component
 
     private bool _readyTold;
 
+    /// <summary>The outcome was an accident or a bad stop: starting again is spared the interstitial.</summary>
+    private bool _wentWrong;
+
     /// <summary>Game time at scene start, so the log can say how far into the run something happened.</summary>
     private double _startedAt;
 
     /// <summary>The scene's loading covers, found at scene start, where they are all authored.</summary>
     private readonly List<LoadingCover> _covers = [];
 
-    private static GameManager? Manager => GameManager.SharedManager() is { Alive: true } m ? m : null;
+    private GameManager? Manager => GameManager.SharedManager(Runtime) is { Alive: true } m ? m : null;
 
-    private static TrainController? Train => Manager?.trainController is { Alive: true } t ? t : null;
+    private TrainController? Train => Manager?.trainController is { Alive: true } t ? t : null;
 
     /// <summary>The outcome shown on the panel, or null while driving. Once set it is final: the driving controls do nothing more.</summary>
     public string? Outcome { get; private set; }
@@ -144,7 +150,7 @@ public class GameGuiManager : Component
         if (mText is not null)
         {
             // The readout changes in tenths; build a new string only when it does.
-            var tenths = (int)(train.speed * 50);
+            var tenths = KmPerHour.Tenths(train.speed);
             if (tenths != _shownTenths || mText.Length == 0)
             {
                 _shownTenths = tenths;
@@ -156,7 +162,7 @@ public class GameGuiManager : Component
             image.FillAmount = train.speed / train.maxSpeed * 0.5f;
     }
 
-    /// <summary>The readout for a speed in metres per second: five times the speed, to one decimal cut off, then the suffix.</summary>
+    /// <summary>The readout for a speed in metres per second: true kilometres per hour, to one decimal cut off, then the suffix.</summary>
     public static string SpeedReadout(float speed)
     {
         Span<char> readout = stackalloc char[ReadoutRoom];
@@ -167,7 +173,7 @@ public class GameGuiManager : Component
     public static ReadOnlySpan<char> SpeedReadout(Span<char> buffer, float speed)
     {
         var text = new TextBuffer(buffer);
-        text.AppendTenths((int)(speed * 50), NumberFormatInfo.CurrentInfo);
+        text.AppendTenths(KmPerHour.Tenths(speed), NumberFormatInfo.CurrentInfo);
         text.Append(SpeedSuffix);
         return text.Text;
     }
@@ -185,7 +191,7 @@ public class GameGuiManager : Component
         if (!Driving)
             return;
         breaking = true;
-        if (TrainController.bi2ch > 0)
+        if (TrainController.LatestSpeed(Runtime) > 0)
             pbrk?.Play();
         else
             pbrk?.Stop();
@@ -194,13 +200,13 @@ public class GameGuiManager : Component
     public void BreakStop()
     {
         breaking = false;
-        AudioManager.Present?.Stop("trainbreak");
+        AudioManager.PresentIn(Runtime)?.Stop("trainbreak");
     }
 
     public void Horn()
     {
         if (Driving)
-            AudioManager.Present?.Play("trainhorn");
+            AudioManager.PresentIn(Runtime)?.Play("trainhorn");
     }
 
     public void TurnRight()
@@ -245,7 +251,7 @@ public class GameGuiManager : Component
     public void Restart()
     {
         // Starting again after a run went wrong is spared the interstitial.
-        if (Outcome is AccidentText or BadStopText)
+        if (_wentWrong)
             AdsService.SpareNextInterstitial(Runtime);
         Clock.TimeScale = 1;
         Runtime.LoadScene(GameManager.GameSceneIndex);
@@ -258,7 +264,7 @@ public class GameGuiManager : Component
             manager.SetCurrentLevel(manager.GetCurrentLevel());
             manager.LoadMainScene();
         }
-        AudioManager.Present?.Play("buttonclick");
+        AudioManager.PresentIn(Runtime)?.Play("buttonclick");
     }
 
     /// <summary>Goes on to the level after this one; after the last level there is none, and the button is not offered.</summary>
@@ -273,12 +279,12 @@ public class GameGuiManager : Component
     // ---- outcomes ----------------------------------------------------------------
 
     /// <summary>Accident.</summary>
-    public void GameOver() => ShowFailure(AccidentText, "accident");
+    public void GameOver() => ShowFailure(AccidentText, RunOutcome.Accident, "accident");
 
     /// <summary>Bad stop.</summary>
-    public void GameOver2() => ShowFailure(BadStopText, "bad stop");
+    public void GameOver2() => ShowFailure(BadStopText, RunOutcome.BadStop, "bad stop");
 
-    private void ShowFailure(string text, string outcome)
+    private void ShowFailure(string text, RunOutcome result, string outcome)
     {
         if (!Driving)
             return;
@@ -291,11 +297,12 @@ public class GameGuiManager : Component
             train.speed = 0;
         pausemenu?.SetActive(true);
         next_lvl_button?.SetActive(false);
-        End(text);
+        _wentWrong = true;
+        End(text, result);
     }
 
-    /// <summary>The run is over: whatever is held lets go, and the outcome stays.</summary>
-    private void End(string text)
+    /// <summary>The run is over: whatever is held lets go, the outcome stays, and the run hears of it.</summary>
+    private void End(string text, RunOutcome result)
     {
         Outcome = text;
         rewardbutton?.SetActive(AdsService.AdsOn(Runtime));
@@ -303,6 +310,7 @@ public class GameGuiManager : Component
         breaking = false;
         if (Train is { } train)
             train.trackchange = false;
+        run?.Show(result);
     }
 
     /// <summary>Level complete: pays the reward, raises the progress on a first completion, stops time.</summary>
@@ -329,6 +337,6 @@ public class GameGuiManager : Component
         Clock.TimeScale = 0;
         pausemenu?.SetActive(true);
         resume?.SetActive(false);
-        End(text);
+        End(text, RunOutcome.LevelComplete);
     }
 }

@@ -27,7 +27,7 @@ public class LevelCard : Component
 
     private int _shown = int.MinValue;
 
-    private static GameManager? Manager => GameManager.SharedManager() is { Alive: true } m ? m : null;
+    private GameManager? Manager => GameManager.SharedManager(Runtime) is { Alive: true } m ? m : null;
 
     private int MaxLevel => Manager?.GetMaxLevel() ?? 1;
 
@@ -43,7 +43,7 @@ public class LevelCard : Component
         {
             Rng.Seed(Levelnum);
             if (mainimage is not null)
-                mainimage.Picture = imagelist[Wrap(LevelnumShow - 1, imagelist.Count)];
+                mainimage.Picture = imagelist[PictureFor(LevelnumShow, imagelist.Count)];
         }
         var closed = LevelnumShow > MaxLevel;
         var colour = closed ? Closed : Open;
@@ -66,6 +66,11 @@ public class LevelCard : Component
         manager.LoadGameScene();
     }
 
-    /// <summary>A picture number for any card number, below 1 included.</summary>
-    private static int Wrap(int index, int count) => ((index % count) + count) % count;
+    /// <summary>The picture a card numbered <paramref name="levelnumShow"/> shows out of <paramref name="count"/>, for any number, below 1 included.</summary>
+    public static int PictureFor(int levelnumShow, int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
+        var index = (levelnumShow - 1) % count;
+        return index < 0 ? index + count : index;
+    }
 }

@@ -17,7 +17,7 @@ public class LevelGuiManager : Component
 
     public void MainMenu()
     {
-        if (GameManager.SharedManager() is { Alive: true } manager)
+        if (GameManager.SharedManager(Runtime) is { Alive: true } manager)
             manager.LoadMainScene();
     }
 }

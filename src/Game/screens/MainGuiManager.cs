@@ -1,3 +1,4 @@
+using System.Globalization;
 using Branchline.Engine;
 
 namespace Branchline.Game;
@@ -10,6 +11,9 @@ public class MainGuiManager : Component
 {
     /// <summary>The graphics slider; its values are quality levels.</summary>
     public UiSlider? GXSLID;
+
+    /// <summary>Under the play button: the level it goes on with.</summary>
+    public UiText? playlevel;
 
     public Node[] Trainparts = [];
 
@@ -36,6 +40,8 @@ public class MainGuiManager : Component
             Settings.SetInt(ProgressKeys.Graphics, FirstQuality);
         }
         skinselector(Settings.GetInt(ProgressKeys.Livery, 0));
+        if (playlevel is not null)
+            playlevel.Text = "Level " + PlayedLevel.HighestOpen(Settings).ToString(CultureInfo.InvariantCulture);
     }
 
     public void skinselector(int val) => Livery.Apply(Trainparts, val, mycolor, datmat);
@@ -45,14 +51,14 @@ public class MainGuiManager : Component
     {
         PlayedLevel.Start(Settings, PlayedLevel.HighestOpen(Settings));
         Runtime.LoadScene(GameManager.GameSceneIndex);
-        AudioManager.Present?.Play("buttonclick");
+        AudioManager.PresentIn(Runtime)?.Play("buttonclick");
     }
 
     /// <summary>Opens the level select, to choose any open level.</summary>
     public void LevelBtnAction()
     {
         Runtime.LoadScene(GameManager.LevelSceneIndex);
-        AudioManager.Present?.Play("buttonclick");
+        AudioManager.PresentIn(Runtime)?.Play("buttonclick");
     }
 
     public void BuyBtnAction() => Runtime.LoadScene(GameManager.MarketSceneIndex);
@@ -60,7 +66,7 @@ public class MainGuiManager : Component
     public void QuitBtnAction()
     {
         Runtime.Quit();
-        AudioManager.Present?.Play("buttonclick");
+        AudioManager.PresentIn(Runtime)?.Play("buttonclick");
     }
 
     /// <summary>Applies the slider's value, cut to a whole level, and stores it.</summary>

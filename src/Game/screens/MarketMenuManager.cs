@@ -5,7 +5,9 @@ namespace Branchline.Game;
 
 /// <summary>
 /// The market: a livery button previews its livery on the train and opens the ask panel;
-/// accepting buys it when the coins suffice, closing puts the livery in use back on.
+/// accepting buys it when the coins suffice, or wears it for nothing when it is owned
+/// already; closing puts the livery in use back on. Every livery button says whether its
+/// livery is owned or worn.
 /// </summary>
 public class MarketMenuManager : Component
 {
@@ -15,6 +17,14 @@ public class MarketMenuManager : Component
     public const string CoinWord = "Tk";
     public const string SpentText = "Tk spent";
     public const string ShortText = "Coin not enough";
+    public const string WornText = "Owned already: worn for nothing";
+
+    public const string BuyQuestion = "Buy this livery?";
+    public const string WearQuestion = "Wear this livery?";
+    public const string BuyCaption = "Buy";
+    public const string WearCaption = "Wear";
+    public const string OwnedCaption = "Owned";
+    public const string WearingCaption = "Wearing";
 
     /// <summary>How many part nodes the market's model colours.</summary>
     public const int PaintedParts = 3;
@@ -33,6 +43,17 @@ public class MarketMenuManager : Component
 
     public Node? askpanel;
 
+    /// <summary>The ask panel's question and its accept button's caption: they say "Wear" for an owned livery.</summary>
+    public UiText? askquestion;
+
+    public UiText? askaccept;
+
+    /// <summary>Per livery index, the line on its button that says it is owned or worn; empty for one not owned.</summary>
+    public UiText?[] ownedlabels = [];
+
+    /// <summary>Per livery index, its button's price, hidden once the livery is owned.</summary>
+    public Node?[] pricelabels = [];
+
     /// <summary>The livery under consideration.</summary>
     public int vit;
 
@@ -43,11 +64,27 @@ public class MarketMenuManager : Component
 
     private int Worn => Settings.GetInt(ProgressKeys.Livery, 0);
 
+    private bool Owned(int livery) => OwnedLiveries.IsOwned(Settings, livery);
+
     protected override void OnStart()
     {
         Log.Info(Balance.ToString(CultureInfo.InvariantCulture));
         reseting(Worn);
+        ShowOwned();
         Clock.TimeScale = 1;
+    }
+
+    /// <summary>Each button says whether its livery is the player's: the price gives way to "Owned", or "Wearing" for the one in use.</summary>
+    private void ShowOwned()
+    {
+        for (var i = 0; i < ownedlabels.Length; i++)
+        {
+            var owned = Owned(i);
+            if (ownedlabels[i] is { } label)
+                label.Text = i == Worn ? WearingCaption : owned ? OwnedCaption : "";
+            if (i < pricelabels.Length)
+                pricelabels[i]?.SetActive(!owned);
+        }
     }
 
     protected override void OnFixedStep()
@@ -66,6 +103,11 @@ public class MarketMenuManager : Component
             return;
         }
         skinselector(index);
+        var owned = Owned(index);
+        if (askquestion is not null)
+            askquestion.Text = owned ? WearQuestion : BuyQuestion;
+        if (askaccept is not null)
+            askaccept.Text = owned ? WearCaption : BuyCaption;
         var label = button.Children.Count > 0 ? button.Children[0].Get<UiText>()?.Text : null;
         if (int.TryParse(label?.Replace(CoinWord, "", StringComparison.Ordinal), NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown))
         {
@@ -90,11 +132,21 @@ public class MarketMenuManager : Component
 
     public void after_ask_accpt()
     {
+        if (Owned(vit))
+        {
+            // A livery bought once is the player's: wearing it again costs nothing.
+            askpanel?.SetActive(false);
+            Settings.SetInt(ProgressKeys.Livery, vit);
+            if (Infoo is not null)
+                Infoo.Text = WornText;
+            myval = 0;
+        }
         // A label that shows less than is charged must not take the balance below zero.
-        if (Balance > myval && Balance >= vit * PricePerIndex)
+        else if (Balance > myval && Balance >= vit * PricePerIndex)
         {
             askpanel?.SetActive(false);
             Settings.SetInt(ProgressKeys.Livery, vit);
+            OwnedLiveries.Set(Settings, vit, true);
             Settings.SetInt(ProgressKeys.Coins, Balance - vit * PricePerIndex);
             if (Infoo is not null)
                 Infoo.Text = (vit * PricePerIndex).ToString(CultureInfo.InvariantCulture) + SpentText;
@@ -104,6 +156,7 @@ public class MarketMenuManager : Component
         {
             Infoo.Text = ShortText;
         }
+        ShowOwned();
         Log.Info("saveval" + Worn.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -9,7 +9,7 @@ public class SceneLink : Component
 
     public void Open()
     {
-        AudioManager.Present?.Play("buttonclick");
+        AudioManager.PresentIn(Runtime)?.Play("buttonclick");
         Runtime.LoadScene(buildIndex);
     }
 }

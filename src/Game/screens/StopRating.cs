@@ -21,7 +21,8 @@ public class StopRating : Component
     public static readonly Color Earned = Color.FromHex(0xF2B33D);
     public static readonly Color NotEarned = new(1f, 1f, 1f, 0.22f);
 
-    public GameGuiManager? hud;
+    /// <summary>The run rated once it completes the level.</summary>
+    public LevelRun? run;
 
     /// <summary>The node that shows the rating; shown once the level is complete.</summary>
     public Node? panel;
@@ -37,14 +38,16 @@ public class StopRating : Component
     /// <summary>How far past the board the engine's front stood, once rated.</summary>
     public float PastBoard { get; private set; }
 
-    protected override void OnStart() => panel?.SetActive(false);
-
-    /// <summary>Every frame: a completed level stops time, and fixed steps with it.</summary>
-    protected override void OnFrame()
+    protected override void OnStart()
     {
-        if (Marks > 0 || hud?.Outcome is not (GameGuiManager.FirstCompleteText or GameGuiManager.ReplayCompleteText))
-            return;
-        if (StopReadout.Read() is not { } reading)
+        panel?.SetActive(false);
+        if (run is not null)
+            run.OutcomeShown += Heard;
+    }
+
+    private void Heard(RunOutcome outcome)
+    {
+        if (outcome != RunOutcome.LevelComplete || Marks > 0 || run?.Approach() is not { } reading)
             return;
         PastBoard = float.Max(-reading.ToZone, 0);
         Marks = For(PastBoard);

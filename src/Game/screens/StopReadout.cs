@@ -4,7 +4,7 @@ using Branchline.Engine;
 namespace Branchline.Game;
 
 /// <summary>
-/// The approach readout, shown while the train runs on the last segment: the distances to
+/// The approach readout, shown while the train runs on the route's last segment: the distances to
 /// the stopping zone and to the bad-stop limit, a strip with the zone on it and a tick where
 /// the train would stand braking from now, and a line that says so in words. The mark beside
 /// the line tells the same by shape and colour: a hollow ring short of the zone, a full disc
@@ -45,6 +45,12 @@ public class StopReadout : Component
     /// <summary>The HUD whose run this reads; nothing shows once the run has an outcome.</summary>
     public GameGuiManager? hud;
 
+    /// <summary>The run read: its train on the last segment.</summary>
+    public LevelRun? run;
+
+    /// <summary>The level's route: the readout shows on its last segment only, not at the end of a branch it leaves.</summary>
+    public BaricatePlacer? placer;
+
     private int _shownKey = int.MinValue;
 
     private bool _approachTold;
@@ -56,7 +62,7 @@ public class StopReadout : Component
 
     protected override void OnFixedStep()
     {
-        Reading = Read();
+        Reading = run?.Approach() is { } reading && AtRoutesEnd() ? reading : null;
         var show = Reading is not null && hud is not { Driving: false } and not { PanelShown: true };
         if (panel is not null && panel.ActiveSelf != show)
             panel.SetActive(show);
@@ -70,16 +76,8 @@ public class StopReadout : Component
         Show(Reading!.Value);
     }
 
-    /// <summary>The reading of the scene's train when it runs on a segment with no successor.</summary>
-    public static StopReading? Read()
-    {
-        if (GameManager.SharedManager() is not { Alive: true } manager
-            || manager.trainController is not { Alive: true } train
-            || manager.track is not { pathCurve: { } curve } segment
-            || segment.connectedPath.Count != 0)
-            return null;
-        return StopReading.Of(train, curve);
-    }
+    /// <summary>True when the train's segment is where the marked route ends, or when no route is marked.</summary>
+    private bool AtRoutesEnd() => placer is not { Route.Count: > 0 } route || ReferenceEquals(route.Route[^1], run?.Segment);
 
     private void Show(StopReading reading)
     {

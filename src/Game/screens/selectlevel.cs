@@ -26,8 +26,19 @@ public class selectlevel : Component
     /// <summary>The template of one entry: a tile first, a "Sel" button whose first child carries the label, and a "star".</summary>
     public Node? leveloption;
 
-    /// <summary>The progress count as this screen read it last.</summary>
-    public static int val = 11;
+    /// <summary>The progress count as this screen read it last, in the runtime running now; it lasts across scene loads.</summary>
+    public static int val
+    {
+        get => Runtime.Current is { } runtime ? ReadProgress(runtime) : ProgressSlot.Unread;
+        set => ReadProgress(Runtime.RequireCurrent()) = value;
+    }
+
+    /// <summary>The progress count as <paramref name="runtime"/>'s screen read it last, as <see cref="val"/>.</summary>
+    public static ref int ReadProgress(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return ref runtime.Services.GetOrAdd(static () => new ProgressSlot(), ServiceLifetime.Session).progress;
+    }
 
     public Node[] Trainparts = [];
 
@@ -39,7 +50,7 @@ public class selectlevel : Component
     {
         var stored = Settings.GetInt(ProgressKeys.Progress, 0);
         Log.Info(stored.ToString(CultureInfo.InvariantCulture));
-        val = stored;
+        ReadProgress(Runtime) = stored;
         // The level cards open by "MaxLevel": it opens what the grid opens.
         PlayedLevel.AgreeMaxLevel(Settings);
         if (leveloption is not null)
@@ -78,7 +89,7 @@ public class selectlevel : Component
                 Log.Info($"Level grid: '{child.Name}' is not a level number; left as it is");
                 continue;
             }
-            var locked = a > val;
+            var locked = a > ReadProgress(Runtime);
             var sel = child.FindChild(SelName);
             if (sel is not null)
             {
@@ -96,4 +107,12 @@ public class selectlevel : Component
     public void skinselector(int valo) => Livery.Apply(Trainparts, valo, mycolor, datmat);
 
     public void go_back() => Runtime.LoadScene(GameManager.MainSceneIndex);
+
+    private sealed class ProgressSlot
+    {
+        /// <summary>What the count holds before the screen first reads it.</summary>
+        public const int Unread = 11;
+
+        public int progress = Unread;
+    }
 }

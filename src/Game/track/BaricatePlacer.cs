@@ -44,7 +44,7 @@ public class BaricatePlacer : Component
 
     protected override void OnStart()
     {
-        if (GameManager.SharedManager() is not { Alive: true } manager)
+        if (GameManager.SharedManager(Runtime) is not { Alive: true } manager)
         {
             Log.Error("barricade placer: no game manager in the scene; the route stays unmarked");
             return;

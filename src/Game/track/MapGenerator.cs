@@ -61,7 +61,7 @@ public class MapGenerator : Component
     {
         if (mainPathData is null)
             return;
-        if (GameManager.SharedManager() is { Alive: true } manager)
+        if (GameManager.SharedManager(Runtime) is { Alive: true } manager)
             manager.track = mainPathData;
         TrackGraph.LinkParents(mainPathData);
     }

@@ -13,7 +13,7 @@ public class PushPath : Component
 
     protected override void OnStart()
     {
-        if (path is null || GameManager.SharedManager() is not { Alive: true } manager)
+        if (path is null || GameManager.SharedManager(Runtime) is not { Alive: true } manager)
             return;
         if (path.pathCurve is { } curve && !(curve.Alive && curve.Node.ActiveInHierarchy))
             return;

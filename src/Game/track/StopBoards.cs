@@ -22,6 +22,9 @@ public class StopBoards : Component
     /// <summary>The route whose last segment gets the boards; without one, the line from the graph root by its first successors.</summary>
     public BaricatePlacer? route;
 
+    /// <summary>The run whose railway and train the boards are measured for.</summary>
+    public LevelRun? run;
+
     /// <summary>The boards as placed, for the readout and for tests.</summary>
     public Node? PlacedBoard { get; private set; }
 
@@ -29,22 +32,22 @@ public class StopBoards : Component
 
     protected override void OnStart()
     {
-        if (GameManager.SharedManager() is not { Alive: true } manager || LastSegment(manager) is not { pathCurve: { } curve })
+        if (LastSegment() is not { pathCurve: { } curve })
         {
             Log.Error("stop boards: no last segment to stand the boards at");
             return;
         }
-        var lead = manager.trainController is { componentLengths.Count: > 0 } train ? train.componentLengths[0] / 2 : 0f;
+        var lead = run?.train is { componentLengths.Count: > 0 } train ? train.componentLengths[0] / 2 : 0f;
         var middle = curve.Length / 2;
         PlacedBoard = Stand(board, curve, middle + lead);
         PlacedLimit = Stand(limit, curve, middle + TrainController.BadStopMargin + lead);
     }
 
-    private PathData? LastSegment(GameManager manager)
+    private PathData? LastSegment()
     {
         if (route is { Route.Count: > 0 })
             return route.Route[^1];
-        var segment = manager.track;
+        var segment = run?.Segment;
         while (segment is { connectedPath.Count: > 0 })
             segment = segment.connectedPath[0];
         return segment;

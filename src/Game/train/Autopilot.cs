@@ -19,6 +19,9 @@ public class Autopilot : Component
 
     public GameGuiManager? hud;
 
+    /// <summary>The run driven: its train, the segment it is on, and its outcome.</summary>
+    public LevelRun? run;
+
     /// <summary>The placer that marked the route; without one, the driver takes whichever branch is still open.</summary>
     public BaricatePlacer? route;
 
@@ -44,17 +47,23 @@ public class Autopilot : Component
 
     public bool Driving => engaged;
 
+    protected override void OnStart()
+    {
+        if (run is not null)
+            run.OutcomeShown += Heard;
+    }
+
     protected override void OnFixedStep()
     {
-        if (!Driving || GameManager.SharedManager() is not { Alive: true } manager || manager.trainController is not { Alive: true } train)
+        if (!Driving || run is not { train: { Alive: true } train })
             return;
-        if (hud?.Outcome is not null)
+        if (run.Outcome is not null)
         {
             Hold(throttle, false);
             Hold(brake, false);
             return;
         }
-        var segment = manager.track;
+        var segment = run.Segment;
         if (segment?.pathCurve is not { } curve)
             return;
 
@@ -84,13 +93,14 @@ public class Autopilot : Component
         Hold(brake, brakeOn);
     }
 
-    protected override void OnFrame()
+    /// <summary>Reports the outcome as the panel says it, and ends a headless run.</summary>
+    private void Heard(RunOutcome outcome)
     {
-        if (!Driving || _reported || hud?.Outcome is not { } outcome)
+        if (!Driving || _reported)
             return;
         _reported = true;
         var coins = Settings.GetInt(ProgressKeys.Coins, 0).ToString(CultureInfo.InvariantCulture);
-        Log.Info($"autopilot: {outcome.Replace('\n', ' ')}");
+        Log.Info($"autopilot: {(hud?.Outcome ?? outcome.ToString()).Replace('\n', ' ')}");
         Log.Info($"autopilot: coins {coins}");
         if (quitWhenDone && Runtime.Launch.Headless)
             Runtime.Quit();

@@ -20,6 +20,9 @@ public class CabInterior : Component
 
     public GameGuiManager? hud;
 
+    /// <summary>The train whose speed the dial shows.</summary>
+    public TrainController? train;
+
     /// <summary>The cab's root, a child of the engine.</summary>
     public Node? cab;
 
@@ -44,7 +47,7 @@ public class CabInterior : Component
         var inCab = chase is { view: ChaseCamera.View.Cab };
         if (cab is not null && cab.ActiveSelf != inCab)
             cab.SetActive(inCab);
-        if (!inCab || GameManager.SharedManager() is not { Alive: true, trainController: { Alive: true } train })
+        if (!inCab || this.train is not { Alive: true } train)
             return;
         if (needle is not null)
             needle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, float.DegreesToRadians(NeedleAngle(train.speed, 2 * train.maxSpeed)));

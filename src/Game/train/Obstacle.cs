@@ -24,7 +24,7 @@ public class Obstacle : Component
     {
         if (other.Node.Tag == TerrainTag)
             return;
-        var manager = GameManager.SharedManager() is { Alive: true } m ? m : null;
+        var manager = GameManager.SharedManager(Runtime) is { Alive: true } m ? m : null;
         if (terminator)
         {
             manager?.GameOver();

@@ -71,8 +71,19 @@ public class TrainController : Component
 
     private bool stope;
 
-    /// <summary>The speed at the start of the latest fixed step.</summary>
-    public static float bi2ch;
+    /// <summary>The speed at the start of the latest fixed step, in the runtime running now; it keeps its value across scene loads.</summary>
+    public static float bi2ch
+    {
+        get => Runtime.Current is { } runtime ? LatestSpeed(runtime) : 0f;
+        set => LatestSpeed(Runtime.RequireCurrent()) = value;
+    }
+
+    /// <summary>The speed at the start of the latest fixed step in <paramref name="runtime"/>, as <see cref="bi2ch"/>.</summary>
+    public static ref float LatestSpeed(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return ref runtime.Services.GetOrAdd(static () => new SpeedSlot(), ServiceLifetime.Session).speed;
+    }
 
     private Vector3 start;
 
@@ -122,7 +133,7 @@ public class TrainController : Component
 
     protected override void OnStart()
     {
-        if (GameManager.SharedManager() is { Alive: true } manager)
+        if (GameManager.SharedManager(Runtime) is { Alive: true } manager)
             manager.trainController = this;
         foreach (var compartment in compartmentList)
         {
@@ -190,8 +201,8 @@ public class TrainController : Component
 
     protected override void OnFixedStep()
     {
-        bi2ch = speed;
-        if (GameManager.SharedManager() is not { Alive: true } manager || manager.track?.pathCurve is not { } curve)
+        LatestSpeed(Runtime) = speed;
+        if (GameManager.SharedManager(Runtime) is not { Alive: true } manager || manager.track?.pathCurve is not { } curve)
             return;
         var current = manager.track;
         var dt = Clock.DeltaTime;
@@ -244,7 +255,7 @@ public class TrainController : Component
 
         SetPositionAndRotation(distanceTraveled);
 
-        if (AudioManager.Present is { } sounds)
+        if (AudioManager.PresentIn(Runtime) is { } sounds)
         {
             if (speed == 0)
                 sounds.Stop("trainmove");
@@ -268,7 +279,7 @@ public class TrainController : Component
     /// <summary>Sets every compartment down on the curves, the lead's centre at <paramref name="distance"/> along the current segment.</summary>
     public void SetPositionAndRotation(float distance)
     {
-        if (GameManager.SharedManager() is not { Alive: true } manager || manager.track is not { pathCurve: not null } cur)
+        if (GameManager.SharedManager(Runtime) is not { Alive: true } manager || manager.track is not { pathCurve: not null } cur)
             return;
         if (ConsistPlacement.Place(compartmentList, componentLengths, cur, cur.parentData, trackchange, distance) is var (front, rear))
             (start, End) = (front, rear);
@@ -311,7 +322,12 @@ public class TrainController : Component
     /// <summary>Whatever the train touches is an accident.</summary>
     protected override void OnContactEnter(BoxCollider other)
     {
-        if (GameManager.SharedManager() is { Alive: true } manager)
+        if (GameManager.SharedManager(Runtime) is { Alive: true } manager)
             manager.GameOver();
+    }
+
+    private sealed class SpeedSlot
+    {
+        public float speed;
     }
 }

@@ -10,7 +10,7 @@ public class TrainOverlap : Component
 
     protected override void OnStart()
     {
-        if (GameManager.SharedManager() is { Alive: true } manager && manager.IsCloserToTrack(Node, distance))
+        if (GameManager.SharedManager(Runtime) is { Alive: true } manager && manager.IsCloserToTrack(Node, distance))
         {
             // Out of the world at once, not only at the end of the frame: a box of scenery that
             // stood on the line must not touch the train in the steps before it goes.

@@ -68,7 +68,7 @@ public class CityBlock : Component, ILevelBlock
             }
             yield return Wait.NextFrame;
         }
-        LevelBlocks.Finish(this);
+        LevelBlocks.Finish(this, Runtime);
     }
 
     private void Ring(Vector3 p, int I, int T, int hi)

@@ -27,9 +27,9 @@ public static class LevelBlocks
     }
 
     /// <summary>A finished block leaves the level designer's list and drops its component; what it built stays.</summary>
-    internal static void Finish(Component block)
+    internal static void Finish(Component block, Runtime runtime)
     {
-        LevelDesigner.lb.Remove((ILevelBlock)block);
+        LevelDesigner.Building(runtime).Remove((ILevelBlock)block);
         block.Remove();
     }
 }

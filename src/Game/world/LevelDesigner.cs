@@ -51,8 +51,19 @@ public class LevelDesigner : Component
 
     private float timar = 100;
 
-    /// <summary>The level blocks still building; each removes itself when it finishes.</summary>
-    public static List<ILevelBlock> lb = [];
+    /// <summary>The level blocks still building in the runtime running now; each removes itself when it finishes.</summary>
+    public static List<ILevelBlock> lb
+    {
+        get => Runtime.Current is { } runtime ? Building(runtime) : [];
+        set => Building(Runtime.RequireCurrent()) = value;
+    }
+
+    /// <summary>The level blocks still building in <paramref name="runtime"/>, as <see cref="lb"/>; the list lasts across scene loads.</summary>
+    public static ref List<ILevelBlock> Building(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return ref runtime.Services.GetOrAdd(static () => new BlockList(), ServiceLifetime.Session).blocks;
+    }
 
     public UiImage? loadingpage;
 
@@ -63,9 +74,9 @@ public class LevelDesigner : Component
     {
         levelholder ??= Node;
         LoadBlackTrack();
-        lb = [];
+        Building(Runtime) = [];
         Rng.Seed(seed);
-        track = GameManager.SharedManager()?.track;
+        track = GameManager.SharedManager(Runtime)?.track;
         if (track is null || trackblack is null)
             Log.Error($"level designer: {(track is null ? "no track graph" : $"no twin graph under '{TwinNodeName}'")}, the line is left undressed");
         else
@@ -81,7 +92,7 @@ public class LevelDesigner : Component
         if (timar > 0)
             return;
         timar = 1;
-        if (lb.Count == 0 && loadingpage is not null)
+        if (Building(Runtime).Count == 0 && loadingpage is not null)
             loadingpage.Node.SetActive(false);
     }
 
@@ -213,7 +224,7 @@ public class LevelDesigner : Component
                     Log.Error($"level designer: block template '{clone.Name}' carries no level block");
                     continue;
                 }
-                lb.Add(block);
+                Building(Runtime).Add(block);
                 var holderNode = Scene.CreateNode("Block holder", levelholder);
                 holderNode.SetLocalPose(position, rotation);
                 block.holder = holderNode;
@@ -234,5 +245,10 @@ public class LevelDesigner : Component
         for (var x = 0; x < extent; x += step)
             centres.Add(x - extent / 2 + interval / 2);
         return centres;
+    }
+
+    private sealed class BlockList
+    {
+        public List<ILevelBlock> blocks = [];
     }
 }

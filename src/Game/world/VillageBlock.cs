@@ -55,7 +55,7 @@ public class VillageBlock : Component, ILevelBlock
             Column(villagetrees, x, t, treeinterval / 2);
             yield return Wait.NextFrame;
         }
-        LevelBlocks.Finish(this);
+        LevelBlocks.Finish(this, Runtime);
     }
 
     /// <summary>One column of a jittered grid: each cell gets a clone moved by −5 to +4 units on each axis and turned by a whole number of degrees.</summary>

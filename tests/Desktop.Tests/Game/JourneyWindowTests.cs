@@ -10,10 +10,12 @@ using Branchline.Game;
 namespace Branchline.Desktop.Tests.Game;
 
 /// <summary>
-/// A player's way through the whole game in a real window, with a real pointer: from the
-/// main menu to a level and its completion, on to the next level, back to the menu, into
-/// the market for a new livery, and after a restart of the program into the next game
-/// wearing it, with the progress and the coins kept.
+/// A player's way through the game in a real window, with a real pointer and keys: Play
+/// starts level 1, its completion leads on to level 2, the main menu's Levels opens the
+/// level select, where a card and a grid entry start one and the same level; a level driven
+/// again pays the replay reward; the market sells a livery once and wears an owned one for
+/// nothing; and after a restart of the program the progress, the coins and the livery are
+/// all still there.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class JourneyWindowTests
@@ -27,15 +29,19 @@ public sealed class JourneyWindowTests
     private const int SceneWait = 1500;
 
     // Where the controls are in the 1280x720 window, read from the scenes themselves.
+    private static readonly (int X, int Y) Play = Where(SceneCatalog.MainMenu, MainMenuScene.PlayName);
     private static readonly (int X, int Y) Levels = Where(SceneCatalog.MainMenu, MainMenuScene.LevelsName);
     private static readonly (int X, int Y) Market = Where(SceneCatalog.MainMenu, MainMenuScene.BuyName);
     private static readonly (int X, int Y) Quit = Where(SceneCatalog.MainMenu, MainMenuScene.QuitName);
     private static readonly (int X, int Y) Level1 = Where(SceneCatalog.LevelSelect, "0");
     private static readonly (int X, int Y) Level2 = Where(SceneCatalog.LevelSelect, "1");
+    private static readonly (int X, int Y) Card2 = Where(SceneCatalog.LevelSelect, "Card 2", settings: s => s.SetInt(ProgressKeys.Progress, 1));
     private static readonly (int X, int Y) NextLevel = Where(SceneCatalog.Game, GameHud.NextLevelName, s => s.FindFirst<GameGuiManager>()!.GameComplete());
+    private static readonly (int X, int Y) HomeAfterComplete = Where(SceneCatalog.Game, GameHud.MainMenuName, s => s.FindFirst<GameGuiManager>()!.GameComplete());
     private static readonly (int X, int Y) MainMenu = Where(SceneCatalog.Game, GameHud.MainMenuName, s => s.FindFirst<GameGuiManager>()!.ShowPauseMenu());
+    private static readonly (int X, int Y) RedLivery = Where(SceneCatalog.Market, "0");
     private static readonly (int X, int Y) BlueLivery = Where(SceneCatalog.Market, "1");
-    private static readonly (int X, int Y) Buy = Where(SceneCatalog.Market, MarketScene.AcceptName, s => s.FindFirst<MarketMenuManager>()!.askpanel!.SetActive(true));
+    private static readonly (int X, int Y) Accept = Where(SceneCatalog.Market, MarketScene.AcceptName, s => s.FindFirst<MarketMenuManager>()!.askpanel!.SetActive(true));
     private static readonly (int X, int Y) Back = Where(SceneCatalog.Market, UiKit.BackName);
 
     private readonly VirtualDisplay _display;
@@ -43,42 +49,73 @@ public sealed class JourneyWindowTests
     public JourneyWindowTests(VirtualDisplay display) => _display = display;
 
     [WindowFact]
-    public void A_player_completes_a_level_buys_a_livery_and_finds_it_on_the_train_after_a_restart()
+    public void A_player_goes_from_level_to_level_replays_one_and_keeps_what_was_bought_after_a_restart()
     {
         Assert.True(_display.Available, _display.Problem);
         var folder = ProgramRun.NewDataFolder();
-        // A player with savings: the coins of a level complete then buy the blue livery.
-        File.WriteAllText(Path.Combine(folder, "settings.json"), """{ "Coin_Mine": 350 }""");
+        // Savings that, with a first completion and a replay, buy the blue livery with 20 to spare.
+        File.WriteAllText(Path.Combine(folder, "settings.json"), """{ "Coin_Mine": 150 }""");
 
         // The demo drive would start in the game itself; the player starts at the main menu.
         using (var program = ProgramRun.Start(_display.Name, ["--autopilot", "--scene", "0"], folder))
         {
             var window = Window();
             Thread.Sleep(SceneWait);
-            Click(window, Levels);
-            Assert.True(WaitFor(folder, s => s.ContainsKey("replay"), StepTimeout), "the level select did not come up");
-            Thread.Sleep(SceneWait);
-            Click(window, Level1);
-            Assert.True(WaitFor(folder, s => s.ContainsKey("Mykey"), StepTimeout), "level1 did not start");
+            Click(window, Play);
+            Assert.True(WaitForLines(program, "game: level 1, grid entry 0, seed ", 1, StepTimeout), $"Play did not start level 1\n{program.OutputSoFar()}");
+            Assert.True(WaitFor(folder, s => Get(s, "val") == 1, DriveTimeout), $"the autopilot did not complete level 1\n{program.OutputSoFar()}");
+            Assert.Equal(200, Get(Settings(folder), "Coin_Mine"));
+            Assert.True(WaitForLines(program, "ghost: saved the best run of level 1 ", 1, StepTimeout), program.OutputSoFar());
 
-            Assert.True(WaitFor(folder, s => Get(s, "val") == 1, DriveTimeout), $"the autopilot did not complete the level\n{program.OutputSoFar()}");
-            Assert.Equal(400, Get(Settings(folder), "Coin_Mine"));
+            // Next level goes on to level 2, with no ghost of level 1 beside the train.
             Thread.Sleep(500);
             Click(window, NextLevel);
-            // The next level comes up under its loading cover; then the player pauses and goes home.
+            Assert.True(WaitForLines(program, "game: level 2, grid entry 1, seed ", 1, StepTimeout), $"Next level did not start level 2\n{program.OutputSoFar()}");
+            Assert.True(WaitForLines(program, "ghost: no best run of level 2 yet (ghost-level-2.run)", 1, StepTimeout), program.OutputSoFar());
+            Assert.Equal((2, 1), (Get(Settings(folder), "CurrentLevel"), Get(Settings(folder), "Mykey")));
+            var level2 = Line(program, "game: level 2, grid entry 1, seed ");
             Thread.Sleep(4500);
-            window.Key("Escape");
+            Home(window);
+
+            // Levels opens the select; its card for level 2 and its grid entry start the same level.
+            Click(window, Levels);
+            Assert.True(WaitForLines(program, "'level select' loaded", 1, StepTimeout), $"Levels did not open the level select\n{program.OutputSoFar()}");
+            Thread.Sleep(SceneWait);
+            Click(window, Card2);
+            Assert.True(WaitForLines(program, level2, 2, StepTimeout), $"the card did not start level 2\n{program.OutputSoFar()}");
+            Thread.Sleep(4500);
+            Home(window);
+            Click(window, Levels);
+            Thread.Sleep(SceneWait);
+            Click(window, Level2);
+            Assert.True(WaitForLines(program, level2, 3, StepTimeout), $"the grid entry did not start level 2\n{program.OutputSoFar()}");
+            Thread.Sleep(4500);
+            Home(window);
+
+            // Level 1 again is a replay: 20 coins, no level up, and its ghost drives beside the train.
+            Click(window, Levels);
+            Thread.Sleep(SceneWait);
+            Click(window, Level1);
+            Assert.True(WaitForLines(program, "game: level 1, grid entry 0, seed ", 2, StepTimeout), $"level 1 did not start again\n{program.OutputSoFar()}");
+            Assert.True(WaitForLines(program, "ghost: the best run of level 1 ", 1, StepTimeout), program.OutputSoFar());
+            Assert.True(WaitForLines(program, "game: level complete (replay)", 1, DriveTimeout), $"the replay was not completed\n{program.OutputSoFar()}");
+            Assert.True(WaitFor(folder, s => Get(s, "Coin_Mine") == 220, StepTimeout), $"the replay did not pay 20\n{program.OutputSoFar()}");
+            Assert.Equal(1, Get(Settings(folder), "val"));
             Thread.Sleep(500);
-            Click(window, MainMenu);
+            Click(window, HomeAfterComplete);
             Thread.Sleep(SceneWait);
 
+            // Blue is bought; red, which every train starts in, and blue again are worn for nothing.
             Click(window, Market);
             Thread.Sleep(SceneWait);
-            Click(window, BlueLivery);
-            Thread.Sleep(300);
-            Click(window, Buy);
+            Choose(window, BlueLivery);
             Assert.True(WaitFor(folder, s => Get(s, "COLR_ME") == 1, StepTimeout), $"the blue livery was not bought\n{program.OutputSoFar()}");
-            Assert.Equal(200, Get(Settings(folder), "Coin_Mine"));
+            Assert.Equal((20, 1), (Get(Settings(folder), "Coin_Mine"), Get(Settings(folder), "PurchasedSkin1")));
+            Choose(window, RedLivery);
+            Assert.True(WaitFor(folder, s => Get(s, "COLR_ME") == 0, StepTimeout), $"the red livery was not worn\n{program.OutputSoFar()}");
+            Choose(window, BlueLivery);
+            Assert.True(WaitFor(folder, s => Get(s, "COLR_ME") == 1, StepTimeout), $"the blue livery was not worn again\n{program.OutputSoFar()}");
+            Assert.Equal(20, Get(Settings(folder), "Coin_Mine"));
             Click(window, Back);
             Thread.Sleep(SceneWait);
             Click(window, Quit);
@@ -87,22 +124,21 @@ public sealed class JourneyWindowTests
             Assert.DoesNotContain("error", run.Log, StringComparison.OrdinalIgnoreCase);
         }
 
-        // The program again, from the same folder: level2 is open, and the train wears blue.
+        // The program again, from the same folder: Play goes on with level 2, and the train wears blue.
         var file = Path.Combine(folder, "next-game.png");
         using (var program = ProgramRun.Start(_display.Name, ["--frames", "900", "--screenshot", file], folder))
         {
             var window = Window();
             Thread.Sleep(SceneWait);
-            Click(window, Levels);
-            Thread.Sleep(SceneWait);
-            Click(window, Level2);
-            Assert.True(WaitFor(folder, s => Get(s, "Mykey") == 1, StepTimeout), $"level2 was not open after the restart\n{program.OutputSoFar()}");
+            Click(window, Play);
+            Assert.True(WaitFor(folder, s => Get(s, "CurrentLevel") == 2 && Get(s, "Mykey") == 1, StepTimeout), $"Play did not go on with level 2 after the restart\n{program.OutputSoFar()}");
             var run = program.WaitForExit(TimeSpan.FromSeconds(120));
             Assert.Equal(0, run.ExitCode);
         }
         var settings = Settings(folder);
         Assert.Equal(1, Get(settings, "val"));
-        Assert.Equal(200, Get(settings, "Coin_Mine"));
+        Assert.Equal(2, Get(settings, "MaxLevel"));
+        Assert.Equal(20, Get(settings, "Coin_Mine"));
         Assert.Equal(0, Get(settings, "replay"));
 
         var shot = Screenshot.Load(file);
@@ -112,11 +148,55 @@ public sealed class JourneyWindowTests
         Assert.True(blue > 2000, $"the train does not wear the blue livery ({blue} blue pixels)");
     }
 
+    /// <summary>From a level that is being driven: pause with the key, then the panel's main-menu button.</summary>
+    private static void Home(WindowControl window)
+    {
+        window.Key("Escape");
+        Thread.Sleep(500);
+        Click(window, MainMenu);
+        Thread.Sleep(SceneWait);
+    }
+
+    /// <summary>A livery button, then the ask panel's accept button, which reads Buy or Wear.</summary>
+    private static void Choose(WindowControl window, (int X, int Y) livery)
+    {
+        Click(window, livery);
+        Thread.Sleep(300);
+        Click(window, Accept);
+    }
+
+    /// <summary>The first line of the output that starts with <paramref name="start"/>, after the timestamp.</summary>
+    private static string Line(ProgramRun program, string start)
+    {
+        var line = program.OutputSoFar().Split('\n').First(l => l.Contains(start, StringComparison.Ordinal));
+        return line[line.IndexOf(start, StringComparison.Ordinal)..].TrimEnd('\r');
+    }
+
+    /// <summary>Waits until <paramref name="fragment"/> has shown up <paramref name="count"/> times on the program's output.</summary>
+    private static bool WaitForLines(ProgramRun program, string fragment, int count, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            var output = program.OutputSoFar();
+            var seen = 0;
+            for (var at = output.IndexOf(fragment, StringComparison.Ordinal); at >= 0; at = output.IndexOf(fragment, at + fragment.Length, StringComparison.Ordinal))
+                seen++;
+            if (seen >= count)
+                return true;
+            if (program.HasExited)
+                return false;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
     /// <summary>The centre of a scene's control in a window of the display's size, once <paramref name="show"/> has brought it up.</summary>
-    private static (int X, int Y) Where(int scene, string name, Action<Scene>? show = null)
+    private static (int X, int Y) Where(int scene, string name, Action<Scene>? show = null, Action<SettingsStore>? settings = null)
     {
         using var host = new HeadlessHost(new RuntimeOptions { EchoLog = false, Seed = 1 });
         host.Runtime.Graphics.ScreenSize = new Vector2(VirtualDisplay.Width, VirtualDisplay.Height);
+        settings?.Invoke(host.Settings);
         SceneCatalog.RegisterAll(host.Runtime);
         host.Load(scene);
         host.RunFrame();

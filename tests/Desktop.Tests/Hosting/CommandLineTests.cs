@@ -10,7 +10,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read_into_its_field()
     {
         var parsed = CommandLine.Parse(
-            ["--scene", "3", "--data-dir", "/d", "--frames=90", "--screenshot", "shot.png", "--autopilot", "--seed", "-7", "--quality", "1", "--ads", "slow"],
+            ["--scene", "3", "--data-dir", "/d", "--frames=90", "--screenshot", "shot.png", "--autopilot", "--seed", "-7", "--quality", "1", "--ads", "slow", "--level", "12"],
             out var error);
 
         Assert.Null(error);
@@ -23,6 +23,7 @@ public sealed class CommandLineTests
         Assert.Equal(-7, parsed.Seed);
         Assert.Equal(1, parsed.Quality);
         Assert.Equal("slow", parsed.Ads);
+        Assert.Equal(12, parsed.Level);
         Assert.False(parsed.Headless);
         Assert.Equal(90, parsed.FrameLimit);
     }
@@ -34,6 +35,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--headless", "--autopilot" }, null)]
     [InlineData(new[] { "--screenshot", "a.png" }, null)]
     [InlineData(new[] { "--test-scene", "colour-boxes" }, null)]
+    [InlineData(new[] { "-psn_0_1183003" }, null)]
     public void A_run_ends_after_the_frames_asked_for_or_a_sensible_default(string[] args, int? limit)
     {
         var parsed = CommandLine.Parse(args, out var error);
@@ -49,6 +51,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--scene", "x" }, "--scene must be a whole number")]
     [InlineData(new[] { "--frames", "0" }, "--frames must be a whole number of at least 1")]
     [InlineData(new[] { "--quality", "4" }, "--quality must be a whole number from 0 to 3")]
+    [InlineData(new[] { "--level", "51" }, "--level must be a whole number from 1 to 50")]
     [InlineData(new[] { "--ads", "loud" }, "--ads must be one of house, off, fail, slow, not 'loud'")]
     [InlineData(new[] { "--ads" }, "--ads needs one of house, off, fail, slow")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed must be a whole number")]

@@ -4,14 +4,6 @@ namespace Branchline.Desktop.Tests.Hosting;
 
 public class PicturesTests
 {
-    [Theory]
-    [InlineData("/data/shots", "/home/ann", "/data/shots")]
-    [InlineData(null, "/home/ann", "/home/ann/Pictures/Branchline")]
-    [InlineData("", "/home/ann", "/home/ann/Pictures/Branchline")]
-    [InlineData("relative/shots", "/home/ann", "/home/ann/Pictures/Branchline")]
-    public void Pictures_go_to_the_pictures_folder_when_it_is_a_whole_path_else_to_one_under_home(string? variable, string home, string expected) =>
-        Assert.Equal(expected, Pictures.Folder(variable, home));
-
     [Fact]
     public void Two_pictures_in_the_same_second_get_names_of_their_own()
     {

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Branchline.Desktop.Tests.Support;
 using Branchline.Desktop.TestScenes;
 
@@ -23,7 +24,7 @@ public sealed class ProgramTests
     {
         var version = ProgramRun.Run(null, ["--version"], Timeout);
         Assert.Equal(0, version.ExitCode);
-        Assert.Matches(@"^Branchline \d+\.\d+\.\d+", version.Output);
+        Assert.Matches(@"^Branchline \d+\.\d+\.\d+ \(commit [0-9a-f]{7,12}\)", version.Output);
 
         var file = Path.Combine(ProgramRun.NewDataFolder(), "icons", "branchline.png");
         var icon = ProgramRun.Run(null, ["--icon", file], Timeout);
@@ -35,6 +36,56 @@ public sealed class ProgramTests
         Assert.True(sky.B > sky.R + 60, $"the top of the icon is {sky}, not sky");
         var engine = picture.Mean(0.33f, 0.6f, 0.45f, 0.65f);
         Assert.True(engine.R > 2 * engine.G, $"the middle of the icon is {engine}, not the red engine");
+
+        var small = Path.Combine(Path.GetDirectoryName(file)!, "64.png");
+        Assert.Equal(0, ProgramRun.Run(null, ["--icon", small, "--icon-size", "64"], Timeout).ExitCode);
+        Assert.Equal(64, Screenshot.Load(small).Width);
+    }
+
+    [Fact]
+    public void The_windows_and_macos_icons_hold_a_whole_png_at_every_size_their_systems_ask_for()
+    {
+        var folder = ProgramRun.NewDataFolder();
+        var ico = Path.Combine(folder, "branchline.ico");
+        var icns = Path.Combine(folder, "branchline.icns");
+        Assert.Equal(0, ProgramRun.Run(null, ["--icon", ico], Timeout).ExitCode);
+        Assert.Equal(0, ProgramRun.Run(null, ["--icon", icns], Timeout).ExitCode);
+
+        var bytes = File.ReadAllBytes(ico);
+        Assert.Equal([0, 0, 1, 0], bytes[..4]);
+        var count = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(4));
+        var sizes = new List<int>();
+        for (var i = 0; i < count; i++)
+        {
+            var entry = bytes.AsSpan(6 + (16 * i));
+            var length = (int)BinaryPrimitives.ReadUInt32LittleEndian(entry[8..]);
+            var offset = (int)BinaryPrimitives.ReadUInt32LittleEndian(entry[12..]);
+            var size = entry[0] == 0 ? 256 : entry[0];
+            Assert.Equal((size, size), PngSize(bytes.AsSpan(offset, length)));
+            sizes.Add(size);
+        }
+        Assert.Equal([16, 24, 32, 48, 64, 128, 256], sizes);
+
+        bytes = File.ReadAllBytes(icns);
+        Assert.Equal("icns"u8.ToArray(), bytes[..4]);
+        Assert.Equal(bytes.Length, (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(4)));
+        var types = new Dictionary<string, int>();
+        for (var at = 8; at < bytes.Length;)
+        {
+            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(at + 4));
+            types[System.Text.Encoding.ASCII.GetString(bytes, at, 4)] = PngSize(bytes.AsSpan(at + 8, length - 8)).Width;
+            at += length;
+        }
+        Assert.Equal(128, types["ic07"]);
+        Assert.Equal(512, types["ic09"]);
+        Assert.Equal(1024, types["ic10"]);
+    }
+
+    /// <summary>The width and height in a PNG's header, after checking it is one.</summary>
+    private static (int Width, int Height) PngSize(ReadOnlySpan<byte> png)
+    {
+        Assert.True(png[..8].SequenceEqual((byte[])[0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]), "an entry is not a PNG");
+        return ((int)BinaryPrimitives.ReadUInt32BigEndian(png[16..]), (int)BinaryPrimitives.ReadUInt32BigEndian(png[20..]));
     }
 
     [Theory]
@@ -60,6 +111,18 @@ public sealed class ProgramTests
         Assert.Contains("settings-probe: running", run.Log, StringComparison.Ordinal);
         // The scene is taken down at the end and what it stored is written out.
         Assert.Contains($"\"{SettingsProbeScene.FramesKey}\": 30", File.ReadAllText(run.SettingsPath), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_level_option_starts_that_level_in_the_game_as_the_level_select_would()
+    {
+        var run = ProgramRun.Run(null, ["--headless", "--frames", "30", "--level", "7"], Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("game: level 7, grid entry 6, seed ", run.Log, StringComparison.Ordinal);
+        var settings = File.ReadAllText(run.SettingsPath);
+        Assert.Contains("\"CurrentLevel\": 7", settings, StringComparison.Ordinal);
+        Assert.Contains("\"Mykey\": 6", settings, StringComparison.Ordinal);
     }
 
     [Theory]

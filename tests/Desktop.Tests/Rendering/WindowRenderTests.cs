@@ -81,6 +81,23 @@ public sealed class WindowRenderTests
         Assert.True(middle.G > left.G + 40 && middle.G > right.G + 40, $"shadows left {left}, middle {middle}, right {right}\n{run}");
     }
 
+    [WindowTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void At_night_a_lamp_pools_its_light_a_beam_lights_its_spot_and_a_glowing_surface_shines_on_dark_ground(int quality)
+    {
+        var shot = Screenshot(NightLightsScene.Name, quality, out var run, frames: 20);
+
+        var dark = shot.Mean(0.48f, 0.62f, 0.52f, 0.66f);
+        var pool = shot.Mean(0.35f, 0.51f, 0.39f, 0.55f);
+        var beam = shot.Mean(0.48f, 0.3f, 0.52f, 0.34f);
+        var glow = shot.Mean(0.62f, 0.5f, 0.66f, 0.54f);
+        Assert.True(dark.R + dark.G + dark.B < 90, $"the unlit ground is {dark}, not dark\n{run}");
+        Assert.True(pool.R > 150 && pool.R > pool.B + 40, $"under the lamp is {pool}, not warm light");
+        Assert.True(beam.B > 100 && beam.B > beam.R + 30, $"the beam's spot is {beam}, not its blue light");
+        Assert.True(glow.G > 180 && glow.G > glow.R + 80, $"the glowing box is {glow}, not its green glow");
+    }
+
     [WindowFact]
     public void The_showcase_draws_a_varied_picture_with_its_effects()
     {

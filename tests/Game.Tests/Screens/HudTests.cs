@@ -67,11 +67,12 @@ public class HudTests
 
     [Theory]
     [InlineData(0f, "0 KM/H ")]
-    [InlineData(0.25f, "1.2 KM/H ")]
-    [InlineData(0.5f, "2.5 KM/H ")]
-    [InlineData(10f, "50 KM/H ")]
-    [InlineData(20f, "100 KM/H ")]
-    public void The_readout_shows_five_times_the_speed_cut_to_one_decimal_and_the_gauge_fills_to_top_speed(float speed, string text)
+    [InlineData(0.25f, "0.9 KM/H ")]
+    [InlineData(0.5f, "1.8 KM/H ")]
+    [InlineData(0.99f, "3.5 KM/H ")]
+    [InlineData(10f, "36 KM/H ")]
+    [InlineData(20f, "72 KM/H ")]
+    public void The_readout_shows_the_speed_in_true_km_per_hour_cut_to_one_decimal_and_the_gauge_fills_to_top_speed(float speed, string text)
     {
         using var r = new HudRig();
         r.Rig.Steps(1);
@@ -110,7 +111,7 @@ public class HudTests
         using var r = new HudRig();
         r.Rig.Steps(1);
         r.Sparks.Play();
-        TrainController.bi2ch = 0;
+        TrainController.LatestSpeed(r.Host.Runtime) = 0;
 
         r.Hud.Break();
         Assert.False(r.Sparks.IsPlaying);

@@ -58,7 +58,7 @@ public sealed class LevelSelectTests : IDisposable
         Start();
 
         Assert.Equal((progress ?? 0).ToString(CultureInfo.InvariantCulture), _screen.Log.First());
-        Assert.Equal(progress ?? 0, selectlevel.val);
+        Assert.Equal(progress ?? 0, selectlevel.ReadProgress(_screen.Host.Runtime));
         Assert.Equal(50, _grid.Node.Children.Count);
         for (var i = 0; i < 50; i++)
         {
@@ -174,7 +174,7 @@ public sealed class LevelSelectTests : IDisposable
         first.ClickLevel();
 
         Assert.Equal(3, _screen.Settings.GetInt("CurrentLevel"));
-        Assert.False(GameManager.SharedManager()!.islevelselecteable);
+        Assert.False(GameManager.SharedManager(_screen.Host.Runtime)!.islevelselecteable);
     }
 
     [Theory]

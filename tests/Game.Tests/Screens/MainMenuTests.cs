@@ -26,6 +26,7 @@ public sealed class MainMenuTests : IDisposable
             _slider.WholeNumbers = wholeNumbers;
             _slider.OnValueChanged.Add(new Binding(_menu, nameof(MainGuiManager.GFXSET)));
             _menu.GXSLID = _slider;
+            _menu.playlevel = canvas.CreateChild("Play level").Add<UiText>();
             _menu.Trainparts = _model.Parts;
             _menu.mycolor = StageModel.Colors;
             _menu.datmat = _model.Materials;
@@ -96,6 +97,7 @@ public sealed class MainMenuTests : IDisposable
         if (progress is { } p)
             _screen.Settings.SetInt("val", p);
         Start();
+        Assert.Equal($"Level {level}", _menu.playlevel!.Text);
 
         _menu.PlayBtnAction();
         _screen.Host.RunFrame();

@@ -26,13 +26,21 @@ public sealed class MarketTests : IDisposable
             _market.mycolor = StageModel.Colors;
             _market.datmat = _model.Materials;
             _buttons = canvas.CreateChild("Liveries");
+            var count = liveries.Length == 0 ? 0 : liveries.Max(l => l.Index) + 1;
+            _market.ownedlabels = new UiText?[count];
+            _market.pricelabels = new Node?[count];
             foreach (var (index, label) in liveries)
             {
                 var button = _buttons.CreateChild(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                button.CreateChild("Price").Add<UiText>().Text = label;
+                var price = button.CreateChild("Price");
+                price.Add<UiText>().Text = label;
+                _market.pricelabels[index] = price;
+                _market.ownedlabels[index] = button.CreateChild("Owned").Add<UiText>();
                 button.Add<UiButton>().OnClick.Add(new Binding(_market, nameof(MarketMenuManager.sendcolor)));
             }
             _market.askpanel = canvas.CreateChild("Ask");
+            _market.askquestion = _market.askpanel.CreateChild("Question").Add<UiText>();
+            _market.askaccept = _market.askpanel.CreateChild("Accept").Add<UiText>();
             _market.askpanel.SetActive(false);
         });
     }
@@ -47,7 +55,7 @@ public sealed class MarketTests : IDisposable
     [Theory]
     [InlineData(1000, 2, "400Tk", 400, 2, 600, "400Tk spent")]
     [InlineData(400, 2, "400Tk", 400, 0, 400, "Coin not enough")]
-    [InlineData(0, 0, "0", 0, 0, 0, "Coin not enough")]
+    [InlineData(0, 0, "0", 0, 0, 0, MarketMenuManager.WornText)]
     [InlineData(1200, 5, "1000", 1000, 5, 200, "1000Tk spent")]
     [InlineData(100, 5, "0Tk", 0, 0, 100, "Coin not enough")]
     public void Accepting_buys_the_livery_only_when_the_balance_is_above_its_price(int balance, int index, string label, int price, int worn, int left, string info)
@@ -59,7 +67,7 @@ public sealed class MarketTests : IDisposable
 
         _market.after_ask_accpt();
 
-        var bought = worn == index && info.EndsWith("spent", StringComparison.Ordinal);
+        var bought = worn == index && (info.EndsWith("spent", StringComparison.Ordinal) || info == MarketMenuManager.WornText);
         Assert.Equal(worn, _screen.Settings.GetInt("COLR_ME"));
         Assert.Equal(left, _screen.Settings.GetInt("Coin_Mine"));
         Assert.Equal(info, _market.Infoo!.Text);
@@ -124,5 +132,45 @@ public sealed class MarketTests : IDisposable
         Start();
         _market.back();
         Assert.Equal(0, _screen.Host.Runtime.PendingSceneLoad);
+    }
+
+    private string Says(int index) => _market.ownedlabels[index]!.Text;
+
+    private bool PriceShown(int index) => _market.pricelabels[index]!.ActiveSelf;
+
+    [Fact]
+    public void A_bought_livery_is_owned_and_worn_again_for_nothing_and_the_buttons_say_which_are_owned()
+    {
+        _screen.Settings.SetInt("Coin_Mine", 500);
+        Start((0, "0Tk"), (1, "200Tk"), (2, "400Tk"));
+        Assert.Equal(("Wearing", "", ""), (Says(0), Says(1), Says(2)));
+        Assert.Equal((false, true, true), (PriceShown(0), PriceShown(1), PriceShown(2)));
+
+        Choose(1);
+        Assert.Equal(("Buy this livery?", "Buy"), (_market.askquestion!.Text, _market.askaccept!.Text));
+        _market.after_ask_accpt();
+        Assert.Equal((1, 300, 1), (_screen.Settings.GetInt("COLR_ME"), _screen.Settings.GetInt("Coin_Mine"), _screen.Settings.GetInt("PurchasedSkin1")));
+        Assert.Equal(("Owned", "Wearing", ""), (Says(0), Says(1), Says(2)));
+        Assert.False(PriceShown(1));
+
+        // The first livery, then the bought one again: each is worn, and nothing is charged.
+        foreach (var index in new[] { 0, 1 })
+        {
+            Choose(index);
+            Assert.Equal(("Wear this livery?", "Wear"), (_market.askquestion!.Text, _market.askaccept!.Text));
+            _market.after_ask_accpt();
+            Assert.Equal(index, _screen.Settings.GetInt("COLR_ME"));
+            Assert.Equal(300, _screen.Settings.GetInt("Coin_Mine"));
+            Assert.Equal(MarketMenuManager.WornText, _market.Infoo!.Text);
+            Assert.False(_market.askpanel!.ActiveSelf);
+        }
+
+        // Not owned: the price still decides, and a refusal records nothing.
+        _screen.Settings.SetInt("Coin_Mine", 400);
+        Choose(2);
+        _market.after_ask_accpt();
+        Assert.Equal(MarketMenuManager.ShortText, _market.Infoo!.Text);
+        Assert.False(_screen.Settings.HasKey("PurchasedSkin2"));
+        Assert.Equal(1, _screen.Settings.GetInt("COLR_ME"));
     }
 }

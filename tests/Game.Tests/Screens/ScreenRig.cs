@@ -58,7 +58,7 @@ internal sealed class ScreenHost : IDisposable
         return registry;
     }
 
-    public bool ClickPlaying => AudioManager.Present?.GetSource("buttonclick")?.IsPlaying == true;
+    public bool ClickPlaying => AudioManager.PresentIn(Host.Runtime)?.GetSource("buttonclick")?.IsPlaying == true;
 
     public void Dispose()
     {

@@ -197,7 +197,7 @@ public class TrainMotionTests
             var registry = scene.CreateNode("AudioManager").Add<AudioManager>();
             registry.sounds = [new Sound { clipname = "trainmove", clip = SoundClip.Mono("rumble", 8000, new float[8000]), volume = 1, pitch = 1, loop = true }];
         });
-        var source = AudioManager.Present!.GetSource("trainmove")!;
+        var source = AudioManager.PresentIn(rig.Host.Runtime)!.GetSource("trainmove")!;
         rig.Train.speed = 0.01f;
 
         rig.Steps(1);

@@ -16,7 +16,7 @@ internal sealed class BlockRig<T> : IDisposable where T : Component, ILevelBlock
             if (withHolder)
                 Block.holder = scene.CreateNode("Holder");
         });
-        LevelDesigner.lb = [Block];
+        LevelDesigner.Building(Host.Runtime) = [Block];
         Host.Runtime.Rng.Seed(seed);
         Block.CreateBlock();
     }
@@ -27,7 +27,7 @@ internal sealed class BlockRig<T> : IDisposable where T : Component, ILevelBlock
 
     public Node Holder => Block.holder ?? Block.Node;
 
-    public bool Listed => LevelDesigner.lb.Contains(Block);
+    public bool Listed => LevelDesigner.Building(Host.Runtime).Contains(Block);
 
     /// <summary>Everything the block built that came from a template named <paramref name="name"/>.</summary>
     public List<Node> Built(string name, Node? under = null) =>

@@ -24,7 +24,7 @@ internal sealed class TimedBlock : Component, ILevelBlock
     {
         for (var i = 0; i < frames; i++)
             yield return Wait.NextFrame;
-        LevelDesigner.lb.Remove(this);
+        LevelDesigner.Building(Runtime).Remove(this);
     }
 }
 

@@ -53,7 +53,7 @@ public class LevelDesignerTests
             Assert.Equal(block.Position, level.holder.Position, s_near);
             Assert.Equal(block.LocalRotation, level.holder.LocalRotation);
         }
-        Assert.Equal(9, LevelDesigner.lb.Count);
+        Assert.Equal(9, LevelDesigner.Building(rig.Host.Runtime).Count);
         Assert.Contains(blocks, b => b.Name == "Block (Clone)");
     }
 
@@ -154,7 +154,7 @@ public class LevelDesignerTests
         Assert.True(page.ActiveSelf);
         host.RunSeconds(0.1f);
         Assert.False(page.ActiveSelf);
-        Assert.Empty(LevelDesigner.lb);
+        Assert.Empty(LevelDesigner.Building(host.Runtime));
     }
 
     [Fact]

@@ -14,8 +14,11 @@ public static class TreeMeshes
         .Add(Shapes.Cone(1.6f, 4f, 8), new Vector3(0, foot + 4.2f * size, 0), scale: new Vector3(size), tint: leaves * 1.1f)
         .Build($"conifer {size} {foot}");
 
-    public static Mesh Broadleaf(float foot = 0f) => new MeshCombiner()
+    /// <summary>A broadleaf's leaves in spring.</summary>
+    public static readonly Color BroadleafGreen = Color.FromHex(0x4F8A3A);
+
+    public static Mesh Broadleaf(float foot = 0f, Color? leaves = null) => new MeshCombiner()
         .Add(Shapes.Cylinder(0.3f, 3f, 6), new Vector3(0, foot + 1.5f, 0), tint: s_bark)
-        .Add(Shapes.Sphere(2.6f, 8, 6), new Vector3(0, foot + 4.4f, 0), scale: new Vector3(1f, 0.85f, 1f), tint: Color.FromHex(0x4F8A3A))
+        .Add(Shapes.Sphere(2.6f, 8, 6), new Vector3(0, foot + 4.4f, 0), scale: new Vector3(1f, 0.85f, 1f), tint: leaves ?? BroadleafGreen)
         .Build($"broadleaf {foot}");
 }

@@ -35,25 +35,57 @@ public static class TextureKit
         Cached($"windows {size} {columns} {rows} {wall} {glass} {seed}", () =>
         {
             var noise = new Noise(seed);
-            var lit = new Color(1f, 0.86f, 0.55f);
             var frame = wall * 0.7f;
             return Fill("Building windows", size, size, (x, y) =>
             {
-                var cx = x * columns;
-                var cy = y * rows;
-                var (ix, iy) = ((int)cx, (int)cy);
-                var (fx, fy) = (cx - ix, cy - iy);
+                var window = Window.At(noise, x, y, columns, rows);
                 var grain = 0.92f + 0.08f * noise.Value(x * 64, y * 64, 64);
-                if (fx < 0.2f || fx > 0.8f || fy < 0.22f || fy > 0.78f)
-                    return (fy > 0.78f && fy < 0.84f && fx > 0.16f && fx < 0.84f ? frame : wall) * grain;
-                if (fx < 0.26f || fx > 0.74f || fy < 0.28f || fy > 0.72f || float.Abs(fx - 0.5f) < 0.025f)
-                    return frame;
-                var pick = noise.Value(ix * 7.3f + 0.5f, iy * 3.1f + 0.5f);
-                var pane = pick > 0.72f ? lit : glass;
-                // A little sky reflected towards the top of each pane.
-                return Color.Lerp(pane, Color.White, (0.72f - fy) * 0.35f);
+                return window.Part switch
+                {
+                    WindowPart.Wall => wall * grain,
+                    WindowPart.Sill => frame * grain,
+                    WindowPart.Frame => frame,
+                    // A little sky reflected towards the top of each pane.
+                    _ => Color.Lerp(window.Lit ? Window.LitPane : glass, Color.White, (0.72f - window.Y) * 0.35f),
+                };
             });
         });
+
+    /// <summary>The lit panes of <see cref="BuildingWindows"/> of the same layout and seed, white on black: where a facade shines at night.</summary>
+    public static Texture LitWindows(int size, int columns, int rows, int seed = 1) =>
+        Cached($"lit windows {size} {columns} {rows} {seed}", () =>
+        {
+            var noise = new Noise(seed);
+            return Fill("Lit windows", size, size, (x, y) =>
+                Window.At(noise, x, y, columns, rows) is { Part: WindowPart.Pane, Lit: true } ? Color.White : Color.Black);
+        });
+
+    private enum WindowPart
+    {
+        Wall,
+        Sill,
+        Frame,
+        Pane,
+    }
+
+    /// <summary>What of a window bay lies at a texture point, and where within the bay.</summary>
+    private readonly record struct Window(WindowPart Part, bool Lit, float Y)
+    {
+        public static readonly Color LitPane = new(1f, 0.86f, 0.55f);
+
+        public static Window At(Noise noise, float x, float y, int columns, int rows)
+        {
+            var cx = x * columns;
+            var cy = y * rows;
+            var (ix, iy) = ((int)cx, (int)cy);
+            var (fx, fy) = (cx - ix, cy - iy);
+            if (fx < 0.2f || fx > 0.8f || fy < 0.22f || fy > 0.78f)
+                return new(fy > 0.78f && fy < 0.84f && fx > 0.16f && fx < 0.84f ? WindowPart.Sill : WindowPart.Wall, false, fy);
+            if (fx < 0.26f || fx > 0.74f || fy < 0.28f || fy > 0.72f || float.Abs(fx - 0.5f) < 0.025f)
+                return new(WindowPart.Frame, false, fy);
+            return new(WindowPart.Pane, noise.Value(ix * 7.3f + 0.5f, iy * 3.1f + 0.5f) > 0.72f, fy);
+        }
+    }
 
     /// <summary>Rippled water: blue-green with light crests; scroll its offset for movement.</summary>
     public static Texture Water(int size, int seed = 3) => Cached($"water {size} {seed}", () =>

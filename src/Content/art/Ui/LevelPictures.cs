@@ -4,34 +4,19 @@ namespace Branchline.Content.Art;
 
 /// <summary>
 /// The pictures on the level cards, painted in code: a line running off into a landscape
-/// under a different sky for each, from a spring morning to a snowy night.
+/// under the sky of each mood, from a spring morning to a snowy night.
 /// </summary>
 public static class LevelPictures
 {
     public const int Width = 192;
     public const int Height = 120;
 
-    /// <summary>Sky top, sky at the horizon, sun, far hills, near land, and whether it is winter.</summary>
-    private readonly record struct Mood(uint SkyTop, uint Horizon, uint Sun, uint Far, uint Near, bool Snow);
-
-    private static readonly Mood[] s_moods =
-    [
-        new(0x3C7DD0, 0xBFD8EE, 0xFFF4C8, 0x7E9C6B, 0x4F8A3C, false),
-        new(0x2B4C86, 0xF0A86B, 0xFFD27A, 0x6B5B6E, 0x5C6B3A, false),
-        new(0x8FB3D9, 0xE8EEF2, 0xFFFFFF, 0xA9B8C6, 0xE9EEF2, true),
-        new(0x5D8CC0, 0xF2D6A2, 0xFFE9A8, 0xA5743B, 0x8C5A2B, false),
-        new(0x0D1630, 0x35466E, 0xE8ECF5, 0x263150, 0x1C2A22, false),
-        new(0x9AAAB8, 0xD9DDD8, 0xF5F3E6, 0x8E9A92, 0x687C5C, false),
-        new(0x4A90C8, 0xF5E1B0, 0xFFF1C0, 0xC79A62, 0xB98A4E, false),
-        new(0x1B2440, 0x6B5A8E, 0xF2D7FF, 0x3D3558, 0xDDE3EE, true),
-    ];
-
-    private static readonly Lazy<Texture[]> s_all = new(() => [.. s_moods.Select((m, i) => Paint(i, m))]);
+    private static readonly Lazy<Texture[]> s_all = new(() => [.. Moods.All.Select((m, i) => Paint(i, m.Card, m.Snow))]);
 
     /// <summary>Every picture, in order.</summary>
     public static IReadOnlyList<Texture> All => s_all.Value;
 
-    private static Texture Paint(int number, Mood mood)
+    private static Texture Paint(int number, CardPalette mood, bool snow)
     {
         var phase = number * 1.7f;
         return TextureKit.Fill($"level picture {number}", Width, Height, (u, v) =>
@@ -52,7 +37,7 @@ public static class LevelPictures
             {
                 var depth = (v - near) / (1f - near);
                 colour = Color.Lerp(Color.FromHex(mood.Near), Color.FromHex(mood.Near) * 0.7f, depth);
-                if (mood.Snow)
+                if (snow)
                     colour = Color.Lerp(colour, Color.White, 0.35f);
                 colour = Track(u, v, near, colour);
             }

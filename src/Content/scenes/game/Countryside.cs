@@ -19,16 +19,17 @@ public static class Countryside
     /// <summary>How far the ground runs on past the railway: beyond the fog, so its edge is never seen.</summary>
     public const float GroundMargin = 1200f;
 
-    public static void Build(Scene scene, LevelRailway railway, Node road)
+    public static void Build(Scene scene, LevelRailway railway, Node road, LevelMood mood)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(railway);
-        var m = new Materials();
+        ArgumentNullException.ThrowIfNull(mood);
+        var m = new Materials(mood);
         Ground(scene, HomeGround.Union(railway.Area.Grown(GroundMargin)), m);
         RoadLayouts(road, m);
         // The loop registers its avoid curve before the woods clear themselves off the lines.
         HeritageLoop.Build(scene);
-        Woods.Build(scene, railway.Area);
+        Woods.Build(scene, railway.Area, mood);
         WindFarm.Build(scene);
     }
 
@@ -108,14 +109,26 @@ public static class Countryside
         return node;
     }
 
-    /// <summary>The land's materials, made per scene.</summary>
-    private sealed class Materials
+    /// <summary>The land's materials, made per scene for its mood's season.</summary>
+    private sealed class Materials(LevelMood mood)
     {
-        public readonly Material Grass = new("Grass", Color.White, TextureKit.Grass(256));
+        public readonly Material Grass = Ground(mood);
         public readonly Material Asphalt = new("Asphalt", Color.FromHex(0x4A4D52), TextureKit.Gravel(128, Color.FromHex(0x55585D)));
-        public readonly Material Dirt = new("Dirt", Color.FromHex(0x8C7352));
-        public readonly Material Wheat = new("Wheat", Color.FromHex(0xD7B65A), TextureKit.Stripes(64, 16, Color.FromHex(0xE2C46A), Color.FromHex(0xC9A64B)));
-        public readonly Material Rapeseed = new("Rapeseed", Color.FromHex(0xE8D23A), TextureKit.Stripes(64, 16, Color.FromHex(0xF0DB45), Color.FromHex(0xD9C22E)));
-        public readonly Material Pasture = new("Pasture", Color.FromHex(0x6E9F4A), TextureKit.Stripes(64, 12, Color.FromHex(0x77A952), Color.FromHex(0x66963F)));
+        public readonly Material Dirt = new("Dirt", mood.Paving(Color.FromHex(0x8C7352)));
+        public readonly Material Wheat = Field("Wheat", mood, 0xD7B65A, 0xE2C46A, 0xC9A64B, 16);
+        public readonly Material Rapeseed = Field("Rapeseed", mood, 0xE8D23A, 0xF0DB45, 0xD9C22E, 16);
+        public readonly Material Pasture = new("Pasture", mood.Lawn(Color.FromHex(0x6E9F4A)), TextureKit.Stripes(64, 12, Color.FromHex(0x77A952), Color.FromHex(0x66963F)));
+
+        /// <summary>Meadow grass, dried by summer, faded by autumn; snow in winter.</summary>
+        private static Material Ground(LevelMood mood) => mood.Season switch
+        {
+            Season.Winter => new("Snow", Color.White, TextureKit.NoiseTexture(256, 13, Color.FromHex(0xD5DEE8), Color.FromHex(0xF7F9FC), 6f, 3)),
+            Season.Summer => new("Grass", new Color(1.1f, 1.05f, 0.72f), TextureKit.Grass(256)),
+            Season.Autumn => new("Grass", new Color(1.3f, 1.02f, 0.6f), TextureKit.Grass(256)),
+            _ => new("Grass", Color.White, TextureKit.Grass(256)),
+        };
+
+        private static Material Field(string name, LevelMood mood, uint colour, uint row, uint furrow, int rows) =>
+            new(name, mood.Crop(Color.FromHex(colour)), TextureKit.Stripes(64, rows, mood.Crop(Color.FromHex(row)), mood.Crop(Color.FromHex(furrow))));
     }
 }

@@ -25,29 +25,31 @@ public static class DrivingAids
     /// <summary>Where the coach's line and the rating sit on the outcome panel: over its card, clear of what the card has below it.</summary>
     private static readonly Vector2 AboveCard = new(0, -262);
 
-    public static void Build(Scene scene, GameHud.Parts hud, BaricatePlacer route)
+    public static void Build(Scene scene, GameHud.Parts hud, BaricatePlacer route, LevelRun run)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(hud);
+        ArgumentNullException.ThrowIfNull(run);
         var boards = scene.CreateNode("Stop boards").Add<StopBoards>();
         boards.board = StopBoardTemplate.Build();
         boards.limit = StopBoardTemplate.Limit();
         boards.route = route;
+        boards.run = run;
 
         var root = UiKit.Canvas(scene, CanvasName, sortOrder: -1);
-        Readout(root, hud.Hud);
-        Junctions(root, hud.Hud, route);
+        Readout(root, hud.Hud, route, run);
+        Junctions(root, hud.Hud, route, run);
         Badges(root);
-        Coach(hud);
-        Rating(hud);
+        Coach(hud, run);
+        Rating(hud, run);
     }
 
     /// <summary>The stop rating of a completed level, on the outcome panel over its card: three marks and the figures.</summary>
-    private static void Rating(GameHud.Parts hud)
+    private static void Rating(GameHud.Parts hud, LevelRun run)
     {
         var panel = UiKit.Panel(hud.Panel, RatingName, UiAnchor.Center, AboveCard, new Vector2(560, 84));
         var rating = hud.Hud.Node.Add<StopRating>();
-        rating.hud = hud.Hud;
+        rating.run = run;
         rating.panel = panel;
         rating.marks = new UiImage[StopRating.MostMarks];
         for (var i = 0; i < rating.marks.Length; i++)
@@ -59,23 +61,26 @@ public static class DrivingAids
     }
 
     /// <summary>The coach's line, on the outcome panel over its card.</summary>
-    private static void Coach(GameHud.Parts hud)
+    private static void Coach(GameHud.Parts hud, LevelRun run)
     {
         var panel = UiKit.Panel(hud.Panel, CoachName, UiAnchor.Center, AboveCard, new Vector2(780, 84));
         var line = UiKit.Label(panel, "", 19, UiStyle.Ink);
         line.Node.Get<UiBox>()!.Stretch(18, 8, 18, 8);
         var coach = hud.Hud.Node.Add<BrakingCoach>();
         coach.hud = hud.Hud;
+        coach.run = run;
         coach.panel = panel;
         coach.label = line;
     }
 
-    private static void Readout(Node root, GameGuiManager hud)
+    private static void Readout(Node root, GameGuiManager hud, BaricatePlacer route, LevelRun run)
     {
         var panel = UiKit.Panel(root, ReadoutName, UiAnchor.Top, new Vector2(0, 84), new Vector2(560, 132));
         panel.Get<UiImage>()!.BlocksPointer = false;
         var readout = root.Add<StopReadout>();
         readout.hud = hud;
+        readout.placer = route;
+        readout.run = run;
         readout.panel = panel;
         readout.stripWidth = StripWidth;
 
@@ -108,13 +113,14 @@ public static class DrivingAids
     }
 
     /// <summary>The junction card, where the readout shows on the last segment: the two never show together.</summary>
-    private static void Junctions(Node root, GameGuiManager hud, BaricatePlacer route)
+    private static void Junctions(Node root, GameGuiManager hud, BaricatePlacer route, LevelRun run)
     {
         var panel = UiKit.Panel(root, JunctionName, UiAnchor.Top, new Vector2(0, 84), new Vector2(560, 132));
         panel.Get<UiImage>()!.BlocksPointer = false;
         var card = root.Add<JunctionCard>();
         card.hud = hud;
         card.placer = route;
+        card.run = run;
         card.panel = panel;
         card.title = UiKit.Label(panel, "", UiStyle.HeadingSize, UiStyle.Ink, "Title");
         card.title.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 8), new Vector2(StripWidth, 34));
@@ -145,6 +151,7 @@ public static class DrivingAids
         var cab = camera.Add<CabInterior>();
         cab.chase = chase;
         cab.hud = hud.Hud;
+        cab.train = train;
         cab.cab = scene.Clone(parts.Cab, train.compartmentList[0]);
         // The clone's moving parts, found by the template's names.
         cab.needle = cab.cab.FindDescendant(parts.Needle.Name);

@@ -24,7 +24,6 @@ public static class GameHud
     public const string MainMenuName = "Main menu";
     public const string PanelName = "Pause panel";
     public const string LoadingName = "Loading";
-    public const string SaveNoticeName = "Save notice";
 
     private static readonly Color s_ink = UiStyle.Ink;
 
@@ -32,12 +31,14 @@ public static class GameHud
 
     public sealed record Parts(GameGuiManager Hud, UiButton Throttle, UiButton Brake, UiButton Turn, UiButton Horn, UiButton Pause, Node Panel, DrivingKeys Keys, SettingsScreen Settings, UiText Coins);
 
-    public static Parts Build(Scene scene, TrainController train)
+    public static Parts Build(Scene scene, TrainController train, LevelRun run)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(train);
+        ArgumentNullException.ThrowIfNull(run);
         var root = UiKit.Canvas(scene, "HUD");
         var hud = root.Add<GameGuiManager>();
+        hud.run = run;
         hud.pbrk = TrainTemplate.BrakeSparks(train.Node);
 
         var brake = HoldButton(root, BrakeName, "BRAKE", "S / Down", UiAnchor.BottomLeft, new Vector2(36, -36), new Vector2(210, 130), Color.FromHex(0xB8332B));
@@ -66,7 +67,7 @@ public static class GameHud
         Keys(pause, [Key.Escape, Key.P], [PadButton.Start]);
 
         SpeedDial(root, hud);
-        SaveNoticeLine(root);
+        NoticeBar.Build(scene, UiAnchor.Top, new Vector2(0, 28), 640);
         var settings = scene.Clone(SettingsTemplate.Build()).Get<SettingsScreen>()!;
         var panel = PausePanel(scene, root, hud, settings);
         var coins = OutcomeAds(root, panel, hud);
@@ -88,6 +89,7 @@ public static class GameHud
 
         var autopilot = root.Add<Autopilot>();
         autopilot.hud = hud;
+        autopilot.run = run;
         autopilot.throttle = throttle;
         autopilot.brake = brake;
         autopilot.turn = turn;
@@ -133,27 +135,10 @@ public static class GameHud
         ring.BlocksPointer = false;
         hud.image = ring;
 
-        var readout = Label(dial, "0 KM/H ", 26, s_ink);
+        var readout = Label(dial, GameGuiManager.SpeedReadout(0f), 26, s_ink);
         readout.Node.Get<UiBox>()!.Stretch(0, 45, 0, 45);
         readout.Bold = true;
         hud.mText = readout;
-    }
-
-    /// <summary>A line across the top that shows only while progress is not being saved.</summary>
-    private static void SaveNoticeLine(Node root)
-    {
-        var line = root.CreateChild(SaveNoticeName);
-        line.Add<UiBox>().Place(UiAnchor.Top, new Vector2(0, 28), new Vector2(720, 44));
-        var back = line.Add<UiImage>();
-        back.Color = new Color(0.45f, 0.1f, 0.08f, 0.85f);
-        back.CornerRadius = 10;
-        back.BlocksPointer = false;
-        var text = Label(line, "", 20, s_ink);
-        text.Node.Get<UiBox>()!.Stretch(12, 6, 12, 6);
-        line.SetActive(false);
-        var notice = root.Add<SaveNotice>();
-        notice.panel = line;
-        notice.label = text;
     }
 
     private static Node PausePanel(Scene scene, Node root, GameGuiManager hud, SettingsScreen settings)

@@ -6,13 +6,16 @@ namespace Branchline.Content;
 /// <summary>The ghost of the level's best run, and the recorder that keeps a better one.</summary>
 public static class GhostRun
 {
-    public static GhostTrain Build(Scene scene, GameGuiManager hud, TrainController train)
+    public static GhostTrain Build(Scene scene, GameGuiManager hud, LevelRun run)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(hud);
-        ArgumentNullException.ThrowIfNull(train);
+        ArgumentNullException.ThrowIfNull(run);
+        var train = run.train ?? throw new ArgumentException("the run has no train", nameof(run));
         // After the train's own components, so it steps right after the train does.
-        train.Node.Add<GhostRecorder>().hud = hud;
+        var recorder = train.Node.Add<GhostRecorder>();
+        recorder.hud = hud;
+        recorder.run = run;
 
         // The ghost's driver on a node of its own, so that it keeps running while the model is hidden.
         var driver = scene.CreateNode("Ghost");
@@ -20,6 +23,7 @@ public static class GhostRun
         var model = scene.Clone(parts.Model, driver);
         var ghost = driver.Add<GhostTrain>();
         ghost.hud = hud;
+        ghost.run = run;
         ghost.model = model;
         ghost.compartments = [.. model.Children];
         ghost.looks = parts.Looks;

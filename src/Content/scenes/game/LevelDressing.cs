@@ -43,11 +43,12 @@ public static class LevelDressing
         ArgumentNullException.ThrowIfNull(hud);
         ArgumentNullException.ThrowIfNull(railway);
         var designer = scene.CreateNode(DesignerName).Add<LevelDesigner>();
-        designer.station = StationTemplate.Build();
+        var mood = Moods.Of(scene);
+        designer.station = StationTemplate.Build(mood);
         designer.road = LevelCrossingTemplate.Build();
         designer.river = RiverTemplate.Build();
         designer.seed = SeedOf(LevelOf(scene));
-        designer.liatplacements = LevelBlockSet.Build(new SceneryLooks());
+        designer.liatplacements = LevelBlockSet.Build(new SceneryLooks(mood));
         designer.interval = LevelBlockSet.Side;
         var grid = LevelBlockSet.HomeGrid;
         if (railway.Generated)

@@ -23,15 +23,22 @@ public static class Woods
     /// <summary>How far beyond the railway the woods reach.</summary>
     public const float Margin = 250f;
 
-    public static void Build(Scene scene, LandArea railway)
+    public static void Build(Scene scene, LandArea railway, LevelMood mood)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(mood);
         var area = HomeWoods.Union(railway.Grown(Margin));
         var clumps = (int)(HomeClumps * (area.Size.X * area.Size.Y) / (HomeWoods.Size.X * HomeWoods.Size.Y));
         var stream = new RandomStream(ScenerySeed);
         var foliage = new Material("Foliage", Color.White);
         var woods = scene.CreateNode("Woods");
-        var kinds = new[] { TreeMeshes.Conifer(0.9f, Color.FromHex(0x2F6B34)), TreeMeshes.Conifer(1.15f, Color.FromHex(0x3C7A35)), TreeMeshes.Conifer(1.35f, Color.FromHex(0x28592E)), TreeMeshes.Broadleaf() };
+        var kinds = new[]
+        {
+            TreeMeshes.Conifer(0.9f, mood.Leaves(Color.FromHex(0x2F6B34), evergreen: true)),
+            TreeMeshes.Conifer(1.15f, mood.Leaves(Color.FromHex(0x3C7A35), evergreen: true)),
+            TreeMeshes.Conifer(1.35f, mood.Leaves(Color.FromHex(0x28592E), evergreen: true)),
+            TreeMeshes.Broadleaf(leaves: mood.Leaves(TreeMeshes.BroadleafGreen)),
+        };
         for (var clump = 0; clump < clumps; clump++)
         {
             var centre = new Vector3(stream.Range(area.Min.X, area.Max.X), 0, stream.Range(area.Min.Y, area.Max.Y));

@@ -52,6 +52,8 @@ public static class LevelSelectScene
         UiKit.BackButton(root, grid, nameof(selectlevel.go_back));
         AdPanels.Script(root, manager.coincount, interstitial: false);
         AdPanels.Build(scene);
+        // Over the stage beside the grid, clear of the cards.
+        NoticeBar.Build(scene, UiAnchor.TopRight, new Vector2(-28, 130), 330);
     }
 
     private static void Cards(Node root)

@@ -36,7 +36,8 @@ public static class MainMenuScene
 
         var buttons = root.CreateChild("Buttons");
         buttons.Add<UiBox>().Place(UiAnchor.TopLeft, new Vector2(60, 196), new Vector2(380, 4 * 68 + 3 * 14));
-        MenuButton(buttons, 0, PlayName, "Play", UiStyle.Go, menu, nameof(MainGuiManager.PlayBtnAction));
+        var play = MenuButton(buttons, 0, PlayName, "Play", UiStyle.Go, menu, nameof(MainGuiManager.PlayBtnAction), hint: "");
+        menu.playlevel = play.Node.FindChild("Hint")!.Get<UiText>();
         MenuButton(buttons, 1, LevelsName, "Levels", UiStyle.Info, menu, nameof(MainGuiManager.LevelBtnAction));
         MenuButton(buttons, 2, BuyName, "Market", UiStyle.Warm, menu, nameof(MainGuiManager.BuyBtnAction));
         var settings = scene.Clone(SettingsTemplate.Build());
@@ -57,12 +58,15 @@ public static class MainMenuScene
         manager.coincount = UiKit.CoinBadge(root);
         AdPanels.Script(root, manager.coincount, interstitial: false);
         AdPanels.Build(scene);
+        // Between the graphics panel and the workshop button.
+        NoticeBar.Build(scene, UiAnchor.Bottom, new Vector2(76, -10), 540, tellsOfCrash: true);
     }
 
-    private static void MenuButton(Node parent, int row, string name, string caption, Color colour, MainGuiManager menu, string operation)
+    private static UiButton MenuButton(Node parent, int row, string name, string caption, Color colour, MainGuiManager menu, string operation, string? hint = null)
     {
-        var button = UiKit.Button(parent, name, caption, UiAnchor.TopLeft, new Vector2(0, row * 82), new Vector2(380, 68), colour, captionSize: 30);
+        var button = UiKit.Button(parent, name, caption, UiAnchor.TopLeft, new Vector2(0, row * 82), new Vector2(380, 68), colour, hint, captionSize: 30);
         UiKit.Bind(button.OnClick, menu, operation);
+        return button;
     }
 
     /// <summary>The graphics slider over the quality levels, their names beneath its stops.</summary>

@@ -22,6 +22,9 @@ public static class MarketScene
     /// <summary>The liveries on sale, by index: the four colours, then the heritage scheme every later index wears.</summary>
     public static readonly string[] LiveryNames = ["Signal red", "Ocean blue", "Forest green", "Golden yellow", "Heritage"];
 
+    /// <summary>The colour of "Owned" and "Wearing" on a livery button.</summary>
+    private static readonly Color OwnedColour = Color.FromHex(0x49C46A);
+
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -41,8 +44,10 @@ public static class MarketScene
         var heading = UiKit.Label(list, "Liveries", UiStyle.BodySize, UiStyle.Ink, "Heading");
         heading.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 16), new Vector2(380, 30));
         heading.Bold = true;
-        var hint = UiKit.Label(list, "Try one on, then buy it", UiStyle.HintSize, UiStyle.InkDim, "Hint");
+        var hint = UiKit.Label(list, "Try one on, then buy it or wear it", UiStyle.HintSize, UiStyle.InkDim, "Hint");
         hint.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 46), new Vector2(380, 24));
+        market.ownedlabels = new UiText?[LiveryNames.Length];
+        market.pricelabels = new Node?[LiveryNames.Length];
         for (var index = 0; index < LiveryNames.Length; index++)
             LiveryButton(list, index, stage, market);
 
@@ -60,9 +65,11 @@ public static class MarketScene
         info.OutlineColor = new Color(0.05f, 0.07f, 0.1f, 0.85f);
         market.Infoo = info;
         AdPanels.Build(scene);
+        // Over the stage, above the hint line.
+        NoticeBar.Build(scene, UiAnchor.Bottom, new Vector2(-230, -80), 540);
     }
 
-    /// <summary>A livery button: named by its index, its first child the price that is charged, then a swatch and the livery's name.</summary>
+    /// <summary>A livery button: named by its index, its first child the price that is charged, then a swatch, the livery's name and, in the price's place once it is owned, "Owned" or "Wearing".</summary>
     private static void LiveryButton(Node list, int index, Stage.Parts stage, MarketMenuManager market)
     {
         var price = (index * MarketMenuManager.PricePerIndex).ToString(CultureInfo.InvariantCulture) + MarketMenuManager.CoinWord;
@@ -72,6 +79,12 @@ public static class MarketScene
         caption.Alignment = TextAlignment.Right;
         caption.Color = UiStyle.Gold;
         UiKit.Bind(button.OnClick, market, nameof(MarketMenuManager.sendcolor));
+        market.pricelabels[index] = caption.Node;
+        var owned = UiKit.Label(button.Node, "", 22, OwnedColour, "Owned");
+        owned.Node.Get<UiBox>()!.Stretch(200, 0, 18, 0);
+        owned.Alignment = TextAlignment.Right;
+        owned.Bold = true;
+        market.ownedlabels[index] = owned;
 
         var swatch = button.Node.CreateChild("Swatch");
         swatch.Add<UiBox>().Place(UiAnchor.Left, new Vector2(14, 0), new Vector2(46, 46));
@@ -93,13 +106,15 @@ public static class MarketScene
         var shade = UiKit.Shade(root, AskName);
         shade.Get<UiImage>()!.Color = new Color(0, 0, 0, 0.3f);
         var card = UiKit.Panel(shade, "Card", UiAnchor.Bottom, new Vector2(-230, -86), new Vector2(540, 170));
-        var question = UiKit.Label(card, "Buy this livery?", UiStyle.HeadingSize, UiStyle.Ink, "Question");
+        var question = UiKit.Label(card, MarketMenuManager.BuyQuestion, UiStyle.HeadingSize, UiStyle.Ink, "Question");
+        market.askquestion = question;
         question.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 14), new Vector2(500, 44));
         question.Bold = true;
         var choices = card.CreateChild("Choices");
         choices.Add<UiBox>().Place(UiAnchor.Bottom, new Vector2(0, -16), new Vector2(500, 76));
         choices.Add<UiRow>();
-        var accept = UiKit.Button(choices, AcceptName, "Buy", UiAnchor.Center, Vector2.Zero, new Vector2(220, 72), UiStyle.Go, "Enter");
+        var accept = UiKit.Button(choices, AcceptName, MarketMenuManager.BuyCaption, UiAnchor.Center, Vector2.Zero, new Vector2(220, 72), UiStyle.Go, "Enter");
+        market.askaccept = accept.Node.Children[0].Get<UiText>();
         UiKit.Bind(accept.OnClick, market, nameof(MarketMenuManager.after_ask_accpt));
         UiKit.Keys(accept, [Key.Enter], []);
         var close = UiKit.Button(choices, CloseName, "Close", UiAnchor.Center, Vector2.Zero, new Vector2(220, 72), UiStyle.Neutral, "Esc");
