@@ -302,7 +302,7 @@ public static class RailwayPlan
         {
             var turn = MathF.Acos(Math.Clamp(Vector3.Dot(path.DirectionAt(d, EndOfPath.Stop), path.DirectionAt(d + CheckStep, EndOfPath.Stop)), -1f, 1f));
             // A margin over the least radius, so the built curves keep it too.
-            if (turn >= CheckStep / (MinimumRadius * 1.1f))
+            if (turn >= CheckStep / (MinimumRadius * 1.3f))
                 return false;
         }
         return true;

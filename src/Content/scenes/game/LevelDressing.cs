@@ -37,6 +37,15 @@ public static class LevelDressing
     /// <summary>How far from a generated railway the block grid lays blocks.</summary>
     public const float BlockReach = 320f;
 
+    /// <summary>The ground the level's block grid covers: round the start, and along a drawn railway as far as it runs.</summary>
+    public static LandArea GridOf(LevelRailway railway)
+    {
+        ArgumentNullException.ThrowIfNull(railway);
+        return railway.Generated
+            ? LevelBlockSet.HomeGrid.Union(railway.Area.Grown(LevelBlockSet.Side)).InSteps(LevelBlockSet.Side / 2)
+            : LevelBlockSet.HomeGrid;
+    }
+
     public static LevelDesigner Build(Scene scene, Node hud, LevelRailway railway)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -50,13 +59,12 @@ public static class LevelDressing
         designer.seed = SeedOf(LevelOf(scene));
         designer.liatplacements = LevelBlockSet.Build(new SceneryLooks(mood));
         designer.interval = LevelBlockSet.Side;
-        var grid = LevelBlockSet.HomeGrid;
+        var grid = GridOf(railway);
         if (railway.Generated)
         {
-            // A drawn railway keeps its branches, and the grid follows it, laying blocks only near the line.
+            // A drawn railway keeps its branches, and the grid lays blocks only near the line.
             designer.pruneChance = 0;
             designer.trackblack = railway.Twin;
-            grid = grid.Union(railway.Area.Grown(LevelBlockSet.Side)).InSteps(LevelBlockSet.Side / 2);
             designer.reach = BlockReach;
         }
         designer.blockSize = new Int2((int)grid.Size.X, (int)grid.Size.Y);
