@@ -25,6 +25,9 @@ public static class RailwayPlan
     /// <summary>How far apart lines that do not meet at a junction stay, in metres.</summary>
     public const float Clearance = 80f;
 
+    /// <summary>How far a segment's middle, where its station, level crossing or river stands, keeps from every other line.</summary>
+    public const float MiddleRoom = 45f;
+
     /// <summary>Two lines that meet at a junction part from it at least this steeply (metres apart per metre out)…</summary>
     public const float Parting = 0.25f;
 
@@ -86,7 +89,7 @@ public static class RailwayPlan
     private const int MostAttempts = 2000;
 
     /// <summary>How many times a piece is drawn again before the level starts over.</summary>
-    private const int PieceTries = 10;
+    private const int PieceTries = 25;
 
     private static List<Piece>? TryLay(int level, RandomStream r)
     {
@@ -120,7 +123,7 @@ public static class RailwayPlan
                 if (successor == way)
                 {
                     // The main line eases a little to its own side as the branch leaves to the other.
-                    main = Add(plan, () => Main(plan, at, end, heading, Run(r, length, bend, -side * r.Range(0.04f, 0.10f)), length));
+                    main = Add(plan, () => Main(plan, at, end, heading, Run(r, length, bend, -side * r.Range(0.06f, LeavingTurn)), length));
                 }
                 else
                 {
@@ -283,6 +286,9 @@ public static class RailwayPlan
 
     private const float CheckStep = 5f;
 
+    /// <summary>How far apart the points are whose distance from another line is measured: far finer than the distances kept.</summary>
+    private const float ApartStep = 10f;
+
     /// <summary>Whether a piece keeps its radius, stays clear of the land's features (the main line heading on) and keeps its distance from every piece laid.</summary>
     private static bool Fits(List<Piece> plan, Piece piece)
     {
@@ -352,7 +358,11 @@ public static class RailwayPlan
             shared = piece.Anchors[0];
         if (!piece.Bounds.Near(laid.Bounds, Clearance))
             return true;
-        for (var d = 0f; d <= piece.Sampled.Length; d += CheckStep)
+        // Whatever stands at a segment's middle (a station and its surroundings, a level crossing) needs room from other lines too.
+        if (Vector3.Distance(piece.Middle, laid.Sampled.ClosestPoint(piece.Middle)) < MiddleRoom
+            || Vector3.Distance(laid.Middle, piece.Sampled.ClosestPoint(laid.Middle)) < MiddleRoom)
+            return false;
+        for (var d = 0f; d <= piece.Sampled.Length; d += ApartStep)
         {
             var p = piece.Sampled.PointAt(d, EndOfPath.Stop);
             var q = laid.Sampled.ClosestPoint(p);
@@ -391,7 +401,10 @@ public static class RailwayPlan
             // Coarse, to check fast: a 4 m chord on the least radius strays a few centimetres from the arc.
             Sampled = SampledPath.Build(path, Matrix4x4.Identity, new SamplingSettings(4f, 0.5f));
             Bounds = Box.Of(Sampled);
+            Middle = Sampled.PointAt(Sampled.Length / 2, EndOfPath.Stop);
         }
+
+        public Vector3 Middle { get; }
 
         public List<Vector3> Anchors { get; }
 
