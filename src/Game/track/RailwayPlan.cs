@@ -42,9 +42,6 @@ public static class RailwayPlan
 
     private static int Grown(int level) => Math.Clamp(level, 2, GrownLevel);
 
-    /// <summary>How far the route may be off the length it is laid for, in metres.</summary>
-    public const float LengthTolerance = 15f;
-
     /// <summary>
     /// The level's network as the test map's generator takes it: segments with their anchors
     /// in world space, joined with <see cref="PathData.AddConnectedPath"/>; no curve is built.
