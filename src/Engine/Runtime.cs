@@ -180,9 +180,10 @@ public sealed class Runtime : IDisposable
         MakeCurrent();
         Clock.BeginFrame(unscaledDelta);
 
-        // 1. Input, then the UI events it makes.
+        // 1. Input and the device it came from, then the UI events it makes.
         Input.BeginFrame();
         InputSource?.Poll(this);
+        Input.NoteDevice();
         Ui.Dispatch();
 
         // 2. Fixed steps: pending starts, the components' fixed steps, then the contacts.

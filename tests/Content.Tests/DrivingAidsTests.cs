@@ -1,3 +1,4 @@
+using System.Numerics;
 using Branchline.Engine;
 using Branchline.Game;
 
@@ -301,8 +302,18 @@ public sealed class DrivingAidsTests : IDisposable
             var way = turn ? "RIGHT" : "AHEAD";
             var onRoute = chosen == (turn ? 1 : 0);
             Assert.Equal($"Turn {(turn ? "held" : "not held")}: the train goes {way}{(onRoute ? "" : ", into the barricade")}", card.going!.Text);
-            Assert.Equal(onRoute ? JunctionCard.OnRoute : JunctionCard.OffRoute, card.going.Color);
+            // Colour is never alone: the mark's shape and the words say it too.
+            Assert.Equal(onRoute ? JunctionCard.OnRoute : JunctionCard.OffRoute, card.mark!.Color);
+            Assert.Same(onRoute ? card.onRoutePicture : card.offRoutePicture, card.mark.Picture);
         }
+
+        // The pause panel does not share the top of the screen with it.
+        Hud.ShowPauseMenu();
+        _host.RunFrame();
+        Assert.False(card.panel!.ActiveSelf);
+        Hud.Resume();
+        _host.RunFrame();
+        Assert.True(card.panel.ActiveSelf);
 
         // Beyond its range, the card is away.
         if (length > JunctionCard.Range + 5)
@@ -313,9 +324,12 @@ public sealed class DrivingAidsTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Running_into_the_barricade_throws_sparks_and_dust_at_the_contact_and_jolts_the_camera()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Running_into_the_barricade_throws_the_train_off_its_line_in_a_burst_then_shows_the_outcome(bool reduceMotion)
     {
+        Preferences.SetReduceMotion(_host.Settings, reduceMotion);
         DriveUncovered();
         var placer = _host.Scene.FindFirst<BaricatePlacer>()!;
         var accident = _host.Scene.FindFirst<AccidentEffect>()!;
@@ -330,18 +344,31 @@ public sealed class DrivingAidsTests : IDisposable
                 _host.Input.ReleaseKey(Key.D);
             return Hud.Outcome is not null;
         }, 60 * 600));
+        _host.Input.ReleaseAll();
 
         Assert.Equal(GameGuiManager.AccidentText, Hud.Outcome);
         Assert.NotNull(accident.ContactPoint);
-        Assert.True(accident.sparks!.IsPlaying && accident.dust!.IsPlaying);
-        Assert.True(camera.Jolting);
+        Assert.True(accident.sparks!.IsPlaying && accident.dust!.IsPlaying && accident.debris!.IsPlaying);
         Assert.Equal(accident.ContactPoint.Value, accident.sparks.Node.Position);
+        // Seen before it is told: the panel waits while the train comes off its line.
+        Assert.False(Hud.PanelShown);
         _host.RunFrames(6);
         Assert.NotEmpty(accident.sparks.Particles.ToArray());
+        Assert.Equal(!reduceMotion, camera.Jolting);
+        Assert.Equal(!reduceMotion, accident.flash!.Node.ActiveSelf);
 
-        _host.RunSeconds(1f);
+        _host.RunSeconds(AccidentEffect.DerailSeconds);
+        Assert.Equal(1f, accident.Derailed);
+        var engine = Train.compartmentList[0];
+        var tilt = float.RadiansToDegrees(float.Acos(Vector3.Transform(Vector3.UnitY, engine.Rotation).Y));
+        var expected = AccidentEffect.TiltDegrees * (reduceMotion ? 0.5f : 1f);
+        Assert.InRange(tilt, expected - 3f, expected + 3f);
+
+        _host.RunSeconds(0.6f);
+        Assert.True(Hud.PanelShown, "the outcome panel never came");
         Assert.False(accident.sparks.IsPlaying || accident.dust.IsPlaying);
         Assert.False(camera.Jolting);
+        Assert.False(accident.flash.Node.ActiveSelf);
     }
 
     [Fact]

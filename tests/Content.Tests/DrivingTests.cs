@@ -168,6 +168,8 @@ public sealed class DrivingTests : IDisposable
         Assert.Equal(1f, _host.Runtime.Clock.TimeScale);
 
         Hud.GameOver();
+        // The accident is seen before its panel comes.
+        _host.RunSeconds(Hud.accidentPanelDelay + 0.1f);
         _host.Input.TapKey(key);
         _host.RunFrames(2);
         Assert.True(panel.ActiveSelf);

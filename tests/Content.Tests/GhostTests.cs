@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Numerics;
+using System.Text;
 using Branchline.Engine;
 using Branchline.Game;
 
@@ -106,7 +108,7 @@ public sealed class GhostTests : IDisposable
     }
 
     [Theory]
-    [InlineData("version", "is in format 2, this version reads format 1")]
+    [InlineData("version", "is in format 3, this version reads formats 1 and 2")]
     [InlineData("level", "is for level 2, not level 1")]
     [InlineData("layout", "was driven on layout 2, this level is laid out with 1")]
     [InlineData("railway", "was driven on a railway laid differently from this one")]
@@ -135,7 +137,7 @@ public sealed class GhostTests : IDisposable
         switch (fault)
         {
             case "version":
-                bytes[4] = 2;
+                bytes[4] = 3;
                 break;
             case "truncated":
                 bytes = bytes[..^2];
@@ -198,6 +200,92 @@ public sealed class GhostTests : IDisposable
         Assert.False(GhostStore.Offer(second.Settings, run, Clock.FixedStep, second.Runtime.Log));
         Assert.Contains(second.LogLines, l => l.Text.StartsWith("ghost: the best run of level 1 was not saved: ", StringComparison.Ordinal));
         Assert.False(File.Exists(FilePath));
+    }
+
+    private GhostIdentity LevelOneHere()
+    {
+        _host.Load(SceneCatalog.Game);
+        return GhostIdentity.Here(_host.Scene, _host.Settings, Manager.track!, Train, Clock.FixedStep);
+    }
+
+    [Fact]
+    public void An_exported_ghost_imports_beside_the_player_s_own_best_and_drives_under_its_driver_s_name()
+    {
+        // The level as a separate runtime lays it is the level the game plays.
+        var here = LevelOneHere();
+        Assert.Equal(here, LevelRailway.IdentityOf(1));
+        var theirs = Run(here, marks: 3, steps: 900);
+        var folder = _folder + "-theirs";
+        byte[] shared;
+        using (var other = Scenes.Host(folder))
+        {
+            Assert.True(GhostStore.Offer(other.Settings, theirs, Clock.FixedStep, null));
+            shared = GhostStore.Export(other.Settings, 1, "  Ada\tLovelace <3>  ", LevelRailway.IdentityOf, out var problem)!;
+            Assert.Null(problem);
+        }
+        Directory.Delete(folder, recursive: true);
+
+        // The player's own best is worse than the imported one, and stays theirs all the same.
+        Assert.True(GhostStore.Offer(_host.Settings, Run(here, marks: 1, steps: 1200), Clock.FixedStep, null));
+        var own = File.ReadAllBytes(FilePath);
+        var imported = GhostStore.Import(_host.Settings, shared, "ada.ghost", LevelRailway.IdentityOf, _host.Runtime.Log);
+        Assert.Equal("Ada Lovelace 3", imported?.Driver);
+        Assert.Equal(own, File.ReadAllBytes(FilePath));
+        Assert.Equal(shared, File.ReadAllBytes(Path.Combine(_folder, GhostStore.SharedFileName(1))));
+
+        LoadUncovered();
+        _host.RunFrames(5);
+        var ghosts = _host.Scene.CollectAll<GhostTrain>();
+        Assert.Equal(1200, ghosts.Single(g => !g.shared).Run!.Steps);
+        Assert.Equal(900, ghosts.Single(g => g.shared).Run!.Steps);
+        Assert.Contains("ghost: Ada Lovelace 3's run of level 1 (3 of 3 marks, 18.0 s) drives beside the train", GhostLines);
+        Assert.All(ghosts, g => Assert.True(g.model!.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData("damaged", "is damaged: its check sum does not match")]
+    [InlineData("another level's railway", "was driven on a railway laid differently from this one")]
+    [InlineData("no such level", "is for level 51, and there is no such level")]
+    [InlineData("a name no copy writes", "names its driver in a way no copy of the game writes")]
+    [InlineData("not a ghost", "is not a recorded run")]
+    public void A_damaged_or_foreign_ghost_is_refused_with_one_line_and_nothing_is_lost(string fault, string said)
+    {
+        var here = LevelOneHere();
+        Assert.True(GhostStore.Offer(_host.Settings, Run(here, marks: 2, steps: 700), Clock.FixedStep, null));
+        var earlier = Run(here, marks: 1, steps: 800).DrivenBy("Earlier").ToBytes();
+        Assert.NotNull(GhostStore.Import(_host.Settings, earlier, "earlier.ghost", LevelRailway.IdentityOf, null));
+        var own = File.ReadAllBytes(FilePath);
+
+        var identity = fault switch
+        {
+            "another level's railway" => here with { Track = LevelRailway.IdentityOf(2).Track },
+            "no such level" => here with { Level = 51 },
+            _ => here,
+        };
+        var bytes = Run(identity, marks: 3, steps: 600).DrivenBy("Bea").ToBytes();
+        switch (fault)
+        {
+            case "damaged":
+                bytes[^8] ^= 0x40;
+                break;
+            case "a name no copy writes":
+                // "Bea" made "B\na" and resealed: the check sum is right, the name is not one the game would write.
+                bytes[GhostRecording.HeaderBytes + 2] = (byte)'\n';
+                BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4), GhostRecording.Check(bytes.AsSpan(0, bytes.Length - 4)));
+                break;
+            case "not a ghost":
+                bytes = Encoding.UTF8.GetBytes("{\"CurrentLevel\": 1}");
+                break;
+        }
+
+        var before = _host.LogLines.Count;
+        Assert.Null(GhostStore.Import(_host.Settings, bytes, "bea.ghost", LevelRailway.IdentityOf, _host.Runtime.Log));
+        var line = Assert.Single(_host.LogLines.Skip(before));
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.StartsWith("ghost: bea.ghost ", line.Text, StringComparison.Ordinal);
+        Assert.EndsWith($"{said}; it was not imported", line.Text, StringComparison.Ordinal);
+        Assert.Equal(own, File.ReadAllBytes(FilePath));
+        Assert.Equal(earlier, File.ReadAllBytes(Path.Combine(_folder, GhostStore.SharedFileName(1))));
     }
 
     private static GhostRecording Run(GhostIdentity identity, int marks, int steps)

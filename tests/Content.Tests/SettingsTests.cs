@@ -176,16 +176,38 @@ public sealed class SettingsTests : IDisposable
         Assert.True(Find(GameHud.PanelName).ActiveSelf);
     }
 
-    [Fact]
-    public void The_ghost_row_turns_the_ghost_of_the_best_run_off_and_on_again_and_the_choice_is_kept()
+    [Theory]
+    [InlineData(SettingsTemplate.GhostName, Preferences.GhostKey)]
+    [InlineData(SettingsTemplate.SoundCuesName, Preferences.SoundCuesKey)]
+    public void A_row_that_is_on_unless_turned_off_turns_off_and_on_again_and_the_choice_is_kept(string row, string key)
     {
         OpenFromThePausePanel();
-        Assert.Equal("On", Screen.ghostValue!.Text);
-        _host.Click(Find(SettingsTemplate.GhostName));
-        Assert.Equal("Off", Screen.ghostValue.Text);
-        Assert.Equal(0, _host.Settings.GetInt(Preferences.GhostKey, 1));
-        _host.Click(Find(SettingsTemplate.GhostName));
-        Assert.Equal("On", Screen.ghostValue.Text);
-        Assert.True(Preferences.Ghost(_host.Settings));
+        var caption = Find(row).FindChild("Label")!.Get<UiText>()!;
+        Assert.Equal("On", caption.Text);
+        _host.Click(Find(row));
+        Assert.Equal("Off", caption.Text);
+        Assert.Equal(0, _host.Settings.GetInt(key, 1));
+        _host.Click(Find(row));
+        Assert.Equal("On", caption.Text);
+        Assert.Equal(1, _host.Settings.GetInt(key, 0));
+    }
+
+    [Fact]
+    public void Every_control_on_the_screen_lies_on_its_card_clear_of_every_other()
+    {
+        OpenFromThePausePanel();
+        _host.RunFrame();
+        var card = Find(SettingsTemplate.OverlayName).SelfAndDescendants().First(n => n.Name == "Card").Get<UiBox>()!.ScreenRect;
+        var controls = Find(SettingsTemplate.OverlayName).SelfAndDescendants()
+            .Where(n => n.Get<UiButton>() is not null || n.Get<UiSlider>() is not null)
+            .Select(n => (n.Name, Rect: n.Get<UiBox>()!.ScreenRect)).ToList();
+
+        Assert.Contains(controls, c => c.Name == SettingsTemplate.SoundCuesName);
+        Assert.All(controls, c => Assert.True(card.Contains(c.Rect), $"'{c.Name}' at {c.Rect} lies off the card {card}"));
+        for (var i = 0; i < controls.Count; i++)
+        {
+            for (var j = i + 1; j < controls.Count; j++)
+                Assert.False(controls[i].Rect.Overlaps(controls[j].Rect), $"'{controls[i].Name}' at {controls[i].Rect} overlaps '{controls[j].Name}' at {controls[j].Rect}");
+        }
     }
 }

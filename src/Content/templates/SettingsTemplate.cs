@@ -23,6 +23,8 @@ public static class SettingsTemplate
     public const string FullscreenName = "Fullscreen";
     public const string FocusPauseName = "Focus pause";
     public const string GhostName = "Ghost";
+    public const string SoundCuesName = "Sound cues";
+    public const string ReduceMotionName = "Reduce motion";
     public const string ResetName = "Reset keys";
     public const string DoneName = "Done";
 
@@ -65,13 +67,14 @@ public static class SettingsTemplate
     private static void SoundAndPicture(Node card, SettingsScreen screen)
     {
         Heading(card, "Sound and picture", 40);
-        (screen.master, screen.masterValue) = SliderRow(card, MasterName, "Master volume", 140, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetMaster));
-        (screen.engine, screen.engineValue) = SliderRow(card, EngineName, "Engine", 204, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEngine));
-        (screen.effects, screen.effectsValue) = SliderRow(card, EffectsName, "Effects", 268, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEffects));
-        (screen.quality, screen.qualityValue) = SliderRow(card, QualityName, "Graphics", 332, GraphicsSettings.Levels.Count - 1, screen, nameof(SettingsScreen.SetQuality));
-        screen.fullscreenValue = ToggleRow(card, FullscreenName, "Fullscreen (F11)", 398, screen, nameof(SettingsScreen.ToggleFullscreen));
-        screen.focusPauseValue = ToggleRow(card, FocusPauseName, "Pause and mute when unfocused", 458, screen, nameof(SettingsScreen.TogglePauseOnFocusLoss));
-        screen.ghostValue = ToggleRow(card, GhostName, "Ghost of the best run", 518, screen, nameof(SettingsScreen.ToggleGhost));
+        (screen.master, screen.masterValue) = SliderRow(card, MasterName, "Master volume", 136, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetMaster));
+        (screen.engine, screen.engineValue) = SliderRow(card, EngineName, "Engine", 194, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEngine));
+        (screen.effects, screen.effectsValue) = SliderRow(card, EffectsName, "Effects", 252, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEffects));
+        (screen.quality, screen.qualityValue) = SliderRow(card, QualityName, "Graphics", 310, GraphicsSettings.Levels.Count - 1, screen, nameof(SettingsScreen.SetQuality));
+        screen.fullscreenValue = ToggleRow(card, FullscreenName, "Fullscreen (F11)", 366, screen, nameof(SettingsScreen.ToggleFullscreen));
+        screen.focusPauseValue = ToggleRow(card, FocusPauseName, "Pause and mute when unfocused", 420, screen, nameof(SettingsScreen.TogglePauseOnFocusLoss));
+        screen.ghostValue = ToggleRow(card, GhostName, "Ghost of the best run", 474, screen, nameof(SettingsScreen.ToggleGhost));
+        screen.soundCuesValue = ToggleRow(card, SoundCuesName, "Sound cues", 528, screen, nameof(SettingsScreen.ToggleSoundCues));
     }
 
     private static void KeysColumn(Node card, SettingsScreen screen)
@@ -100,6 +103,8 @@ public static class SettingsTemplate
         message.Node.Get<UiBox>()!.Place(UiAnchor.TopLeft, new Vector2(600, 450), new Vector2(410, 56));
         screen.message = message;
 
+        screen.reduceMotionValue = ToggleRow(card, ReduceMotionName, "Reduce motion", new Vector2(600, 516), 800, screen, nameof(SettingsScreen.ToggleReduceMotion));
+
         var reset = UiKit.Button(card, ResetName, "Reset keys", UiAnchor.TopLeft, new Vector2(820, 84), new Vector2(190, 46), UiStyle.Neutral, captionSize: 20);
         UiKit.Bind(reset.OnClick, screen, nameof(SettingsScreen.ResetKeys));
     }
@@ -125,11 +130,14 @@ public static class SettingsTemplate
     }
 
     /// <summary>A labelled on/off button; the result is its caption, which the screen sets.</summary>
-    private static UiText ToggleRow(Node card, string name, string label, float y, SettingsScreen screen, string method)
+    private static UiText ToggleRow(Node card, string name, string label, float y, SettingsScreen screen, string method) =>
+        ToggleRow(card, name, label, new Vector2(40, y), 400, screen, method);
+
+    private static UiText ToggleRow(Node card, string name, string label, Vector2 at, float buttonX, SettingsScreen screen, string method)
     {
-        var text = RowLabel(card, label, new Vector2(40, y), 330);
+        var text = RowLabel(card, label, at, buttonX - at.X - 30);
         text.LineSpacing = 1.05f;
-        var toggle = UiKit.Button(card, name, "Off", UiAnchor.TopLeft, new Vector2(400, y), new Vector2(130, 50), UiStyle.Neutral, captionSize: 22);
+        var toggle = UiKit.Button(card, name, "Off", UiAnchor.TopLeft, new Vector2(buttonX, at.Y), new Vector2(130, 50), UiStyle.Neutral, captionSize: 22);
         UiKit.Bind(toggle.OnClick, screen, method);
         return toggle.Node.FindChild("Label")!.Get<UiText>()!;
     }

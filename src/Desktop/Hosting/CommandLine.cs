@@ -9,6 +9,9 @@ public static class CommandLine
     /// <summary>Where the usage puts the registered scenes, in the help of <c>--scene</c>.</summary>
     private const string ScenesPlaceholder = "{scenes}";
 
+    /// <summary>The width of the usage's column of options, before their help.</summary>
+    private const int CallColumn = 17;
+
     /// <summary>Every option, in the order of the usage. A new option is one row here and its field in <see cref="LaunchArguments"/>.</summary>
     public static IReadOnlyList<CommandOption> Options { get; } =
     [
@@ -26,6 +29,9 @@ public static class CommandLine
         CommandOption.Text("--test-scene", "NAME", "a name", null, (a, name) => a with { TestScene = name }),
         CommandOption.Text("--icon", "FILE", "a file name", "write the game's icon to FILE and exit: a 256-pixel PNG, or a Windows .ico or macOS .icns of every size they hold", (a, file) => a with { Icon = file }),
         CommandOption.Number("--icon-size", "N", GameIcon.MinFileSize, GameIcon.MaxFileSize, "the size in pixels of the PNG that --icon writes", (a, n) => a with { IconSize = n }),
+        CommandOption.NumberThenText("--export-ghost", "LEVEL FILE", PlayedLevel.First, PlayedLevel.Count, "a file name", "write the best run of level LEVEL to FILE as a ghost to share (a few hundred bytes), then exit", (a, level, file) => a with { ExportGhost = (level, file) }),
+        CommandOption.Text("--import-ghost", "FILE", "a file name", "keep the ghost in FILE, shared by another player, beside the best run of its level, then exit", (a, file) => a with { ImportGhost = file }),
+        CommandOption.Text("--driver", "NAME", "a name", $"the driver's name an exported ghost carries (at most {DriverName.MaxLength} letters; the login name when not given)", (a, name) => a with { Driver = name }),
         CommandOption.Switch("--version", "print the version and exit", a => a with { Version = true }),
         CommandOption.Switch("--help", "show this text", a => a with { Help = true }, alias: "-h"),
     ];
@@ -41,7 +47,13 @@ public static class CommandLine
             if (option.Help is not { } help)
                 continue;
             var call = option.TakesValue ? $"{option.Name} {option.Value}" : option.Name;
-            lines.Add($"  {call,-17}  {help.Replace(ScenesPlaceholder, list.Length > 0 ? list : "none is registered", StringComparison.Ordinal)}");
+            // A call too long for the column has its help on the line below, in the column.
+            if (call.Length > CallColumn)
+            {
+                lines.Add($"  {call}");
+                call = "";
+            }
+            lines.Add($"  {call,-CallColumn}  {help.Replace(ScenesPlaceholder, list.Length > 0 ? list : "none is registered", StringComparison.Ordinal)}");
         }
         return string.Join('\n', lines);
     }
@@ -85,7 +97,10 @@ public static class CommandLine
             var value = inline;
             if (option.TakesValue && inline is null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 value = args[++i];
-            if (option.Read(result, value, out error) is not { } read)
+            string? second = null;
+            if (option.TakesTwoValues && value is not null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                second = args[++i];
+            if (option.Read(result, value, out error, second) is not { } read)
                 return null;
             result = read;
         }
@@ -97,6 +112,12 @@ public static class CommandLine
     {
         if (a.Help || a.Version)
             return null;
+        if (a.ExportGhost is not null && a.ImportGhost is not null)
+            return "--export-ghost and --import-ghost cannot both be given";
+        if (a.Driver is not null && a.ExportGhost is null)
+            return "--driver names the driver of the ghost --export-ghost writes; give --export-ghost LEVEL FILE as well";
+        if (a.Driver is not null && DriverName.Clean(a.Driver).Length == 0)
+            return $"--driver needs a name of letters or digits, not '{a.Driver}'";
         if (a.IconSize is not null && a.Icon is null)
             return "--icon-size is the size of the icon --icon writes; give --icon FILE as well";
         if (a.Headless && a.Screenshot is not null)

@@ -4,7 +4,7 @@ namespace Branchline.Desktop.Hosting;
 
 /// <summary>
 /// One option of the command line: its name, the value it takes (none, a whole number in a
-/// range, a text, or one of a few words), its line in the usage, and the field of <see cref="LaunchArguments"/>
+/// range, a text, one of a few words, or a number in a range followed by a text), its line in the usage, and the field of <see cref="LaunchArguments"/>
 /// it sets. The usage text and every parsing error come from these descriptions.
 /// </summary>
 public sealed class CommandOption
@@ -15,10 +15,12 @@ public sealed class CommandOption
         Number,
         Text,
         Choice,
+        NumberThenText,
     }
 
     private readonly Kind _kind;
     private readonly Func<LaunchArguments, string, int, LaunchArguments> _apply;
+    private string SecondNeeds { get; init; } = "";
     private readonly string _needs;
     private readonly int _min;
     private readonly int _max;
@@ -50,6 +52,9 @@ public sealed class CommandOption
 
     public bool TakesValue => _kind != Kind.Switch;
 
+    /// <summary>True for an option followed by two values, a number and then a text.</summary>
+    public bool TakesTwoValues => _kind == Kind.NumberThenText;
+
     /// <summary>An option without a value: being there is what it says.</summary>
     public static CommandOption Switch(string name, string? help, Func<LaunchArguments, LaunchArguments> apply, string? alias = null) =>
         new(Kind.Switch, name, null, help, "", (a, _, _) => apply(a)) { Alias = alias };
@@ -66,14 +71,31 @@ public sealed class CommandOption
     public static CommandOption Choice(string name, string value, IReadOnlyList<string> choices, string? help, Func<LaunchArguments, string, LaunchArguments> apply) =>
         new(Kind.Choice, name, value, help, "one of " + string.Join(", ", choices), (a, text, _) => apply(a, text)) { Choices = choices };
 
+    /// <summary>An option taking a whole number from <paramref name="min"/> to <paramref name="max"/> and then a text, <c>--name N FILE</c>.</summary>
+    public static CommandOption NumberThenText(string name, string value, int min, int max, string textNeeds, string? help, Func<LaunchArguments, int, string, LaunchArguments> apply) =>
+        new(Kind.NumberThenText, name, value, help, "a number", (a, text, n) => apply(a, n, text), min, max) { SecondNeeds = textNeeds };
+
     public bool IsCalled(string name) => name == Name || name == Alias;
 
     /// <summary>Reads the option's value into <paramref name="arguments"/>; on failure <paramref name="error"/> says why and the result is null.</summary>
-    public LaunchArguments? Read(LaunchArguments arguments, string? text, out string? error)
+    /// <param name="second">The second value of an option that takes two.</param>
+    public LaunchArguments? Read(LaunchArguments arguments, string? text, out string? error, string? second = null)
     {
         error = null;
         switch (_kind)
         {
+            case Kind.NumberThenText when !string.IsNullOrEmpty(text):
+                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var first) || first < _min || first > _max)
+                {
+                    error = $"{Name} must be followed by {WhatNumber(IsWholeNumber(text))}, not '{text}'";
+                    return null;
+                }
+                if (string.IsNullOrEmpty(second))
+                {
+                    error = $"{Name} needs {SecondNeeds} after the number ({Name} {Value})";
+                    return null;
+                }
+                return _apply(arguments, second, first);
             case Kind.Switch:
                 return _apply(arguments, "", 0);
             case Kind.Text when !string.IsNullOrEmpty(text):

@@ -38,6 +38,7 @@ internal static class DesktopHost
         var appliedRate = int.MinValue;
         var shotRequested = false;
         string? picture = null;
+        var smallestTold = false;
         while (!Rl.WindowShouldClose() && !runtime.QuitRequested && !stop.Requested && (limit is null || frames < limit))
         {
             if (runtime.TargetFrameRate != appliedRate)
@@ -65,6 +66,13 @@ internal static class DesktopHost
                 if (outcome != "")
                     runtime.Log.Error($"screenshot: {outcome}");
                 picture = null;
+            }
+            if (shotRequested && !smallestTold && renderer.CaptureOutcome is not null)
+            {
+                // Told with the picture, so that one can check the smallest text of a screen is still readable.
+                smallestTold = true;
+                if (peripherals.Ui?.Stats is { SmallestText: { } smallest } stats)
+                    runtime.Log.Info($"screenshot: smallest text {stats.SmallestTextPixels:0.#} px, \"{smallest.Text.Replace('\n', ' ')}\"");
             }
             // A screenshot run without a frame count ends with the frame it waited for.
             if (shotRequested && launch.Frames is null)

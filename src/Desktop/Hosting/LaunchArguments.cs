@@ -35,6 +35,15 @@ public sealed record LaunchArguments
     /// <summary>The ads mode's name for this run, over the stored setting.</summary>
     public string? Ads { get; init; }
 
+    /// <summary>The level whose best run to write as a ghost to share, and the file to write it to.</summary>
+    public (int Level, string File)? ExportGhost { get; init; }
+
+    /// <summary>A ghost file shared by another player, to keep beside the best run of its level.</summary>
+    public string? ImportGhost { get; init; }
+
+    /// <summary>The driver's name an exported ghost carries, as given.</summary>
+    public string? Driver { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }

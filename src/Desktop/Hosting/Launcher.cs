@@ -76,8 +76,14 @@ public static class Launcher
             DataFolder = dataFolder,
             Seed = launch.Seed ?? Environment.TickCount,
         });
+        // Each platform keeps it somewhere else: the log says where, for whoever looks for it.
+        runtime.Log.Info($"data: settings, ghosts and this log in {dataFolder}");
         using var crashes = CrashHandling.Watch(runtime, dataFolder);
         RegisterScenes(runtime, new SceneOptions { Autopilot = launch.Autopilot });
+        if (launch.ExportGhost is { } export)
+            return GhostFiles.Export(runtime, export.Level, export.File, launch.Driver, console);
+        if (launch.ImportGhost is { } import)
+            return GhostFiles.Import(runtime, import, console);
         Preferences.ApplyVolumes(runtime);
         runtime.Launch = new LaunchOptions
         {

@@ -207,7 +207,7 @@ internal sealed class TextAtlas : IDisposable
     }
 
     /// <summary>Draws a prepared text into <paramref name="box"/>; false when it must be drawn directly instead.</summary>
-    public bool Draw(UiText text, Rect box)
+    public bool Draw(UiText text, Rect box, float opacity = 1f)
     {
         if (!_entries.TryGetValue(text, out var entry) || entry.Empty)
             return true;
@@ -217,7 +217,9 @@ internal sealed class TextAtlas : IDisposable
         var (w, h) = entry.Used;
         var source = new Rectangle(entry.Slot.X, entry.Slot.Y, w, h);
         var dest = new Rectangle(float.Round(at.X), float.Round(at.Y), w, h);
-        Rl.DrawTexturePro(_pages[_current], source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        // The page holds premultiplied pixels: an even tint fades the text as a whole.
+        var tint = (byte)Math.Clamp((int)float.Round(opacity * 255f), 0, 255);
+        Rl.DrawTexturePro(_pages[_current], source, dest, Vector2.Zero, 0f, new Raylib_cs.Color(tint, tint, tint, tint));
         return true;
     }
 

@@ -79,7 +79,7 @@ internal sealed class TextBlock
     }
 
     /// <summary>Draws the block on the GPU with its top left at <paramref name="origin"/>, for premultiplied blending.</summary>
-    public void Paint(UiText text, Vector2 origin, float scale)
+    public void Paint(UiText text, Vector2 origin, float scale, float opacity = 1f)
     {
         var chars = text.Chars;
         if (chars.Length != _measuredLength)
@@ -89,7 +89,7 @@ internal sealed class TextBlock
         {
             if (!TryLayer(text, scale, layer, out var offset, out var colour))
                 continue;
-            var c = UiColors.Premultiplied(colour);
+            var c = UiColors.Premultiplied(colour.WithAlpha(colour.A * opacity));
             for (var i = 0; i < _lines.Count; i++)
             {
                 var (start, length, lineWidth) = _lines[i];

@@ -7,7 +7,7 @@ using Rl = Raylib_cs.Raylib;
 namespace Branchline.Desktop.Ui;
 
 /// <summary>What one <see cref="UiRenderer.Draw"/> did and cost.</summary>
-public readonly record struct UiDrawStats(double Milliseconds, long AllocatedBytes, int Canvases, int Images, int Texts, int TextsRendered, int CachedTexts);
+public readonly record struct UiDrawStats(double Milliseconds, long AllocatedBytes, int Canvases, int Images, int Texts, int TextsRendered, int CachedTexts, float SmallestTextPixels = 0f, UiText? SmallestText = null);
 
 /// <summary>
 /// Draws every visible canvas of the running scene over the 3D picture: images with
@@ -33,6 +33,8 @@ public sealed class UiRenderer : IDisposable
     private int _canvasCount;
     private int _imageCount;
     private int _textCount;
+    private float _smallestPixels;
+    private UiText? _smallest;
     private bool _disposed;
 
     public UiRenderer(Runtime runtime)
@@ -63,6 +65,8 @@ public sealed class UiRenderer : IDisposable
         _frame++;
         _atlas.BeginFrame(_frame);
         _canvasCount = _imageCount = _textCount = 0;
+        _smallestPixels = float.PositiveInfinity;
+        _smallest = null;
         var canvases = _runtime.Ui.Canvases;
 
         if (CacheText)
@@ -84,7 +88,7 @@ public sealed class UiRenderer : IDisposable
             if (!canvas.Visible)
                 continue;
             _canvasCount++;
-            DrawTree(canvas.Node, isRoot: true);
+            DrawTree(canvas.Node, isRoot: true, opacity: 1f);
         }
         if (Note.Showing)
             DrawNote();
@@ -94,7 +98,8 @@ public sealed class UiRenderer : IDisposable
 
         _atlas.Sweep(_frame);
         _textures.Sweep(_frame);
-        Stats = new UiDrawStats(_watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated, _canvasCount, _imageCount, _textCount, _atlas.RenderedThisFrame, _atlas.Count);
+        Stats = new UiDrawStats(_watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated, _canvasCount, _imageCount, _textCount, _atlas.RenderedThisFrame, _atlas.Count,
+            _smallest is null ? 0f : _smallestPixels, _smallest);
     }
 
     // ---- texts, before anything is drawn -----------------------------------------
@@ -135,7 +140,7 @@ public sealed class UiRenderer : IDisposable
 
     // ---- drawing ----------------------------------------------------------------
 
-    private void DrawTree(Node node, bool isRoot)
+    private void DrawTree(Node node, bool isRoot, float opacity)
     {
         // A canvas inside another draws in its own turn.
         if (!isRoot && node.Get<Canvas>() is not null)
@@ -162,28 +167,33 @@ public sealed class UiRenderer : IDisposable
                 case UiText { Enabled: true } t when text is null:
                     text = t;
                     break;
+                case UiGroup { Enabled: true } group:
+                    opacity *= group.Opacity;
+                    break;
             }
         }
+        if (opacity <= 0f)
+            return;
 
         if (image is not null || button is not null || slider is not null || text is not null)
         {
             var rect = UiBox.ScreenRectOf(node);
             var scale = UiBox.ScaleOf(node);
             if (image is not null)
-                DrawImage(image, rect, scale);
+                DrawImage(image, rect, scale, opacity);
             else if (button is { Image: null })
-                DrawRounded(rect, PanelRadius * scale, button.LookColor);
+                DrawRounded(rect, PanelRadius * scale, Faded(button.LookColor, opacity));
             if (slider is not null)
-                DrawSlider(slider, scale);
+                DrawSlider(slider, scale, opacity);
             if (text is not null)
-                DrawText(text, rect, scale);
+                DrawText(text, rect, scale, opacity);
         }
 
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
             if (children[i].ActiveSelf)
-                DrawTree(children[i], isRoot: false);
+                DrawTree(children[i], isRoot: false, opacity);
         }
 
         // The ring goes over the control and its labels, and under whatever comes later.
@@ -220,9 +230,11 @@ public sealed class UiRenderer : IDisposable
         Rl.DrawRectangleRoundedLinesEx(ToRaylib(outer), Roundness(outer, ring.CornerRadius * scale), 8, width, UiColors.Premultiplied(ring.Color));
     }
 
-    private void DrawImage(UiImage image, Rect rect, float scale)
+    private static Engine.Color Faded(Engine.Color colour, float opacity) => opacity >= 1f ? colour : colour.WithAlpha(colour.A * opacity);
+
+    private void DrawImage(UiImage image, Rect rect, float scale, float opacity)
     {
-        var colour = image.DisplayColor;
+        var colour = Faded(image.DisplayColor, opacity);
         if (colour.A <= 0f || rect.Width <= 0f || rect.Height <= 0f)
             return;
         _imageCount++;
@@ -291,12 +303,12 @@ public sealed class UiRenderer : IDisposable
         Rlgl.Vertex2f(point.X, point.Y);
     }
 
-    private static void DrawSlider(UiSlider slider, float scale)
+    private static void DrawSlider(UiSlider slider, float scale, float opacity)
     {
         var track = slider.TrackRect;
         if (track.Width <= 0f || track.Height <= 0f)
             return;
-        var look = slider.LookColor;
+        var look = Faded(slider.LookColor, opacity);
         var across = slider.Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
         var thickness = float.Max(4f * scale, (across ? track.Height : track.Width) * 0.3f);
         var bar = across
@@ -313,16 +325,23 @@ public sealed class UiRenderer : IDisposable
         Rl.DrawCircleV(centre, radius, UiColors.Premultiplied(slider.HandleColor * look));
     }
 
-    private void DrawText(UiText text, Rect rect, float scale)
+    private void DrawText(UiText text, Rect rect, float scale, float opacity)
     {
         if (text.Length == 0)
             return;
         _textCount++;
-        if (CacheText && _atlas.Draw(text, rect))
+        // The smallest text drawn, in pixels of the window: what a reader must make out.
+        var pixels = text.FontSize * scale;
+        if (pixels < _smallestPixels && opacity > 0f)
+        {
+            _smallestPixels = pixels;
+            _smallest = text;
+        }
+        if (CacheText && _atlas.Draw(text, rect, opacity))
             return;
         _direct.Measure(text, scale, _fonts);
         var origin = rect.Position + (rect.Size - _direct.Size) * UiText.AlignmentPoint(text.Alignment);
-        _direct.Paint(text, origin, scale);
+        _direct.Paint(text, origin, scale, opacity);
     }
 
     private static void DrawRounded(Rect rect, float radius, Engine.Color colour)

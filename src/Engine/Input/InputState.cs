@@ -44,6 +44,15 @@ public sealed class InputState
 
     public bool PadConnected { get; set; }
 
+    /// <summary>The device the player used last: a key, a pad button or stick, or the pointer moved or pressed. The pointer until anything is used.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>How far the pointer must travel in one frame, in pixels, to count as being used.</summary>
+    public const float PointerUseTravel = 2f;
+
+    /// <summary>How far a stick must lean to count as being used.</summary>
+    public const float StickUseLean = 0.5f;
+
     /// <summary>False while the window has lost the focus: the player is looking elsewhere.</summary>
     public bool WindowFocused { get; set; } = true;
 
@@ -95,6 +104,52 @@ public sealed class InputState
         Array.Clear(_pointerTapped);
         Array.Clear(_pad);
         Array.Clear(_padAxes);
+    }
+
+    /// <summary>Notes which device this frame's readings show in use; the input source has written them.</summary>
+    public void NoteDevice()
+    {
+        if (PointerUsed())
+            LastDevice = InputDevice.Pointer;
+        else if (KeyUsed())
+            LastDevice = InputDevice.Keyboard;
+        else if (PadUsed())
+            LastDevice = InputDevice.Pad;
+    }
+
+    private bool PointerUsed()
+    {
+        for (var i = 0; i < _pointer.Length; i++)
+        {
+            if (WasPressed((PointerButton)i))
+                return true;
+        }
+        return PointerDelta.LengthSquared() >= PointerUseTravel * PointerUseTravel || ScrollDelta != 0f;
+    }
+
+    private bool KeyUsed()
+    {
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            if (_keys[i] && !_previousKeys[i])
+                return true;
+        }
+        return false;
+    }
+
+    private bool PadUsed()
+    {
+        for (var i = 0; i < _pad.Length; i++)
+        {
+            if (_pad[i] && !_previousPad[i])
+                return true;
+        }
+        for (var i = 0; i < _padAxes.Length; i++)
+        {
+            if (float.Abs(_padAxes[i]) >= StickUseLean)
+                return true;
+        }
+        return false;
     }
 
     // ---- reading -----------------------------------------------------------------

@@ -274,6 +274,27 @@ public sealed partial class SettingsStore : IDisposable
     }
 
     /// <summary>
+    /// Reads a file the player hands the game from elsewhere (a path on the command line, a file
+    /// dropped on the window) as carefully as the files kept here. Null, with <paramref name="problem"/>
+    /// saying why, when there is no plain file of at most <paramref name="maxBytes"/> bytes to read.
+    /// </summary>
+    public static byte[]? ReadFileFrom(string path, int maxBytes, out string? problem)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        try
+        {
+            var read = SettingsFile.Read(Path.GetFullPath(path), Math.Clamp(maxBytes, 1, MaxDataFileBytes), "such a file");
+            problem = read.Missing ? "does not exist" : read.Problem;
+            return read.Bytes;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot be read ({e.Message})";
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Writes <paramref name="name"/> beside the settings as the settings are written: through a
     /// temporary file and an atomic rename, and only by the copy of the game that owns the data
     /// folder while saving is on. False, with the reason, when nothing was written.

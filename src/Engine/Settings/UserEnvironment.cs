@@ -11,7 +11,8 @@ public enum HostPlatform
 /// <summary>
 /// What the user-folder rules read of the machine: which system it is, its environment
 /// variables, on Windows the folders the system itself knows (a Pictures folder moved
-/// elsewhere is found there, not in any variable), and which folders exist. Taken as a value rather than read where it
+/// elsewhere is found there, not in any variable), which folders exist and what small
+/// settings files say (the Linux desktop names its folders in one). Taken as a value rather than read where it
 /// is used, so the rules of every system can be checked on any one of them. Paths are built
 /// with the platform's own separator, not the running machine's.
 /// </summary>
@@ -19,12 +20,16 @@ public sealed record UserEnvironment(
     HostPlatform Platform,
     Func<string, string?> Variable,
     Func<Environment.SpecialFolder, string?>? KnownFolder = null,
-    Func<string, bool>? FolderExists = null)
+    Func<string, bool>? FolderExists = null,
+    Func<string, string?>? ReadText = null)
 {
     /// <summary>The machine the game runs on.</summary>
-    public static UserEnvironment Current { get; } = new(CurrentPlatform(), Environment.GetEnvironmentVariable, OwnKnownFolder, Directory.Exists);
+    public static UserEnvironment Current { get; } = new(CurrentPlatform(), Environment.GetEnvironmentVariable, OwnKnownFolder, Directory.Exists, OwnText);
 
     public bool Exists(string folder) => FolderExists?.Invoke(folder) ?? false;
+
+    /// <summary>The text of the file at <paramref name="path"/>, or null when there is none to be read.</summary>
+    public string? Text(string path) => ReadText?.Invoke(path);
 
     /// <summary>The user's home folder: <c>USERPROFILE</c> on Windows, <c>HOME</c> elsewhere; null unless a whole path.</summary>
     public string? Home => RootedVariable(Platform == HostPlatform.Windows ? "USERPROFILE" : "HOME");
@@ -60,6 +65,20 @@ public sealed record UserEnvironment(
 
     private static HostPlatform CurrentPlatform() =>
         OperatingSystem.IsWindows() ? HostPlatform.Windows : OperatingSystem.IsMacOS() ? HostPlatform.MacOS : HostPlatform.Linux;
+
+    private static string? OwnText(string path)
+    {
+        try
+        {
+            // Only a settings file's worth: anything larger is not what was meant.
+            var file = new FileInfo(path);
+            return file.Exists && file.Length <= 64 * 1024 ? File.ReadAllText(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     private static string? OwnKnownFolder(Environment.SpecialFolder folder)
     {

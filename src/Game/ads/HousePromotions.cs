@@ -51,13 +51,13 @@ public static class HousePromotions
         var star = Math.Min((progress + every - 1) / every * every, selectlevel.EntryCount - 1) / every * every;
         if (star == 0)
             star = every;
-        return new Creative($"Star level {Number(star)}", "One of the hardest stops. Park it clean!", "See levels", Levels, 0x2F6FB5);
+        return new Creative($"Star level {Number(PlayedLevel.OfEntry(star))}", "One of the hardest stops. Park it clean!", "See levels", Levels, 0x2F6FB5);
     }
 
     private static Creative NextLevel(int progress)
     {
         var next = Math.Min(progress, selectlevel.EntryCount - 1);
-        return new Creative($"Level {Number(next)} is waiting", "Pick up the line where you left it.", "Choose level", Levels, 0x2E8B4E);
+        return new Creative($"Level {Number(PlayedLevel.OfEntry(next))} is waiting", "Pick up the line where you left it.", "Choose level", Levels, 0x2E8B4E);
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

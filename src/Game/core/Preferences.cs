@@ -15,7 +15,7 @@ public enum DrivingControl
 /// <summary>
 /// The player's preferences, kept in the settings store beside the progress keys and, like
 /// them, as 32-bit integers: the volumes (0 to 100), fullscreen, pausing when the window
-/// loses the focus, the ghost of the best run, the window's place and the key of every driving control. The graphics
+/// loses the focus, the ghost of the best run, the sound cues, reduced motion, the window's place and the key of every driving control. The graphics
 /// quality is the progress table's own "MYGFX", shared with the main menu's slider.
 /// <para>
 /// "SettingsVersion" says which layout of these keys the store holds; a store written by a
@@ -36,6 +36,8 @@ public static class Preferences
     public const string FullscreenKey = "Fullscreen";
     public const string PauseOnFocusLossKey = "PauseOnFocusLoss";
     public const string GhostKey = "GhostRun";
+    public const string SoundCuesKey = "SoundCues";
+    public const string ReduceMotionKey = "ReduceMotion";
     public const string WindowXKey = "WindowX";
     public const string WindowYKey = "WindowY";
     public const string WindowWidthKey = "WindowWidth";
@@ -92,8 +94,8 @@ public static class Preferences
         _ => Key.None,
     };
 
-    /// <summary>Keys the game itself answers to at all times (pause, the panel's buttons, fullscreen, the picture key), so no control can take them.</summary>
-    private static readonly Key[] s_reserved = [Key.Escape, Key.P, Key.Enter, Key.F11, Key.LeftAlt, Key.RightAlt, Key.PrintScreen];
+    /// <summary>Keys the game itself answers to at all times (pause, the panel's buttons, help, fullscreen, the picture key), so no control can take them.</summary>
+    private static readonly Key[] s_reserved = [Key.Escape, Key.P, Key.Enter, Key.F1, Key.F11, Key.LeftAlt, Key.RightAlt, Key.PrintScreen];
 
     // ---- reading -----------------------------------------------------------------
 
@@ -111,6 +113,12 @@ public static class Preferences
 
     /// <summary>Whether the ghost of a level's best run drives beside the player; on unless turned off.</summary>
     public static bool Ghost(SettingsStore store) => Read(store, GhostKey, 1) != 0;
+
+    /// <summary>Whether the approach, the stopping zone and the junctions are told by sound as well; on unless turned off.</summary>
+    public static bool SoundCues(SettingsStore store) => Read(store, SoundCuesKey, 1) != 0;
+
+    /// <summary>Whether the player asked for less motion: no camera jolt, a gentler derailment, no flashing. Off unless turned on.</summary>
+    public static bool ReduceMotion(SettingsStore store) => Read(store, ReduceMotionKey, 0) == 1;
 
     /// <summary>The key bound to <paramref name="control"/>; its default when none is stored or the stored one is not a key this game reads.</summary>
     public static Key Binding(SettingsStore store, DrivingControl control)
@@ -147,6 +155,10 @@ public static class Preferences
     public static void SetPauseOnFocusLoss(SettingsStore store, bool on) => Write(store, PauseOnFocusLossKey, on ? 1 : 0);
 
     public static void SetGhost(SettingsStore store, bool on) => Write(store, GhostKey, on ? 1 : 0);
+
+    public static void SetSoundCues(SettingsStore store, bool on) => Write(store, SoundCuesKey, on ? 1 : 0);
+
+    public static void SetReduceMotion(SettingsStore store, bool on) => Write(store, ReduceMotionKey, on ? 1 : 0);
 
     /// <summary>
     /// Binds <paramref name="key"/> to <paramref name="control"/> unless something else

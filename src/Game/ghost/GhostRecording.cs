@@ -12,17 +12,25 @@ namespace Branchline.Game;
 /// "Best" is the run that earned more stop-rating marks; between runs with as many marks, the
 /// one that took fewer steps, that is the quicker one. A tie keeps the run already stored.
 /// </para>
+/// <para>
+/// A run shared with other players carries its driver's name after the header, in format 2; a
+/// run without a name (the player's own) is still written in format 1, so that the files kept by
+/// earlier builds and the ones written now read the same in both.
+/// </para>
 /// </summary>
 public sealed class GhostRecording
 {
-    /// <summary>The layout of the file this version writes and reads.</summary>
+    /// <summary>The layout of a run without a driver's name.</summary>
     public const ushort FormatVersion = 1;
+
+    /// <summary>The layout of a run that names its driver: format 1 with the name after the header.</summary>
+    public const ushort NamedFormatVersion = 2;
 
     /// <summary>The longest run recorded: a quarter of an hour of fixed steps.</summary>
     public const int MaxSteps = 15 * 60 * 50;
 
     /// <summary>The largest file a recording can make: the header, a run per step at worst, the check.</summary>
-    public const int MaxBytes = HeaderBytes + (MaxSteps * RunBytes) + CheckBytes;
+    public const int MaxBytes = HeaderBytes + 1 + DriverName.MaxBytes + (MaxSteps * RunBytes) + CheckBytes;
 
     private static readonly byte[] s_magic = Encoding.ASCII.GetBytes("BLGH");
 
@@ -44,6 +52,9 @@ public sealed class GhostRecording
     }
 
     public GhostIdentity Identity { get; }
+
+    /// <summary>Who drove the run, as <see cref="Game.DriverName.Clean"/> leaves a name; empty for the player's own.</summary>
+    public string Driver { get; private set; } = "";
 
     /// <summary>Where the lead compartment's centre stood on the first segment when the recording began.</summary>
     public float StartDistance { get; set; }
@@ -84,14 +95,25 @@ public sealed class GhostRecording
         return Marks > other.Marks || (Marks == other.Marks && Steps < other.Steps);
     }
 
+    /// <summary>This run under the name of <paramref name="driver"/>, cleaned; the same run with no name when nothing of it is left.</summary>
+    public GhostRecording DrivenBy(string driver)
+    {
+        var named = new GhostRecording(Identity, StartDistance, StartSpeed) { Marks = Marks, PastBoard = PastBoard, Steps = Steps, Driver = DriverName.Clean(driver) };
+        named._runs.AddRange(_runs);
+        return named;
+    }
+
     // ---- the file ----------------------------------------------------------------
 
     public byte[] ToBytes()
     {
-        var bytes = new byte[HeaderBytes + (_runs.Count * RunBytes) + CheckBytes];
+        var name = Encoding.UTF8.GetBytes(Driver);
+        var named = name.Length > 0;
+        var nameBytes = named ? 1 + name.Length : 0;
+        var bytes = new byte[HeaderBytes + nameBytes + (_runs.Count * RunBytes) + CheckBytes];
         var w = bytes.AsSpan();
         s_magic.CopyTo(w);
-        BinaryPrimitives.WriteUInt16LittleEndian(w[4..], FormatVersion);
+        BinaryPrimitives.WriteUInt16LittleEndian(w[4..], named ? NamedFormatVersion : FormatVersion);
         BinaryPrimitives.WriteInt32LittleEndian(w[6..], Identity.Level);
         BinaryPrimitives.WriteInt32LittleEndian(w[10..], Identity.Seed);
         BinaryPrimitives.WriteUInt64LittleEndian(w[14..], Identity.Track);
@@ -102,6 +124,12 @@ public sealed class GhostRecording
         BinaryPrimitives.WriteInt32LittleEndian(w[38..], Steps);
         BinaryPrimitives.WriteInt32LittleEndian(w[42..], _runs.Count);
         var at = HeaderBytes;
+        if (named)
+        {
+            w[at] = (byte)name.Length;
+            name.CopyTo(w[(at + 1)..]);
+            at += nameBytes;
+        }
         foreach (var run in _runs)
         {
             BinaryPrimitives.WriteUInt16LittleEndian(w[at..], run.Steps);
@@ -122,13 +150,14 @@ public sealed class GhostRecording
             return null;
         }
         var version = BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..]);
-        if (version != FormatVersion)
+        if (version is not (FormatVersion or NamedFormatVersion))
         {
-            problem = $"is in format {version}, this version reads format {FormatVersion}";
+            problem = $"is in format {version}, this version reads formats {FormatVersion} and {NamedFormatVersion}";
             return null;
         }
         var runCount = BinaryPrimitives.ReadInt32LittleEndian(bytes[42..]);
-        if (runCount is < 0 or > MaxSteps || bytes.Length != HeaderBytes + (runCount * RunBytes) + CheckBytes)
+        var nameBytes = version == NamedFormatVersion ? 1 + bytes[HeaderBytes] : 0;
+        if (runCount is < 0 or > MaxSteps || bytes.Length != HeaderBytes + nameBytes + (runCount * RunBytes) + CheckBytes)
         {
             problem = "is cut short or has bytes to spare";
             return null;
@@ -139,6 +168,12 @@ public sealed class GhostRecording
             problem = "is damaged: its check sum does not match";
             return null;
         }
+        var driver = "";
+        if (nameBytes > 0 && !DriverName.TryRead(bytes.Slice(HeaderBytes + 1, nameBytes - 1), out driver))
+        {
+            problem = "names its driver in a way no copy of the game writes";
+            return null;
+        }
         var identity = new GhostIdentity(
             BinaryPrimitives.ReadInt32LittleEndian(bytes[6..]),
             BinaryPrimitives.ReadInt32LittleEndian(bytes[10..]),
@@ -147,9 +182,10 @@ public sealed class GhostRecording
         {
             Marks = BinaryPrimitives.ReadInt32LittleEndian(bytes[30..]),
             PastBoard = BinaryPrimitives.ReadSingleLittleEndian(bytes[34..]),
+            Driver = driver,
         };
         var steps = BinaryPrimitives.ReadInt32LittleEndian(bytes[38..]);
-        var at = HeaderBytes;
+        var at = HeaderBytes + nameBytes;
         for (var i = 0; i < runCount; i++)
         {
             var length = BinaryPrimitives.ReadUInt16LittleEndian(bytes[at..]);

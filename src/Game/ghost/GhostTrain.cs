@@ -31,6 +31,9 @@ public class GhostTrain : Component
     /// <summary>The materials' colour at full show; its alpha is how much of the ghost shows.</summary>
     public Color tint = new(1, 1, 1, 0.5f);
 
+    /// <summary>True for the ghost of a run another player shared, false for the player's own best.</summary>
+    public bool shared;
+
     /// <summary>Half the size of a compartment's body across, up and (added to half its length) along, for how near the eye is.</summary>
     public Vector3 bodyHalfSize = new(1.6f, 2.2f, 0f);
 
@@ -136,7 +139,8 @@ public class GhostTrain : Component
             _ended = true;
             return;
         }
-        _run = GhostStore.Load(Settings, GhostIdentity.Here(Scene, Settings, _root, _train, Clock.FixedStep), Log);
+        var here = GhostIdentity.Here(Scene, Settings, _root, _train, Clock.FixedStep);
+        _run = shared ? GhostStore.LoadShared(Settings, here, Log) : GhostStore.Load(Settings, here, Log);
         if (_run is null)
         {
             _ended = true;
@@ -151,7 +155,8 @@ public class GhostTrain : Component
         Place(turn: false);
         foreach (var compartment in compartments)
             Runtime.Smoothing.Add(compartment);
-        Log.Info($"ghost: the best run of level {_run.Identity.Level} ({_run.Marks} of {StopRating.MostMarks} marks, {_run.Seconds(Clock.FixedStep):0.0} s) drives beside the train");
+        var whose = shared ? $"{GhostStore.Driven(_run)} run" : "the best run";
+        Log.Info($"ghost: {whose} of level {_run.Identity.Level} ({_run.Marks} of {StopRating.MostMarks} marks, {_run.Seconds(Clock.FixedStep):0.0} s) drives beside the train");
     }
 
     /// <summary>One fixed step of the best run: its controls, then the advance and the segment change, as the train takes them.</summary>

@@ -59,8 +59,7 @@ public class DrivingKeys : Component
     /// <summary>The hint under a button: its key, and the arrow it keeps.</summary>
     public static string Hint(DrivingControl control, Key key)
     {
-        var also = Preferences.FixedKey(control);
-        var keys = also == Key.None ? KeyNames.Of(key) : $"{KeyNames.Of(key)} / {KeyNames.Of(also)}";
+        var keys = ControlGuide.KeysOf(control, key);
         return control == DrivingControl.Turn ? "hold " + keys : keys;
     }
 

@@ -44,6 +44,9 @@ public class GameGuiManager : Component
     /// <summary>Asks for a rewarded ad; offered once the run has an outcome.</summary>
     public Node? rewardbutton;
 
+    /// <summary>Seconds of game time between an accident and its panel, for the accident to be seen; 0 shows it at once.</summary>
+    public float accidentPanelDelay;
+
     /// <summary>The brake particles.</summary>
     public ParticleEffect? pbrk;
 
@@ -261,7 +264,9 @@ public class GameGuiManager : Component
     {
         if (Manager is { } manager)
         {
-            manager.SetCurrentLevel(manager.GetCurrentLevel());
+            // The level stays the one being played; "MaxLevel" keeps to the levels open, even
+            // for a level started from the command line that is not open yet.
+            PlayedLevel.AgreeMaxLevel(Settings);
             manager.LoadMainScene();
         }
         AudioManager.PresentIn(Runtime)?.Play("buttonclick");
@@ -295,11 +300,18 @@ public class GameGuiManager : Component
         resume?.SetActive(false);
         if (Train is { } train)
             train.speed = 0;
-        pausemenu?.SetActive(true);
+        // An accident is seen before it is told: the panel waits while the train comes off its line.
+        if (result == RunOutcome.Accident && accidentPanelDelay > 0)
+            Schedule(nameof(ShowOutcomePanel), accidentPanelDelay);
+        else
+            ShowOutcomePanel();
         next_lvl_button?.SetActive(false);
         _wentWrong = true;
         End(text, result);
     }
+
+    /// <summary>Shows the panel with the outcome on it.</summary>
+    public void ShowOutcomePanel() => pausemenu?.SetActive(true);
 
     /// <summary>The run is over: whatever is held lets go, the outcome stays, and the run hears of it.</summary>
     private void End(string text, RunOutcome result)

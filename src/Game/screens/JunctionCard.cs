@@ -92,7 +92,7 @@ public class JunctionCard : Component
         if (going is not null)
         {
             going.Text = GoingLine(chosen, turning);
-            going.Color = colour;
+            going.Color = StateColours.ForText(colour);
         }
         if (mark is not null)
         {

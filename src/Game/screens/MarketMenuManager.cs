@@ -91,6 +91,9 @@ public class MarketMenuManager : Component
     {
         if (price is not null)
             price.Text = Balance.ToString(CultureInfo.InvariantCulture);
+        // "Coin not enough" holds only while it is so: a balance grown since (a rewarded ad) clears it.
+        if (Infoo is { Text: ShortText } && Balance > myval && Balance >= vit * PricePerIndex)
+            Infoo.Text = "";
     }
 
     /// <summary>Previews the livery of the button just clicked and asks whether to buy it.</summary>

@@ -6,7 +6,7 @@ namespace Branchline.Game;
 /// <summary>
 /// The settings screen, an overlay any screen can open over itself: the three volumes,
 /// the graphics quality, fullscreen, pausing when the window loses the focus, the ghost of
-/// the best run, and the key
+/// the best run, the sound cues, reduced motion, and the key
 /// of every driving control. Every change is stored at once and takes effect at once: the
 /// mixer's levels, the quality level, the window (which follows the stored fullscreen
 /// choice) and the driving keys (which follow the stored bindings).
@@ -38,6 +38,8 @@ public class SettingsScreen : Component
     public UiText? fullscreenValue;
     public UiText? focusPauseValue;
     public UiText? ghostValue;
+    public UiText? soundCuesValue;
+    public UiText? reduceMotionValue;
 
     /// <summary>One button per driving control, in the order of <see cref="Preferences.Controls"/>; each node is named by its index.</summary>
     public List<UiButton> keyButtons = [];
@@ -124,6 +126,18 @@ public class SettingsScreen : Component
         Refresh();
     }
 
+    public void ToggleSoundCues()
+    {
+        Preferences.SetSoundCues(Settings, !Preferences.SoundCues(Settings));
+        Refresh();
+    }
+
+    public void ToggleReduceMotion()
+    {
+        Preferences.SetReduceMotion(Settings, !Preferences.ReduceMotion(Settings));
+        Refresh();
+    }
+
     /// <summary>The clicked key button, known by its node's name, waits for a key.</summary>
     public void Rebind()
     {
@@ -201,6 +215,10 @@ public class SettingsScreen : Component
             focusPauseValue.Text = Preferences.PauseOnFocusLoss(store) ? "On" : "Off";
         if (ghostValue is not null)
             ghostValue.Text = Preferences.Ghost(store) ? "On" : "Off";
+        if (soundCuesValue is not null)
+            soundCuesValue.Text = Preferences.SoundCues(store) ? "On" : "Off";
+        if (reduceMotionValue is not null)
+            reduceMotionValue.Text = Preferences.ReduceMotion(store) ? "On" : "Off";
         var controls = Preferences.Controls;
         for (var i = 0; i < controls.Count && i < keyLabels.Count; i++)
         {

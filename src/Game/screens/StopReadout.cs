@@ -91,7 +91,7 @@ public class StopReadout : Component
             status?.SetText(Status(line, reading));
             var colour = Colour(reading);
             if (status is not null)
-                status.Color = colour;
+                status.Color = StateColours.ForText(colour);
             if (mark is not null)
             {
                 mark.Color = colour;

@@ -20,6 +20,9 @@ public class selectlevel : Component
     /// <summary>The lock mark of an entry, shown while the entry is locked.</summary>
     public const string LockName = "lock";
 
+    /// <summary>The row of an entry's stop marks, one child per mark, shown once the level is completed.</summary>
+    public const string MarksName = "marks";
+
     public static readonly Color LockedColour = new(0f, 0f, 0f, 1f);
     public static readonly Color OpenColour = new(1f, 235f / 255f, 4f / 255f, 1f);
 
@@ -66,12 +69,7 @@ public class selectlevel : Component
         {
             var entry = Scene.Clone(template, Node, keepWorldPose: true);
             if (entry.Children.Count > 0 && entry.Children[0].Get<UiImage>() is { } tile)
-            {
-                var r = Rng.Range(0.2f, 0.8f);
-                var g = Rng.Range(0.2f, 0.8f);
-                var b = Rng.Range(0.2f, 0.8f);
-                tile.Color = new Color(r, g, b, 1f);
-            }
+                tile.Color = TileColour(i);
             if (entry.FindChild(SelName) is { Children.Count: > 0 } sel && sel.Children[0].Get<UiText>() is { } label)
                 label.Text = "level" + (i + 1).ToString(CultureInfo.InvariantCulture);
             entry.FindChild(StarName)?.SetActive(i % StarEvery == 0);
@@ -101,7 +99,42 @@ public class selectlevel : Component
             }
             // Black alone would not say "locked" to everyone: the mark does.
             child.FindChild(LockName)?.SetActive(locked);
+            ShowMarks(child, a);
         }
+    }
+
+    /// <summary>A completed entry shows the marks of its level's best stop, the earned ones only.</summary>
+    private void ShowMarks(Node entry, int index)
+    {
+        if (entry.FindChild(MarksName) is not { } marks)
+            return;
+        var level = PlayedLevel.OfEntry(index);
+        var best = PlayedLevel.IsReplay(Settings, level) ? Math.Clamp(Settings.GetInt(ProgressKeys.StopRating(level), 0), 0, StopRating.MostMarks) : 0;
+        marks.SetActive(best > 0);
+        for (var i = 0; i < marks.Children.Count; i++)
+            marks.Children[i].SetActive(i < best);
+    }
+
+    /// <summary>
+    /// The tile colour of entry <paramref name="index"/>: the same on every visit, hues a golden
+    /// angle apart so that neighbours differ, in the muted range the tiles have always had.
+    /// </summary>
+    public static Color TileColour(int index)
+    {
+        var hue = index * 0.618034f % 1f;
+        var shade = index % 3 * 0.08f;
+        return FromHue(hue, 0.45f - shade * 0.5f, 0.62f - shade);
+    }
+
+    private static Color FromHue(float hue, float saturation, float value)
+    {
+        // The usual six-sector conversion, each channel between value × (1 − saturation) and value.
+        float Channel(float n)
+        {
+            var k = (n + hue * 6f) % 6f;
+            return value - value * saturation * float.Max(0f, float.Min(float.Min(k, 4f - k), 1f));
+        }
+        return new Color(Channel(5f), Channel(3f), Channel(1f), 1f);
     }
 
     public void skinselector(int valo) => Livery.Apply(Trainparts, valo, mycolor, datmat);

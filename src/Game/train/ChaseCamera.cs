@@ -42,12 +42,14 @@ public class ChaseCamera : Component
 
     public Key switchKey = Key.C;
 
+    public PadButton switchPad = ControlGuide.PadOf(GameAction.CameraView)[0];
+
     private bool _placed;
     private Vector3 _lookPoint;
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.WasPressed(switchKey))
+        if (Runtime.Input.WasPressed(switchKey) || Runtime.Input.WasPressed(switchPad))
         {
             view = view == View.Chase ? View.Cab : View.Chase;
             _placed = false;

@@ -6,7 +6,7 @@ namespace Branchline.Desktop.Tests.Audio;
 /// <summary>What the generated sounds must be for the game to use them: clean, repeatable, and the right sounds.</summary>
 public class SoundLibraryTests
 {
-    public static TheoryData<string> Clips => ["rumble", "horn", "brake", "click", "jingle", "crash"];
+    public static TheoryData<string> Clips => ["rumble", "horn", "brake", "click", "jingle", "crash", "pip", "zone", "ahead", "right"];
 
     private static SoundClip Make(string name) => name switch
     {
@@ -16,6 +16,10 @@ public class SoundLibraryTests
         "click" => ClickSound.Create(),
         "jingle" => JingleSound.Create(),
         "crash" => CrashSound.Create(),
+        "pip" => CuePipSound.Create(),
+        "zone" => ZoneToneSound.Create(),
+        "ahead" => JunctionChirpSound.Ahead(),
+        "right" => JunctionChirpSound.Right(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
@@ -38,6 +42,7 @@ public class SoundLibraryTests
     [Theory]
     [InlineData("rumble")]
     [InlineData("brake")]
+    [InlineData("zone")]
     public void A_looping_clip_runs_on_from_its_end_into_its_start_without_a_jump(string name)
     {
         var samples = Make(name).Samples;
@@ -56,6 +61,9 @@ public class SoundLibraryTests
     [InlineData("click")]
     [InlineData("jingle")]
     [InlineData("crash")]
+    [InlineData("pip")]
+    [InlineData("ahead")]
+    [InlineData("right")]
     public void A_single_sound_starts_and_ends_in_silence(string name)
     {
         var samples = Make(name).Samples;
@@ -87,7 +95,32 @@ public class SoundLibraryTests
     public void The_library_hands_out_one_shared_clip_per_sound()
     {
         Assert.Same(SoundLibrary.Horn, SoundLibrary.Horn);
-        Assert.Equal(6, SoundLibrary.All.Distinct().Count());
+        Assert.Equal(10, SoundLibrary.All.Distinct().Count());
         Assert.Contains(SoundLibrary.EngineRumble, SoundLibrary.All);
+    }
+
+    [Fact]
+    public void The_junction_chirps_tell_their_ways_apart_the_right_hand_one_from_the_right_and_higher()
+    {
+        var ahead = JunctionChirpSound.Ahead();
+        var right = JunctionChirpSound.Right();
+        double Level(SoundClip clip, int channel)
+        {
+            double sum = 0;
+            for (var i = channel; i < clip.Samples.Length; i += clip.Channels)
+                sum += clip.Samples[i] * clip.Samples[i];
+            return Math.Sqrt(sum / (clip.Samples.Length / clip.Channels));
+        }
+
+        Assert.Equal(1, ahead.Channels);
+        Assert.Equal(2, right.Channels);
+        Assert.True(Level(right, 1) > 2 * Level(right, 0), "the right-hand chirp is not heard from the right");
+        // It rises: early on its energy sits at the pitch it starts from, later at the higher one it has reached.
+        var window = (int)(0.03f * right.SampleRate);
+        double Hz(float t) => JunctionChirpSound.RightFromHz * Math.Pow(JunctionChirpSound.RightToHz / JunctionChirpSound.RightFromHz, t / JunctionChirpSound.RightSeconds);
+        double At(float from, double hz) => Goertzel.Amplitude(right.Samples, 2, 1, (int)(from * right.SampleRate), window, hz, right.SampleRate);
+        var (low, high) = (Hz(0.015f), Hz(0.12f));
+        Assert.True(At(0f, low) > 3 * At(0f, high), $"early: {At(0f, low)} at {low:0} Hz, {At(0f, high)} at {high:0} Hz");
+        Assert.True(At(0.105f, high) > 3 * At(0.105f, low), $"late: {At(0.105f, high)} at {high:0} Hz, {At(0.105f, low)} at {low:0} Hz");
     }
 }

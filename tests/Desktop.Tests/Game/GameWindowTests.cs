@@ -17,7 +17,7 @@ public sealed class GameWindowTests
     public GameWindowTests(VirtualDisplay display) => _display = display;
 
     [WindowFact]
-    public void The_throttle_key_sets_the_train_going_on_its_track_under_the_hud()
+    public void The_throttle_key_sets_the_train_going_on_its_track_and_the_buttons_give_way_to_the_key_strip()
     {
         var (shot, run) = Drive(window => window.HoldKey("w", ThrottleHold));
 
@@ -26,11 +26,50 @@ public sealed class GameWindowTests
         Assert.True(GaugeLit(shot) > 400, $"the speed gauge shows no speed ({GaugeLit(shot)} lit pixels)\n{run}");
         var sky = shot.Mean(0.3f, 0.02f, 0.7f, 0.12f);
         Assert.True(sky.B > 150 && sky.B > sky.R + 15, $"the top is {sky}, not sky");
-        var brake = shot.Mean(0.04f, 0.8f, 0.17f, 0.9f);
-        Assert.True(brake.R > 1.8f * brake.G, $"the brake button is {brake}, not red");
-        var throttle = shot.Mean(0.83f, 0.8f, 0.96f, 0.9f);
-        Assert.True(throttle.G > 1.3f * throttle.R, $"the throttle button is {throttle}, not green");
+        Assert.False(ButtonsShown(shot), $"the on-screen buttons stayed while the keys drove\n{run}");
+        var strip = shot.Mean(0.2f, 0.925f, 0.8f, 0.955f);
+        Assert.True(strip.R + strip.G + strip.B < 3 * 90, $"no key strip along the bottom: {strip}");
         Assert.True(RedLivery(shot) > 2000, $"the red train is not in view ({RedLivery(shot)} pixels)");
+    }
+
+    [WindowFact]
+    public void The_buttons_come_back_when_the_pointer_moves_after_driving_by_keys()
+    {
+        var (shot, run) = Drive(window =>
+        {
+            Then(() => window.HoldKey("w", ThrottleHold));
+            Then(() => window.MovePointer(640, 300));
+            window.MovePointer(700, 340);
+        });
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(ButtonsShown(shot), $"the on-screen buttons did not come back with the pointer\n{run}");
+    }
+
+    [WindowFact]
+    public void F1_opens_the_help_page()
+    {
+        var (shot, run) = Drive(window => window.Key("F1"));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(HelpShown(shot), $"no help page after F1\n{run}");
+    }
+
+    [WindowFact]
+    public void Esc_closes_the_help_page_and_the_run_stays_paused_as_the_page_left_it()
+    {
+        var (shot, run) = Drive(window =>
+        {
+            Then(() => window.Key("F1"));
+            // The throttle held under the page gains no speed.
+            Then(() => window.HoldKey("w", 1));
+            window.Key("Escape");
+        });
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.False(HelpShown(shot), $"the help page stayed up after Esc\n{run}");
+        Assert.True(PanelShown(shot), $"the pause panel went with the help page\n{run}");
+        Assert.True(GaugeLit(shot) < 50, $"the train ran on under the help page ({GaugeLit(shot)} lit pixels)\n{run}");
     }
 
     [WindowFact]
@@ -134,6 +173,17 @@ public sealed class GameWindowTests
         var card = shot.Mean(0.3f, 0.28f, 0.7f, 0.32f);
         return card.R + card.G + card.B < 3 * 70;
     }
+
+    /// <summary>The red brake and green throttle buttons in the bottom corners.</summary>
+    private static bool ButtonsShown(Screenshot shot)
+    {
+        var brake = shot.Mean(0.04f, 0.8f, 0.17f, 0.9f);
+        var throttle = shot.Mean(0.83f, 0.8f, 0.96f, 0.9f);
+        return brake.R > 1.8f * brake.G && throttle.G > 1.3f * throttle.R;
+    }
+
+    /// <summary>The gold heading of the help page's right column ("On the line").</summary>
+    private static bool HelpShown(Screenshot shot) => shot.Count(665, 85, 810, 115, p => p.R > 200 && p.G > 140 && p.G < 200 && p.B < 100) > 60;
 
     /// <summary>Starts the game scene, lets <paramref name="drive"/> work the window once the level is up, and returns the last frame.</summary>
     private (Screenshot Shot, RunResult Run) Drive(Action<WindowControl> drive)

@@ -124,22 +124,30 @@ public sealed class JourneyWindowTests
             Assert.DoesNotContain("error", run.Log, StringComparison.OrdinalIgnoreCase);
         }
 
-        // The program again, from the same folder: Play goes on with level 2, and the train wears blue.
+        // The program again, from the same folder: Play goes on with level 2, and the train wears
+        // blue, seen on level 1 in the daylight of its spring morning. No ad stands in the way.
         var file = Path.Combine(folder, "next-game.png");
-        using (var program = ProgramRun.Start(_display.Name, ["--frames", "900", "--screenshot", file], folder))
+        using (var program = ProgramRun.Start(_display.Name, ["--frames", "1800", "--screenshot", file, "--ads", "off"], folder))
         {
             var window = Window();
             Thread.Sleep(SceneWait);
             Click(window, Play);
             Assert.True(WaitFor(folder, s => Get(s, "CurrentLevel") == 2 && Get(s, "Mykey") == 1, StepTimeout), $"Play did not go on with level 2 after the restart\n{program.OutputSoFar()}");
+            Thread.Sleep(4500);
+            Home(window);
+            Click(window, Levels);
+            Thread.Sleep(SceneWait);
+            Click(window, Level1);
+            Assert.True(WaitFor(folder, s => Get(s, "CurrentLevel") == 1, StepTimeout), $"level 1 did not start after the restart\n{program.OutputSoFar()}");
             var run = program.WaitForExit(TimeSpan.FromSeconds(120));
             Assert.Equal(0, run.ExitCode);
+            Assert.Contains("game: level 1, grid entry 0, seed ", run.Log, StringComparison.Ordinal);
         }
         var settings = Settings(folder);
         Assert.Equal(1, Get(settings, "val"));
         Assert.Equal(2, Get(settings, "MaxLevel"));
         Assert.Equal(20, Get(settings, "Coin_Mine"));
-        Assert.Equal(0, Get(settings, "replay"));
+        Assert.Equal(1, Get(settings, "replay"));
 
         var shot = Screenshot.Load(file);
         var brake = shot.Mean(0.04f, 0.8f, 0.17f, 0.9f);

@@ -67,12 +67,31 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--headless", "--bench" }, "cannot be combined with --headless")]
     [InlineData(new[] { "--scene", "1", "--test-scene", "ui" }, "cannot both be given")]
     [InlineData(new[] { "--bench", "--scene", "3" }, "--bench builds its own scenes")]
+    [InlineData(new[] { "--export-ghost", "3" }, "--export-ghost needs a file name after the number (--export-ghost LEVEL FILE)")]
+    [InlineData(new[] { "--export-ghost", "3", "--driver", "Ada" }, "--export-ghost needs a file name after the number")]
+    [InlineData(new[] { "--export-ghost", "51", "a.ghost" }, "--export-ghost must be followed by a whole number from 1 to 50, not '51'")]
+    [InlineData(new[] { "--export-ghost", "2", "a.ghost", "--import-ghost", "b.ghost" }, "cannot both be given")]
+    [InlineData(new[] { "--driver", "Ada" }, "give --export-ghost LEVEL FILE as well")]
+    [InlineData(new[] { "--export-ghost", "2", "a.ghost", "--driver", "<!>" }, "--driver needs a name of letters or digits, not '<!>'")]
     public void A_bad_command_line_is_refused_with_the_reason(string[] args, string reason)
     {
         var parsed = CommandLine.Parse(args, out var error);
 
         Assert.Null(parsed);
         Assert.Contains(reason, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_ghost_options_read_a_level_and_a_file_a_file_and_a_name()
+    {
+        var export = CommandLine.Parse(["--export-ghost", "7", "my run.ghost", "--driver", "Ada"], out var error);
+        Assert.Null(error);
+        Assert.Equal((7, "my run.ghost"), export!.ExportGhost);
+        Assert.Equal("Ada", export.Driver);
+
+        var import = CommandLine.Parse(["--import-ghost=their run.ghost"], out error);
+        Assert.Null(error);
+        Assert.Equal("their run.ghost", import!.ImportGhost);
     }
 
     [Fact]

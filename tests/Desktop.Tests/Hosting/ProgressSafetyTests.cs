@@ -94,6 +94,37 @@ public sealed class ProgressSafetyTests
     }
 
     [Fact]
+    public void A_second_copy_takes_the_folder_over_once_the_first_has_ended_and_saves_on_top_of_its_progress()
+    {
+        using var first = ProgramRun.Start(null, ["--headless", "--frames", "100000000", "--test-scene", SaveStressScene.Name]);
+        Assert.True(first.WaitForOutput(SaveStressScene.SavedLine, Timeout), first.OutputSoFar());
+        using var second = ProgramRun.Start(null, ["--headless", "--frames", "100000000", "--test-scene", SettingsProbeScene.Name], first.DataFolder);
+        Assert.True(second.WaitForOutput("settings-probe: running", Timeout), second.OutputSoFar());
+
+        var firstRun = first.KillNow();
+        var counted = Counter(File.ReadAllText(firstRun.SettingsPath));
+        Assert.True(second.WaitForOutput("has let go of", Timeout), second.OutputSoFar());
+        // Ctrl+C: the copy ends through its proper end, which saves.
+        using (var interrupt = Process.Start("kill", ["-INT", second.ProcessId.ToString(CultureInfo.InvariantCulture)]))
+            interrupt.WaitForExit();
+        var secondRun = second.WaitForExit(Timeout);
+
+        Assert.True(secondRun.ExitCode == 0, secondRun.ToString());
+        var settings = File.ReadAllText(secondRun.SettingsPath);
+        Assert.Contains(SettingsProbeScene.FramesKey, settings, StringComparison.Ordinal);
+        Assert.True(Counter(settings) >= counted, settings);
+        // The second copy's log is the folder's log now; the first one's is kept beside it.
+        Assert.Contains("settings-probe: running", secondRun.Log, StringComparison.Ordinal);
+        Assert.Contains("save-stress: running", File.ReadAllText(secondRun.LogPath + ".1"), StringComparison.Ordinal);
+    }
+
+    private static int Counter(string settings)
+    {
+        using var doc = JsonDocument.Parse(settings);
+        return doc.RootElement.GetProperty(SaveStressScene.CounterKey).GetInt32();
+    }
+
+    [Fact]
     public void A_closed_or_full_standard_output_does_not_stop_the_game()
     {
         var folder = ProgramRun.NewDataFolder();

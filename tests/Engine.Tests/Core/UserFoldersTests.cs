@@ -57,6 +57,23 @@ public sealed class UserFoldersTests
     public void Pictures_go_to_the_platforms_pictures_folder(HostPlatform platform, string variables, string? expected) =>
         Assert.Equal(expected, PicturesFolder.Resolve(Machine(platform, variables)));
 
+    [Theory]
+    [InlineData(null, "XDG_PICTURES_DIR=\"$HOME/Bilder\"", "/home/ann/Bilder/Branchline")]
+    [InlineData(null, "# xdg-user-dirs\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_PICTURES_DIR=\"/data/photos/\"\n", "/data/photos/Branchline")]
+    [InlineData("/cfg", "XDG_PICTURES_DIR=\"$HOME/Images\"", "/home/ann/Images/Branchline")]
+    [InlineData(null, "XDG_PICTURES_DIR=\"$HOME/\"", "/home/ann/Pictures/Branchline")]
+    [InlineData(null, "XDG_PICTURES_DIR=\"Pictures\"", "/home/ann/Pictures/Branchline")]
+    [InlineData(null, "XDG_MUSIC_DIR=\"$HOME/Musik\"", "/home/ann/Pictures/Branchline")]
+    public void On_linux_pictures_go_to_the_pictures_folder_the_desktop_names(string? configHome, string userDirs, string expected)
+    {
+        var file = (configHome ?? "/home/ann/.config") + "/user-dirs.dirs";
+        var machine = new UserEnvironment(
+            HostPlatform.Linux,
+            name => name switch { "HOME" => "/home/ann", "XDG_CONFIG_HOME" => configHome, _ => null },
+            ReadText: path => path == file ? userDirs : null);
+        Assert.Equal(expected, PicturesFolder.Resolve(machine));
+    }
+
     /// <summary>
     /// A machine with exactly <paramref name="variables"/> (space-separated NAME=value pairs);
     /// <c>pictures=</c> stands for the folder the system itself knows as Pictures, and each

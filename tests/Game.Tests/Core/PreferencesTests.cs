@@ -12,6 +12,7 @@ public class PreferencesTests
         Assert.Equal(100, Preferences.EngineVolume(store));
         Assert.True(Preferences.PauseOnFocusLoss(store));
         Assert.False(Preferences.Fullscreen(store));
+        Assert.True(Preferences.SoundCues(store));
         Assert.Equal(Key.W, Preferences.Binding(store, DrivingControl.Throttle));
         Assert.Null(Preferences.WindowPlace(store));
         Assert.Equal(0, store.Count);

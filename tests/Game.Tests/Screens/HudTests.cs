@@ -273,12 +273,15 @@ public class HudTests
         Assert.False(r.Train.trackchange);
     }
 
-    [Fact]
-    public void Main_menu_stores_the_current_level_again_and_leaves_for_the_menu()
+    [Theory]
+    [InlineData(6, 7)]
+    [InlineData(0, 1)]
+    public void Main_menu_keeps_the_level_and_the_open_levels_and_leaves_for_the_menu(int progress, int maxLevel)
     {
         using var r = new HudRig();
         r.Host.Settings.SetInt("CurrentLevel", 7);
         r.Host.Settings.SetInt("MaxLevel", 3);
+        r.Host.Settings.SetInt("val", progress);
         r.Rig.Steps(1);
 
         r.Hud.MainMenu();
@@ -288,7 +291,7 @@ public class HudTests
         r.Rig.Steps(1);
         Assert.Equal(0, r.Host.Scene.BuildIndex);
         Assert.Equal(7, r.Host.Settings.GetInt("CurrentLevel"));
-        Assert.Equal(7, r.Host.Settings.GetInt("MaxLevel"));
+        Assert.Equal(maxLevel, r.Host.Settings.GetInt("MaxLevel"));
     }
 
     [Theory]

@@ -30,6 +30,9 @@ public sealed class LevelSelectTests : IDisposable
             sel.CreateChild("Label").Add<UiText>();
             template.CreateChild("star").Add<UiImage>();
             template.CreateChild("lock").Add<UiImage>();
+            var marks = template.CreateChild(selectlevel.MarksName);
+            for (var m = 0; m < StopRating.MostMarks; m++)
+                marks.CreateChild("Mark").Add<UiImage>();
 
             _grid = canvas.CreateChild("Grid").Add<selectlevel>();
             _grid.leveloption = template;
@@ -42,6 +45,45 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     private Node Entry(int i) => _grid.Node.Children[i];
+
+    [Fact]
+    public void Tiles_keep_their_colour_from_visit_to_visit_and_neighbours_differ()
+    {
+        Start();
+        var first = Enumerable.Range(0, 50).Select(i => Entry(i).Children[0].Get<UiImage>()!.Color).ToList();
+        _screen.Host.Runtime.Rng.Seed(12345);
+        Start();
+        var second = Enumerable.Range(0, 50).Select(i => Entry(i).Children[0].Get<UiImage>()!.Color).ToList();
+
+        Assert.Equal(first, second);
+        Assert.All(Enumerable.Range(1, 49), i => Assert.NotEqual(first[i - 1], first[i]));
+    }
+
+    [Fact]
+    public void A_completed_entry_shows_the_earned_marks_of_its_best_stop_and_no_empty_ones()
+    {
+        _screen.Settings.SetInt("val", 3);
+        _screen.Settings.SetInt(ProgressKeys.StopRating(1), 2);
+        _screen.Settings.SetInt(ProgressKeys.StopRating(3), 3);
+        // A rating stored for a level not yet completed (a hand-edited file) shows nothing.
+        _screen.Settings.SetInt(ProgressKeys.StopRating(4), 1);
+        Start();
+
+        int[] shown = [.. Enumerable.Range(0, 5).Select(i => Entry(i).FindChild(selectlevel.MarksName)!)
+            .Select(m => m.ActiveSelf ? m.Children.Count(c => c.ActiveSelf) : 0)];
+        Assert.Equal([2, 0, 3, 0, 0], shown);
+    }
+
+    [Theory]
+    [InlineData(0, "Complete a level to open the next one")]
+    [InlineData(2, "Level 2 is complete:\na replay pays 20 coins")]
+    [InlineData(4, "Level 4 is your next level:\ncompleting it pays 50 coins")]
+    [InlineData(7, "Level 7 is locked:\nit opens once level 6 is complete")]
+    public void The_level_hint_says_what_a_level_holds(int level, string text)
+    {
+        _screen.Settings.SetInt("val", 3);
+        Assert.Equal(text, LevelGridHint.TextFor(_screen.Settings, level));
+    }
 
     [Theory]
     [InlineData(null, 0)]

@@ -80,6 +80,21 @@ public sealed class MarketTests : IDisposable
     }
 
     [Fact]
+    public void Coin_not_enough_clears_once_the_balance_has_grown_to_the_price()
+    {
+        _screen.Settings.SetInt("Coin_Mine", 300);
+        Start((2, "400Tk"));
+        Choose(2);
+        _market.after_ask_accpt();
+        _screen.Host.RunFrames(3);
+        Assert.Equal(MarketMenuManager.ShortText, _market.Infoo!.Text);
+
+        _screen.Settings.SetInt("Coin_Mine", 410);
+        _screen.Host.RunFrames(3);
+        Assert.Equal("", _market.Infoo.Text);
+    }
+
+    [Fact]
     public void Closing_the_panel_puts_the_livery_in_use_back_on()
     {
         _screen.Settings.SetInt("COLR_ME", 1);

@@ -15,6 +15,10 @@ public static class SoundLibrary
     private static readonly Lazy<SoundClip> s_click = new(ClickSound.Create);
     private static readonly Lazy<SoundClip> s_complete = new(JingleSound.Create);
     private static readonly Lazy<SoundClip> s_crash = new(CrashSound.Create);
+    private static readonly Lazy<SoundClip> s_pip = new(CuePipSound.Create);
+    private static readonly Lazy<SoundClip> s_zone = new(ZoneToneSound.Create);
+    private static readonly Lazy<SoundClip> s_ahead = new(JunctionChirpSound.Ahead);
+    private static readonly Lazy<SoundClip> s_right = new(JunctionChirpSound.Right);
 
     /// <summary>The diesel engine; loops seamlessly, so play it with looping on.</summary>
     public static SoundClip EngineRumble => s_engine.Value;
@@ -34,6 +38,18 @@ public static class SoundLibrary
     /// <summary>The crash of an accident.</summary>
     public static SoundClip Crash => s_crash.Value;
 
+    /// <summary>One pip of the approach to the stop board.</summary>
+    public static SoundClip CuePip => s_pip.Value;
+
+    /// <summary>The steady tone inside the stopping zone; loops seamlessly.</summary>
+    public static SoundClip ZoneTone => s_zone.Value;
+
+    /// <summary>The chirp of a junction where the route goes ahead.</summary>
+    public static SoundClip ChirpAhead => s_ahead.Value;
+
+    /// <summary>The chirp of a junction where the route takes the right-hand branch, heard from the right.</summary>
+    public static SoundClip ChirpRight => s_right.Value;
+
     /// <summary>Every clip, generated now if it was not already.</summary>
-    public static IReadOnlyList<SoundClip> All => [EngineRumble, Horn, BrakeSqueal, Click, LevelComplete, Crash];
+    public static IReadOnlyList<SoundClip> All => [EngineRumble, Horn, BrakeSqueal, Click, LevelComplete, Crash, CuePip, ZoneTone, ChirpAhead, ChirpRight];
 }

@@ -7,8 +7,8 @@ namespace Branchline.Content;
 
 /// <summary>
 /// The aids to driving that sit beside the controls: the stop and limit boards at the final
-/// station, the approach readout on the last segment, the level number, and
-/// the braking coach's line under an outcome. They draw on a canvas of their own beneath
+/// station, the approach readout on the last segment, the junction card, their sound cues,
+/// the level number, and the braking coach's line under an outcome. They draw on a canvas of their own beneath
 /// the HUD's, so that the pause panel and the loading cover still cover them.
 /// </summary>
 public static class DrivingAids
@@ -37,8 +37,9 @@ public static class DrivingAids
         boards.run = run;
 
         var root = UiKit.Canvas(scene, CanvasName, sortOrder: -1);
-        Readout(root, hud.Hud, route, run);
-        Junctions(root, hud.Hud, route, run);
+        var readout = Readout(root, hud.Hud, route, run);
+        var card = Junctions(root, hud.Hud, route, run);
+        SoundCues.Build(root, readout, card, hud.Hud, route, run);
         Badges(root);
         Coach(hud, run);
         Rating(hud, run);
@@ -73,7 +74,7 @@ public static class DrivingAids
         coach.label = line;
     }
 
-    private static void Readout(Node root, GameGuiManager hud, BaricatePlacer route, LevelRun run)
+    private static StopReadout Readout(Node root, GameGuiManager hud, BaricatePlacer route, LevelRun run)
     {
         var panel = UiKit.Panel(root, ReadoutName, UiAnchor.Top, new Vector2(0, 84), new Vector2(560, 132));
         panel.Get<UiImage>()!.BlocksPointer = false;
@@ -110,10 +111,11 @@ public static class DrivingAids
         status.Node.Get<UiBox>()!.Stretch(60, 84, 12, 8);
         status.Alignment = TextAlignment.Left;
         readout.status = status;
+        return readout;
     }
 
     /// <summary>The junction card, where the readout shows on the last segment: the two never show together.</summary>
-    private static void Junctions(Node root, GameGuiManager hud, BaricatePlacer route, LevelRun run)
+    private static JunctionCard Junctions(Node root, GameGuiManager hud, BaricatePlacer route, LevelRun run)
     {
         var panel = UiKit.Panel(root, JunctionName, UiAnchor.Top, new Vector2(0, 84), new Vector2(560, 132));
         panel.Get<UiImage>()!.BlocksPointer = false;
@@ -133,6 +135,7 @@ public static class DrivingAids
         card.going = UiKit.Label(panel, "", 19, UiStyle.Ink, "Going");
         card.going.Node.Get<UiBox>()!.Stretch(60, 84, 12, 8);
         card.going.Alignment = TextAlignment.Left;
+        return card;
     }
 
     /// <summary>
@@ -162,7 +165,22 @@ public static class DrivingAids
         var node = scene.CreateNode("Accident");
         accident.sparks = Burst(node, "Sparks", rate: 400, life: 0.5f, speed: 7f, size: 0.16f, new Color(1f, 0.86f, 0.4f, 1f), new Color(1f, 0.3f, 0.05f, 0f), gravity: -9f);
         accident.dust = Burst(node, "Dust", rate: 90, life: 1.6f, speed: 2.2f, size: 1.4f, new Color(0.55f, 0.48f, 0.38f, 0.8f), new Color(0.6f, 0.56f, 0.5f, 0f), gravity: 0.4f);
+        accident.debris = Burst(node, "Debris", rate: 120, life: 1.1f, speed: 6f, size: 0.35f, new Color(0.22f, 0.2f, 0.18f, 1f), new Color(0.3f, 0.27f, 0.24f, 0.6f), gravity: -14f);
         accident.jolt = camera.Add<CameraJolt>();
+        accident.flash = Flash(hud);
+        hud.Hud.accidentPanelDelay = AccidentEffect.DerailSeconds + 0.4f;
+    }
+
+    /// <summary>A white sheet over the HUD's canvas, clear until an accident flashes it.</summary>
+    private static UiImage Flash(GameHud.Parts hud)
+    {
+        var node = hud.Hud.Node.CreateChild("Flash");
+        node.Add<UiBox>().Stretch();
+        var image = node.Add<UiImage>();
+        image.Color = new Color(1f, 0.97f, 0.9f, 0f);
+        image.BlocksPointer = false;
+        node.SetActive(false);
+        return image;
     }
 
     private static ParticleEffect Burst(Node parent, string name, float rate, float life, float speed, float size, Color start, Color end, float gravity)

@@ -24,10 +24,13 @@ public static class GameHud
     public const string MainMenuName = "Main menu";
     public const string PanelName = "Pause panel";
     public const string LoadingName = "Loading";
+    public const string DrivingButtonsName = "Driving buttons";
+    public const string StripName = "Key strip";
 
     private static readonly Color s_ink = UiStyle.Ink;
 
     public const string SettingsName = "Settings";
+    public const string HelpName = "Help";
 
     public sealed record Parts(GameGuiManager Hud, UiButton Throttle, UiButton Brake, UiButton Turn, UiButton Horn, UiButton Pause, Node Panel, DrivingKeys Keys, SettingsScreen Settings, UiText Coins);
 
@@ -41,35 +44,45 @@ public static class GameHud
         hud.run = run;
         hud.pbrk = TrainTemplate.BrakeSparks(train.Node);
 
-        var brake = HoldButton(root, BrakeName, "BRAKE", "S / Down", UiAnchor.BottomLeft, new Vector2(36, -36), new Vector2(210, 130), Color.FromHex(0xB8332B));
+        // The driving buttons fade as one while the player drives by keys or a pad.
+        var driving = root.CreateChild(DrivingButtonsName);
+        driving.Add<UiBox>().Stretch();
+        var group = driving.Add<UiGroup>();
+
+        var brake = HoldButton(driving, BrakeName, "BRAKE", "S / Down", UiAnchor.BottomLeft, new Vector2(36, -36), new Vector2(210, 130), Color.FromHex(0xB8332B));
         Bind(brake.OnPress, hud, nameof(GameGuiManager.Break));
         Bind(brake.OnRelease, hud, nameof(GameGuiManager.BreakStop));
-        Keys(brake, [Key.S, Key.Down], [PadButton.LeftTrigger, PadButton.East]);
+        Keys(brake, [Key.S, Key.Down], ControlGuide.PadOf(GameAction.Brake));
 
-        var throttle = HoldButton(root, ThrottleName, "THROTTLE", "W / Up", UiAnchor.BottomRight, new Vector2(-36, -36), new Vector2(210, 130), Color.FromHex(0x2E8B4E));
+        var throttle = HoldButton(driving, ThrottleName, "THROTTLE", "W / Up", UiAnchor.BottomRight, new Vector2(-36, -36), new Vector2(210, 130), Color.FromHex(0x2E8B4E));
         Bind(throttle.OnPress, hud, nameof(GameGuiManager.Paddle));
         Bind(throttle.OnPress, train, nameof(TrainController.Eng_on));
         Bind(throttle.OnRelease, hud, nameof(GameGuiManager.PaddleStop));
         Bind(throttle.OnRelease, train, nameof(TrainController.Eng_off));
-        Keys(throttle, [Key.W, Key.Up], [PadButton.RightTrigger, PadButton.South]);
+        Keys(throttle, [Key.W, Key.Up], ControlGuide.PadOf(GameAction.Throttle));
 
-        var turn = HoldButton(root, TurnName, "TURN RIGHT", "hold D / Right", UiAnchor.BottomRight, new Vector2(-36, -186), new Vector2(210, 86), Color.FromHex(0x2F6FB5));
+        var turn = HoldButton(driving, TurnName, "TURN RIGHT", "hold D / Right", UiAnchor.BottomRight, new Vector2(-36, -186), new Vector2(210, 86), Color.FromHex(0x2F6FB5));
         Bind(turn.OnPress, hud, nameof(GameGuiManager.TurnRight));
         Bind(turn.OnRelease, hud, nameof(GameGuiManager.StopTurnRight));
-        Keys(turn, [Key.D, Key.Right], [PadButton.RightShoulder, PadButton.DpadRight]);
+        Keys(turn, [Key.D, Key.Right], ControlGuide.PadOf(GameAction.Turn));
 
-        var horn = HoldButton(root, HornName, "HORN", "H", UiAnchor.BottomRight, new Vector2(-266, -36), new Vector2(130, 90), Color.FromHex(0xC98A1B));
+        var horn = HoldButton(driving, HornName, "HORN", "H", UiAnchor.BottomRight, new Vector2(-266, -36), new Vector2(130, 90), Color.FromHex(0xC98A1B));
         Bind(horn.OnClick, hud, nameof(GameGuiManager.Horn));
-        Keys(horn, [Key.H], [PadButton.North]);
+        Keys(horn, [Key.H], ControlGuide.PadOf(GameAction.Horn));
 
         var pause = HoldButton(root, PauseName, "II", "Esc", UiAnchor.TopRight, new Vector2(-28, 28), new Vector2(86, 86), new Color(0.1f, 0.13f, 0.17f, 0.75f));
         Bind(pause.OnClick, hud, nameof(GameGuiManager.TogglePause));
-        Keys(pause, [Key.Escape, Key.P], [PadButton.Start]);
+        Keys(pause, [.. ControlGuide.PauseKeys], ControlGuide.PadOf(GameAction.Pause));
 
         SpeedDial(root, hud);
         NoticeBar.Build(scene, UiAnchor.Top, new Vector2(0, 28), 640);
+        // Under the pause panel's shade, like the buttons it stands in for.
+        Strip(root, group);
         var settings = scene.Clone(SettingsTemplate.Build()).Get<SettingsScreen>()!;
-        var panel = PausePanel(scene, root, hud, settings);
+        var help = scene.Clone(HelpTemplate.Build()).Get<HelpScreen>()!;
+        help.hud = hud;
+        help.settings = settings;
+        var panel = PausePanel(scene, root, hud, settings, help);
         var coins = OutcomeAds(root, panel, hud);
 
         var keys = root.Add<DrivingKeys>();
@@ -116,6 +129,38 @@ public static class GameHud
         return coins;
     }
 
+    public static string ChipName(GameAction action) => $"{action} chip";
+
+    /// <summary>What the strip names, left to right.</summary>
+    private static readonly GameAction[] s_stripActions =
+        [GameAction.Throttle, GameAction.Brake, GameAction.Turn, GameAction.Horn, GameAction.CameraView, GameAction.Pause, GameAction.Help];
+
+    /// <summary>The compact strip of keys (or pad buttons) along the bottom, shown while the driving buttons are away.</summary>
+    private static void Strip(Node root, UiGroup buttons)
+    {
+        var strip = UiKit.Panel(root, StripName, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(1000, 50), new Color(0.06f, 0.08f, 0.11f, 0.72f));
+        strip.Get<UiImage>()!.BlocksPointer = false;
+        var row = strip.CreateChild("Row");
+        row.Add<UiBox>().Stretch();
+        row.Add<UiRow>().Spacing = 20f;
+        var component = root.Add<ControlStrip>();
+        component.buttons = buttons;
+        component.strip = strip;
+        component.roundPicture = UiArt.Disc;
+        component.actions = [.. s_stripActions];
+        component.chips = new Node[s_stripActions.Length];
+        component.capBacks = new UiImage[s_stripActions.Length];
+        component.caps = new UiText[s_stripActions.Length];
+        for (var i = 0; i < s_stripActions.Length; i++)
+        {
+            var action = s_stripActions[i];
+            var (chip, back, cap) = ControlChips.Chip(row, ChipName(action), ControlGuide.NameOf(action));
+            component.chips[i] = chip;
+            component.capBacks[i] = back;
+            component.caps[i] = cap;
+        }
+    }
+
     private static void SpeedDial(Node root, GameGuiManager hud)
     {
         var dial = root.CreateChild("Speed dial");
@@ -141,7 +186,7 @@ public static class GameHud
         hud.mText = readout;
     }
 
-    private static Node PausePanel(Scene scene, Node root, GameGuiManager hud, SettingsScreen settings)
+    private static Node PausePanel(Scene scene, Node root, GameGuiManager hud, SettingsScreen settings, HelpScreen help)
     {
         var panel = UiKit.Shade(root, PanelName);
 
@@ -175,16 +220,18 @@ public static class GameHud
         Keys(restart, [Key.R], [PadButton.West]);
         hud.restartbutton = restart.Node;
 
-        // The main menu button only where the game has a main menu to go to, beside the settings.
-        var hasMenu = scene.Runtime?.HasScene(GameManager.MainSceneIndex) == true;
-        var settingsButton = PanelButton(card, SettingsName, "Settings", "O", UiStyle.Neutral);
-        settingsButton.Node.Get<UiBox>()!.Offset = new Vector2(hasMenu ? -140 : 0, 145);
+        // Settings, help and, where the game has a main menu to go to, the main menu, side by side.
+        var more = card.CreateChild("More");
+        more.Add<UiBox>().Place(UiAnchor.Center, new Vector2(0, 145), new Vector2(580, 76));
+        more.Add<UiRow>().Spacing = 16f;
+        var settingsButton = SmallPanelButton(more, SettingsName, "Settings", "O", UiStyle.Neutral);
         Bind(settingsButton.OnClick, settings, nameof(SettingsScreen.Open));
         Keys(settingsButton, [Key.O], []);
-        if (hasMenu)
+        var helpButton = SmallPanelButton(more, HelpName, "Help", KeyNames.Of(ControlGuide.HelpKey), UiStyle.Neutral);
+        Bind(helpButton.OnClick, help, nameof(HelpScreen.Open));
+        if (scene.Runtime?.HasScene(GameManager.MainSceneIndex) == true)
         {
-            var menu = PanelButton(card, MainMenuName, "Main menu", "M", new Color(0.3f, 0.33f, 0.38f));
-            menu.Node.Get<UiBox>()!.Offset = new Vector2(140, 145);
+            var menu = SmallPanelButton(more, MainMenuName, "Main menu", "M", new Color(0.3f, 0.33f, 0.38f));
             Bind(menu.OnClick, hud, nameof(GameGuiManager.MainMenu));
             Keys(menu, [Key.M], [PadButton.Select]);
         }
@@ -205,9 +252,12 @@ public static class GameHud
     private static UiButton PanelButton(Node parent, string name, string caption, string hint, Color colour) =>
         UiKit.Button(parent, name, caption, UiAnchor.Center, Vector2.Zero, new Vector2(260, 76), colour, hint, 24);
 
+    private static UiButton SmallPanelButton(Node parent, string name, string caption, string hint, Color colour) =>
+        UiKit.Button(parent, name, caption, UiAnchor.Center, Vector2.Zero, new Vector2(182, 76), colour, hint, 24);
+
     private static UiText Label(Node parent, string text, float size, Color colour) => UiKit.Label(parent, text, size, colour);
 
     private static void Bind(List<Binding> bindings, Component target, string method) => UiKit.Bind(bindings, target, method);
 
-    private static void Keys(UiButton button, Key[] keys, PadButton[] pad) => UiKit.Keys(button, keys, pad);
+    private static void Keys(UiButton button, Key[] keys, IReadOnlyList<PadButton> pad) => UiKit.Keys(button, keys, [.. pad]);
 }

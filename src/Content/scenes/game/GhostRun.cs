@@ -3,7 +3,7 @@ using Branchline.Game;
 
 namespace Branchline.Content;
 
-/// <summary>The ghost of the level's best run, and the recorder that keeps a better one.</summary>
+/// <summary>The ghost of the level's best run, the ghost of a run shared by another player, and the recorder that keeps a better one.</summary>
 public static class GhostRun
 {
     public static GhostTrain Build(Scene scene, GameGuiManager hud, LevelRun run)
@@ -17,9 +17,17 @@ public static class GhostRun
         recorder.hud = hud;
         recorder.run = run;
 
+        var own = Ghost(scene, "Ghost", hud, run, shared: false);
+        Ghost(scene, "Shared ghost", hud, run, shared: true);
+        return own;
+    }
+
+    private static GhostTrain Ghost(Scene scene, string name, GameGuiManager hud, LevelRun run, bool shared)
+    {
         // The ghost's driver on a node of its own, so that it keeps running while the model is hidden.
-        var driver = scene.CreateNode("Ghost");
-        var parts = GhostTrainTemplate.Build(new TrainLooks());
+        var driver = scene.CreateNode(name);
+        var tint = shared ? GhostTrainTemplate.SharedTint : GhostTrainTemplate.Tint;
+        var parts = GhostTrainTemplate.Build(new TrainLooks(), tint);
         var model = scene.Clone(parts.Model, driver);
         var ghost = driver.Add<GhostTrain>();
         ghost.hud = hud;
@@ -27,7 +35,8 @@ public static class GhostRun
         ghost.model = model;
         ghost.compartments = [.. model.Children];
         ghost.looks = parts.Looks;
-        ghost.tint = GhostTrainTemplate.Tint;
+        ghost.tint = tint;
+        ghost.shared = shared;
         return ghost;
     }
 }

@@ -13,6 +13,8 @@ public static class LevelSelectScene
     public const string Name = "level select";
     public const string GridName = "Level grid";
     public const string CardsName = "Level cards";
+    public const string LegendName = "Legend";
+    public const string HintName = "Level hint";
 
     /// <summary>How many cards the strip holds, for levels 1 up.</summary>
     public const int CardCount = 8;
@@ -47,6 +49,7 @@ public static class LevelSelectScene
         grid.datmat = stage.Materials;
 
         Cards(root);
+        Legend(root, grid);
 
         // Built after the grid, so the focus starts on the first level.
         UiKit.BackButton(root, grid, nameof(selectlevel.go_back));
@@ -54,6 +57,38 @@ public static class LevelSelectScene
         AdPanels.Build(scene);
         // Over the stage beside the grid, clear of the cards.
         NoticeBar.Build(scene, UiAnchor.TopRight, new Vector2(-28, 130), 330);
+    }
+
+    /// <summary>What the grid's marks mean, and the line that tells what the level under the pointer holds.</summary>
+    private static void Legend(Node root, selectlevel grid)
+    {
+        var panel = UiKit.Panel(root, LegendName, UiAnchor.TopRight, new Vector2(-28, 116), new Vector2(330, 250));
+        var heading = UiKit.Label(panel, "What the tiles show", UiStyle.BodySize - 4, UiStyle.Gold, "Heading");
+        heading.Node.Get<UiBox>()!.Place(UiAnchor.TopLeft, new Vector2(18, 12), new Vector2(300, 28));
+        heading.Alignment = TextAlignment.Left;
+        heading.Bold = true;
+        LevelOptionTemplate.StarBadge(panel, "Star", UiAnchor.TopLeft, new Vector2(18, 48));
+        LegendLine(panel, "A special station ends the level", 48);
+        for (var i = 0; i < 3; i++)
+            UiKit.Mark(panel, "Mark", Art.UiArt.Star, StopRating.Earned, UiAnchor.TopLeft, new Vector2(14 + i * 12, 90), new Vector2(12, 12));
+        LegendLine(panel, "Your best stop: 1 to 3 marks", 84);
+        UiKit.Mark(panel, "Lock", Art.UiArt.Padlock, new Color(0.86f, 0.88f, 0.92f), UiAnchor.TopLeft, new Vector2(20, 122), new Vector2(24, 24));
+        LegendLine(panel, "Locked until the level before it\nis complete", 118);
+
+        var line = UiKit.Label(panel, "", UiStyle.HintSize + 1, UiStyle.Ink, HintName);
+        line.Node.Get<UiBox>()!.Place(UiAnchor.BottomLeft, new Vector2(18, -12), new Vector2(300, 64));
+        line.Alignment = TextAlignment.Left;
+        var hint = panel.Add<LevelGridHint>();
+        hint.grid = grid;
+        hint.line = line;
+    }
+
+    private static void LegendLine(Node panel, string text, float y)
+    {
+        var lines = 1 + text.Count(c => c == '\n');
+        var label = UiKit.Label(panel, text, UiStyle.HintSize + 1, UiStyle.Ink, "Meaning");
+        label.Node.Get<UiBox>()!.Place(UiAnchor.TopLeft, new Vector2(58, y), new Vector2(262, 12 + lines * 22));
+        label.Alignment = TextAlignment.Left;
     }
 
     private static void Cards(Node root)

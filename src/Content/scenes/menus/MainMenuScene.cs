@@ -15,6 +15,7 @@ public static class MainMenuScene
     public const string SettingsName = "Settings";
     public const string GraphicsName = "Graphics";
     public const string WorkshopName = "Workshop";
+    public const string HelpName = "Help";
 
     public static void Build(Scene scene)
     {
@@ -46,6 +47,11 @@ public static class MainMenuScene
         UiKit.Bind(settingsButton.OnClick, settings.Get<SettingsScreen>()!, nameof(SettingsScreen.Open));
         var quit = UiKit.Button(buttons, QuitName, "Quit", UiAnchor.TopLeft, new Vector2(197, 3 * 82), new Vector2(183, 68), UiStyle.Neutral, captionSize: 26);
         UiKit.Bind(quit.OnClick, menu, nameof(MainGuiManager.QuitBtnAction));
+
+        var help = scene.Clone(HelpTemplate.Build()).Get<HelpScreen>()!;
+        help.settings = settings.Get<SettingsScreen>();
+        var helpButton = UiKit.Button(root, HelpName, "Help", UiAnchor.BottomRight, new Vector2(-302, -28), new Vector2(150, 60), UiStyle.Neutral, KeyNames.Of(ControlGuide.HelpKey), 24);
+        UiKit.Bind(helpButton.OnClick, help, nameof(HelpScreen.Open));
 
         // The sandbox of the test-map tools, out of the way of the game's own buttons.
         var workshop = UiKit.Button(root, WorkshopName, "Track workshop", UiAnchor.BottomRight, new Vector2(-28, -28), new Vector2(260, 60), UiStyle.Neutral, captionSize: 24);

@@ -1,0 +1,82 @@
+using Branchline.Content;
+using Branchline.Engine;
+using Branchline.Game;
+
+namespace Branchline.Desktop.Hosting;
+
+/// <summary>
+/// The command line's sharing of ghosts: writing a level's best run to a file for another
+/// player, and keeping one another player wrote beside the best run of its level. What became
+/// of it is one line in the log, printed as well.
+/// </summary>
+internal static class GhostFiles
+{
+    public static int Export(Runtime runtime, int level, string file, string? driver, ShortOutput console)
+    {
+        var name = DriverName.Clean(driver ?? DriverName.OfThisUser());
+        var bytes = GhostStore.Export(runtime.Settings, level, name, LevelRailway.IdentityOf, out var problem);
+        if (bytes is not null)
+            problem = Write(file, bytes);
+        if (problem is not null)
+            return Said(runtime, console, LogLevel.Error, $"ghost: the best run of level {level} was not exported: {problem}");
+        var whose = name.Length > 0 ? $"{name}'s" : "the";
+        return Said(runtime, console, LogLevel.Info, $"ghost: exported {whose} best run of level {level} to {file} ({bytes!.Length} bytes)");
+    }
+
+    public static int Import(Runtime runtime, string file, ShortOutput console)
+    {
+        // Each line the import writes is the whole report, so it is printed as it is logged.
+        runtime.Log.EchoToConsole = false;
+        void Print(LogLine line)
+        {
+            if (line.Level == LogLevel.Error)
+                console.Error(line.Text);
+            else
+                console.Say(line.Text);
+        }
+        runtime.Log.LineWritten += Print;
+        try
+        {
+            var bytes = SettingsStore.ReadFileFrom(file, GhostRecording.MaxBytes, out var problem);
+            if (bytes is null)
+            {
+                runtime.Log.Error($"ghost: {file} {problem}; it was not imported");
+                return Launcher.Failure;
+            }
+            return GhostStore.Import(runtime.Settings, bytes, file, LevelRailway.IdentityOf, runtime.Log) is null ? Launcher.Failure : Launcher.Success;
+        }
+        finally
+        {
+            runtime.Log.LineWritten -= Print;
+        }
+    }
+
+    private static int Said(Runtime runtime, ShortOutput console, LogLevel level, string text)
+    {
+        runtime.Log.EchoToConsole = false;
+        runtime.Log.Write(level, text);
+        if (level == LogLevel.Error)
+        {
+            console.Error(text);
+            return Launcher.Failure;
+        }
+        console.Say(text);
+        return Launcher.Success;
+    }
+
+    /// <summary>Writes the file a player asked for; null when written, else why not.</summary>
+    private static string? Write(string file, byte[] bytes)
+    {
+        try
+        {
+            if (Directory.Exists(file))
+                return $"{file} is a folder";
+            File.WriteAllBytes(file, bytes);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"cannot write {file} ({e.Message})";
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Branchline.Desktop.Tests.Support;
+
+namespace Branchline.Desktop.Tests.Ui;
+
+/// <summary>
+/// The smallest text on every screen, as the window draws it: at least 12 pixels. The
+/// display is 1280x720; the canvas scale there is the same as at 1280x800 (the reference
+/// screen fits the height first), so the sizes are those of a 1280x800 window.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed partial class TextSizeWindowTests
+{
+    private const float Smallest = 12f;
+
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    private readonly VirtualDisplay _display;
+
+    public TextSizeWindowTests(VirtualDisplay display) => _display = display;
+
+    /// <summary>Each screen, with its ads on; and the help page and the settings screen opened over one.</summary>
+    [WindowTheory]
+    [InlineData(0, "")]
+    [InlineData(1, "")]
+    [InlineData(2, "")]
+    [InlineData(3, "")]
+    [InlineData(4, "")]
+    [InlineData(0, "F1")]
+    [InlineData(3, "Escape o")]
+    public void The_smallest_text_of_a_screen_is_at_least_twelve_pixels(int scene, string keys)
+    {
+        Assert.True(_display.Available, _display.Problem);
+        var folder = ProgramRun.NewDataFolder();
+        var file = Path.Combine(folder, "screen.png");
+        using var program = ProgramRun.Start(_display.Name, ["--scene", scene.ToString(CultureInfo.InvariantCulture), "--ads", "house", "--quality", "0", "--frames", "420", "--screenshot", file], folder);
+        if (keys.Length > 0)
+        {
+            var window = WindowControl.Find(_display.Name!, "Branchline", TimeSpan.FromSeconds(60));
+            Assert.NotNull(window);
+            // The game scene takes the keys once its loading cover has gone.
+            Thread.Sleep(scene == 3 ? 6000 : 1500);
+            foreach (var key in keys.Split(' '))
+            {
+                window.Key(key);
+                Thread.Sleep(400);
+            }
+        }
+        var run = program.WaitForExit(Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var told = SmallestLine().Match(run.Log);
+        Assert.True(told.Success, $"the run did not tell its smallest text\n{run}");
+        var pixels = float.Parse(told.Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.True(pixels >= Smallest, $"the smallest text is {pixels} px: {told.Groups[2].Value}");
+    }
+
+    [GeneratedRegex("smallest text ([0-9.]+) px, \"(.*)\"")]
+    private static partial Regex SmallestLine();
+}
