@@ -149,7 +149,7 @@ public class RailwayTests
         host.Load(scene =>
         {
             scene.CreateNode("GameManager").Add<GameManager>();
-            LevelRailway.Build(scene, level);
+            Railway.Build(scene, level);
         });
         return GameManager.SharedManager()!.track!;
     }

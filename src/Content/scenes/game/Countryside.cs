@@ -19,7 +19,7 @@ public static class Countryside
     /// <summary>How far the ground runs on past the railway: beyond the fog, so its edge is never seen.</summary>
     public const float GroundMargin = 1200f;
 
-    public static void Build(Scene scene, LevelRailway railway, Node road, LevelMood mood)
+    public static void Build(Scene scene, Railway railway, Node road, LevelMood mood)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(railway);

@@ -38,7 +38,7 @@ public static class LevelDressing
     public const float BlockReach = 320f;
 
     /// <summary>The ground the level's block grid covers: round the start, and along a drawn railway as far as it runs.</summary>
-    public static LandArea GridOf(LevelRailway railway)
+    public static LandArea GridOf(Railway railway)
     {
         ArgumentNullException.ThrowIfNull(railway);
         return railway.Generated
@@ -46,7 +46,7 @@ public static class LevelDressing
             : LevelBlockSet.HomeGrid;
     }
 
-    public static LevelDesigner Build(Scene scene, Node hud, LevelRailway railway)
+    public static LevelDesigner Build(Scene scene, Node hud, Railway railway)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(hud);

@@ -7,7 +7,7 @@ using Branchline.Paths;
 namespace Branchline.Content.Tests;
 
 /// <summary>The railway of every level, as the game scene lays it and as a player drives it.</summary>
-public class LevelRailwayTests
+public class EveryLevelRailwayTests
 {
     public static TheoryData<int> Levels => [.. Enumerable.Range(PlayedLevel.First, PlayedLevel.Count)];
 

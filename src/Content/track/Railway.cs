@@ -11,12 +11,12 @@ namespace Branchline.Content;
 /// map's generator builds into curves and hands to the game manager at scene start; its bed is
 /// the same network built a second time, so the level designer walks the two in step.
 /// </summary>
-public sealed class LevelRailway
+public sealed class Railway
 {
     public const string GeneratedName = "Railway";
     public const string GeneratedBedName = "Railway bed";
 
-    private LevelRailway(PathCurve[] track, PathData? twin, bool generated)
+    private Railway(PathCurve[] track, PathData? twin, bool generated)
     {
         Track = track;
         Twin = twin;
@@ -38,7 +38,7 @@ public sealed class LevelRailway
 
     public PathCurve Root => Track[0];
 
-    public static LevelRailway Build(Scene scene, int level)
+    public static Railway Build(Scene scene, int level)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var network = level > PlayedLevel.First ? RailwayPlan.Network(level) : null;
@@ -49,7 +49,7 @@ public sealed class LevelRailway
             var track = RailwayLayout.Build(scene.CreateNode(TrackGraph.RootNodeName));
             TrackDressing.LayTrack(track);
             TrackDressing.LayBallast(RailwayLayout.Build(scene.CreateNode(RailwayLayout.TwinNodeName), twin: true));
-            return new LevelRailway(track, null, generated: false);
+            return new Railway(track, null, generated: false);
         }
 
         var railway = scene.CreateNode(GeneratedName);
@@ -62,7 +62,7 @@ public sealed class LevelRailway
         var curves = Name(map.mainPathData);
         TrackDressing.LayTrack(curves);
         TrackDressing.LayBallast(Name(bed));
-        return new LevelRailway([.. curves], bed, generated: true);
+        return new Railway([.. curves], bed, generated: true);
     }
 
     /// <summary>A second network of the same points and the same successors, for the bed.</summary>
