@@ -141,8 +141,6 @@ public sealed class Runtime : IDisposable
 
     public bool HasScene(int buildIndex) => _scenes.Contains(buildIndex);
 
-    public string? SceneName(int buildIndex) => _scenes.NameOf(buildIndex);
-
     /// <summary>Every registered scene, by build index.</summary>
     public IEnumerable<(int BuildIndex, string Name)> RegisteredScenes => _scenes.Registered();
 

@@ -164,6 +164,8 @@ public sealed class GhostTests : IDisposable
         Assert.Contains(said, line, StringComparison.Ordinal);
         Assert.Null(Ghost.Run);
         Assert.False(Ghost.model!.ActiveSelf);
+        Assert.All(_host.Scene.CollectAll<GhostTrain>(), g => Assert.Null(g.Run));
+        Assert.False(_host.Scene.CollectAll<GhostTrain>().Single(g => g.shared).driverLabel!.Node.ActiveSelf);
 
         _host.Input.HoldKey(Key.W);
         _host.RunSeconds(1f);
@@ -240,6 +242,9 @@ public sealed class GhostTests : IDisposable
         Assert.Equal(900, ghosts.Single(g => g.shared).Run!.Steps);
         Assert.Contains("ghost: Ada Lovelace 3's run of level 1 (3 of 3 marks, 18.0 s) drives beside the train", GhostLines);
         Assert.All(ghosts, g => Assert.True(g.model!.ActiveSelf));
+        var label = ghosts.Single(g => g.shared).driverLabel!;
+        Assert.Equal("Ghost: Ada Lovelace 3", label.Text);
+        Assert.True(label.Node.ActiveInHierarchy);
     }
 
     [Theory]

@@ -88,6 +88,25 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void No_driving_control_can_take_a_key_that_a_button_of_the_scene_answers_to()
+    {
+        // Every key on a button that is not itself a driving control: the panels', the ad's, the pause key.
+        var driving = new[] { GameHud.ThrottleName, GameHud.BrakeName, GameHud.TurnName, GameHud.HornName };
+        var answered = _host.Scene.Roots.SelectMany(r => r.SelfAndDescendants())
+            .Where(n => !driving.Contains(n.Name))
+            .SelectMany(n => n.Get<UiButton>()?.Keys ?? [])
+            .Distinct()
+            .ToList();
+        Assert.Contains(Key.R, answered);
+
+        foreach (var control in Preferences.Controls)
+        {
+            foreach (var key in answered)
+                Assert.NotNull(Preferences.ConflictOf(_host.Settings, control, key));
+        }
+    }
+
+    [Fact]
     public void The_volumes_set_the_level_the_mixer_puts_out()
     {
         var mixer = _host.Runtime.Audio;
@@ -178,6 +197,7 @@ public sealed class SettingsTests : IDisposable
 
     [Theory]
     [InlineData(SettingsTemplate.GhostName, Preferences.GhostKey)]
+    [InlineData(SettingsTemplate.DynamicResolutionName, Preferences.DynamicResolutionKey)]
     [InlineData(SettingsTemplate.SoundCuesName, Preferences.SoundCuesKey)]
     public void A_row_that_is_on_unless_turned_off_turns_off_and_on_again_and_the_choice_is_kept(string row, string key)
     {
@@ -190,6 +210,15 @@ public sealed class SettingsTests : IDisposable
         _host.Click(Find(row));
         Assert.Equal("On", caption.Text);
         Assert.Equal(1, _host.Settings.GetInt(key, 0));
+    }
+
+    [Fact]
+    public void Turning_dynamic_resolution_off_reaches_the_renderer_at_once()
+    {
+        OpenFromThePausePanel();
+        Assert.True(_host.Runtime.Graphics.DynamicResolution);
+        _host.Click(Find(SettingsTemplate.DynamicResolutionName));
+        Assert.False(_host.Runtime.Graphics.DynamicResolution);
     }
 
     [Fact]

@@ -49,9 +49,9 @@ public sealed class WorkshopTests : IDisposable
     [Fact]
     public void The_land_is_shaped_under_the_root_at_start_and_given_back_when_the_workshop_closes()
     {
-        var land = WorkshopLand.Data;
         var root = _host.Scene.Find("Test map")!.Get<MapGenerator>()!.mainPathData!.pathCurve!;
         var terrain = _host.Scene.Find("Terrain")!.Get<Terrain>()!;
+        var land = terrain.Data!;
         var texts = _host.LogLines.Select(l => l.Text).ToList();
         Assert.Equal(texts.IndexOf("513") + 1, texts.IndexOf("Confirm"));
 

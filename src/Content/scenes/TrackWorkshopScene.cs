@@ -21,7 +21,7 @@ public static class TrackWorkshopScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         Sky(scene);
-        var land = WorkshopLand.Data;
+        var land = WorkshopLand.NewData();
 
         var terrainNode = scene.CreateNode("Terrain");
         terrainNode.Tag = Obstacle.TerrainTag;

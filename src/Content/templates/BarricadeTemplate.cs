@@ -46,11 +46,7 @@ public static class BarricadeTemplate
         }
         // The sign's post, on the upper board.
         boards.Add(Shapes.Box(0.14f, 0.75f, 0.14f), new Vector3(0, 2.4f, -0.1f), tint: Color.FromHex(0x3A3F46));
-        var body = root.CreateChild("Boards");
-        body.IsStatic = true;
-        var renderer = body.Add<MeshRenderer>();
-        renderer.Mesh = boards.Build("barricade boards");
-        renderer.SharedMaterial = new Material("Barricade", Color.White);
+        Scenery.Piece(root, "Boards", boards.Build("barricade boards"), new Material("Barricade", Color.White));
 
         // A no-way sign over the middle and a warning lamp on each post, glowing so that they
         // read from the cab well before the junction.
@@ -63,12 +59,7 @@ public static class BarricadeTemplate
             signal.Add(Shapes.Sphere(0.2f, 10, 8), new Vector3(side * Span / 2, 2.85f, 0), tint: Color.FromHex(0xFF3B1F));
             LampLights.Pool(root, mood, new Vector3(side * Span / 2, 2.85f, -1.5f), radius: 5f, new Color(0.9f, 0.16f, 0.08f));
         }
-        var lights = root.CreateChild("Signals");
-        lights.IsStatic = true;
-        var lightsRenderer = lights.Add<MeshRenderer>();
-        lightsRenderer.Mesh = signal.Build("barricade signals");
-        lightsRenderer.SharedMaterial = glow;
-        lightsRenderer.CastShadows = false;
+        Scenery.Piece(root, "Signals", signal.Build("barricade signals"), glow, castShadows: false);
 
         var collider = root.Add<BoxCollider>();
         collider.IsTrigger = true;

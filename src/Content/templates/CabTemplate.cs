@@ -63,12 +63,6 @@ public static class CabTemplate
         return pivot;
     }
 
-    private static void Part(Node parent, string name, Mesh mesh)
-    {
-        var node = parent.CreateChild(name);
-        var renderer = node.Add<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = new Material($"cab {name}", Color.White);
-        renderer.CastShadows = false;
-    }
+    private static void Part(Node parent, string name, Mesh mesh) =>
+        Scenery.Piece(parent, name, mesh, new Material($"cab {name}", Color.White), castShadows: false, isStatic: false);
 }

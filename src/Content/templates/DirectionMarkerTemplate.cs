@@ -37,12 +37,7 @@ public static class DirectionMarkerTemplate
     {
         var follower = new Node(ArrowName);
         follower.Add<PathFollower>().speed = ArrowSpeed;
-        var shape = follower.CreateChild("Chevron");
-        shape.LocalRotation = s_unroll;
-        var renderer = shape.Add<MeshRenderer>();
-        renderer.Mesh = Chevron;
-        renderer.SharedMaterial = material;
-        renderer.CastShadows = false;
+        Scenery.Piece(follower, "Chevron", Chevron, material, castShadows: false, isStatic: false).LocalRotation = s_unroll;
         return follower;
     }
 

@@ -24,12 +24,5 @@ public static class ElectricPoleTemplate
             .Build("electric pole");
     });
 
-    public static Node Build()
-    {
-        var node = new Node(Name);
-        var renderer = node.Add<MeshRenderer>();
-        renderer.Mesh = s_mesh.Value;
-        renderer.SharedMaterial = TestMapMaterials.Painted;
-        return node;
-    }
+    public static Node Build() => Scenery.Shell(Name, s_mesh.Value, TestMapMaterials.Painted);
 }

@@ -20,14 +20,12 @@ public static class PassengerTemplate
     public static Node Build(Color coat, Material painted)
     {
         var person = new Node("Passenger");
-        var figure = person.CreateChild("Figure");
-        var renderer = figure.Add<MeshRenderer>();
-        renderer.Mesh = new MeshCombiner()
+        var body = new MeshCombiner()
             .Add(Shapes.Cylinder(0.22f, 0.85f, 8), new Vector3(0, 0.43f, 0), tint: Color.FromHex(0x2C2F36))
             .Add(Shapes.Cylinder(0.27f, 0.75f, 8), new Vector3(0, 1.2f, 0), tint: coat)
             .Add(Shapes.Sphere(0.16f, 8, 6), new Vector3(0, 1.74f, 0), tint: Color.FromHex(0xE0B894))
             .Build($"passenger {coat}");
-        renderer.SharedMaterial = painted;
+        var figure = Scenery.Piece(person, "Figure", body, painted, isStatic: false);
         var animator = figure.Add<Animator>();
         animator.Motion = Sway;
         figure.Add<AnimatorScript>().anim = animator;

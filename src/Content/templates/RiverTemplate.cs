@@ -68,16 +68,8 @@ public static class RiverTemplate
         return river;
     }
 
-    private static Node Part(Node parent, string name, Mesh mesh, Material material, Vector3 at)
-    {
-        var node = parent.CreateChild(name);
-        node.IsStatic = true;
-        node.LocalPosition = at;
-        var renderer = node.Add<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-        return node;
-    }
+    private static Node Part(Node parent, string name, Mesh mesh, Material material, Vector3 at) =>
+        Scenery.Piece(parent, name, mesh, material, at);
 
     private sealed class Looks
     {

@@ -4,23 +4,40 @@ using Branchline.Game;
 
 namespace Branchline.Content;
 
-/// <summary>How a piece of block scenery is put together: static, drawn with one mesh, keeping clear of the track.</summary>
+/// <summary>
+/// How a drawn piece is put together: a node with one mesh renderer, static unless it moves;
+/// and how block scenery keeps clear of the track.
+/// </summary>
 internal static class Scenery
 {
     /// <summary>What scenery keeps free beyond its own reach: half the train's width and a margin.</summary>
     public const float TrackMargin = 4f;
 
-    /// <summary>A static node drawing <paramref name="mesh"/> in <paramref name="material"/>.</summary>
-    public static Node Piece(Node parent, string name, Mesh mesh, Material material, bool castShadows = true)
+    /// <summary>A child of <paramref name="parent"/> drawing <paramref name="mesh"/> in <paramref name="material"/>, static unless it moves.</summary>
+    public static Node Piece(Node parent, string name, Mesh mesh, Material material, bool castShadows = true, bool isStatic = true)
     {
-        var node = parent.CreateChild(name);
-        Draw(node, mesh, material, castShadows);
+        ArgumentNullException.ThrowIfNull(parent);
+        return Draw(parent.CreateChild(name), mesh, material, castShadows, isStatic);
+    }
+
+    /// <summary>The same at <paramref name="local"/> in its parent.</summary>
+    public static Node Piece(Node parent, string name, Mesh mesh, Material material, Vector3 local, bool castShadows = true, bool isStatic = true)
+    {
+        var node = Piece(parent, name, mesh, material, castShadows, isStatic);
+        node.LocalPosition = local;
         return node;
     }
 
-    public static Node Draw(Node node, Mesh mesh, Material material, bool castShadows = true)
+    /// <summary>A template of one node drawing <paramref name="mesh"/>; whether a clone stands still is for the scene that places it.</summary>
+    public static Node Shell(string name, Mesh mesh, Material material, bool castShadows = true) =>
+        Draw(new Node(name), mesh, material, castShadows, isStatic: false);
+
+    /// <summary>Makes <paramref name="node"/> draw <paramref name="mesh"/> in <paramref name="material"/>; a static piece is marked so, a moving one keeps its flag.</summary>
+    public static Node Draw(Node node, Mesh mesh, Material material, bool castShadows = true, bool isStatic = true)
     {
-        node.IsStatic = true;
+        ArgumentNullException.ThrowIfNull(node);
+        if (isStatic)
+            node.IsStatic = true;
         var renderer = node.Add<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = material;

@@ -25,6 +25,7 @@ public static class SettingsTemplate
     public const string GhostName = "Ghost";
     public const string SoundCuesName = "Sound cues";
     public const string ReduceMotionName = "Reduce motion";
+    public const string DynamicResolutionName = "Dynamic resolution";
     public const string ResetName = "Reset keys";
     public const string DoneName = "Done";
 
@@ -104,6 +105,8 @@ public static class SettingsTemplate
         screen.message = message;
 
         screen.reduceMotionValue = ToggleRow(card, ReduceMotionName, "Reduce motion", new Vector2(600, 516), 800, screen, nameof(SettingsScreen.ToggleReduceMotion));
+        // A picture setting, down here for want of room on the left; clear of the Done button.
+        screen.dynamicResolutionValue = ToggleRow(card, DynamicResolutionName, "Dynamic resolution", new Vector2(660, 576), 880, screen, nameof(SettingsScreen.ToggleDynamicResolution));
 
         var reset = UiKit.Button(card, ResetName, "Reset keys", UiAnchor.TopLeft, new Vector2(820, 84), new Vector2(190, 46), UiStyle.Neutral, captionSize: 20);
         UiKit.Bind(reset.OnClick, screen, nameof(SettingsScreen.ResetKeys));

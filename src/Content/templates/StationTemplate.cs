@@ -215,24 +215,12 @@ public static class StationTemplate
 
     private static Node Tree(string name, Mesh mesh, Looks m)
     {
-        var tree = new Node(name) { IsStatic = true };
-        var renderer = tree.Add<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = m.Painted;
-        return tree;
+        return Scenery.Draw(new Node(name), mesh, m.Painted);
     }
 
     /// <summary>A fixed part of the station: the renderer may merge it with its neighbours.</summary>
-    private static Node Part(Node parent, string name, Mesh mesh, Material material, Vector3? at = null)
-    {
-        var node = parent.CreateChild(name);
-        node.IsStatic = true;
-        node.LocalPosition = at ?? Vector3.Zero;
-        var renderer = node.Add<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-        return node;
-    }
+    private static Node Part(Node parent, string name, Mesh mesh, Material material, Vector3? at = null) =>
+        Scenery.Piece(parent, name, mesh, material, at ?? Vector3.Zero);
 
     private sealed class Looks(LevelMood mood)
     {

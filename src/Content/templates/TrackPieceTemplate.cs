@@ -24,14 +24,6 @@ public static class TrackPieceTemplate
         .Add(Shapes.Box(0.08f, 0.13f, Length), new Vector3(0.75f, 0.385f, Length / 2), tint: Color.FromHex(0x7D8289))
         .Build("test-map track piece"));
 
-    public static Node Build()
-    {
-        var node = new Node(Name);
-        var renderer = node.Add<MeshRenderer>();
-        renderer.Mesh = s_mesh.Value;
-        renderer.SharedMaterial = TestMapMaterials.Painted;
-        // Flat enough that its shadow is not worth a place in the shadow map.
-        renderer.CastShadows = false;
-        return node;
-    }
+    // Flat enough that its shadow is not worth a place in the shadow map.
+    public static Node Build() => Scenery.Shell(Name, s_mesh.Value, TestMapMaterials.Painted, castShadows: false);
 }

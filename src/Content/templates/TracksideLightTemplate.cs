@@ -28,12 +28,5 @@ public static class TracksideLightTemplate
             .Build("trackside light");
     });
 
-    public static Node Build()
-    {
-        var node = new Node(Name);
-        var renderer = node.Add<MeshRenderer>();
-        renderer.Mesh = s_mesh.Value;
-        renderer.SharedMaterial = TestMapMaterials.Painted;
-        return node;
-    }
+    public static Node Build() => Scenery.Shell(Name, s_mesh.Value, TestMapMaterials.Painted);
 }

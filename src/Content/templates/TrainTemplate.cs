@@ -127,12 +127,7 @@ public static class TrainTemplate
         ArgumentNullException.ThrowIfNull(mood);
         var root = new Node("Headlight");
         root.LocalPosition = HeadlightPosition;
-        var glass = root.CreateChild("Glass");
-        glass.LocalPosition = new Vector3(0, 0, 0.06f);
-        var renderer = glass.Add<MeshRenderer>();
-        renderer.Mesh = Shapes.Box(0.42f, 0.27f, 0.04f);
-        renderer.SharedMaterial = SceneryLooks.Lamp(mood);
-        renderer.CastShadows = false;
+        Scenery.Piece(root, "Glass", Shapes.Box(0.42f, 0.27f, 0.04f), SceneryLooks.Lamp(mood), new Vector3(0, 0, 0.06f), castShadows: false, isStatic: false);
         var beam = root.CreateChild("Beam");
         beam.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, float.DegreesToRadians(5f));
         var spot = beam.Add<SpotLight>();
@@ -246,15 +241,8 @@ public static class TrainTemplate
 
     private static void Painted(Node part) => part.Tag = LiveryTag;
 
-    private static Node Part(Node compartment, string name, Mesh mesh, Material material, Vector3? at = null)
-    {
-        var node = compartment.CreateChild(name);
-        node.LocalPosition = at ?? Vector3.Zero;
-        var renderer = node.Add<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-        return node;
-    }
+    private static Node Part(Node compartment, string name, Mesh mesh, Material material, Vector3? at = null) =>
+        Scenery.Piece(compartment, name, mesh, material, at ?? Vector3.Zero, isStatic: false);
 
     private static ParticleEffect Smoke(Node engine, string name, float height, bool running)
     {

@@ -55,7 +55,7 @@ public static class AdPanels
         ArgumentNullException.ThrowIfNull(ads);
         var button = UiKit.Button(parent, "Watch an ad", AdsScript.RewardCaption, anchor, offset, size, UiStyle.Warm, "watch an ad · A", 24);
         UiKit.Bind(button.OnClick, ads, nameof(AdsScript.LoadRewardedAd));
-        UiKit.Keys(button, [Key.A], []);
+        UiKit.Keys(button, [GameKeys.Reward], []);
         ads.rewardButton = button;
         ads.rewardCaption = button.Node.Children[0].Get<UiText>();
         return button;

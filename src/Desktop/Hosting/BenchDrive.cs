@@ -47,26 +47,25 @@ internal static class BenchDrive
         }
         var gameRows = new List<string>();
         var stageRows = new List<string>();
+        var lightRows = new List<string>();
         if (runtime.HasScene(Content.SceneCatalog.Game))
         {
             // The game is drawn with its HUD, as the player sees it.
             renderer.Ui = peripherals.Ui;
             int[] levels = launch.Quality is { } one ? [one] : [0, 1, 2, 3];
-            foreach (var quality in levels)
+            foreach (var dynamic in new[] { true, false })
             {
-                if (Rl.WindowShouldClose())
-                    continue;
-                var (row, stages) = GameBench.Measure(runtime, renderer, quality);
-                gameRows.Add(row);
-                stageRows.Add(stages);
-                if (SceneEnvironment.Of(runtime.Scene)?.Lights is not null && !Rl.WindowShouldClose())
+                foreach (var quality in levels)
                 {
-                    // A level with its lamps lit is driven again with them dark: what the night's lights cost.
-                    renderer.NightLights = false;
-                    (row, stages) = GameBench.Measure(runtime, renderer, quality, "unlit");
+                    // Held at its own scale, a level that never follows the load would only be measured twice.
+                    if (Rl.WindowShouldClose() || (!dynamic && !GraphicsSettings.Levels[quality].ScalesWithLoad))
+                        continue;
+                    var (row, stages) = GameBench.Measure(runtime, renderer, quality, dynamic);
                     gameRows.Add(row);
                     stageRows.Add(stages);
-                    renderer.NightLights = true;
+                    // A level with its lamps lit is driven once more, its lights on and off by turns: what they cost.
+                    if (dynamic && SceneEnvironment.Of(runtime.Scene)?.Lights is not null && !Rl.WindowShouldClose())
+                        lightRows.Add(NightLightsBench.Measure(runtime, renderer, quality));
                 }
             }
             renderer.Ui = null;
@@ -82,7 +81,7 @@ internal static class BenchDrive
         if (gameRows.Count > 0)
         {
             output.WriteLine();
-            output.WriteLine("game: the whole autopilot drive after a warm-up load, HUD drawn; draw calls and triangles are means over the drive");
+            output.WriteLine($"game: the whole autopilot drive after a warm-up load, HUD drawn, from when the HUD's cover goes; draw calls, triangles and render share (dynamic resolution) are means over the drive; the floor draws every {GameBench.FloorEvery}th frame's draws again with nothing else, and the ratio is median over floor");
             output.WriteLine(GameBench.Header);
             foreach (var row in gameRows)
                 output.WriteLine(row);
@@ -91,6 +90,14 @@ internal static class BenchDrive
             output.WriteLine(GameBench.StagesHeader);
             foreach (var row in stageRows)
                 output.WriteLine(row);
+            if (lightRows.Count > 0)
+            {
+                output.WriteLine();
+                output.WriteLine("game, the night's lights: one more drive with the lamps, windows and headlight on and off on alternate frames");
+                output.WriteLine(NightLightsBench.Header);
+                foreach (var row in lightRows)
+                    output.WriteLine(row);
+            }
         }
         return Launcher.Success;
     }

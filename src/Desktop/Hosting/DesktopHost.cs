@@ -45,6 +45,7 @@ internal static class DesktopHost
             {
                 appliedRate = runtime.TargetFrameRate;
                 Rl.SetTargetFPS(Math.Max(0, appliedRate));
+                renderer.Paced = appliedRate > 0;
             }
             if (launch.Screenshot is { } path && !shotRequested && ScreenshotDue(runtime, launch, frames))
             {
@@ -73,6 +74,12 @@ internal static class DesktopHost
                 smallestTold = true;
                 if (peripherals.Ui?.Stats is { SmallestText: { } smallest } stats)
                     runtime.Log.Info($"screenshot: smallest text {stats.SmallestTextPixels:0.#} px, \"{smallest.Text.Replace('\n', ' ')}\"");
+            }
+            // A ghost another player shared, dropped on the window, is kept for its level.
+            if (Rl.IsFileDropped())
+            {
+                foreach (var dropped in Rl.GetDroppedFiles())
+                    GhostFiles.Dropped(runtime, dropped, text => peripherals.Ui?.Note.Show(text));
             }
             // A screenshot run without a frame count ends with the frame it waited for.
             if (shotRequested && launch.Frames is null)

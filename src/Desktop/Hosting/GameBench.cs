@@ -11,8 +11,15 @@ namespace Branchline.Desktop.Hosting;
 /// The game scene as a player sees it, HUD and all: the level loads behind its loading
 /// page while its blocks build, then the autopilot drives the whole route to its outcome.
 /// Each quality level is warmed up by one load and a short drive before the load that is
-/// measured. Besides the figures of the drive, a row of where its frames went, stage by
-/// stage, on average and in the slowest hundredth of them.
+/// measured; the drive's frames are counted from the moment the HUD's cover goes, as a
+/// player sees them. Besides the figures of the drive, a row of where its frames went,
+/// stage by stage, on average and in the slowest hundredth of them.
+/// <para>
+/// Every <see cref="FloorEvery"/>th frame of the drive is drawn again, twice, by the
+/// renderer's floor: the same draws with nothing else around them. The floor's median is
+/// printed beside the drive's, so the ratio says how far the game is from what this machine
+/// can draw.
+/// </para>
 /// </summary>
 internal static class GameBench
 {
@@ -22,25 +29,34 @@ internal static class GameBench
     /// <summary>A drive that has not ended in this much game time is stuck; it is cut off and reported.</summary>
     private const float LongestDrive = 300f;
 
+    /// <summary>One frame in this many is drawn again by the floor.</summary>
+    public const int FloorEvery = 15;
+
+    private const int FloorRepeats = 2;
+
     public const string Header =
-        "| quality | load to page down ms | worst build frame ms | drive frames | median ms | p99 ms | draw calls | triangles | bytes / frame | frames with garbage | outcome |\n" +
-        "|---------|----------------------|----------------------|--------------|-----------|--------|------------|-----------|---------------|---------------------|---------|";
+        "| quality | load to page down ms | worst build frame ms | drive frames | median ms | p99 ms | floor median ms | ratio | render share | draw calls | triangles | bytes / frame | frames with garbage | outcome |\n" +
+        "|---------|----------------------|----------------------|--------------|-----------|--------|-----------------|-------|--------------|------------|-----------|---------------|---------------------|---------|";
 
     public const string StagesHeader =
         "| quality | frames | mean ms: logic | gather | shadow | scene | present | UI | swap | slowest 1%: frame | logic | gather | shadow | scene | present | UI | swap | gen0 GCs |\n" +
         "|---------|--------|----------------|--------|--------|-------|---------|----|------|-------------------|-------|--------|--------|-------|---------|----|------|----------|";
 
-    /// <summary>The measured drive's row (see <see cref="Header"/>) and where its frames went (see <see cref="StagesHeader"/>).</summary>
-    /// <param name="variant">A word after the quality's name in the rows, saying what this drive changes.</param>
-    public static (string Row, string Stages) Measure(Runtime runtime, SceneRenderer renderer, int quality, string? variant = null)
+    /// <summary>One quality level's drive, its row (see <see cref="Header"/>) and where its frames went (see <see cref="StagesHeader"/>); <paramref name="dynamicResolution"/> off holds the level's own render scale.</summary>
+    public static (string Row, string Stages) Measure(Runtime runtime, SceneRenderer renderer, int quality, bool dynamicResolution = true)
     {
         renderer.BatchStatic = true;
+        runtime.Graphics.DynamicResolution = dynamicResolution;
         Content.SceneCatalog.RegisterAll(runtime, new Content.SceneOptions { Autopilot = true });
-        Drive(runtime, renderer, quality, warmUp: true, variant);
-        return Drive(runtime, renderer, quality, warmUp: false, variant);
+        Drive(runtime, renderer, quality, warmUp: true);
+        return Drive(runtime, renderer, quality, warmUp: false);
     }
 
-    private static (string Row, string Stages) Drive(Runtime runtime, SceneRenderer renderer, int quality, bool warmUp, string? variant)
+    /// <summary>The name of a row: the level's, and whether its scale was held where it could follow the load.</summary>
+    private static string RowName(Runtime runtime) =>
+        runtime.Graphics.Current.ScalesWithLoad && !runtime.Graphics.DynamicResolution ? runtime.Graphics.Current.Name + " fixed" : runtime.Graphics.Current.Name;
+
+    private static (string Row, string Stages) Drive(Runtime runtime, SceneRenderer renderer, int quality, bool warmUp)
     {
         var clock = Stopwatch.StartNew();
         runtime.LoadSceneNow(Content.SceneCatalog.Game);
@@ -64,17 +80,20 @@ internal static class GameBench
             last = now;
         }
         var loadMs = clock.Elapsed.TotalMilliseconds;
+        // The HUD's own cover stays a while after the page: those frames draw no scene and are no player's.
+        while (hud is { Covered: true } && runtime.Clock.Time - start < LongestDrive && !Rl.WindowShouldClose())
+            runtime.Frame(Rl.GetFrameTime());
         if (warmUp)
         {
-            // On until the HUD's own cover is gone and the train has moved off, as a player's first minute would.
-            while (hud is { Covered: true } && runtime.Clock.Time - start < LongestDrive && !Rl.WindowShouldClose())
-                runtime.Frame(Rl.GetFrameTime());
+            // On until the train has moved off, as a player's first minute would.
             for (var i = 0; i < WarmUpDriveFrames; i++)
                 runtime.Frame(Rl.GetFrameTime());
             return ("", "");
         }
 
         var frames = new List<FrameRecord>(8192);
+        var floor = new List<double>(2048);
+        double shares = 0;
         long drawCalls = 0, triangles = 0, allocated = 0;
         var littered = 0;
         var collections = GC.CollectionCount(0);
@@ -92,18 +111,31 @@ internal static class GameBench
             frames.Add(new FrameRecord(frameMs, now - begun - stages.Total, stages));
             drawCalls += renderer.Stats.DrawCalls + renderer.Stats.ShadowDrawCalls;
             triangles += renderer.Stats.Triangles;
+            shares += renderer.Stats.RenderShare;
             // The frame that ends the run pays, saves and shows its panel once; the garbage that counts is the driving's.
             if (hud?.Outcome is null && garbage > 0)
             {
                 allocated += garbage;
                 littered++;
             }
+            if (frames.Count % FloorEvery == 0)
+            {
+                for (var i = 0; i < FloorRepeats; i++)
+                {
+                    var floorStart = clock.Elapsed.TotalMilliseconds;
+                    renderer.DrawFloor();
+                    floor.Add(clock.Elapsed.TotalMilliseconds - floorStart);
+                }
+                last = clock.Elapsed.TotalMilliseconds;
+            }
         }
         collections = GC.CollectionCount(0) - collections;
         // Quickest first: the median and the 99th percentile are read off by rank.
         frames.Sort(static (a, b) => a.Milliseconds.CompareTo(b.Milliseconds));
-        var name = variant is null ? runtime.Graphics.Current.Name : $"{runtime.Graphics.Current.Name} {variant}";
+        var name = RowName(runtime);
         var stageRow = StageRow(name, frames, collections);
+        floor.Sort();
+        var floorMedian = floor.Count > 0 ? floor[floor.Count / 2] : 0;
         var n = frames.Count;
         var count = Math.Max(1, n);
         var bytesPerFrame = allocated / (double)Math.Max(1, n - 1);
@@ -111,7 +143,7 @@ internal static class GameBench
         var p99 = n > 0 ? frames[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)].Milliseconds : 0;
         var outcome = hud?.Outcome?.Replace('\n', ' ') ?? "none (cut off)";
         return (string.Create(CultureInfo.InvariantCulture,
-            $"| {name,-7} | {loadMs,20:0} | {worstBuild,20:0.0} | {n,12} | {median,9:0.0} | {p99,6:0.0} | {drawCalls / count,10} | {triangles / count,9} | {bytesPerFrame,13:0.0} | {littered,19} | {outcome} |"), stageRow);
+            $"| {name,-7} | {loadMs,20:0} | {worstBuild,20:0.0} | {n,12} | {median,9:0.0} | {p99,6:0.0} | {floorMedian,15:0.0} | {(floorMedian > 0 ? median / floorMedian : 0),5:0.00} | {shares / count,12:0.00} | {drawCalls / count,10} | {triangles / count,9} | {bytesPerFrame,13:0.0} | {littered,19} | {outcome} |"), stageRow);
     }
 
     /// <summary>Where the frames (sorted quickest first) went on average, and in the slowest hundredth of them: what makes the 99th percentile.</summary>

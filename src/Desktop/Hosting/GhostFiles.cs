@@ -37,18 +37,34 @@ internal static class GhostFiles
         runtime.Log.LineWritten += Print;
         try
         {
-            var bytes = SettingsStore.ReadFileFrom(file, GhostRecording.MaxBytes, out var problem);
-            if (bytes is null)
-            {
-                runtime.Log.Error($"ghost: {file} {problem}; it was not imported");
-                return Launcher.Failure;
-            }
-            return GhostStore.Import(runtime.Settings, bytes, file, LevelRailway.IdentityOf, runtime.Log) is null ? Launcher.Failure : Launcher.Success;
+            return Import(runtime, file) is null ? Launcher.Failure : Launcher.Success;
         }
         finally
         {
             runtime.Log.LineWritten -= Print;
         }
+    }
+
+    /// <summary>Imports a file dropped on the window, saying on screen in a few words what became of it.</summary>
+    public static void Dropped(Runtime runtime, string file, Action<string> note)
+    {
+        if (Import(runtime, file) is not { } run)
+        {
+            note($"{Path.GetFileName(file)} was not imported as a ghost (the log says why)");
+            return;
+        }
+        var by = run.Driver.Length > 0 ? $" by {run.Driver}" : "";
+        note($"Imported the ghost of level {run.Identity.Level}{by}");
+    }
+
+    /// <summary>The shared run in <paramref name="file"/>, kept beside its level's best; null, with the reason logged, when it cannot be.</summary>
+    private static GhostRecording? Import(Runtime runtime, string file)
+    {
+        var bytes = SettingsStore.ReadFileFrom(file, GhostRecording.MaxBytes, out var problem);
+        if (bytes is not null)
+            return GhostStore.Import(runtime.Settings, bytes, file, LevelRailway.IdentityOf, runtime.Log);
+        runtime.Log.Error($"ghost: {file} {problem}; it was not imported");
+        return null;
     }
 
     private static int Said(Runtime runtime, ShortOutput console, LogLevel level, string text)

@@ -85,6 +85,7 @@ public static class Launcher
         if (launch.ImportGhost is { } import)
             return GhostFiles.Import(runtime, import, console);
         Preferences.ApplyVolumes(runtime);
+        Preferences.ApplyGraphics(runtime);
         runtime.Launch = new LaunchOptions
         {
             Headless = launch.Headless,

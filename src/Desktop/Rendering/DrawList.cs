@@ -65,6 +65,9 @@ public sealed class RenderStats
 
     public int Particles { get; internal set; }
 
+    /// <summary>The share of the quality level's render scale the 3D scene was drawn at (dynamic resolution).</summary>
+    public float RenderShare { get; internal set; } = 1f;
+
     /// <summary>Where the last frame's rendering went, in milliseconds of the CPU's clock.</summary>
     public RenderStages Stages { get; internal set; }
 

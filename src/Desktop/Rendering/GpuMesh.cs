@@ -97,21 +97,22 @@ internal sealed class PartBuilder
 
     public List<GpuPart> Parts { get; } = [];
 
-    /// <summary>Adds <paramref name="mesh"/> transformed by <paramref name="world"/>, tinted by nothing but its own vertex colours.</summary>
-    public void Add(Mesh mesh, in Matrix4x4 world, bool identity)
+    /// <summary>Adds <paramref name="mesh"/> transformed by <paramref name="world"/>, its vertex colours multiplied by <paramref name="tint"/> (white when none).</summary>
+    public void Add(Mesh mesh, in Matrix4x4 world, bool identity, Branchline.Engine.Color? tint = null)
     {
+        var colour = tint ?? Branchline.Engine.Color.White;
         var count = mesh.VertexCount;
         if (count == 0 || mesh.Indices.Length == 0)
             return;
         if (count > GpuPart.MaxVertices)
         {
-            AddSplit(mesh, world, identity);
+            AddSplit(mesh, world, identity, colour);
             return;
         }
         if (_vertexCount + count > GpuPart.MaxVertices)
             Close();
         var baseVertex = _vertexCount;
-        AppendVertices(mesh, world, identity, 0, count);
+        AppendVertices(mesh, world, identity, 0, count, colour);
         var mirrored = !identity && ViewMath.Mirrors(world);
         var indices = mesh.Indices;
         EnsureIndices(_indexCount + indices.Length);
@@ -143,7 +144,7 @@ internal sealed class PartBuilder
         return parts;
     }
 
-    private void AddSplit(Mesh mesh, in Matrix4x4 world, bool identity)
+    private void AddSplit(Mesh mesh, in Matrix4x4 world, bool identity, Branchline.Engine.Color tint)
     {
         // Too many vertices for one part: copy triangle by triangle, each vertex once per part.
         Close();
@@ -166,7 +167,7 @@ internal sealed class PartBuilder
                 if (_remap[source] < 0)
                 {
                     _remap[source] = _vertexCount;
-                    AppendVertices(mesh, world, identity, source, 1);
+                    AppendVertices(mesh, world, identity, source, 1, tint);
                 }
                 _indices[_indexCount++] = (ushort)_remap[source];
             }
@@ -174,7 +175,7 @@ internal sealed class PartBuilder
         Close();
     }
 
-    private void AppendVertices(Mesh mesh, in Matrix4x4 world, bool identity, int first, int count)
+    private void AppendVertices(Mesh mesh, in Matrix4x4 world, bool identity, int first, int count, Branchline.Engine.Color tint)
     {
         EnsureVertices(_vertexCount + count);
         var normalMatrix = identity ? Matrix4x4.Identity : ViewMath.NormalMatrix(world);
@@ -182,7 +183,8 @@ internal sealed class PartBuilder
         var normals = mesh.Normals;
         var uvs = mesh.Uvs;
         var colours = mesh.Colors;
-        var white = GpuVertex.Pack(Branchline.Engine.Color.White);
+        var plain = GpuVertex.Pack(tint);
+        var tinted = tint != Branchline.Engine.Color.White;
         var min = _vertexCount == 0 ? new Vector3(float.MaxValue) : _bounds.Min;
         var max = _vertexCount == 0 ? new Vector3(float.MinValue) : _bounds.Max;
         for (var i = first; i < first + count; i++)
@@ -201,7 +203,7 @@ internal sealed class PartBuilder
                 v.Normal = length > 1e-8f ? n / length : Axes.Up;
             }
             v.Uv = uvs[i];
-            v.Colour = colours is null ? white : GpuVertex.Pack(colours[i]);
+            v.Colour = colours is null ? plain : GpuVertex.Pack(tinted ? colours[i] * tint : colours[i]);
             min = Vector3.Min(min, v.Position);
             max = Vector3.Max(max, v.Position);
         }

@@ -76,7 +76,7 @@ internal sealed class GpuResources : IDisposable
             };
             gpu = Rl.LoadTextureFromImage(image);
         }
-        if (texture.Smooth && texture.Width > 1 && texture.Height > 1)
+        if (texture.Smooth && texture.Mipmaps && texture.Width > 1 && texture.Height > 1)
         {
             // Mipmaps keep tiled ground and walls from shimmering into noise at a distance.
             Rl.GenTextureMipmaps(ref gpu);

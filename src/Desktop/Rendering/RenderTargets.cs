@@ -3,7 +3,11 @@ using Rlgl = Raylib_cs.Rlgl;
 
 namespace Branchline.Desktop.Rendering;
 
-/// <summary>The off-screen colour target the 3D scene is drawn into at the quality level's scale.</summary>
+/// <summary>
+/// The off-screen colour target the 3D scene is drawn into at the quality level's scale.
+/// Dynamic resolution draws into its lower left corner only, so that a change of scale
+/// never makes a new target.
+/// </summary>
 internal sealed class SceneTarget : IDisposable
 {
     private Raylib_cs.RenderTexture2D _target;
@@ -11,6 +15,26 @@ internal sealed class SceneTarget : IDisposable
     public int Width => _target.Texture.Width;
 
     public int Height => _target.Texture.Height;
+
+    /// <summary>The corner of the target this frame is drawn into.</summary>
+    public int DrawnWidth { get; private set; }
+
+    public int DrawnHeight { get; private set; }
+
+    /// <summary>Draws this frame into <paramref name="share"/> of the target's width and height.</summary>
+    public void UseShare(float share)
+    {
+        share = float.Clamp(share, 0.1f, 1f);
+        DrawnWidth = Math.Clamp((int)MathF.Round(Width * share), 1, Width);
+        DrawnHeight = Math.Clamp((int)MathF.Round(Height * share), 1, Height);
+    }
+
+    /// <summary>Starts drawing into the frame's corner of the target.</summary>
+    public void Begin()
+    {
+        Rl.BeginTextureMode(_target);
+        Rlgl.Viewport(0, 0, DrawnWidth, DrawnHeight);
+    }
 
     public Raylib_cs.RenderTexture2D Target => _target;
 
@@ -25,6 +49,7 @@ internal sealed class SceneTarget : IDisposable
         _target = Rl.LoadRenderTexture(width, height);
         Rl.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
         Rl.SetTextureWrap(_target.Texture, Raylib_cs.TextureWrap.Clamp);
+        UseShare(1f);
     }
 
     public void Dispose()

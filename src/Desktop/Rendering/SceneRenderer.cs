@@ -21,16 +21,21 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 {
     private static readonly SceneEnvironment s_defaults = new();
 
+    /// <summary>Frames over which the shadow map that replaces the cached one is drawn.</summary>
+    private const int ShadowSlices = 6;
+
     private readonly GpuResources _resources = new();
     private readonly StaticBatcher _batcher = new();
     private readonly TerrainDrawer _terrains = new();
     private readonly DrawList _opaque = new();
     private readonly DrawList _transparent = new();
     private readonly DrawList _casters = new();
+    private readonly DrawList _nextCasters = new();
     private readonly List<Candidate> _candidates = [];
     private readonly SceneTarget _target = new();
     private readonly ShadowCache _shadowMap = new();
     private readonly ParticleDrawer _particles = new();
+    private readonly RenderScaleGovernor _governor = new();
     private readonly Logger _log;
     private ShaderProgram? _lit;
     private ShaderProgram? _depth;
@@ -40,6 +45,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private LitLocations _at;
     private string? _capturePath;
     private bool _shadowMapFailed;
+    private ScenePasses _passes;
+    private int _nextDrawn;
+    private int _nextPerFrame;
+    private long _lastFrameStart;
+    private Scene? _governedScene;
+    private int _governedQuality = -1;
     private bool _disposed;
 
     public SceneRenderer(Logger log)
@@ -63,10 +74,22 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     public RenderStats Stats { get; } = new();
 
+    /// <summary>
+    /// The window waits out the rest of each frame to hold its frame rate, so a frame's time
+    /// shows no room to spare; dynamic resolution then finds the room by trial.
+    /// </summary>
+    public bool Paced { get; set; }
+
     /// <summary>Static renderers merged so far and not yet drawn by a chunk.</summary>
     public int WaitingStatic => _batcher.WaitingCount;
 
     public int ChunkCount => _batcher.Chunks.Count;
+
+    /// <summary>Times the kept shadow map of the static scenery was drawn whole in one frame.</summary>
+    public int ShadowRedraws => _shadowMap.StaticRenders;
+
+    /// <summary>Times a shadow map drawn a slice a frame replaced the kept one.</summary>
+    public int ShadowSpreadRedraws => _shadowMap.SpreadRenders;
 
     /// <summary>The result of the last capture: null before any, else what went wrong or "" for success.</summary>
     public string? CaptureOutcome { get; private set; }
@@ -86,7 +109,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         EnsureShaders();
         _resources.Frame++;
         Stats.Reset();
+        // Last frame's lists are kept until now, for the bench's floor.
+        ClearFrameLists();
+        _passes = default;
         var start = Stopwatch.GetTimestamp();
+        var share = ResolutionShare(runtime, start);
         var registry = runtime.Graphics.Registry;
         _batcher.Attach(registry);
         _batcher.Update();
@@ -105,7 +132,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var drawn = gathered;
         if (camera is not null)
         {
-            DrawScene(runtime, camera, SceneEnvironment.Of(scene), out listed, out shadowed);
+            DrawScene(runtime, camera, SceneEnvironment.Of(scene), share, out listed, out shadowed);
             drawn = Stopwatch.GetTimestamp();
             Present(runtime.Graphics.Current);
         }
@@ -123,16 +150,78 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             Milliseconds(start, listed), Milliseconds(listed, shadowed), Milliseconds(shadowed, drawn),
             Milliseconds(drawn, presented), Milliseconds(presented, overlaid), Milliseconds(overlaid, shown));
         _resources.Sweep();
-        ClearFrameLists();
+    }
+
+    /// <summary>
+    /// The bench's floor: the last frame's draws made again as they were (the moving shadow
+    /// casters, the surfaces, the sky, the scaling onto the window) and nothing else: no
+    /// gathering, sorting, particles, UI or game. What the same frame costs the GL itself.
+    /// </summary>
+    public void DrawFloor()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var began = Stopwatch.GetTimestamp();
+        Rl.BeginDrawing();
+        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        if (_passes.Quality.Name is not null && _lit is not null)
+        {
+            if (_passes.Shadows)
+            {
+                _shadowMap.BeginMoving(_copyDepth!, keepPatch: true);
+                DrawCasters(_casters, 0, _casters.Count, _passes.LightViewProjection);
+                ShadowCache.EndMoving();
+            }
+            _target.Begin();
+            Rl.ClearBackground(ToRaylib(_passes.FogColour));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            _lit.Use();
+            DrawSurfaces(_passes);
+            Rlgl.DisableDepthTest();
+            Rl.EndTextureMode();
+            Present(_passes.Quality);
+        }
+        Rl.EndDrawing();
+        // The floor's frames are no frame of the game's: dynamic resolution does not count them.
+        _lastFrameStart += Stopwatch.GetTimestamp() - began;
     }
 
     private static double Milliseconds(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
+    /// <summary>
+    /// The share of the level's render scale this frame is drawn at: 1 unless the level
+    /// scales with load and dynamic resolution is on; the governor starts again at 1 for each
+    /// scene and quality level.
+    /// </summary>
+    private float ResolutionShare(Runtime runtime, long frameStart)
+    {
+        var graphics = runtime.Graphics;
+        var quality = graphics.Current;
+        var last = _lastFrameStart;
+        _lastFrameStart = frameStart;
+        if (!graphics.DynamicResolution || !quality.ScalesWithLoad)
+        {
+            _governedQuality = -1;
+            return Stats.RenderShare = 1f;
+        }
+        if (_governedScene != runtime.Scene || _governedQuality != graphics.Quality)
+        {
+            _governor.Reset();
+            _governedScene = runtime.Scene;
+            _governedQuality = graphics.Quality;
+            return Stats.RenderShare = _governor.Share;
+        }
+        var lowest = quality.LowestRenderScale / quality.RenderScale;
+        return Stats.RenderShare = _governor.Update(Milliseconds(last, frameStart), lowest, Paced);
+    }
+
     private void Gather(RenderRegistry registry)
     {
         _candidates.Clear();
+        // Merged static renderers are parked and not walked; from the end, since one in hand may be parked again.
         var renderers = registry.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = renderers.Count - 1; i >= 0; i--)
         {
             var r = renderers[i];
             if (!r.IsActive || r.Mesh is not { TriangleCount: > 0 } mesh || r.SharedMaterials.Length == 0)
@@ -167,18 +256,19 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     // ---- the 3D frame -------------------------------------------------------------
 
     /// <summary>Draws the 3D frame into the scene target; <paramref name="listed"/> and <paramref name="shadowed"/> are when its draws were listed and its shadow map ready.</summary>
-    private void DrawScene(Runtime runtime, Camera camera, SceneEnvironment? environment, out long listed, out long shadowed)
+    private void DrawScene(Runtime runtime, Camera camera, SceneEnvironment? environment, float share, out long listed, out long shadowed)
     {
         var quality = runtime.Graphics.Current;
         var env = environment ?? s_defaults;
         var screenWidth = Math.Max(1, Rl.GetRenderWidth());
         var screenHeight = Math.Max(1, Rl.GetRenderHeight());
         _target.Ensure((int)(screenWidth * quality.RenderScale), (int)(screenHeight * quality.RenderScale));
+        _target.UseShare(share);
 
         var eye = camera.Node.Position;
         var rotation = camera.Node.Rotation;
         var drawDistance = float.Max(camera.NearPlane + 1f, float.Min(camera.FarPlane, quality.DrawDistance));
-        var aspect = _target.Width / (float)_target.Height;
+        var aspect = _target.DrawnWidth / (float)_target.DrawnHeight;
         var view = ViewMath.View(eye, rotation);
         var projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.NearPlane, drawDistance);
         var viewProjection = view * projection;
@@ -208,7 +298,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var fogEnd = float.Min(env.FogEnd, drawDistance);
         var fogStart = float.Min(env.FogStart, fogEnd * 0.9f);
 
-        Rl.BeginTextureMode(_target.Target);
+        _target.Begin();
         Rl.ClearBackground(ToRaylib(fogColour));
         Rlgl.DrawRenderBatchActive();
 
@@ -231,37 +321,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         ShaderProgram.Set(_at.LightViewProjection, lightViewProjection);
         ShaderProgram.Set(_at.ShadowStrength, env.ShadowStrength);
         var lightField = SetNightLights(runtime.Graphics.Registry, env);
-        var shadowTexture = shadows ? _shadowMap.DepthTexture : Rlgl.GetTextureIdDefault();
-        BindFrameTextures(shadowTexture, lightField);
 
         _opaque.SortFrontToBack();
-        Rlgl.DisableColorBlend();
-        DrawItems(_opaque, viewProjection);
-        Rlgl.EnableColorBlend();
-        Rlgl.DisableVertexArray();
-        if (environment is not null)
-        {
-            DrawSky(rotation, camera.FieldOfView, aspect, env, sunToward);
-            lit.Use();
-            BindFrameTextures(shadowTexture, lightField);
-        }
-
-        if (_transparent.Count > 0)
-        {
-            _transparent.SortBackToFront();
-            Rlgl.DisableDepthMask();
-            DrawItems(_transparent, viewProjection);
-            Rlgl.EnableDepthMask();
-        }
-        Rlgl.DisableVertexArray();
-        for (var slot = 3; slot >= 1; slot--)
-        {
-            Rlgl.ActiveTextureSlot(slot);
-            Rlgl.DisableTexture();
-        }
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
+        _transparent.SortBackToFront();
+        _passes = new ScenePasses(quality, viewProjection, lightViewProjection, shadows, lightField, fogColour, environment is null ? null : env,
+            rotation, camera.FieldOfView, aspect, sunToward);
+        DrawSurfaces(_passes);
 
         Stats.Particles = _particles.Draw(runtime.Graphics.Registry.Effects, view, projection, eye, rotation, fogColour, fogStart, fogEnd);
         Rlgl.DisableDepthTest();
@@ -325,6 +390,39 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
             Stats.ObjectsDrawn++;
         }
+    }
+
+    /// <summary>The opaque surfaces, the sky behind them and the blended ones over both, into the bound target with the lit program in use.</summary>
+    private void DrawSurfaces(in ScenePasses passes)
+    {
+        var shadowTexture = passes.Shadows ? _shadowMap.DepthTexture : Rlgl.GetTextureIdDefault();
+        BindFrameTextures(shadowTexture, passes.LightField);
+        Rlgl.DisableColorBlend();
+        DrawItems(_opaque, passes.ViewProjection);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableVertexArray();
+        if (passes.Sky is { } env)
+        {
+            DrawSky(passes.Rotation, passes.FieldOfView, passes.Aspect, env, passes.SunToward);
+            _lit!.Use();
+            BindFrameTextures(shadowTexture, passes.LightField);
+        }
+
+        if (_transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            DrawItems(_transparent, passes.ViewProjection);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableVertexArray();
+        for (var slot = 3; slot >= 1; slot--)
+        {
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     private void DrawItems(DrawList list, in Matrix4x4 viewProjection)
@@ -454,7 +552,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     /// <summary>
     /// The frame's shadow map: the merged static scenery only when the cache must be drawn
-    /// again, then the renderers drawn on their own (moving, or static and not merged yet).
+    /// again (or a slice of the map that will replace it), then the renderers drawn on their
+    /// own (moving, or static and not merged yet).
     /// </summary>
     private bool DrawShadowMap(Vector3 centre, Vector3 sunDirection, float radius, int size)
     {
@@ -465,28 +564,25 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             return false;
         }
         var copy = _copyDepth!;
-        if (_shadowMap.Aim(centre, sunDirection, radius, _batcher.Version + _terrains.Version))
+        switch (_shadowMap.Aim(centre, sunDirection, radius, _batcher.Version + _terrains.Version))
         {
-            var light = _shadowMap.ViewProjection;
-            var staticFrustum = Frustum.FromViewProjection(light);
-            _casters.Clear();
-            foreach (var chunk in CollectionsMarshal.AsSpan(_batcher.Chunks))
-            {
-                if (!chunk.CastShadows || IsFlat(chunk.Bounds) || !staticFrustum.Intersects(chunk.Bounds))
-                    continue;
-                foreach (var part in CollectionsMarshal.AsSpan(chunk.Parts))
-                {
-                    if (chunk.Parts.Count > 1 && !staticFrustum.Intersects(part.Bounds))
-                        continue;
-                    ref var item = ref _casters.Add();
-                    item.Part = part;
-                    item.InWorldSpace = true;
-                }
-            }
-            _terrains.CollectCasters(_casters, staticFrustum);
-            _shadowMap.BeginStatic();
-            DrawCasters(light);
-            _shadowMap.EndStatic(copy);
+            case ShadowWork.Redraw:
+                var light = _shadowMap.ViewProjection;
+                CollectStaticCasters(_casters, light);
+                _shadowMap.BeginStatic();
+                DrawCasters(_casters, 0, _casters.Count, light);
+                _shadowMap.EndStatic(copy);
+                _nextCasters.Clear();
+                break;
+            case ShadowWork.Start:
+                CollectStaticCasters(_nextCasters, _shadowMap.NextViewProjection);
+                _nextDrawn = 0;
+                _nextPerFrame = Math.Max(1, (_nextCasters.Count + ShadowSlices - 1) / ShadowSlices);
+                DrawNextSlice(copy, first: true);
+                break;
+            case ShadowWork.Continue:
+                DrawNextSlice(copy, first: false);
+                break;
         }
 
         var lightViewProjection = _shadowMap.ViewProjection;
@@ -506,13 +602,51 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
             _shadowMap.Touch(c.Bounds);
         }
-        DrawCasters(lightViewProjection);
+        DrawCasters(_casters, 0, _casters.Count, lightViewProjection);
         ShadowCache.EndMoving();
         return true;
     }
 
-    /// <summary>Draws the gathered casters' depth into the bound shadow map.</summary>
-    private void DrawCasters(in Matrix4x4 lightViewProjection)
+    /// <summary>The merged static scenery and terrain trees that fall in the light's view <paramref name="light"/>.</summary>
+    private void CollectStaticCasters(DrawList casters, in Matrix4x4 light)
+    {
+        var frustum = Frustum.FromViewProjection(light);
+        casters.Clear();
+        foreach (var chunk in CollectionsMarshal.AsSpan(_batcher.Chunks))
+        {
+            if (!chunk.CastShadows || IsFlat(chunk.Bounds) || !frustum.Intersects(chunk.Bounds))
+                continue;
+            foreach (var part in CollectionsMarshal.AsSpan(chunk.Parts))
+            {
+                if (chunk.Parts.Count > 1 && !frustum.Intersects(part.Bounds))
+                    continue;
+                ref var item = ref casters.Add();
+                item.Part = part;
+                item.InWorldSpace = true;
+            }
+        }
+        _terrains.CollectCasters(casters, frustum);
+    }
+
+    /// <summary>
+    /// One frame's share of the map that will replace the cached one. The cache starts it
+    /// only while the scenery stays as it was collected, and a change of it redraws the
+    /// cached map whole instead, so the parts listed are still alive here.
+    /// </summary>
+    private void DrawNextSlice(ShaderProgram copy, bool first)
+    {
+        var end = Math.Min(_nextCasters.Count, _nextDrawn + _nextPerFrame);
+        _shadowMap.BeginNext(first);
+        DrawCasters(_nextCasters, _nextDrawn, end, _shadowMap.NextViewProjection);
+        _nextDrawn = end;
+        var complete = end >= _nextCasters.Count;
+        _shadowMap.EndNext(complete, copy);
+        if (complete)
+            _nextCasters.Clear();
+    }
+
+    /// <summary>Draws casters <paramref name="from"/> up to <paramref name="to"/> of <paramref name="casters"/> into the bound shadow map.</summary>
+    private void DrawCasters(DrawList casters, int from, int to, in Matrix4x4 lightViewProjection)
     {
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -521,9 +655,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var depth = _depth!;
         depth.Use();
         var mvp = depth.Location("mvp");
-        for (var i = 0; i < _casters.Count; i++)
+        for (var i = from; i < to; i++)
         {
-            ref var item = ref _casters[i];
+            ref var item = ref casters[i];
             ShaderProgram.Set(mvp, item.InWorldSpace ? lightViewProjection : item.World * lightViewProjection);
             item.Part.Draw();
             Stats.ShadowDrawCalls++;
@@ -532,7 +666,6 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        _casters.Clear();
     }
 
     /// <summary>
@@ -608,7 +741,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
         var texture = _target.Target.Texture;
-        var source = new Raylib_cs.Rectangle(0, 0, texture.Width, -texture.Height);
+        var source = new Raylib_cs.Rectangle(0, 0, _target.DrawnWidth, -_target.DrawnHeight);
         var destination = new Raylib_cs.Rectangle(0, 0, width, height);
         var fxaa = _fxaa!;
         var smooth = quality.AntiAliasing > 0 && fxaa.Valid;
@@ -618,6 +751,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             fxaa.Use();
             ShaderProgram.Set(fxaa.Location("texel"), new Vector2(1f / texture.Width, 1f / texture.Height));
             ShaderProgram.Set(fxaa.Location("searchSteps"), quality.AntiAliasing >= 4 ? 2 : 1);
+            // Samples stay inside the corner drawn this frame.
+            ShaderProgram.Set(fxaa.Location("uvMax"), new Vector2((_target.DrawnWidth - 0.5f) / texture.Width, (_target.DrawnHeight - 0.5f) / texture.Height));
         }
         Rl.DrawTexturePro(texture, source, destination, Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
         if (smooth)
@@ -678,6 +813,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _candidates.Clear();
+        _casters.Clear();
     }
 
     private static Raylib_cs.Color ToRaylib(Branchline.Engine.Color c)
@@ -705,6 +841,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     }
 
     private readonly record struct Candidate(MeshRenderer Renderer, Matrix4x4 World, Bounds Bounds);
+
+    /// <summary>How a frame's surfaces were drawn, kept so that the bench's floor can draw them again.</summary>
+    private readonly record struct ScenePasses(
+        QualityLevel Quality, Matrix4x4 ViewProjection, Matrix4x4 LightViewProjection, bool Shadows, uint LightField, Branchline.Engine.Color FogColour,
+        SceneEnvironment? Sky, Quaternion Rotation, float FieldOfView, float Aspect, Vector3 SunToward);
 
     private readonly struct LitLocations
     {

@@ -120,17 +120,24 @@ internal static class ShaderSources
         }
 
         // The lamps' pools, read from the light field painted from above (fading with height
-        // over the ground), and the one headlight beam: all the night's light in two reads.
+        // over the ground, none above 12.5 m), and the one headlight beam within its reach:
+        // all the night's light in one texture read and a few instructions.
         vec3 lampLight(vec3 n)
         {
-            vec2 at = (fragWorld.xz - lightArea.xy) / lightArea.zw;
-            vec3 light = texture(lightField, at).rgb * lightGain * clamp(1.0 - fragWorld.y * 0.08, 0.0, 1.0);
+            vec3 light = vec3(0.0);
+            float lift = 1.0 - fragWorld.y * 0.08;
+            if (lift > 0.0)
+                light = textureLod(lightField, (fragWorld.xz - lightArea.xy) / lightArea.zw, 0.0).rgb * (lightGain * min(lift, 1.0));
             vec3 ray = fragWorld - spotPosition;
             float reach = length(ray);
-            ray /= max(reach, 0.001);
-            float cone = smoothstep(spotShape.x, spotShape.y, dot(ray, spotDirection));
-            float fade = clamp(1.0 - reach / spotShape.z, 0.0, 1.0);
-            return light + spotColour * cone * fade * fade * (0.25 + 0.75 * max(dot(n, -ray), 0.0));
+            if (reach < spotShape.z)
+            {
+                ray /= max(reach, 0.001);
+                float cone = smoothstep(spotShape.x, spotShape.y, dot(ray, spotDirection));
+                float fade = 1.0 - reach / spotShape.z;
+                light += spotColour * cone * fade * fade * (0.25 + 0.75 * max(dot(n, -ray), 0.0));
+            }
+            return light;
         }
 
         void main()
@@ -244,25 +251,32 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Fast approximate anti-aliasing on the finished frame: blends along edges found by their luma.</summary>
+    /// <summary>
+    /// Fast approximate anti-aliasing on the finished frame, in the same pass that scales it
+    /// onto the window: blends along edges found by their luma. Samples are kept inside the
+    /// part of the source drawn this frame (<c>uvMax</c>).
+    /// </summary>
     public const string FxaaFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 texel;
+        uniform vec2 uvMax;
         uniform int searchSteps;
         out vec4 finalColor;
 
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec3 at(vec2 uv) { return texture(texture0, min(uv, uvMax)).rgb; }
 
         void main()
         {
-            vec3 centre = texture(texture0, fragTexCoord).rgb;
+            vec2 uv = min(fragTexCoord, uvMax);
+            vec3 centre = at(uv);
             float lc = luma(centre);
-            float ln = luma(texture(texture0, fragTexCoord + vec2(0.0, texel.y)).rgb);
-            float ls = luma(texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb);
-            float le = luma(texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).rgb);
-            float lw = luma(texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).rgb);
+            float ln = luma(at(uv + vec2(0.0, texel.y)));
+            float ls = luma(at(uv - vec2(0.0, texel.y)));
+            float le = luma(at(uv + vec2(texel.x, 0.0)));
+            float lw = luma(at(uv - vec2(texel.x, 0.0)));
             float lo = min(lc, min(min(ln, ls), min(le, lw)));
             float hi = max(lc, max(max(ln, ls), max(le, lw)));
             float range = hi - lo;
@@ -271,19 +285,19 @@ internal static class ShaderSources
                 finalColor = vec4(centre, 1.0);
                 return;
             }
-            float lne = luma(texture(texture0, fragTexCoord + texel).rgb);
-            float lsw = luma(texture(texture0, fragTexCoord - texel).rgb);
-            float lnw = luma(texture(texture0, fragTexCoord + vec2(-texel.x, texel.y)).rgb);
-            float lse = luma(texture(texture0, fragTexCoord + vec2(texel.x, -texel.y)).rgb);
+            float lne = luma(at(uv + texel));
+            float lsw = luma(at(uv - texel));
+            float lnw = luma(at(uv + vec2(-texel.x, texel.y)));
+            float lse = luma(at(uv + vec2(texel.x, -texel.y)));
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((ln + ls + le + lw) * 0.03125, 0.0078125);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (texture(texture0, fragTexCoord - dir * (1.0 / 6.0)).rgb + texture(texture0, fragTexCoord + dir * (1.0 / 6.0)).rgb);
+            vec3 a = 0.5 * (at(uv - dir * (1.0 / 6.0)) + at(uv + dir * (1.0 / 6.0)));
             vec3 result = a;
             if (searchSteps > 1)
             {
-                vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+                vec3 b = a * 0.5 + 0.25 * (at(uv - dir * 0.5) + at(uv + dir * 0.5));
                 float lb = luma(b);
                 result = (lb < lo || lb > hi) ? a : b;
             }

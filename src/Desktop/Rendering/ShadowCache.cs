@@ -12,13 +12,20 @@ namespace Branchline.Desktop.Rendering;
 /// the clean one with the moving casters drawn over it: the texels they darkened the
 /// frame before are first copied back from the clean map, so a frame pays for the moving
 /// casters and the patch under them, not for the town.
+/// <para>
+/// Before the view leaves the cached area, the map that will replace it is drawn into a
+/// third target a slice at a time over a few frames (<see cref="ShadowWork.Continue"/>),
+/// so that moving on costs no frame the whole town; only a change of the scenery, of the
+/// sun or a jump of the view redraws it all in one frame.
+/// </para>
 /// </summary>
 internal sealed class ShadowCache : IDisposable
 {
     /// <summary>How much farther than the frame needs the cached map reaches, so it serves for a while as the view moves.</summary>
     public const float Coverage = 1.4f;
 
-    private readonly DepthTarget _clean = new();
+    private DepthTarget _clean = new();
+    private DepthTarget _next = new();
     private readonly DepthTarget _working = new();
     private Vector3 _anchor;
     private Vector3 _sun;
@@ -26,6 +33,9 @@ internal sealed class ShadowCache : IDisposable
     private int _staticVersion = -1;
     private bool _valid;
     private (int X0, int Y0, int X1, int Y1) _dirty;
+    private bool _preparing;
+    private Vector3 _nextAnchor;
+    private int _nextVersion;
 
     public uint DepthTexture => _working.DepthTexture;
 
@@ -35,40 +45,89 @@ internal sealed class ShadowCache : IDisposable
 
     public float DepthRange { get; private set; }
 
-    /// <summary>Times the static scenery was drawn into the clean map.</summary>
+    /// <summary>Times the static scenery was drawn into the clean map in one frame.</summary>
     public int StaticRenders { get; private set; }
+
+    /// <summary>Times a replacing map was drawn over several frames and taken into use.</summary>
+    public int SpreadRenders { get; private set; }
+
+    /// <summary>Where the map being prepared looks from, while <see cref="ShadowWork.Start"/> or <see cref="ShadowWork.Continue"/>.</summary>
+    public Matrix4x4 NextViewProjection { get; private set; }
 
     public bool Ensure(int size)
     {
-        if (_clean.Size == size && _working.Size == size && _clean.DepthTexture != 0)
+        if (_clean.Size == size && _next.Size == size && _working.Size == size && _clean.DepthTexture != 0)
             return true;
         _valid = false;
-        return _clean.Ensure(size) && _working.Ensure(size);
+        _preparing = false;
+        return _clean.Ensure(size) && _next.Ensure(size) && _working.Ensure(size);
     }
 
     /// <summary>
     /// Chooses the map's area for a frame that needs <paramref name="radius"/> around
-    /// <paramref name="centre"/>; true when the static scenery must be drawn again.
+    /// <paramref name="centre"/>, and says what the static scenery must be drawn for.
     /// </summary>
-    public bool Aim(Vector3 centre, Vector3 sunDirection, float radius, int staticVersion)
+    public ShadowWork Aim(Vector3 centre, Vector3 sunDirection, float radius, int staticVersion)
     {
         var rotation = LightRotation(sunDirection);
         var cover = radius * Coverage;
+        var margin = cover - radius;
         var stale = !_valid || staticVersion != _staticVersion || sunDirection != _sun || cover != _radius;
+        var offset = Vector2.Zero;
         if (!stale)
         {
             // Still inside the cached area, seen along the light?
-            var offset = Vector3.Transform(centre - _anchor, Quaternion.Inverse(rotation));
-            stale = float.Abs(offset.X) > cover - radius || float.Abs(offset.Y) > cover - radius;
+            var seen = Vector3.Transform(centre - _anchor, Quaternion.Inverse(rotation));
+            offset = new Vector2(float.Abs(seen.X), float.Abs(seen.Y));
+            stale = offset.X > margin || offset.Y > margin;
         }
-        if (!stale)
-            return false;
-        _anchor = centre;
-        _sun = sunDirection;
-        _radius = cover;
-        _staticVersion = staticVersion;
-        (ViewProjection, DepthRange) = LightMatrix(centre, rotation, cover, Size);
-        return true;
+        if (stale)
+        {
+            _preparing = false;
+            _anchor = centre;
+            _sun = sunDirection;
+            _radius = cover;
+            _staticVersion = staticVersion;
+            (ViewProjection, DepthRange) = LightMatrix(centre, rotation, cover, Size);
+            return ShadowWork.Redraw;
+        }
+        if (_preparing)
+            return ShadowWork.Continue;
+        if (offset.X <= margin * 0.5f && offset.Y <= margin * 0.5f)
+            return ShadowWork.None;
+        // Half way to the edge: the next map, centred here, is drawn over the frames to come.
+        _preparing = true;
+        _nextAnchor = centre;
+        _nextVersion = staticVersion;
+        NextViewProjection = LightMatrix(centre, rotation, cover, Size).ViewProjection;
+        return ShadowWork.Start;
+    }
+
+    /// <summary>Starts (cleared, when <paramref name="first"/>) or goes on drawing a slice of the static scenery into the next map.</summary>
+    public void BeginNext(bool first)
+    {
+        Rl.BeginTextureMode(_next.Target);
+        if (first)
+            Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>
+    /// Ends a slice of the next map; when it was the last (<paramref name="complete"/>), the
+    /// next map becomes the clean one and the working map starts again as its copy.
+    /// </summary>
+    public void EndNext(bool complete, ShaderProgram copy)
+    {
+        Rl.EndTextureMode();
+        if (!complete)
+            return;
+        _preparing = false;
+        if (_nextVersion != _staticVersion)
+            return;
+        (_clean, _next) = (_next, _clean);
+        _anchor = _nextAnchor;
+        ViewProjection = NextViewProjection;
+        SpreadRenders++;
+        CopyCleanToWorking(copy);
     }
 
     /// <summary>Starts drawing the static scenery into the clean map, cleared.</summary>
@@ -84,20 +143,30 @@ internal sealed class ShadowCache : IDisposable
         Rl.EndTextureMode();
         _valid = true;
         StaticRenders++;
+        CopyCleanToWorking(copy);
+    }
+
+    private void CopyCleanToWorking(ShaderProgram copy)
+    {
         Rl.BeginTextureMode(_working.Target);
         CopyRect(copy, 0, 0, Size, Size);
         Rl.EndTextureMode();
         _dirty = default;
     }
 
-    /// <summary>Starts the frame's moving casters on the working map, its last frame's patch restored first.</summary>
-    public void BeginMoving(ShaderProgram copy)
+    /// <summary>
+    /// Starts the frame's moving casters on the working map, its last frame's patch restored
+    /// first; <paramref name="keepPatch"/> when the same casters are drawn again in the same
+    /// place, so the patch stays marked for the next frame.
+    /// </summary>
+    public void BeginMoving(ShaderProgram copy, bool keepPatch = false)
     {
         Rl.BeginTextureMode(_working.Target);
         var (x0, y0, x1, y1) = _dirty;
         if (x1 > x0 && y1 > y0)
             CopyRect(copy, x0, y0, x1, y1);
-        _dirty = default;
+        if (!keepPatch)
+            _dirty = default;
     }
 
     /// <summary>Notes where a moving caster drew this frame, from its world bounds.</summary>
@@ -127,9 +196,6 @@ internal sealed class ShadowCache : IDisposable
     }
 
     public static void EndMoving() => Rl.EndTextureMode();
-
-    /// <summary>Forgets the cached map, so the next frame draws it again.</summary>
-    public void Invalidate() => _valid = false;
 
     /// <summary>
     /// Copies a rectangle of texels of the clean map into the bound one: cleared first
@@ -198,7 +264,24 @@ internal sealed class ShadowCache : IDisposable
 
     public void Dispose()
     {
+        _next.Dispose();
         _clean.Dispose();
         _working.Dispose();
     }
+}
+
+/// <summary>What the static scenery must be drawn for in a frame's shadow map.</summary>
+internal enum ShadowWork
+{
+    /// <summary>The cached map serves.</summary>
+    None,
+
+    /// <summary>The cached map is stale: drawn whole, now.</summary>
+    Redraw,
+
+    /// <summary>The map that will replace the cached one is begun.</summary>
+    Start,
+
+    /// <summary>The map that will replace the cached one goes on.</summary>
+    Continue,
 }

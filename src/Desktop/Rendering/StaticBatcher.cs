@@ -14,11 +14,19 @@ namespace Branchline.Desktop.Rendering;
 /// merged on their own and added to it as one more segment, so scenery that arrives a
 /// little at a time never rebuilds what was merged before; once nothing is waiting, the
 /// chunks of several segments are merged whole again, a few a frame.
+/// <para>
+/// Plain materials (no texture, opaque, no light of their own, a colour within 0 to 1) share one chunk per cell
+/// and shading model, their colours baked into the vertices: a town's roofs, rails, leaves
+/// and paint are one draw rather than one each. A plain material that changes after it was
+/// merged sends the members of its chunks back to be drawn on their own at once; they merge
+/// again under a chunk of that material alone, where its colour stays a uniform, so a
+/// material that keeps changing costs no rebuilds.
+/// </para>
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
     /// <summary>Side of a chunk's ground cell, in metres: a town's worth of scenery in a few draws, still culled by the block.</summary>
-    public const float CellSize = 96f;
+    public const float CellSize = 192f;
 
     /// <summary>Frames without new static content before what is waiting is merged.</summary>
     public const int SettleFrames = 3;
@@ -42,6 +50,10 @@ internal sealed class StaticBatcher : IDisposable
     private readonly List<Chunk> _grown = [];
     private readonly PartBuilder _builder = new();
     private readonly PartBuilder _farBuilder = new();
+    private readonly Material _plainLit = new("Merged plain", Color.White);
+    private readonly Material _plainUnlit = new("Merged plain, unlit", Color.White) { Shading = ShadingModel.Unlit };
+    private readonly HashSet<Material> _restless = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Member> _dissolving = [];
     private RenderRegistry? _registry;
     private int _lastWaitingCount;
     private int _quietFrames;
@@ -65,13 +77,16 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Grows whenever any chunk's geometry changes, so that what is drawn from the chunks can be kept until it does.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Follows removals in <paramref name="registry"/>; a new runtime replaces the old one.</summary>
+    /// <summary>Follows removals in <paramref name="registry"/> and parks the members there; a new runtime replaces the old one.</summary>
     public void Attach(RenderRegistry registry)
     {
         if (_registry == registry)
             return;
         if (_registry is not null)
+        {
+            Clear();
             _registry.RendererRemoved -= OnRemoved;
+        }
         _registry = registry;
         registry.RendererRemoved += OnRemoved;
     }
@@ -86,7 +101,11 @@ internal sealed class StaticBatcher : IDisposable
         if (renderer.BackendState is Member member)
         {
             if (Enabled && member.StillFits(renderer))
+            {
+                // Whatever brought it back changed nothing a chunk holds.
+                _registry?.Park(renderer);
                 return true;
+            }
             Leave(renderer, member);
         }
         if (Enabled && renderer.Node.IsStatic && Mergeable(renderer))
@@ -114,6 +133,7 @@ internal sealed class StaticBatcher : IDisposable
             _waiting.Clear();
             return;
         }
+        DissolveChanged();
         if (_waiting.Count > 0)
         {
             _waitedFrames++;
@@ -161,6 +181,48 @@ internal sealed class StaticBatcher : IDisposable
         _grown.Clear();
     }
 
+    /// <summary>
+    /// Sends the members of every chunk whose baked plain colours went out of date back to be
+    /// drawn on their own, from this frame on; the changed material merges alone after that.
+    /// </summary>
+    private void DissolveChanged()
+    {
+        foreach (var chunk in CollectionsMarshal.AsSpan(_chunkList))
+        {
+            if (chunk.Dirty)
+                continue;
+            // Parked members are not looked at each frame: a material turned see-through is noticed here.
+            var changed = chunk.Material.Transparent;
+            foreach (var (material, version) in CollectionsMarshal.AsSpan(chunk.Baked))
+            {
+                if (material.Version != version)
+                {
+                    _restless.Add(material);
+                    changed = true;
+                }
+            }
+            if (changed)
+                _dissolving.AddRange(chunk.Members);
+        }
+        foreach (var member in CollectionsMarshal.AsSpan(_dissolving))
+        {
+            if (member.Renderer.BackendState == member)
+                Leave(member.Renderer, member);
+        }
+        _dissolving.Clear();
+    }
+
+    /// <summary>What a member's material is merged under: a plain one shares its cell's plain chunk.</summary>
+    private Material ChunkMaterial(Material material)
+    {
+        // Light of its own (a lamp's glass) is a uniform of its material: such a one keeps its own chunk.
+        var plain = material.MainTexture is null && !material.Transparent && !material.Emits && material.EmissionMask is null && !_restless.Contains(material) &&
+            material.Color is { R: >= 0 and <= 1, G: >= 0 and <= 1, B: >= 0 and <= 1 };
+        if (!plain)
+            return material;
+        return material.Shading == ShadingModel.Lit ? _plainLit : _plainUnlit;
+    }
+
     /// <summary>Merges whole again the chunks left in several segments, as many as the frame's budget allows.</summary>
     private void Consolidate()
     {
@@ -194,6 +256,7 @@ internal sealed class StaticBatcher : IDisposable
             {
                 if (m.Renderer.BackendState == m)
                     m.Renderer.BackendState = null;
+                _registry?.Unpark(m.Renderer);
             }
             chunk.FreeParts();
         }
@@ -224,7 +287,7 @@ internal sealed class StaticBatcher : IDisposable
         var chunks = new Chunk[materials.Length];
         for (var i = 0; i < materials.Length; i++)
         {
-            var key = new ChunkKey(cell.X, cell.Z, materials[i], renderer.CastShadows);
+            var key = new ChunkKey(cell.X, cell.Z, ChunkMaterial(materials[i]), renderer.CastShadows);
             if (!_chunks.TryGetValue(key, out var chunk))
             {
                 chunk = new Chunk(key);
@@ -234,8 +297,12 @@ internal sealed class StaticBatcher : IDisposable
             chunks[i] = chunk;
         }
         var member = new Member(renderer, chunks);
-        foreach (var c in chunks)
+        for (var i = 0; i < chunks.Length; i++)
         {
+            var c = chunks[i];
+            // Two plain materials of one renderer share a chunk, which lists the member once.
+            if (Array.IndexOf(chunks, c) < i)
+                continue;
             c.Members.Add(member);
             c.Joining.Add(member);
             if (!c.Grown)
@@ -245,18 +312,25 @@ internal sealed class StaticBatcher : IDisposable
             }
         }
         renderer.BackendState = member;
+        // Nothing about it needs looking at each frame now, until it changes.
+        _registry?.Park(renderer);
     }
 
     private void Leave(MeshRenderer renderer, Member member)
     {
-        foreach (var chunk in member.Chunks)
+        var chunks = member.Chunks;
+        for (var i = 0; i < chunks.Length; i++)
         {
+            var chunk = chunks[i];
+            if (Array.IndexOf(chunks, chunk) < i)
+                continue;
             chunk.Members.Remove(member);
             chunk.Joining.Remove(member);
             MarkDirty(chunk);
         }
         if (renderer.BackendState == member)
             renderer.BackendState = null;
+        _registry?.Unpark(renderer);
     }
 
     private void OnRemoved(MeshRenderer renderer) => Release(renderer);
@@ -297,15 +371,29 @@ internal sealed class StaticBatcher : IDisposable
     private void AddSegment(Chunk chunk, List<Member> members)
     {
         var anySmall = false;
+        var baked = chunk.Material == _plainLit || chunk.Material == _plainUnlit;
         foreach (var m in CollectionsMarshal.AsSpan(members))
         {
             var world = m.Renderer.Node.WorldMatrix;
-            _builder.Add(m.Mesh, world, identity: false);
-            var bounds = m.Mesh.Bounds.Transform(world);
-            if (bounds.Size.Length() * 0.5f >= SmallRadius)
-                _farBuilder.Add(m.Mesh, world, identity: false);
-            else
-                anySmall = true;
+            var small = m.Mesh.Bounds.Transform(world).Size.Length() * 0.5f < SmallRadius;
+            anySmall |= small;
+            var materials = m.Renderer.SharedMaterials;
+            for (var i = 0; i < m.Chunks.Length; i++)
+            {
+                if (m.Chunks[i] != chunk)
+                    continue;
+                var tint = Color.White;
+                if (baked && i < materials.Length)
+                {
+                    tint = materials[i].Color;
+                    chunk.Bake(materials[i]);
+                }
+                _builder.Add(m.Mesh, world, identity: false, tint);
+                if (!small)
+                    _farBuilder.Add(m.Mesh, world, identity: false, tint);
+                // Once: a second material of the same mesh in the same chunk would only lie on the first, at the same depth.
+                break;
+            }
         }
         var near = _builder.Finish();
         var far = _farBuilder.Finish();
@@ -352,6 +440,19 @@ internal sealed class StaticBatcher : IDisposable
 
         public bool Grown { get; set; }
 
+        /// <summary>The plain materials whose colours are baked into this chunk's vertices, with the version each had then.</summary>
+        public List<(Material Material, int Version)> Baked { get; } = [];
+
+        public void Bake(Material material)
+        {
+            foreach (var (m, _) in CollectionsMarshal.AsSpan(Baked))
+            {
+                if (m == material)
+                    return;
+            }
+            Baked.Add((material, material.Version));
+        }
+
         public int TriangleCount
         {
             get
@@ -391,6 +492,7 @@ internal sealed class StaticBatcher : IDisposable
             _segments.Clear();
             Parts.Clear();
             FarParts.Clear();
+            Baked.Clear();
         }
     }
 

@@ -64,9 +64,6 @@ public sealed class AudioMixer
     /// <summary>Silences the whole mix without touching the master volume (the window lost focus).</summary>
     public bool Muted { get; set; }
 
-    /// <summary>The level from 0 to 1 of every source sent to <paramref name="bus"/>.</summary>
-    public float BusVolume(int bus) => _busVolumes[ValidBus(bus)];
-
     /// <summary>Sets the level of a bus: a group of sources (the engine's sound, the effects) turned up and down together.</summary>
     public void SetBusVolume(int bus, float volume)
     {

@@ -89,7 +89,8 @@ public sealed class LightField
                 count++;
         }
         PaintedPools = count;
-        Texture = new Texture("light field", n, n, rgba, repeat: false, smooth: true);
+        // Pools are soft and wide, so they need no smaller copies for far away: one bilinear read a pixel.
+        Texture = new Texture("light field", n, n, rgba, repeat: false, smooth: true, mipmaps: false);
     }
 
     /// <summary>The light at a point of the ground, as the renderer reads it (nearest texel, gain applied).</summary>

@@ -10,8 +10,20 @@ public sealed class MeshRenderer : Component, ICloneAware
     private Material[] _shared = [];
     private Material[]? _own;
     private int _version;
+    private Mesh? _mesh;
+    private bool _castShadows = true;
 
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (_mesh == value)
+                return;
+            _mesh = value;
+            Changed();
+        }
+    }
 
     /// <summary>
     /// Backend data (where this renderer was merged, what it was drawn with); owned by the
@@ -23,8 +35,21 @@ public sealed class MeshRenderer : Component, ICloneAware
     /// <summary>Place in the runtime's <see cref="RenderRegistry"/>, −1 when not listed.</summary>
     internal int RegistryIndex { get; set; } = -1;
 
+    /// <summary>Set aside by the backend until something about it changes (see <see cref="RenderRegistry.Park"/>).</summary>
+    public bool Parked { get; internal set; }
+
     /// <summary>Casts a shadow at the quality levels that draw shadows.</summary>
-    public bool CastShadows { get; set; } = true;
+    public bool CastShadows
+    {
+        get => _castShadows;
+        set
+        {
+            if (_castShadows == value)
+                return;
+            _castShadows = value;
+            Changed();
+        }
+    }
 
     /// <summary>Grows when the materials are replaced or copied, so that renderers can notice.</summary>
     public int MaterialVersion => _version;
@@ -38,6 +63,7 @@ public sealed class MeshRenderer : Component, ICloneAware
             _shared = value ?? [];
             _own = null;
             _version++;
+            Changed();
         }
     }
 
@@ -65,6 +91,7 @@ public sealed class MeshRenderer : Component, ICloneAware
                     _own[i] = _shared[i].Copy();
                 _shared = _own;
                 _version++;
+                Changed();
             }
             return _own[0];
         }
@@ -78,10 +105,20 @@ public sealed class MeshRenderer : Component, ICloneAware
 
     protected override void OnDestroy() => Runtime.Graphics.Registry.Remove(this);
 
+    protected override void OnEnabledChanged() => Changed();
+
+    /// <summary>Something a backend reads has changed: a parked renderer comes back to be looked at.</summary>
+    internal void Changed()
+    {
+        if (Parked)
+            (Owner ?? Node.Scene?.Runtime)?.Graphics.Registry.Unpark(this);
+    }
+
     void ICloneAware.OnCloned(Component source)
     {
         BackendState = null;
         RegistryIndex = -1;
+        Parked = false;
         // Own copies belong to the source renderer; a clone makes its own when it needs them.
         var original = (MeshRenderer)source;
         if (original._own is not null)

@@ -5,10 +5,17 @@ namespace Branchline.Engine;
 /// that a renderer finds them without walking a tree of many thousand nodes every frame.
 /// Membership says nothing about activity: a member on a deactivated node stays listed
 /// and the renderer checks <see cref="Component.IsActive"/>.
+/// <para>
+/// A backend can park a renderer it has taken in for good (merged static scenery), so that
+/// it walks only the others each frame. Anything about a parked renderer that a backend
+/// reads (its activity or its node's, its pose or an ancestor's, its mesh, materials,
+/// shadow casting, the static flag) brings it back to <see cref="Renderers"/> as it changes.
+/// </para>
 /// </summary>
 public sealed class RenderRegistry
 {
     private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<MeshRenderer> _parked = [];
     private readonly List<ParticleEffect> _effects = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<SceneEnvironment> _environments = [];
@@ -16,8 +23,11 @@ public sealed class RenderRegistry
     private readonly List<PoolLight> _pools = [];
     private readonly List<SpotLight> _spots = [];
 
-    /// <summary>Every created, not yet removed mesh renderer, in no particular order.</summary>
+    /// <summary>Every created, not yet removed mesh renderer that is not parked, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>The parked renderers, in no particular order.</summary>
+    public IReadOnlyList<MeshRenderer> Parked => _parked;
 
     public IReadOnlyList<ParticleEffect> Effects => _effects;
 
@@ -48,16 +58,49 @@ public sealed class RenderRegistry
 
     internal void Remove(MeshRenderer renderer)
     {
-        var index = renderer.RegistryIndex;
-        if (index < 0 || index >= _renderers.Count || _renderers[index] != renderer)
+        if (!Take(renderer.Parked ? _parked : _renderers, renderer))
             return;
-        // Swap with the last so that unloading a scene of many renderers stays linear.
-        var last = _renderers[^1];
-        _renderers[index] = last;
-        last.RegistryIndex = index;
-        _renderers.RemoveAt(_renderers.Count - 1);
-        renderer.RegistryIndex = -1;
+        renderer.Parked = false;
         RendererRemoved?.Invoke(renderer);
+    }
+
+    /// <summary>
+    /// Sets <paramref name="renderer"/> aside from <see cref="Renderers"/> until it changes.
+    /// Walking <see cref="Renderers"/> from the end, the renderer in hand may be parked.
+    /// </summary>
+    public void Park(MeshRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (renderer.Parked || !Take(_renderers, renderer))
+            return;
+        renderer.Parked = true;
+        renderer.RegistryIndex = _parked.Count;
+        _parked.Add(renderer);
+    }
+
+    /// <summary>Brings a parked renderer back to <see cref="Renderers"/>, at its end.</summary>
+    public void Unpark(MeshRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (!renderer.Parked || !Take(_parked, renderer))
+            return;
+        renderer.Parked = false;
+        renderer.RegistryIndex = _renderers.Count;
+        _renderers.Add(renderer);
+    }
+
+    /// <summary>Takes <paramref name="renderer"/> out of <paramref name="list"/> by swapping the last into its place, so that unloading many stays linear.</summary>
+    private static bool Take(List<MeshRenderer> list, MeshRenderer renderer)
+    {
+        var index = renderer.RegistryIndex;
+        if (index < 0 || index >= list.Count || list[index] != renderer)
+            return false;
+        var last = list[^1];
+        list[index] = last;
+        last.RegistryIndex = index;
+        list.RemoveAt(list.Count - 1);
+        renderer.RegistryIndex = -1;
+        return true;
     }
 
     internal void Add(ParticleEffect effect) => _effects.Add(effect);

@@ -3,7 +3,7 @@ namespace Branchline.Engine;
 /// <summary>An RGBA image made in code. Textures are shared assets.</summary>
 public sealed class Texture : IAsset
 {
-    public Texture(string name, int width, int height, byte[] rgba, bool repeat = true, bool smooth = true)
+    public Texture(string name, int width, int height, byte[] rgba, bool repeat = true, bool smooth = true, bool mipmaps = true)
     {
         ArgumentNullException.ThrowIfNull(rgba);
         if (width <= 0 || height <= 0)
@@ -16,6 +16,7 @@ public sealed class Texture : IAsset
         Pixels = rgba;
         Repeat = repeat;
         Smooth = smooth;
+        Mipmaps = mipmaps;
     }
 
     public string Name { get; }
@@ -32,6 +33,9 @@ public sealed class Texture : IAsset
 
     /// <summary>Filtered (true) or nearest-pixel (false).</summary>
     public bool Smooth { get; }
+
+    /// <summary>Smaller copies for far away, where a smooth texture would shimmer; a texture that never shimmers reads quicker without them.</summary>
+    public bool Mipmaps { get; }
 
     /// <summary>Backend data (an uploaded texture); owned and disposed by the renderer.</summary>
     public object? BackendHandle { get; set; }

@@ -130,10 +130,6 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator<Wait> routine) => Runtime.Scheduler.StartRoutine(this, routine);
 
-    public void StopRoutine(Routine routine) => routine.Stop();
-
-    public void StopAllRoutines() => Runtime.Scheduler.StopRoutines(this);
-
     /// <summary>Clones a template into this component's scene.</summary>
     protected Node Clone(Node template, Node? parent = null, bool keepWorldPose = false) =>
         Scene.Clone(template, parent, keepWorldPose);

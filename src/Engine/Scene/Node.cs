@@ -22,6 +22,7 @@ public sealed class Node
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
     private int _poseVersion;
+    private bool _isStatic;
 
     public Node(string name = DefaultName)
     {
@@ -33,7 +34,17 @@ public sealed class Node
     public string Tag { get; set; } = "";
 
     /// <summary>Static nodes promise not to move once the scene has settled; the renderer may merge them.</summary>
-    public bool IsStatic { get; set; }
+    public bool IsStatic
+    {
+        get => _isStatic;
+        set
+        {
+            if (_isStatic == value)
+                return;
+            _isStatic = value;
+            RenderersChanged();
+        }
+    }
 
     public Node? Parent { get; private set; }
 
@@ -197,6 +208,7 @@ public sealed class Node
         if (now == _activeInHierarchy)
             return;
         _activeInHierarchy = now;
+        RenderersChanged();
         foreach (var c in _children)
             c.RefreshActive(now);
         if (now && Scene is { IsLive: true } scene)
@@ -516,8 +528,19 @@ public sealed class Node
             return;
         _worldDirty = true;
         PoseListener?.PoseInvalidated(this);
+        RenderersChanged();
         foreach (var c in _children)
             c.MarkPoseDirty();
+    }
+
+    /// <summary>Tells this node's parked renderers that something they are drawn by has changed.</summary>
+    private void RenderersChanged()
+    {
+        foreach (var c in _components)
+        {
+            if (c is MeshRenderer { Parked: true } r)
+                r.Changed();
+        }
     }
 
     private void RecomputeWorld()

@@ -101,12 +101,6 @@ public sealed class Scene
         return results;
     }
 
-    public Node? FindByTag(string tag)
-    {
-        var all = FindAllByTag(tag);
-        return all.Count > 0 ? all[0] : null;
-    }
-
     private static void CollectTagged(Node node, string tag, List<Node> results)
     {
         if (!node.ActiveSelf)

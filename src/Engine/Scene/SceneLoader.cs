@@ -35,8 +35,6 @@ internal sealed class SceneLoader
 
     public bool Contains(int buildIndex) => _catalog.ContainsKey(buildIndex);
 
-    public string? NameOf(int buildIndex) => _catalog.TryGetValue(buildIndex, out var entry) ? entry.Name : null;
-
     /// <summary>The registered scenes, by build index.</summary>
     public IEnumerable<(int BuildIndex, string Name)> Registered()
     {

@@ -171,26 +171,6 @@ public sealed partial class SettingsStore : IDisposable
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public void DeleteKey(string key)
-    {
-        var removed = _values.Remove(key) | _kept.RemoveAll(e => e.Name == key) > 0;
-        if (!removed)
-            return;
-        IsDirty = true;
-        NoteChange(key, assigned: null);
-    }
-
-    public void DeleteAll()
-    {
-        if (_values.Count == 0 && _kept.Count == 0)
-            return;
-        foreach (var key in _values.Keys)
-            NoteChange(key, assigned: null);
-        _values.Clear();
-        _kept.Clear();
-        IsDirty = true;
-    }
-
     // ---- saving ------------------------------------------------------------------
 
     /// <summary>

@@ -128,16 +128,6 @@ internal sealed class Scheduler
         return routine;
     }
 
-    public void StopRoutines(Component owner)
-    {
-        foreach (var r in _routines)
-        {
-            if (r.Owner == owner)
-                r.Stop();
-        }
-        _routinesDirty = true;
-    }
-
     /// <summary>Resumes every routine whose wait is over; a routine whose component went is stopped.</summary>
     public void RunRoutines()
     {

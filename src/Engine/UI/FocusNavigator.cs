@@ -25,10 +25,9 @@ internal sealed class FocusNavigator
     private readonly List<UiControl> _candidates = [];
     private UiControl? _focused;
     private bool _navigating;
-    private Vector2 _heldDirection;
+    private KeyRepeat<Vector2> _repeat;
     private bool _directionSpent;
     private bool _settling;
-    private double _repeatAt;
 
     public FocusNavigator(UiSystem ui) => _ui = ui;
 
@@ -60,7 +59,7 @@ internal sealed class FocusNavigator
     public void Clear()
     {
         _focused = null;
-        _heldDirection = Vector2.Zero;
+        _repeat.Release();
         _directionSpent = false;
         _settling = true;
     }
@@ -103,24 +102,9 @@ internal sealed class FocusNavigator
         else if (_focused is UiSlider)
             direction.Y = 0;
         if (direction == Vector2.Zero)
-        {
-            _heldDirection = Vector2.Zero;
             _directionSpent = false;
+        if (!_repeat.Fires(direction, now, RepeatDelay, RepeatInterval))
             return;
-        }
-        if (direction != _heldDirection)
-        {
-            _heldDirection = direction;
-            _repeatAt = now + RepeatDelay;
-        }
-        else if (now + 1e-6 >= _repeatAt)
-        {
-            _repeatAt += RepeatInterval;
-        }
-        else
-        {
-            return;
-        }
         var before = _focused;
         if (_focused is null)
             Focus(Default());

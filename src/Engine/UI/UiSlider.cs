@@ -29,8 +29,7 @@ public sealed class UiSlider : UiControl, ICloneAware
     private float _value;
     private float _step;
     private bool _dragging;
-    private int _repeatDirection;
-    private double _repeatAt;
+    private KeyRepeat<int> _repeat;
 
     public float Min
     {
@@ -209,24 +208,8 @@ public sealed class UiSlider : UiControl, ICloneAware
             increase |= input.IsHeld(Key.Right) || input.IsHeld(PadButton.DpadRight);
         }
         var direction = decrease == increase ? 0 : increase ? 1 : -1;
-        if (direction == 0)
-        {
-            _repeatDirection = 0;
+        if (!_repeat.Fires(direction, now, RepeatDelay, RepeatInterval))
             return;
-        }
-        if (direction != _repeatDirection)
-        {
-            _repeatDirection = direction;
-            _repeatAt = now + RepeatDelay;
-        }
-        else if (now + 1e-6 >= _repeatAt)
-        {
-            _repeatAt += RepeatInterval;
-        }
-        else
-        {
-            return;
-        }
         Apply(_value + direction * EffectiveStep, notify: true);
     }
 
@@ -263,7 +246,7 @@ public sealed class UiSlider : UiControl, ICloneAware
     void ICloneAware.OnCloned(Component source)
     {
         _dragging = false;
-        _repeatDirection = 0;
+        _repeat.Release();
         IsHovered = false;
         IsFocused = false;
     }

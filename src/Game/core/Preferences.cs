@@ -36,6 +36,7 @@ public static class Preferences
     public const string FullscreenKey = "Fullscreen";
     public const string PauseOnFocusLossKey = "PauseOnFocusLoss";
     public const string GhostKey = "GhostRun";
+    public const string DynamicResolutionKey = "DynamicResolution";
     public const string SoundCuesKey = "SoundCues";
     public const string ReduceMotionKey = "ReduceMotion";
     public const string WindowXKey = "WindowX";
@@ -57,45 +58,39 @@ public static class Preferences
     /// <summary>Every driving control, in the order the settings screen lists them.</summary>
     public static IReadOnlyList<DrivingControl> Controls => s_controls;
 
+    /// <summary>Each control's store key ("Key" followed by its name), the name the settings screen shows, the key it starts on, and the arrow key it keeps whatever its own key.</summary>
+    private static readonly (DrivingControl Control, string StoreKey, string Name, Key Default, Key Fixed)[] s_table =
+    [
+        (DrivingControl.Throttle, "KeyThrottle", "Throttle", Key.W, Key.Up),
+        (DrivingControl.Brake, "KeyBrake", "Brake", Key.S, Key.Down),
+        (DrivingControl.Turn, "KeyTurn", "Turn right", Key.D, Key.Right),
+        (DrivingControl.Horn, "KeyHorn", "Horn", Key.H, Key.None),
+        (DrivingControl.CameraView, "KeyCameraView", "Camera view", Key.C, Key.None),
+    ];
+
+    private static (DrivingControl Control, string StoreKey, string Name, Key Default, Key Fixed) Row(DrivingControl control)
+    {
+        foreach (var row in s_table)
+        {
+            if (row.Control == control)
+                return row;
+        }
+        throw new ArgumentOutOfRangeException(nameof(control), control, "not a driving control");
+    }
+
     /// <summary>The store key of a control's binding: "Key" followed by the control's name.</summary>
-    public static string BindingKey(DrivingControl control) => control switch
-    {
-        DrivingControl.Throttle => "KeyThrottle",
-        DrivingControl.Brake => "KeyBrake",
-        DrivingControl.Turn => "KeyTurn",
-        DrivingControl.Horn => "KeyHorn",
-        _ => "KeyCameraView",
-    };
+    public static string BindingKey(DrivingControl control) => Row(control).StoreKey;
 
-    public static string NameOf(DrivingControl control) => control switch
-    {
-        DrivingControl.Throttle => "Throttle",
-        DrivingControl.Brake => "Brake",
-        DrivingControl.Turn => "Turn right",
-        DrivingControl.Horn => "Horn",
-        _ => "Camera view",
-    };
+    public static string NameOf(DrivingControl control) => Row(control).Name;
 
-    public static Key DefaultKey(DrivingControl control) => control switch
-    {
-        DrivingControl.Throttle => Key.W,
-        DrivingControl.Brake => Key.S,
-        DrivingControl.Turn => Key.D,
-        DrivingControl.Horn => Key.H,
-        _ => Key.C,
-    };
+    public static Key DefaultKey(DrivingControl control) => Row(control).Default;
 
     /// <summary>The arrow key a control keeps whatever its own key, or none.</summary>
-    public static Key FixedKey(DrivingControl control) => control switch
-    {
-        DrivingControl.Throttle => Key.Up,
-        DrivingControl.Brake => Key.Down,
-        DrivingControl.Turn => Key.Right,
-        _ => Key.None,
-    };
+    public static Key FixedKey(DrivingControl control) => Row(control).Fixed;
 
-    /// <summary>Keys the game itself answers to at all times (pause, the panel's buttons, help, fullscreen, the picture key), so no control can take them.</summary>
-    private static readonly Key[] s_reserved = [Key.Escape, Key.P, Key.Enter, Key.F1, Key.F11, Key.LeftAlt, Key.RightAlt, Key.PrintScreen];
+    /// <summary>The keys a control starts on: its default and the arrow it keeps, when it has one.</summary>
+    public static Key[] DefaultKeys(DrivingControl control) =>
+        FixedKey(control) is var also && also != Key.None ? [DefaultKey(control), also] : [DefaultKey(control)];
 
     // ---- reading -----------------------------------------------------------------
 
@@ -113,6 +108,9 @@ public static class Preferences
 
     /// <summary>Whether the ghost of a level's best run drives beside the player; on unless turned off.</summary>
     public static bool Ghost(SettingsStore store) => Read(store, GhostKey, 1) != 0;
+
+    /// <summary>Whether High and Ultra may draw the scene smaller to hold the frame rate; on unless turned off.</summary>
+    public static bool DynamicResolution(SettingsStore store) => Read(store, DynamicResolutionKey, 1) != 0;
 
     /// <summary>Whether the approach, the stopping zone and the junctions are told by sound as well; on unless turned off.</summary>
     public static bool SoundCues(SettingsStore store) => Read(store, SoundCuesKey, 1) != 0;
@@ -155,6 +153,8 @@ public static class Preferences
     public static void SetPauseOnFocusLoss(SettingsStore store, bool on) => Write(store, PauseOnFocusLossKey, on ? 1 : 0);
 
     public static void SetGhost(SettingsStore store, bool on) => Write(store, GhostKey, on ? 1 : 0);
+
+    public static void SetDynamicResolution(SettingsStore store, bool on) => Write(store, DynamicResolutionKey, on ? 1 : 0);
 
     public static void SetSoundCues(SettingsStore store, bool on) => Write(store, SoundCuesKey, on ? 1 : 0);
 
@@ -212,7 +212,7 @@ public static class Preferences
         Write(store, WindowHeightKey, height);
     }
 
-    private static bool IsReserved(Key key) => Array.IndexOf(s_reserved, key) >= 0;
+    private static bool IsReserved(Key key) => GameKeys.Includes(key);
 
     private static void Write(SettingsStore store, string key, int value)
     {
@@ -233,6 +233,13 @@ public static class Preferences
         runtime.Audio.MasterVolume = MasterVolume(store) / (float)MaxVolume;
         runtime.Audio.SetBusVolume(EngineBus, EngineVolume(store) / (float)MaxVolume);
         runtime.Audio.SetBusVolume(EffectsBus, EffectsVolume(store) / (float)MaxVolume);
+    }
+
+    /// <summary>Sets the renderer's choices that are not the quality level itself from the store.</summary>
+    public static void ApplyGraphics(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Graphics.DynamicResolution = DynamicResolution(runtime.Settings);
     }
 }
 

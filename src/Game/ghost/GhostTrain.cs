@@ -34,6 +34,9 @@ public class GhostTrain : Component
     /// <summary>True for the ghost of a run another player shared, false for the player's own best.</summary>
     public bool shared;
 
+    /// <summary>Names the driver of a shared run while its ghost drives; hidden otherwise.</summary>
+    public UiText? driverLabel;
+
     /// <summary>Half the size of a compartment's body across, up and (added to half its length) along, for how near the eye is.</summary>
     public Vector3 bodyHalfSize = new(1.6f, 2.2f, 0f);
 
@@ -76,6 +79,7 @@ public class GhostTrain : Component
     {
         _root = run?.Segment;
         model?.SetActive(false);
+        driverLabel?.Node.SetActive(false);
     }
 
     protected override void OnFixedStep()
@@ -96,6 +100,8 @@ public class GhostTrain : Component
     protected override void OnFrame()
     {
         var show = _began && _run is not null && Preferences.Ghost(Settings);
+        if (driverLabel is not null && driverLabel.Node.ActiveSelf != show)
+            driverLabel.Node.SetActive(show);
         var fade = show ? Fade() : 0;
         show &= fade > 0;
         if (model is not null && model.ActiveSelf != show)
@@ -156,6 +162,7 @@ public class GhostTrain : Component
         foreach (var compartment in compartments)
             Runtime.Smoothing.Add(compartment);
         var whose = shared ? $"{GhostStore.Driven(_run)} run" : "the best run";
+        driverLabel?.SetText(_run.Driver.Length > 0 ? $"Ghost: {_run.Driver}" : "Shared ghost");
         Log.Info($"ghost: {whose} of level {_run.Identity.Level} ({_run.Marks} of {StopRating.MostMarks} marks, {_run.Seconds(Clock.FixedStep):0.0} s) drives beside the train");
     }
 

@@ -6,7 +6,7 @@ namespace Branchline.Game;
 /// <summary>
 /// The settings screen, an overlay any screen can open over itself: the three volumes,
 /// the graphics quality, fullscreen, pausing when the window loses the focus, the ghost of
-/// the best run, the sound cues, reduced motion, and the key
+/// the best run, dynamic resolution, the sound cues, reduced motion, and the key
 /// of every driving control. Every change is stored at once and takes effect at once: the
 /// mixer's levels, the quality level, the window (which follows the stored fullscreen
 /// choice) and the driving keys (which follow the stored bindings).
@@ -38,6 +38,7 @@ public class SettingsScreen : Component
     public UiText? fullscreenValue;
     public UiText? focusPauseValue;
     public UiText? ghostValue;
+    public UiText? dynamicResolutionValue;
     public UiText? soundCuesValue;
     public UiText? reduceMotionValue;
 
@@ -123,6 +124,13 @@ public class SettingsScreen : Component
     public void ToggleGhost()
     {
         Preferences.SetGhost(Settings, !Preferences.Ghost(Settings));
+        Refresh();
+    }
+
+    public void ToggleDynamicResolution()
+    {
+        Preferences.SetDynamicResolution(Settings, !Preferences.DynamicResolution(Settings));
+        Preferences.ApplyGraphics(Runtime);
         Refresh();
     }
 
@@ -215,6 +223,8 @@ public class SettingsScreen : Component
             focusPauseValue.Text = Preferences.PauseOnFocusLoss(store) ? "On" : "Off";
         if (ghostValue is not null)
             ghostValue.Text = Preferences.Ghost(store) ? "On" : "Off";
+        if (dynamicResolutionValue is not null)
+            dynamicResolutionValue.Text = Preferences.DynamicResolution(store) ? "On" : "Off";
         if (soundCuesValue is not null)
             soundCuesValue.Text = Preferences.SoundCues(store) ? "On" : "Off";
         if (reduceMotionValue is not null)

@@ -3,8 +3,7 @@ using Branchline.Desktop.Tests.Support;
 namespace Branchline.Desktop.Tests.Game;
 
 /// <summary>The game's own ads in a real window: the banner, the interstitial and a rewarded ad watched to its end.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class AdWindowTests
+public sealed class AdWindowTests : IClassFixture<VirtualDisplay>
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 

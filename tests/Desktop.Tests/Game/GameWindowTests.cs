@@ -1,11 +1,13 @@
 using System.Globalization;
+using Branchline.Content;
 using Branchline.Desktop.Tests.Support;
+using Branchline.Game;
 
 namespace Branchline.Desktop.Tests.Game;
 
 /// <summary>The game scene in a real window, driven with a real keyboard and pointer.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class GameWindowTests
+[Collection(TimedWindowCollection.Name)]
+public sealed class GameWindowTests : IClassFixture<VirtualDisplay>
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
@@ -75,7 +77,7 @@ public sealed class GameWindowTests
     [WindowFact]
     public void Holding_the_throttle_button_with_the_pointer_sets_the_train_going()
     {
-        var (shot, run) = Drive(window => window.HoldPointer(1139, 619, ThrottleHold));
+        var (shot, run) = Drive(window => window.HoldPointer(Throttle.X, Throttle.Y, ThrottleHold));
 
         Assert.Equal(0, run.ExitCode);
         Assert.True(GaugeLit(shot) > 400, $"the speed gauge shows no speed after the pointer held the throttle\n{run}");
@@ -86,10 +88,10 @@ public sealed class GameWindowTests
     {
         var (shot, run) = Drive(window =>
         {
-            Then(() => window.Tap(PauseX, PauseY));
+            Then(() => window.Tap(Pause.X, Pause.Y));
             // Paused: the throttle held now gains no speed.
             Then(() => window.HoldKey("w", 1));
-            window.Tap(ResumeX, ResumeY);
+            window.Tap(Resume.X, Resume.Y);
         });
 
         Assert.Equal(0, run.ExitCode);
@@ -120,7 +122,7 @@ public sealed class GameWindowTests
             Then(() => window.Key("Escape"));
             // O opens the settings from the pause panel; the throttle's key button is the first on the right.
             Then(() => window.Key("o"));
-            Then(() => window.Click(ThrottleKeyX, ThrottleKeyY));
+            Then(() => window.Click(ThrottleKey.X, ThrottleKey.Y));
             Then(() => window.Key("t"));
             Then(() => window.Key("Escape"));
             Then(() => window.Key("Escape"));
@@ -138,7 +140,7 @@ public sealed class GameWindowTests
     {
         var (shot, run) = Drive(window =>
         {
-            window.Drag(PauseX, PauseY, 900, 300);
+            window.Drag(Pause.X, Pause.Y, 900, 300);
             window.HoldKey("w", ThrottleHold);
         });
 
@@ -164,8 +166,15 @@ public sealed class GameWindowTests
         Thread.Sleep(300);
     }
 
-    /// <summary>The pause button in the top-right corner and the resume button on the panel, in a 1280x720 window.</summary>
-    private const int PauseX = 1209, PauseY = 71, ResumeX = 498, ResumeY = 410, ThrottleKeyX = 985, ThrottleKeyY = 205;
+    // The pause button, the throttle, the pause panel's resume button and the settings screen's
+    // throttle key, read from the game scene in a window of the display's size.
+    private static readonly (int X, int Y) Pause = SceneTargets.Where(SceneCatalog.Game, GameHud.PauseName);
+    private static readonly (int X, int Y) Throttle = SceneTargets.Where(SceneCatalog.Game, GameHud.ThrottleName);
+    private static readonly (int X, int Y) Resume = SceneTargets.Where(SceneCatalog.Game, GameHud.ResumeName, s => s.FindFirst<GameGuiManager>()!.ShowPauseMenu());
+    private static readonly (int X, int Y) ThrottleKey = SceneTargets.Where(
+        SceneCatalog.Game,
+        s => SceneTargets.Named([s.Find(SettingsTemplate.OverlayName)!], ((int)DrivingControl.Throttle).ToString(CultureInfo.InvariantCulture)),
+        s => s.FindFirst<SettingsScreen>()!.Open());
 
     /// <summary>The panel's dark card covers the middle of the screen above its buttons.</summary>
     private static bool PanelShown(Screenshot shot)

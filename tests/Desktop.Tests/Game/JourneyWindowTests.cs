@@ -17,16 +17,18 @@ namespace Branchline.Desktop.Tests.Game;
 /// nothing; and after a restart of the program the progress, the coins and the livery are
 /// all still there.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class JourneyWindowTests
+public sealed class JourneyWindowTests : IClassFixture<VirtualDisplay>
 {
     /// <summary>The autopilot's drive to the station takes about a minute and a half of game time.</summary>
     private static readonly TimeSpan DriveTimeout = TimeSpan.FromSeconds(200);
 
     private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(30);
 
-    /// <summary>How long a screen takes to come up after the click that asks for it.</summary>
-    private const int SceneWait = 1500;
+    /// <summary>
+    /// Where a click or a key opens a panel the program says nothing about, a moment for the
+    /// frame that shows it, so that the next click lands on the panel and not in the same frame.
+    /// </summary>
+    private const int PanelWait = 300;
 
     // Where the controls are in the 1280x720 window, read from the scenes themselves.
     private static readonly (int X, int Y) Play = Where(SceneCatalog.MainMenu, MainMenuScene.PlayName);
@@ -60,7 +62,7 @@ public sealed class JourneyWindowTests
         using (var program = ProgramRun.Start(_display.Name, ["--autopilot", "--scene", "0"], folder))
         {
             var window = Window();
-            Thread.Sleep(SceneWait);
+            Assert.True(program.WaitForScene(SceneCatalog.MainMenu, StepTimeout), $"the main menu did not come up\n{program.OutputSoFar()}");
             Click(window, Play);
             Assert.True(WaitForLines(program, "game: level 1, grid entry 0, seed ", 1, StepTimeout), $"Play did not start level 1\n{program.OutputSoFar()}");
             Assert.True(WaitFor(folder, s => Get(s, "val") == 1, DriveTimeout), $"the autopilot did not complete level 1\n{program.OutputSoFar()}");
@@ -68,46 +70,44 @@ public sealed class JourneyWindowTests
             Assert.True(WaitForLines(program, "ghost: saved the best run of level 1 ", 1, StepTimeout), program.OutputSoFar());
 
             // Next level goes on to level 2, with no ghost of level 1 beside the train.
-            Thread.Sleep(500);
+            var mark = program.OutputMark;
             Click(window, NextLevel);
             Assert.True(WaitForLines(program, "game: level 2, grid entry 1, seed ", 1, StepTimeout), $"Next level did not start level 2\n{program.OutputSoFar()}");
             Assert.True(WaitForLines(program, "ghost: no best run of level 2 yet (ghost-level-2.run)", 1, StepTimeout), program.OutputSoFar());
             Assert.Equal((2, 1), (Get(Settings(folder), "CurrentLevel"), Get(Settings(folder), "Mykey")));
             var level2 = Line(program, "game: level 2, grid entry 1, seed ");
-            Thread.Sleep(4500);
-            Home(window);
+            Ready(program, mark);
+            Home(program, window);
 
             // Levels opens the select; its card for level 2 and its grid entry start the same level.
+            mark = program.OutputMark;
             Click(window, Levels);
             Assert.True(WaitForLines(program, "'level select' loaded", 1, StepTimeout), $"Levels did not open the level select\n{program.OutputSoFar()}");
-            Thread.Sleep(SceneWait);
+            Assert.True(program.WaitForScene(SceneCatalog.LevelSelect, StepTimeout, mark), $"Levels did not open the level select\n{program.OutputSoFar()}");
+            mark = program.OutputMark;
             Click(window, Card2);
             Assert.True(WaitForLines(program, level2, 2, StepTimeout), $"the card did not start level 2\n{program.OutputSoFar()}");
-            Thread.Sleep(4500);
-            Home(window);
-            Click(window, Levels);
-            Thread.Sleep(SceneWait);
+            Ready(program, mark);
+            Home(program, window);
+            ClickTo(program, window, Levels, SceneCatalog.LevelSelect);
+            mark = program.OutputMark;
             Click(window, Level2);
             Assert.True(WaitForLines(program, level2, 3, StepTimeout), $"the grid entry did not start level 2\n{program.OutputSoFar()}");
-            Thread.Sleep(4500);
-            Home(window);
+            Ready(program, mark);
+            Home(program, window);
 
             // Level 1 again is a replay: 20 coins, no level up, and its ghost drives beside the train.
-            Click(window, Levels);
-            Thread.Sleep(SceneWait);
+            ClickTo(program, window, Levels, SceneCatalog.LevelSelect);
             Click(window, Level1);
             Assert.True(WaitForLines(program, "game: level 1, grid entry 0, seed ", 2, StepTimeout), $"level 1 did not start again\n{program.OutputSoFar()}");
             Assert.True(WaitForLines(program, "ghost: the best run of level 1 ", 1, StepTimeout), program.OutputSoFar());
             Assert.True(WaitForLines(program, "game: level complete (replay)", 1, DriveTimeout), $"the replay was not completed\n{program.OutputSoFar()}");
             Assert.True(WaitFor(folder, s => Get(s, "Coin_Mine") == 220, StepTimeout), $"the replay did not pay 20\n{program.OutputSoFar()}");
             Assert.Equal(1, Get(Settings(folder), "val"));
-            Thread.Sleep(500);
-            Click(window, HomeAfterComplete);
-            Thread.Sleep(SceneWait);
+            ClickTo(program, window, HomeAfterComplete, SceneCatalog.MainMenu);
 
             // Blue is bought; red, which every train starts in, and blue again are worn for nothing.
-            Click(window, Market);
-            Thread.Sleep(SceneWait);
+            ClickTo(program, window, Market, SceneCatalog.Market);
             Choose(window, BlueLivery);
             Assert.True(WaitFor(folder, s => Get(s, "COLR_ME") == 1, StepTimeout), $"the blue livery was not bought\n{program.OutputSoFar()}");
             Assert.Equal((20, 1), (Get(Settings(folder), "Coin_Mine"), Get(Settings(folder), "PurchasedSkin1")));
@@ -116,8 +116,7 @@ public sealed class JourneyWindowTests
             Choose(window, BlueLivery);
             Assert.True(WaitFor(folder, s => Get(s, "COLR_ME") == 1, StepTimeout), $"the blue livery was not worn again\n{program.OutputSoFar()}");
             Assert.Equal(20, Get(Settings(folder), "Coin_Mine"));
-            Click(window, Back);
-            Thread.Sleep(SceneWait);
+            ClickTo(program, window, Back, SceneCatalog.MainMenu);
             Click(window, Quit);
             var run = program.WaitForExit(StepTimeout);
             Assert.Equal(0, run.ExitCode);
@@ -130,13 +129,13 @@ public sealed class JourneyWindowTests
         using (var program = ProgramRun.Start(_display.Name, ["--frames", "1800", "--screenshot", file, "--ads", "off"], folder))
         {
             var window = Window();
-            Thread.Sleep(SceneWait);
+            Assert.True(program.WaitForScene(SceneCatalog.MainMenu, StepTimeout), $"the main menu did not come up\n{program.OutputSoFar()}");
+            var mark = program.OutputMark;
             Click(window, Play);
             Assert.True(WaitFor(folder, s => Get(s, "CurrentLevel") == 2 && Get(s, "Mykey") == 1, StepTimeout), $"Play did not go on with level 2 after the restart\n{program.OutputSoFar()}");
-            Thread.Sleep(4500);
-            Home(window);
-            Click(window, Levels);
-            Thread.Sleep(SceneWait);
+            Ready(program, mark);
+            Home(program, window);
+            ClickTo(program, window, Levels, SceneCatalog.LevelSelect);
             Click(window, Level1);
             Assert.True(WaitFor(folder, s => Get(s, "CurrentLevel") == 1, StepTimeout), $"level 1 did not start after the restart\n{program.OutputSoFar()}");
             var run = program.WaitForExit(TimeSpan.FromSeconds(120));
@@ -157,19 +156,30 @@ public sealed class JourneyWindowTests
     }
 
     /// <summary>From a level that is being driven: pause with the key, then the panel's main-menu button.</summary>
-    private static void Home(WindowControl window)
+    private static void Home(ProgramRun program, WindowControl window)
     {
         window.Key("Escape");
-        Thread.Sleep(500);
-        Click(window, MainMenu);
-        Thread.Sleep(SceneWait);
+        Thread.Sleep(PanelWait);
+        ClickTo(program, window, MainMenu, SceneCatalog.MainMenu);
     }
+
+    /// <summary>Clicks <paramref name="at"/> and waits until the program says it has loaded scene <paramref name="scene"/>.</summary>
+    private static void ClickTo(ProgramRun program, WindowControl window, (int X, int Y) at, int scene)
+    {
+        var mark = program.OutputMark;
+        Click(window, at);
+        Assert.True(program.WaitForScene(scene, StepTimeout, mark), $"scene {scene} did not come up\n{program.OutputSoFar()}");
+    }
+
+    /// <summary>Waits until the level started after <paramref name="since"/> has come out from under its loading cover.</summary>
+    private static void Ready(ProgramRun program, int since) =>
+        Assert.True(program.WaitForOutput("game: ready to drive", StepTimeout, since), $"the level never got ready to drive\n{program.OutputSoFar()}");
 
     /// <summary>A livery button, then the ask panel's accept button, which reads Buy or Wear.</summary>
     private static void Choose(WindowControl window, (int X, int Y) livery)
     {
         Click(window, livery);
-        Thread.Sleep(300);
+        Thread.Sleep(PanelWait);
         Click(window, Accept);
     }
 
@@ -199,21 +209,8 @@ public sealed class JourneyWindowTests
         return false;
     }
 
-    /// <summary>The centre of a scene's control in a window of the display's size, once <paramref name="show"/> has brought it up.</summary>
-    private static (int X, int Y) Where(int scene, string name, Action<Scene>? show = null, Action<SettingsStore>? settings = null)
-    {
-        using var host = new HeadlessHost(new RuntimeOptions { EchoLog = false, Seed = 1 });
-        host.Runtime.Graphics.ScreenSize = new Vector2(VirtualDisplay.Width, VirtualDisplay.Height);
-        settings?.Invoke(host.Settings);
-        SceneCatalog.RegisterAll(host.Runtime);
-        host.Load(scene);
-        host.RunFrame();
-        show?.Invoke(host.Scene);
-        host.RunFrames(2);
-        var node = host.Scene.Roots.SelectMany(r => r.SelfAndDescendants()).First(n => n.Name == name && n.ActiveInHierarchy);
-        var centre = UiBox.ScreenRectOf(node).Center;
-        return ((int)centre.X, (int)centre.Y);
-    }
+    private static (int X, int Y) Where(int scene, string name, Action<Scene>? show = null, Action<SettingsStore>? settings = null) =>
+        SceneTargets.Where(scene, name, show, settings);
 
     private WindowControl Window()
     {

@@ -4,8 +4,7 @@ using Branchline.Desktop.Tests.Support;
 namespace Branchline.Desktop.Tests.Game;
 
 /// <summary>The track workshop in a real window, its buttons clicked with the pointer and its camera flown with the keys.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class WorkshopWindowTests
+public sealed class WorkshopWindowTests : IClassFixture<VirtualDisplay>
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
@@ -28,7 +27,7 @@ public sealed class WorkshopWindowTests
         using var program = ProgramRun.Start(_display.Name, ["--scene", "4", "--quality", "1", "--frames", N(Frames), "--screenshot", file], folder);
         var window = WindowControl.Find(_display.Name!, "Branchline", TimeSpan.FromSeconds(60));
         Assert.NotNull(window);
-        Thread.Sleep(1500);
+        Assert.True(program.WaitForScene(4, TimeSpan.FromSeconds(60)), $"the workshop did not load\n{program.OutputSoFar()}");
         // Build the curves again, then track, stations, poles and lights.
         for (var i = 1; i < 6; i++)
         {

@@ -1,4 +1,6 @@
+using Branchline.Desktop.Hosting;
 using Branchline.Desktop.Tests.Support;
+using Branchline.Engine;
 using Branchline.Game;
 
 namespace Branchline.Desktop.Tests.Hosting;
@@ -52,5 +54,25 @@ public sealed class GhostSharingTests
         Assert.Equal($"ghost: {damaged} is damaged: its check sum does not match; it was not imported", line);
         Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(shared));
         Assert.Equal(own, File.ReadAllBytes(Path.Combine(theirs, GhostStore.FileName(2))));
+    }
+
+    [Fact]
+    public void A_file_dropped_on_the_window_is_imported_or_refused_with_a_note_on_screen()
+    {
+        var mine = ProgramRun.NewDataFolder();
+        var file = Path.Combine(mine, "run.ghost");
+        Drive(mine, 1);
+        Assert.Equal(0, ProgramRun.Run(null, ["--export-ghost", "1", file, "--driver", "Bea"], Timeout, mine).ExitCode);
+
+        var theirs = ProgramRun.NewDataFolder();
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = theirs, EchoLog = false });
+        var notes = new List<string>();
+        GhostFiles.Dropped(runtime, file, notes.Add);
+        GhostFiles.Dropped(runtime, Path.Combine(mine, "settings.json"), notes.Add);
+
+        Assert.Equal(["Imported the ghost of level 1 by Bea", "settings.json was not imported as a ghost (the log says why)"], notes);
+        Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(Path.Combine(theirs, GhostStore.SharedFileName(1))));
+        var refused = Assert.Single(runtime.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal($"ghost: {Path.Combine(mine, "settings.json")} is not a recorded run; it was not imported", refused.Text);
     }
 }

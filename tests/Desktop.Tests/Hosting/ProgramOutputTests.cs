@@ -4,8 +4,7 @@ using Branchline.Desktop.TestScenes;
 namespace Branchline.Desktop.Tests.Hosting;
 
 /// <summary>What the program in a window tells the person who started it when something it needs is missing.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class ProgramOutputTests
+public sealed class ProgramOutputTests : IClassFixture<VirtualDisplay>
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 

@@ -4,8 +4,7 @@ using Branchline.Desktop.TestScenes;
 namespace Branchline.Desktop.Tests.Hosting;
 
 /// <summary>What a desktop program is expected to do with its window: remember it, take pictures of it, wait for its scene.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class WindowHabitsTests
+public sealed class WindowHabitsTests : IClassFixture<VirtualDisplay>
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
 

@@ -6,8 +6,7 @@ using Branchline.Desktop.TestScenes;
 namespace Branchline.Desktop.Tests.Hosting;
 
 /// <summary>The window where what it is given cannot be trusted: a stored size of any value, a display without OpenGL, a folder that cannot be saved to.</summary>
-[Collection(WindowCollection.Name)]
-public sealed partial class WindowSafetyTests
+public sealed partial class WindowSafetyTests : IClassFixture<VirtualDisplay>
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(90);
 

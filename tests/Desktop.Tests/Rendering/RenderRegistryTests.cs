@@ -1,3 +1,4 @@
+using System.Numerics;
 using Branchline.Engine;
 
 namespace Branchline.Desktop.Tests.Rendering;
@@ -31,6 +32,73 @@ public sealed class RenderRegistryTests
         host.Load(static _ => { });
         Assert.Empty(registry.Renderers);
         Assert.Equal(2, removed.Count);
+    }
+
+    public static TheoryData<string> Changes => new()
+    {
+        "its node switched off", "a parent switched off", "a parent moved", "its node turned", "another mesh", "other materials",
+        "its own copy of its material", "shadow casting off", "disabled", "no longer static",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_parked_renderer_comes_back_to_be_walked_when_anything_it_is_drawn_by_changes(string change)
+    {
+        using var host = new HeadlessHost();
+        MeshRenderer? parked = null, other = null;
+        host.Load(scene =>
+        {
+            var parent = scene.CreateNode("Parent");
+            var node = parent.CreateChild("Parked");
+            node.IsStatic = true;
+            parked = node.Add<MeshRenderer>();
+            parked.SharedMaterial = new Material("Plain", Color.White);
+            other = scene.CreateNode("Other").Add<MeshRenderer>();
+        });
+        var registry = host.Runtime.Graphics.Registry;
+        _ = parked!.Node.WorldMatrix;
+        registry.Park(parked);
+        Assert.Equal([other!], registry.Renderers);
+        Assert.Equal([parked], registry.Parked);
+
+        var node = parked.Node;
+        Action act = change switch
+        {
+            "its node switched off" => () => node.SetActive(false),
+            "a parent switched off" => () => node.Parent!.SetActive(false),
+            "a parent moved" => () => node.Parent!.Position += Vector3.UnitX,
+            "its node turned" => () => node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f),
+            "another mesh" => () => parked.Mesh = new Mesh("Other", [], [], [], []),
+            "other materials" => () => parked.SharedMaterial = new Material("Other", Color.Black),
+            "its own copy of its material" => () => _ = parked.Material,
+            "shadow casting off" => () => parked.CastShadows = false,
+            "disabled" => () => parked.Enabled = false,
+            _ => () => node.IsStatic = false,
+        };
+        act();
+
+        Assert.False(parked.Parked);
+        Assert.Contains(parked, registry.Renderers);
+        Assert.Empty(registry.Parked);
+    }
+
+    [Fact]
+    public void A_parked_renderer_that_is_removed_leaves_the_registry_and_is_reported()
+    {
+        using var host = new HeadlessHost();
+        var removed = new List<MeshRenderer>();
+        host.Runtime.Graphics.Registry.RendererRemoved += removed.Add;
+        MeshRenderer? parked = null;
+        host.Load(scene => parked = scene.CreateNode("Parked").Add<MeshRenderer>());
+        var registry = host.Runtime.Graphics.Registry;
+        registry.Park(parked!);
+
+        parked!.Node.Remove();
+        host.RunFrame();
+
+        Assert.Empty(registry.Parked);
+        Assert.Empty(registry.Renderers);
+        Assert.Equal([parked], removed);
     }
 
     [Fact]

@@ -4,8 +4,7 @@ using Branchline.Desktop.TestScenes;
 namespace Branchline.Desktop.Tests.Rendering;
 
 /// <summary>The program in a real window on a virtual display: what it draws, and how it ends.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class WindowRenderTests
+public sealed class WindowRenderTests : IClassFixture<VirtualDisplay>
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
@@ -99,6 +98,21 @@ public sealed class WindowRenderTests
     }
 
     [WindowFact]
+    public void A_view_that_slides_far_moves_the_kept_shadow_map_a_slice_a_frame_and_the_shadows_stay()
+    {
+        var shot = Screenshot(SlidingShadowScene.Name, 2, out var run, frames: SlidingShadowScene.EndFrame + 5);
+
+        var line = run.Log.Split('\n').FirstOrDefault(l => l.Contains("sliding-shadow:", StringComparison.Ordinal));
+        Assert.True(line is not null, run.ToString());
+        Assert.Contains("redrawn whole 0 times", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("spread over frames 0 times", line, StringComparison.Ordinal);
+        // The slab under the camera shades the middle; halfway to the next slab the ground is lit.
+        var shadow = shot.Mean(0.49f, 0.47f, 0.51f, 0.53f);
+        var lit = shot.Mean(0.57f, 0.47f, 0.59f, 0.53f);
+        Assert.True(lit.G > shadow.G + 40, $"shadow {shadow}, lit ground {lit}\n{line}");
+    }
+
+    [WindowFact]
     public void The_showcase_draws_a_varied_picture_with_its_effects()
     {
         var shot = Screenshot("showcase", 3, out var run, frames: 30);
@@ -135,7 +149,7 @@ public sealed class WindowRenderTests
         Assert.True(program.WaitForOutput("settings-probe: running", Timeout), "the program did not start its scene");
         var window = WindowControl.Find(_display.Name!, "Branchline", TimeSpan.FromSeconds(20));
         Assert.NotNull(window);
-        window.Click(640, 360);
+        window.Click(VirtualDisplay.Width / 2, VirtualDisplay.Height / 2);
 
         window.Key("F11");
         Assert.True(program.WaitForOutput("desktop: fullscreen on", Timeout), "F11 did not go to the whole screen");

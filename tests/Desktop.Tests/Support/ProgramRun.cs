@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Branchline.Desktop.Tests.Support;
 
@@ -152,15 +154,38 @@ public sealed class ProgramRun : IDisposable
             return _output.ToString();
     }
 
-    /// <summary>Waits until a line containing <paramref name="fragment"/> shows up on standard output.</summary>
-    public bool WaitForOutput(string fragment, TimeSpan timeout)
+    /// <summary>How much the program has written to standard output so far: a wait from here on sees only what comes after.</summary>
+    public int OutputMark
+    {
+        get
+        {
+            lock (_output)
+                return _output.Length;
+        }
+    }
+
+    /// <summary>
+    /// Waits until a line containing <paramref name="fragment"/> shows up on standard output,
+    /// at or after <paramref name="since"/> (an <see cref="OutputMark"/>).
+    /// </summary>
+    public bool WaitForOutput(string fragment, TimeSpan timeout, int since = 0) =>
+        WaitForOutput(text => text.Contains(fragment, StringComparison.Ordinal), timeout, since);
+
+    /// <summary>Waits until the program says it has loaded scene <paramref name="buildIndex"/>, at or after <paramref name="since"/>.</summary>
+    public bool WaitForScene(int buildIndex, TimeSpan timeout, int since = 0)
+    {
+        var loaded = new Regex(string.Create(CultureInfo.InvariantCulture, $"scene {buildIndex} '[^'\n]*' loaded in "));
+        return WaitForOutput(loaded.IsMatch, timeout, since);
+    }
+
+    private bool WaitForOutput(Func<string, bool> said, TimeSpan timeout, int since)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
             lock (_output)
             {
-                if (_output.ToString().Contains(fragment, StringComparison.Ordinal))
+                if (said(_output.ToString(since, _output.Length - since)))
                     return true;
             }
             if (_process.HasExited)

@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Branchline.Desktop.Tests.Support;
 
 /// <summary>
-/// A private virtual X server for the tests that open a real window: started once for the
-/// test collection on a display number nobody uses, stopped when the collection ends.
+/// A private virtual X server for the tests that open a real window: started once for each
+/// class of them, on a display number nobody uses, and stopped when the class is done. Each
+/// class has its pointer and keyboard to itself, so the classes run side by side.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
@@ -91,11 +92,22 @@ public sealed class VirtualDisplay : IDisposable
     }
 }
 
-/// <summary>The tests that share one virtual display; they run one after another.</summary>
+/// <summary>Window test classes that share one display between them, one after another; a class of its own display needs none.</summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<VirtualDisplay>
 {
     public const string Name = "window";
+}
+
+/// <summary>
+/// Window tests whose steps are timed in real seconds (a key held so long, a step a moment
+/// after the one before): they run on their own, after the others, so that programs drawing
+/// beside them do not slow their frames past what the timing allows.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class TimedWindowCollection
+{
+    public const string Name = "timed window";
 }
 
 /// <summary>A fact that needs a real window: skipped, with the reason, only where Xvfb is missing.</summary>

@@ -9,8 +9,7 @@ namespace Branchline.Desktop.Tests.Ui;
 /// display is 1280x720; the canvas scale there is the same as at 1280x800 (the reference
 /// screen fits the height first), so the sizes are those of a 1280x800 window.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed partial class TextSizeWindowTests
+public sealed partial class TextSizeWindowTests : IClassFixture<VirtualDisplay>
 {
     private const float Smallest = 12f;
 

@@ -7,8 +7,7 @@ using Branchline.Desktop.TestScenes;
 namespace Branchline.Desktop.Tests.Ui;
 
 /// <summary>The UI test scene in a real window on a virtual display, driven by a real pointer and keyboard.</summary>
-[Collection(WindowCollection.Name)]
-public sealed partial class UiWindowTests
+public sealed partial class UiWindowTests : IClassFixture<VirtualDisplay>
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
 
@@ -22,12 +21,15 @@ public sealed partial class UiWindowTests
         using var run = Start();
         var window = FindWindow(run);
 
-        window.Click(160, 85);
+        var a = SceneTargets.Where(UiTestScene.Name, "A");
+        var b = SceneTargets.Where(UiTestScene.Name, "B");
+        var slider = SceneTargets.RectIn(UiTestScene.Name, "Slider");
+        window.Click(a.X, a.Y);
         Assert.True(run.WaitForOutput("ui-test: clicked A", Wait), "the click on A did not arrive");
-        window.Click(1120, 85);
+        window.Click(b.X, b.Y);
         Assert.True(run.WaitForOutput("ui-test: clicked B", Wait), "the click on B did not arrive");
         // From the slider's left end to past its right end: the value runs up to the maximum.
-        window.Drag(395, 400, 1000, 400);
+        window.Drag((int)slider.X + 5, (int)slider.Center.Y, (int)slider.Right + 110, (int)slider.Center.Y);
         Assert.True(run.WaitForOutput("ui-test: slider 10", Wait), "the drag did not move the slider to its end");
         window.Key("k");
         Assert.True(run.WaitForOutput("ui-test: key K", Wait), "the key K did not arrive");

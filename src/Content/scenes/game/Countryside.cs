@@ -37,14 +37,10 @@ public static class Countryside
     {
         var ground = scene.CreateNode("Ground");
         ground.Tag = Obstacle.TerrainTag;
-        ground.IsStatic = true;
         ground.Position = area.Centre3 + new Vector3(0, -0.02f, 0);
-        var renderer = ground.Add<MeshRenderer>();
         // Square, so that the grass repeats every 10 m both ways.
         var side = MathF.Max(area.Size.X, area.Size.Y);
-        renderer.Mesh = Shapes.Plane(side, side, side / 10f);
-        renderer.SharedMaterial = m.Grass;
-        renderer.CastShadows = false;
+        Scenery.Draw(ground, Shapes.Plane(side, side, side / 10f), m.Grass, castShadows: false);
         var collider = ground.Add<BoxCollider>();
         collider.Size = new Vector3(side, 1f, side);
         collider.Center = new Vector3(0, -0.5f, 0);
@@ -98,14 +94,8 @@ public static class Countryside
 
     private static Node Strip(Node parent, string name, Vector3 centre, float turn, float width, float length, Material material)
     {
-        var node = parent.CreateChild(name);
-        node.IsStatic = true;
-        node.LocalPosition = centre;
+        var node = Scenery.Piece(parent, name, Shapes.Box(width, 0.05f, length), material, centre, castShadows: false);
         node.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, turn);
-        var renderer = node.Add<MeshRenderer>();
-        renderer.Mesh = Shapes.Box(width, 0.05f, length);
-        renderer.SharedMaterial = material;
-        renderer.CastShadows = false;
         return node;
     }
 

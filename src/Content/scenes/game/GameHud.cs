@@ -49,26 +49,26 @@ public static class GameHud
         driving.Add<UiBox>().Stretch();
         var group = driving.Add<UiGroup>();
 
-        var brake = HoldButton(driving, BrakeName, "BRAKE", "S / Down", UiAnchor.BottomLeft, new Vector2(36, -36), new Vector2(210, 130), Color.FromHex(0xB8332B));
+        var brake = HoldButton(driving, BrakeName, "BRAKE", Hint(DrivingControl.Brake), UiAnchor.BottomLeft, new Vector2(36, -36), new Vector2(210, 130), Color.FromHex(0xB8332B));
         Bind(brake.OnPress, hud, nameof(GameGuiManager.Break));
         Bind(brake.OnRelease, hud, nameof(GameGuiManager.BreakStop));
-        Keys(brake, [Key.S, Key.Down], ControlGuide.PadOf(GameAction.Brake));
+        Keys(brake, Preferences.DefaultKeys(DrivingControl.Brake), ControlGuide.PadOf(GameAction.Brake));
 
-        var throttle = HoldButton(driving, ThrottleName, "THROTTLE", "W / Up", UiAnchor.BottomRight, new Vector2(-36, -36), new Vector2(210, 130), Color.FromHex(0x2E8B4E));
+        var throttle = HoldButton(driving, ThrottleName, "THROTTLE", Hint(DrivingControl.Throttle), UiAnchor.BottomRight, new Vector2(-36, -36), new Vector2(210, 130), Color.FromHex(0x2E8B4E));
         Bind(throttle.OnPress, hud, nameof(GameGuiManager.Paddle));
         Bind(throttle.OnPress, train, nameof(TrainController.Eng_on));
         Bind(throttle.OnRelease, hud, nameof(GameGuiManager.PaddleStop));
         Bind(throttle.OnRelease, train, nameof(TrainController.Eng_off));
-        Keys(throttle, [Key.W, Key.Up], ControlGuide.PadOf(GameAction.Throttle));
+        Keys(throttle, Preferences.DefaultKeys(DrivingControl.Throttle), ControlGuide.PadOf(GameAction.Throttle));
 
-        var turn = HoldButton(driving, TurnName, "TURN RIGHT", "hold D / Right", UiAnchor.BottomRight, new Vector2(-36, -186), new Vector2(210, 86), Color.FromHex(0x2F6FB5));
+        var turn = HoldButton(driving, TurnName, "TURN RIGHT", Hint(DrivingControl.Turn), UiAnchor.BottomRight, new Vector2(-36, -186), new Vector2(210, 86), Color.FromHex(0x2F6FB5));
         Bind(turn.OnPress, hud, nameof(GameGuiManager.TurnRight));
         Bind(turn.OnRelease, hud, nameof(GameGuiManager.StopTurnRight));
-        Keys(turn, [Key.D, Key.Right], ControlGuide.PadOf(GameAction.Turn));
+        Keys(turn, Preferences.DefaultKeys(DrivingControl.Turn), ControlGuide.PadOf(GameAction.Turn));
 
-        var horn = HoldButton(driving, HornName, "HORN", "H", UiAnchor.BottomRight, new Vector2(-266, -36), new Vector2(130, 90), Color.FromHex(0xC98A1B));
+        var horn = HoldButton(driving, HornName, "HORN", Hint(DrivingControl.Horn), UiAnchor.BottomRight, new Vector2(-266, -36), new Vector2(130, 90), Color.FromHex(0xC98A1B));
         Bind(horn.OnClick, hud, nameof(GameGuiManager.Horn));
-        Keys(horn, [Key.H], ControlGuide.PadOf(GameAction.Horn));
+        Keys(horn, Preferences.DefaultKeys(DrivingControl.Horn), ControlGuide.PadOf(GameAction.Horn));
 
         var pause = HoldButton(root, PauseName, "II", "Esc", UiAnchor.TopRight, new Vector2(-28, 28), new Vector2(86, 86), new Color(0.1f, 0.13f, 0.17f, 0.75f));
         Bind(pause.OnClick, hud, nameof(GameGuiManager.TogglePause));
@@ -204,20 +204,20 @@ public static class GameHud
 
         var resume = PanelButton(choices, ResumeName, "Resume", "Enter", Color.FromHex(0x2E8B4E));
         Bind(resume.OnClick, hud, nameof(GameGuiManager.Resume));
-        Keys(resume, [Key.Enter], [PadButton.South]);
+        Keys(resume, [GameKeys.Confirm], [PadButton.South]);
         // Esc, or the pad's B, closes the panel again while it only pauses.
         resume.GoesBack = true;
         hud.resume = resume.Node;
 
         var next = PanelButton(choices, NextLevelName, "Next level", "Enter", Color.FromHex(0x2E8B4E));
         Bind(next.OnClick, hud, nameof(GameGuiManager.Go_to_nxt_scene));
-        Keys(next, [Key.Enter], [PadButton.South]);
+        Keys(next, [GameKeys.Confirm], [PadButton.South]);
         next.Node.SetActive(false);
         hud.next_lvl_button = next.Node;
 
         var restart = PanelButton(choices, RestartName, "Restart", "R", Color.FromHex(0x2F6FB5));
         Bind(restart.OnClick, hud, nameof(GameGuiManager.Restart));
-        Keys(restart, [Key.R], [PadButton.West]);
+        Keys(restart, [GameKeys.Restart], [PadButton.West]);
         hud.restartbutton = restart.Node;
 
         // Settings, help and, where the game has a main menu to go to, the main menu, side by side.
@@ -226,14 +226,14 @@ public static class GameHud
         more.Add<UiRow>().Spacing = 16f;
         var settingsButton = SmallPanelButton(more, SettingsName, "Settings", "O", UiStyle.Neutral);
         Bind(settingsButton.OnClick, settings, nameof(SettingsScreen.Open));
-        Keys(settingsButton, [Key.O], []);
+        Keys(settingsButton, [GameKeys.Settings], []);
         var helpButton = SmallPanelButton(more, HelpName, "Help", KeyNames.Of(ControlGuide.HelpKey), UiStyle.Neutral);
         Bind(helpButton.OnClick, help, nameof(HelpScreen.Open));
         if (scene.Runtime?.HasScene(GameManager.MainSceneIndex) == true)
         {
             var menu = SmallPanelButton(more, MainMenuName, "Main menu", "M", new Color(0.3f, 0.33f, 0.38f));
             Bind(menu.OnClick, hud, nameof(GameGuiManager.MainMenu));
-            Keys(menu, [Key.M], [PadButton.Select]);
+            Keys(menu, [GameKeys.MainMenu], [PadButton.Select]);
         }
 
         panel.SetActive(false);
@@ -260,4 +260,7 @@ public static class GameHud
     private static void Bind(List<Binding> bindings, Component target, string method) => UiKit.Bind(bindings, target, method);
 
     private static void Keys(UiButton button, Key[] keys, IReadOnlyList<PadButton> pad) => UiKit.Keys(button, keys, [.. pad]);
+
+    /// <summary>A driving control's hint as it starts, on its default keys.</summary>
+    private static string Hint(DrivingControl control) => DrivingKeys.Hint(control, Preferences.DefaultKey(control));
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Branchline.Engine;
 using Branchline.Game;
 
@@ -18,8 +19,21 @@ public static class GhostRun
         recorder.run = run;
 
         var own = Ghost(scene, "Ghost", hud, run, shared: false);
-        Ghost(scene, "Shared ghost", hud, run, shared: true);
+        var shared = Ghost(scene, "Shared ghost", hud, run, shared: true);
+        shared.driverLabel = DriverLabel(hud.Node);
         return own;
+    }
+
+    public const string DriverLabelName = "Ghost driver";
+
+    /// <summary>Under the speed dial, in the shared ghost's gold: whose run it is.</summary>
+    private static UiText DriverLabel(Node hud)
+    {
+        var panel = UiKit.Panel(hud, DriverLabelName, UiAnchor.TopLeft, new Vector2(28, 210), new Vector2(340, 40));
+        var label = UiKit.Label(panel, "", UiStyle.BodySize, UiStyle.Gold, "Name");
+        label.Node.Get<UiBox>()!.Stretch(12, 0, 12, 0);
+        label.Alignment = TextAlignment.Left;
+        return label;
     }
 
     private static GhostTrain Ghost(Scene scene, string name, GameGuiManager hud, LevelRun run, bool shared)

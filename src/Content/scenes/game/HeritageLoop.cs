@@ -45,13 +45,12 @@ public static class HeritageLoop
             car.Add<BoxCollider>().Size = new Vector3(2.6f, 3f, lengths[i]);
             // A moving body, not scenery: scenery boxes are filed in a grid that a mover would keep re-filing itself in.
             car.Add<RigidBody>().IsKinematic = true;
-            var renderer = car.Add<MeshRenderer>();
-            renderer.Mesh = new MeshCombiner()
+            var body = new MeshCombiner()
                 .Add(Shapes.BevelledBox(new Vector3(2.5f, 2.4f, lengths[i] - 0.6f), 0.2f), new Vector3(0, 1.9f, 0), tint: colours[i])
                 .Add(Shapes.Box(2.6f, 0.3f, lengths[i] - 0.4f), new Vector3(0, 3.2f, 0), tint: Color.FromHex(0x2B2D31))
                 .Add(Shapes.Box(2.2f, 0.5f, lengths[i] - 1f), new Vector3(0, 0.55f, 0), tint: Color.FromHex(0x1C1C1E))
                 .Build("heritage car");
-            renderer.SharedMaterial = painted;
+            Scenery.Draw(car, body, painted, isStatic: false);
             follower.compartmentList.Add(car);
         }
     }

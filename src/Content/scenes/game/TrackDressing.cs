@@ -76,15 +76,8 @@ public static class TrackDressing
         return node;
     }
 
-    private static MeshRenderer Add(Node piece, string name, Mesh mesh, Material material)
-    {
-        var node = piece.CreateChild(name);
-        node.IsStatic = true;
-        var renderer = node.Add<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-        return renderer;
-    }
+    private static MeshRenderer Add(Node piece, string name, Mesh mesh, Material material) =>
+        Scenery.Piece(piece, name, mesh, material).Get<MeshRenderer>()!;
 
     private static List<PathFrame> Frames(PathCurve curve, float from, float to)
     {

@@ -34,20 +34,12 @@ public static class WindFarm
             var turbine = farm.CreateChild("Turbine");
             turbine.Position = sites[i];
             turbine.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, float.Pi / 2);
-            var body = turbine.CreateChild("Tower");
-            body.IsStatic = true;
-            var bodyRenderer = body.Add<MeshRenderer>();
-            bodyRenderer.Mesh = tower;
-            bodyRenderer.SharedMaterial = painted;
-            var hub = turbine.CreateChild("Rotor");
-            hub.LocalPosition = new Vector3(0, 45f, 1.9f);
+            Scenery.Piece(turbine, "Tower", tower, painted);
+            var hub = Scenery.Piece(turbine, "Rotor", rotorMesh, painted, new Vector3(0, 45f, 1.9f), isStatic: false);
             // Turn the rotor's up axis onto the hub axis (the turbine's forward), then start each at its own angle.
             hub.LocalRotation = Quaternion.Concatenate(
                 Quaternion.CreateFromAxisAngle(Axes.Up, i * 0.7f),
                 Quaternion.CreateFromAxisAngle(Vector3.UnitX, float.Pi / 2));
-            var hubRenderer = hub.Add<MeshRenderer>();
-            hubRenderer.Mesh = rotorMesh;
-            hubRenderer.SharedMaterial = painted;
             hub.Add<rot>();
         }
     }

@@ -53,9 +53,7 @@ public static class Woods
                 tree.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, stream.Range(0f, float.Tau));
                 var scale = stream.Range(0.8f, 1.3f);
                 tree.LocalScale = new Vector3(scale);
-                var renderer = tree.Add<MeshRenderer>();
-                renderer.Mesh = kinds[stream.Range(0, kinds.Length)];
-                renderer.SharedMaterial = foliage;
+                Scenery.Draw(tree, kinds[stream.Range(0, kinds.Length)], foliage);
                 tree.Add<TrainOverlap>().distance = 9f;
                 // Woods give way to a station and its surroundings.
                 var crown = tree.Add<BoxCollider>();

@@ -104,22 +104,9 @@ public static class Stage
         node.LookAt(target - right * (screenShift.X * halfHeight * 16f / 9f * reach) + up * (screenShift.Y * halfHeight * reach));
     }
 
-    private static void Fixed(Scene scene, string name, Mesh mesh, Material material, Vector3 at)
-    {
-        var node = scene.CreateNode(name);
-        node.IsStatic = true;
-        node.Position = at;
-        var renderer = node.Add<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-    }
+    private static void Fixed(Scene scene, string name, Mesh mesh, Material material, Vector3 at) =>
+        Scenery.Draw(scene.CreateNode(name), mesh, material).Position = at;
 
-    private static void Part(Node parent, string name, Mesh mesh, Material material, Vector3 at)
-    {
-        var node = parent.CreateChild(name);
-        node.LocalPosition = at;
-        var renderer = node.Add<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-    }
+    private static void Part(Node parent, string name, Mesh mesh, Material material, Vector3 at) =>
+        Scenery.Piece(parent, name, mesh, material, at, isStatic: false);
 }

@@ -77,10 +77,6 @@ public static class JointChain
 
     private static Node Marker(Color colour)
     {
-        var marker = new Node("Marker");
-        var renderer = marker.Add<MeshRenderer>();
-        renderer.Mesh = Shapes.Sphere(0.55f, 10, 6);
-        renderer.SharedMaterial = new Material($"Chain marker {colour}", colour);
-        return marker;
+        return Scenery.Shell("Marker", Shapes.Sphere(0.55f, 10, 6), new Material($"Chain marker {colour}", colour));
     }
 }

@@ -7,8 +7,9 @@ namespace Branchline.Content;
 /// <summary>
 /// The workshop's land: a kilometre square of rolling hills around the test network, low
 /// and gentle near the line (which runs at 20 m) and climbing towards the edges, with
-/// woods of two kinds of tree. The data is made once and kept, as terrain data outlives the
-/// scenes that show it.
+/// woods of two kinds of tree. The land is made once; each load of the workshop gets a copy
+/// of its own, which the line reshapes while the scene runs and gives back when it goes, so
+/// that two workshops running side by side never see each other's cuts.
 /// </summary>
 public static class WorkshopLand
 {
@@ -25,8 +26,14 @@ public static class WorkshopLand
 
     private static readonly Lazy<TerrainData> s_data = new(Make);
 
-    /// <summary>The one copy of the land, shared by every load of the workshop.</summary>
-    public static TerrainData Data => s_data.Value;
+    /// <summary>A copy of the land, as it is made, for one load of the workshop.</summary>
+    public static TerrainData NewData()
+    {
+        var made = s_data.Value;
+        var copy = new TerrainData(Resolution, Size) { TreePrototypes = made.TreePrototypes, Trees = made.Trees };
+        copy.SetHeights(0, 0, made.GetHeights(0, 0, Resolution, Resolution));
+        return copy;
+    }
 
     /// <summary>The line the test network takes, in world x and z: the valley floor the hills keep back from.</summary>
     private static readonly Vector2[][] s_valley =
@@ -78,7 +85,7 @@ public static class WorkshopLand
     }
 
     /// <summary>The ground's height in world space under world (x, z).</summary>
-    public static float GroundAt(float x, float z) => Corner.Y + Data.HeightAt(x - Corner.X, z - Corner.Z);
+    public static float GroundAt(float x, float z) => Corner.Y + s_data.Value.HeightAt(x - Corner.X, z - Corner.Z);
 
     private static TerrainData Make()
     {
