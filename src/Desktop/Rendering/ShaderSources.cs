@@ -144,6 +144,9 @@ internal static class ShaderSources
         {
             vec4 albedo = texture(texture0, fragUv) * colDiffuse * fragColour;
             vec3 colour = albedo.rgb;
+            float distance = length(fragWorld - cameraPosition);
+            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float haze = fog * (2.0 - fog);
             if (lit == 1)
             {
                 vec3 n = normalize(fragNormal);
@@ -154,15 +157,14 @@ internal static class ShaderSources
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 // Weighted so that a surface facing a sun high in the sky comes out near its own colour, not blown out.
                 vec3 light = ambient * 0.6 + sunColour * direct * 0.7;
-                if (nightLights == 1)
+                // Where the fog leaves little to see, the lamps' light is not worth reading.
+                if (nightLights == 1 && haze < 0.85)
                     light += lampLight(n);
                 colour *= light;
             }
             if (emissive == 1)
                 colour += emission * texture(emissionMask, fragUv).rgb;
-            float distance = length(fragWorld - cameraPosition);
-            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            colour = mix(colour, fogColour, fog * (2.0 - fog));
+            colour = mix(colour, fogColour, haze);
             finalColor = vec4(colour, albedo.a);
         }
         """;
