@@ -139,6 +139,75 @@ public class RailwayTests
         }
     }
 
+    public static TheoryData<int> Levels => [.. Enumerable.Range(PlayedLevel.First, PlayedLevel.Count)];
+
+    private static List<PathData> Segments(PathData root) => [root, .. root.connectedPath.SelectMany(Segments)];
+
+    /// <summary>The railway of <paramref name="level"/> as its game scene lays it, before the level designer dresses it.</summary>
+    private static PathData LaidRailway(HeadlessHost host, int level)
+    {
+        host.Load(scene =>
+        {
+            scene.CreateNode("GameManager").Add<GameManager>();
+            Railway.Build(scene, level);
+        });
+        return GameManager.SharedManager()!.track!;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_s_railway_is_smooth_gentle_and_roomy_with_the_turn_way_on_the_right(int level)
+    {
+        using var host = Scenes.Host();
+        var root = LaidRailway(host, level);
+        var segments = Segments(root);
+        Assert.True(root.pathCurve!.Length / 2 - TrainController.StartBeforeMiddle >= RailwayLayout.LongestConsist, $"the first segment is {root.pathCurve.Length} m");
+        var stepAtTopSpeed = GameScene.AuthoredTopSpeed * Clock.FixedStep;
+        const float step = 5f;
+        foreach (var segment in segments)
+        {
+            var curve = segment.pathCurve!;
+            for (var d = 0f; d + step <= curve.Length; d += step)
+            {
+                var angle = float.Acos(Math.Clamp(Vector3.Dot(curve.DirectionAt(d, EndOfPath.Stop), curve.DirectionAt(d + step, EndOfPath.Stop)), -1f, 1f));
+                Assert.True(angle < step / RailwayPlan.MinimumRadius, $"level {level}: '{curve.Node.Name}' bends with a radius under {RailwayPlan.MinimumRadius} m at {d} m");
+            }
+            if (segment.connectedPath.Count == 0)
+                Assert.True(curve.Length / 2 + TrainController.BadStopMargin + 2 * stepAtTopSpeed < curve.Length, $"level {level}: '{curve.Node.Name}' has no room past its stopping zone");
+            foreach (var next in segment.connectedPath)
+            {
+                Assert.Equal(curve.PointAt(curve.Length, EndOfPath.Stop), next.pathCurve!.PointAt(0, EndOfPath.Stop), new Near(1e-2f));
+                Assert.True(Vector3.Dot(curve.DirectionAt(curve.Length, EndOfPath.Stop), next.pathCurve.DirectionAt(0, EndOfPath.Stop)) > 0.9999f, $"level {level}: '{next.pathCurve.Node.Name}' leaves at an angle");
+            }
+            if (segment.connectedPath.Count == 2)
+            {
+                // The turn control takes successor 1: it must be the branch to the driver's right.
+                var f = curve.DirectionAt(curve.Length, EndOfPath.Stop);
+                var right = new Vector3(f.Z, 0, -f.X);
+                var apart = segment.connectedPath[1].pathCurve!.PointAt(150f, EndOfPath.Stop) - segment.connectedPath[0].pathCurve!.PointAt(150f, EndOfPath.Stop);
+                Assert.True(Vector3.Dot(apart, right) > 0, $"level {level}: the turn way after '{curve.Node.Name}' is not on the right");
+            }
+        }
+
+        // Lines that do not meet at a junction keep well apart, so their dressing does too.
+        var parent = segments.SelectMany(s => s.connectedPath.Select(n => (n, s))).ToDictionary(x => x.n, x => x.s);
+        PathData? Parent(PathData s) => parent.GetValueOrDefault(s);
+        foreach (var a in segments)
+        {
+            foreach (var b in segments)
+            {
+                if (a == b || Parent(a) == b || Parent(b) == a || Parent(a) is { } pa && pa == Parent(b))
+                    continue;
+                for (var d = 0f; d <= a.pathCurve!.Length; d += 10f)
+                {
+                    var p = a.pathCurve.PointAt(d, EndOfPath.Stop);
+                    var gap = Vector3.Distance(p, b.pathCurve!.ClosestPoint(p));
+                    Assert.True(gap >= 70f, $"level {level}: '{a.pathCurve.Node.Name}' comes within {gap:F0} m of '{b.pathCurve.Node.Name}'");
+                }
+            }
+        }
+    }
+
     private sealed class Near(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;

@@ -20,18 +20,17 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(options);
         var mood = Moods.Of(scene);
-        Sky(scene, mood);
+        var env = Sky(scene, mood);
         var manager = scene.CreateNode("GameManager").Add<GameManager>();
         BuildSounds(scene.CreateNode("AudioManager"));
 
-        var gamePath = scene.CreateNode(TrackGraph.RootNodeName);
-        var track = RailwayLayout.Build(gamePath);
-        TrackDressing.LayTrack(track);
-        var twin = scene.CreateNode(RailwayLayout.TwinNodeName);
-        TrackDressing.LayBallast(RailwayLayout.Build(twin));
+        // Before everything that reads the track at scene start: a drawn railway is handed to the game manager then.
+        var railway = Railway.Build(scene, LevelDressing.LevelOf(scene));
+        if (mood.LampsLit)
+            env.Lights = LampLight(LevelDressing.GridOf(railway));
 
         var road = scene.CreateNode("Road");
-        Countryside.Build(scene, track, road, mood);
+        Countryside.Build(scene, railway, road, mood);
         var train = scene.Clone(TrainTemplate.Train(new TrainLooks())).Get<TrainController>()!;
         if (mood.LampsLit)
             scene.Clone(TrainTemplate.Headlight(mood), train.compartmentList[0]);
@@ -46,7 +45,7 @@ public static class GameScene
         hud.Hud.Node.Get<Autopilot>()!.engaged = options.Autopilot;
         // Scene start runs in hierarchy order: the level designer prunes and dresses the
         // line before anything that marks a route on what is left of it.
-        LevelDressing.Build(scene, hud.Hud.Node);
+        LevelDressing.Build(scene, hud.Hud.Node, railway);
         var route = MarkRoute(scene, mood);
         hud.Hud.Node.Get<Autopilot>()!.route = route;
         DrivingAids.Build(scene, hud, route, run);
@@ -60,9 +59,9 @@ public static class GameScene
         chase.target = train.compartmentList[0];
         hud.Keys.view = chase;
         DrivingAids.Camera(scene, hud, train, chase);
-        // Where the chase view starts, so the first frame already frames the train.
-        camera.Position = new Vector3(0, 9, 110);
-        camera.LookAt(new Vector3(0, 2, 160));
+        var (eye, target) = railway.StartView();
+        camera.Position = eye;
+        camera.LookAt(target);
     }
 
     /// <summary>
@@ -77,17 +76,20 @@ public static class GameScene
         return placer;
     }
 
-    /// <summary>The level's sky, light and fog; where its lamps are lit, the field their light is painted into, over the level's blocks and what their edges hold.</summary>
-    private static void Sky(Scene scene, LevelMood mood)
+    /// <summary>The level's sky, light and fog.</summary>
+    private static SceneEnvironment Sky(Scene scene, LevelMood mood)
     {
         var env = scene.CreateNode("Environment").Add<SceneEnvironment>();
         env.Atmosphere = mood.Air;
-        if (mood.LampsLit)
-        {
-            var extent = new Vector2(LevelBlockSet.GridExtent.X, LevelBlockSet.GridExtent.Y) + new Vector2(LevelBlockSet.Side);
-            var centre = new Vector2(LevelBlockSet.GridCentre.X, LevelBlockSet.GridCentre.Z);
-            env.Lights = new LightField(centre - extent / 2, extent);
-        }
+        return env;
+    }
+
+    /// <summary>Where the lamps are lit, the field their light is painted into: over the level's blocks and what their edges hold, about as fine on a long level as on a short one.</summary>
+    private static LightField LampLight(LandArea grid)
+    {
+        var covered = grid.Grown(LevelBlockSet.Side / 2);
+        var resolution = MathF.Max(covered.Size.X, covered.Size.Y) > 2400f ? 2048 : 1024;
+        return new LightField(covered.Min, covered.Size, resolution);
     }
 
     /// <summary>The names the game's callers ask the sound registry for.</summary>

@@ -46,15 +46,20 @@ public static class RailwayLayout
     /// <summary>The longest distance from the lead compartment's centre to the last one's that a train of this scene may have.</summary>
     public const float LongestConsist = 70f;
 
-    /// <summary>Builds the seven curves, each nested under the node of the curve it leaves, under <paramref name="holder"/>.</summary>
-    public static PathCurve[] Build(Node holder)
+    /// <summary>
+    /// Builds the seven curves, each nested under the node of the curve it leaves, under
+    /// <paramref name="holder"/>. Under " (2)" the track lists " (6)" first and the twin's loader
+    /// " (5)", so the twin (<paramref name="twin"/>) swaps those two names: then each of its
+    /// curves is the one its track curve is paired with, and a pruned branch takes its own bed.
+    /// </summary>
+    public static PathCurve[] Build(Node holder, bool twin = false)
     {
         ArgumentNullException.ThrowIfNull(holder);
         var curves = new PathCurve[s_anchors.Length];
         for (var n = 0; n < s_anchors.Length; n++)
         {
             var parent = Parent[n] < 0 ? holder : curves[Parent[n]].Node;
-            var node = parent.CreateChild(TrackGraph.CurveName(n));
+            var node = parent.CreateChild(TrackGraph.CurveName(twin && n is 5 or 6 ? 11 - n : n));
             var curve = node.Add<PathCurve>();
             var anchors = new List<Vector3>();
             if (Parent[n] >= 0)

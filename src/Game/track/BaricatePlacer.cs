@@ -49,7 +49,7 @@ public class BaricatePlacer : Component
             Log.Error("barricade placer: no game manager in the scene; the route stays unmarked");
             return;
         }
-        Rng.Seed(PlayedLevel.Of(Settings));
+        Rng.Seed(RouteSeed(PlayedLevel.Of(Settings)));
         track = manager.track;
         if (track?.pathCurve is null)
         {
@@ -58,6 +58,16 @@ public class BaricatePlacer : Component
         }
         PlaceBaricate(track);
     }
+
+    /// <summary>The seed of a level's route: its number, so a level always gets the same route.</summary>
+    public static int RouteSeed(int level) => level;
+
+    /// <summary>
+    /// The draws the walk makes for <paramref name="level"/>: one <c>Range(0, 2)</c> per junction
+    /// on the route, in route order, from a stream seeded as the walk seeds the game's own.
+    /// A railway laid from them knows which way its route goes.
+    /// </summary>
+    public static RandomStream RouteDraws(int level) => new(RouteSeed(level));
 
     /// <summary>
     /// The successor the route takes after <paramref name="segment"/>: 0 or 1 at a junction

@@ -88,12 +88,15 @@ public class MapGenerator : Component
     }
 
     /// <summary>Builds the curves of <paramref name="pathdata"/> and of every segment below it under <see cref="mainPath"/>, each before its successors.</summary>
-    public void GeneratePath(PathData pathdata)
+    public void GeneratePath(PathData pathdata) => GeneratePath(pathdata, Holder());
+
+    /// <summary>Builds the curves of <paramref name="pathdata"/> and of every segment below it under <paramref name="parent"/>, each before its successors.</summary>
+    public static void GeneratePath(PathData pathdata, Node parent)
     {
         ArgumentNullException.ThrowIfNull(pathdata);
-        pathdata.GeneratePath(Holder());
+        pathdata.GeneratePath(parent);
         foreach (var next in pathdata.connectedPath)
-            GeneratePath(next);
+            GeneratePath(next, parent);
     }
 
     // ---- trackside dressing -------------------------------------------------------

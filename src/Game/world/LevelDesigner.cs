@@ -40,6 +40,12 @@ public class LevelDesigner : Component
 
     public int seed;
 
+    /// <summary>At how many junctions in ten the extras pass prunes a branch; none where the railway's branches are laid to stay.</summary>
+    public int pruneChance = 4;
+
+    /// <summary>Grid cells whose centre lies farther than this from the track stay empty, in world units; 0 lays every cell.</summary>
+    public float reach;
+
     /// <summary>Parent of the blocks' holder nodes; this node when unset.</summary>
     public Node? levelholder;
 
@@ -135,7 +141,7 @@ public class LevelDesigner : Component
         var isRoot = ReferenceEquals(path, track);
         var t = Rng.Range(0, 10);
         // A junction with a single way left has nothing to prune.
-        if (t < 4 && path.connectedPath.Count >= 2)
+        if (t < pruneChance && path.connectedPath.Count >= 2)
         {
             var i = Rng.Range(0, 2);
             path.connectedPath[i].pathCurve?.Node.Remove();
@@ -205,6 +211,9 @@ public class LevelDesigner : Component
         {
             foreach (var z in CellCentres(blockSize.Y, interval))
             {
+                // A cell out of reach of the line is left to the open country; nobody drives near it.
+                if (reach > 0 && !TrackGraph.IsCloser(Node.TransformPoint(new Vector3(x, 0, z)), track, reach))
+                    continue;
                 var clone = Clone(liatplacements[Rng.Range(0, liatplacements.Count)], Node);
                 var block = clone.Get<ILevelBlock>();
                 var position = new Vector3(x, 0, z);

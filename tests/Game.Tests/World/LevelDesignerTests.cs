@@ -93,6 +93,37 @@ public class LevelDesignerTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(150f)]
+    public void A_designer_with_a_reach_lays_blocks_only_near_the_line_and_one_without_branches_to_prune_keeps_them(float reach)
+    {
+        for (var seed = 0; seed < 20; seed++)
+        {
+            using var rig = new DesignerRig(seed, configure: d =>
+            {
+                var template = new Node("Block");
+                template.Add<TimedBlock>();
+                d.liatplacements = [template];
+                d.blockSize = new Int2(1000, 1200);
+                d.interval = 100;
+                d.Node.Position = new Vector3(0, 0, 300);
+                d.reach = reach;
+                d.pruneChance = 0;
+            });
+
+            Assert.Equal("Node[Node (1)[Node (3), Node (4)], Node (2)[Node (6), Node (5)]]", DesignerRig.Shape(rig.Manager.track));
+            var holders = rig.Designer.levelholder!.Children.Where(h => h.Name == "Block holder").ToList();
+            if (reach == 0)
+                Assert.Equal(120, holders.Count);
+            else
+            {
+                Assert.InRange(holders.Count, 1, 119);
+                Assert.All(holders, h => Assert.True(TrackGraph.IsCloser(h.Position, rig.Manager.track, reach), $"a block at {h.Position} is out of reach"));
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(0, 0, 1, 1)]
     [InlineData(-4, 4, 1, 1)]
     [InlineData(4, 0, 1, 1)]

@@ -13,28 +13,36 @@ namespace Branchline.Content;
 /// </summary>
 public static class Countryside
 {
-    public static void Build(Scene scene, PathCurve[] track, Node road, LevelMood mood)
+    /// <summary>The ground round the start, which every level has: the fields, the loop and the wind farm lie on it.</summary>
+    public static readonly LandArea HomeGround = new(new Vector2(-1600, -1000), new Vector2(1600, 2200));
+
+    /// <summary>How far the ground runs on past the railway: beyond the fog, so its edge is never seen.</summary>
+    public const float GroundMargin = 1200f;
+
+    public static void Build(Scene scene, Railway railway, Node road, LevelMood mood)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        ArgumentNullException.ThrowIfNull(track);
+        ArgumentNullException.ThrowIfNull(railway);
         ArgumentNullException.ThrowIfNull(mood);
         var m = new Materials(mood);
-        Ground(scene, m);
+        Ground(scene, HomeGround.Union(railway.Area.Grown(GroundMargin)), m);
         RoadLayouts(road, m);
         // The loop registers its avoid curve before the woods clear themselves off the lines.
         HeritageLoop.Build(scene);
-        Woods.Build(scene, mood);
+        Woods.Build(scene, railway.Area, mood);
         WindFarm.Build(scene);
     }
 
-    private static void Ground(Scene scene, Materials m)
+    private static void Ground(Scene scene, LandArea area, Materials m)
     {
         var ground = scene.CreateNode("Ground");
         ground.Tag = Obstacle.TerrainTag;
-        ground.Position = new Vector3(0, -0.02f, 600);
-        Scenery.Draw(ground, Shapes.Plane(3200f, 3200f, 320f), m.Grass, castShadows: false);
+        ground.Position = area.Centre3 + new Vector3(0, -0.02f, 0);
+        // Square, so that the grass repeats every 10 m both ways.
+        var side = MathF.Max(area.Size.X, area.Size.Y);
+        Scenery.Draw(ground, Shapes.Plane(side, side, side / 10f), m.Grass, castShadows: false);
         var collider = ground.Add<BoxCollider>();
-        collider.Size = new Vector3(3200f, 1f, 3200f);
+        collider.Size = new Vector3(side, 1f, side);
         collider.Center = new Vector3(0, -0.5f, 0);
     }
 

@@ -34,10 +34,23 @@ public static class LevelDressing
         return scene.Runtime is { } runtime ? PlayedLevel.Of(runtime.Settings) : PlayedLevel.First;
     }
 
-    public static LevelDesigner Build(Scene scene, Node hud)
+    /// <summary>How far from a generated railway the block grid lays blocks.</summary>
+    public const float BlockReach = 320f;
+
+    /// <summary>The ground the level's block grid covers: round the start, and along a drawn railway as far as it runs.</summary>
+    public static LandArea GridOf(Railway railway)
+    {
+        ArgumentNullException.ThrowIfNull(railway);
+        return railway.Generated
+            ? LevelBlockSet.HomeGrid.Union(railway.Area.Grown(LevelBlockSet.Side)).InSteps(LevelBlockSet.Side / 2)
+            : LevelBlockSet.HomeGrid;
+    }
+
+    public static LevelDesigner Build(Scene scene, Node hud, Railway railway)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(hud);
+        ArgumentNullException.ThrowIfNull(railway);
         var designer = scene.CreateNode(DesignerName).Add<LevelDesigner>();
         var mood = Moods.Of(scene);
         designer.station = StationTemplate.Build(mood);
@@ -45,12 +58,20 @@ public static class LevelDressing
         designer.river = RiverTemplate.Build();
         designer.seed = SeedOf(LevelOf(scene));
         designer.liatplacements = LevelBlockSet.Build(new SceneryLooks(mood));
-        designer.blockSize = LevelBlockSet.GridExtent;
         designer.interval = LevelBlockSet.Side;
+        var grid = GridOf(railway);
+        if (railway.Generated)
+        {
+            // A drawn railway keeps its branches, and the grid lays blocks only near the line.
+            designer.pruneChance = 0;
+            designer.trackblack = railway.Twin;
+            designer.reach = BlockReach;
+        }
+        designer.blockSize = new Int2((int)grid.Size.X, (int)grid.Size.Y);
         designer.levelholder = scene.CreateNode("Level blocks");
         // The holders keep the grid's layout relative to their parent, so both stand on the grid's centre.
-        designer.Node.Position = LevelBlockSet.GridCentre;
-        designer.levelholder.Position = LevelBlockSet.GridCentre;
+        designer.Node.Position = grid.Centre3;
+        designer.levelholder.Position = grid.Centre3;
         LoadingPage(hud, designer);
         return designer;
     }

@@ -15,10 +15,20 @@ public static class Woods
     /// <summary>Seed of the woods' own placement stream; the game's global stream is left alone.</summary>
     private const int ScenerySeed = 20261222;
 
-    public static void Build(Scene scene, LevelMood mood)
+    /// <summary>Where the woods grow round the start; a longer railway takes them on along it, as thick.</summary>
+    public static readonly LandArea HomeWoods = new(new Vector2(-760, -180), new Vector2(760, 1450));
+
+    private const int HomeClumps = 90;
+
+    /// <summary>How far beyond the railway the woods reach.</summary>
+    public const float Margin = 250f;
+
+    public static void Build(Scene scene, LandArea railway, LevelMood mood)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(mood);
+        var area = HomeWoods.Union(railway.Grown(Margin));
+        var clumps = (int)(HomeClumps * (area.Size.X * area.Size.Y) / (HomeWoods.Size.X * HomeWoods.Size.Y));
         var stream = new RandomStream(ScenerySeed);
         var foliage = new Material("Foliage", Color.White);
         var woods = scene.CreateNode("Woods");
@@ -29,9 +39,9 @@ public static class Woods
             TreeMeshes.Conifer(1.35f, mood.Leaves(Color.FromHex(0x28592E), evergreen: true)),
             TreeMeshes.Broadleaf(leaves: mood.Leaves(TreeMeshes.BroadleafGreen)),
         };
-        for (var clump = 0; clump < 90; clump++)
+        for (var clump = 0; clump < clumps; clump++)
         {
-            var centre = new Vector3(stream.Range(-760f, 760f), 0, stream.Range(-180f, 1450f));
+            var centre = new Vector3(stream.Range(area.Min.X, area.Max.X), 0, stream.Range(area.Min.Y, area.Max.Y));
             if (Vector3.Distance(centre, HeritageLoop.Centre) < HeritageLoop.RadiusX + 30)
                 continue;
             var count = stream.Range(3, 9);

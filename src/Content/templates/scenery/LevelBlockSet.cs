@@ -19,6 +19,11 @@ public static class LevelBlockSet
     /// <summary>The grid's centre: the middle of the railway, which runs from z = 0 to about 1330 and out to x = ±640.</summary>
     public static readonly Vector3 GridCentre = new(0, 0, 650);
 
+    /// <summary>The ground the grid covers round the start, on every level.</summary>
+    public static LandArea HomeGrid => new(
+        new Vector2(GridCentre.X - GridExtent.X / 2, GridCentre.Z - GridExtent.Y / 2),
+        new Vector2(GridCentre.X + GridExtent.X / 2, GridCentre.Z + GridExtent.Y / 2));
+
     /// <summary>The templates a grid cell draws from, as many times each as it should come up.</summary>
     public static List<Node> Build(SceneryLooks looks)
     {

@@ -28,6 +28,9 @@ public static class RiverTemplate
     {
         var m = new Looks();
         var river = new Node("River");
+        var course = river.Add<RiverCourse>();
+        course.halfLength = Length / 2;
+        course.halfWidth = Width / 2 + 2f;
 
         var water = Part(river, WaterName, Shapes.Plane(Length, Width, 6f), m.Water, new Vector3(0, 0.04f, 0));
         water.Get<MeshRenderer>()!.CastShadows = false;
