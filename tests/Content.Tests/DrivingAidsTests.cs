@@ -360,7 +360,7 @@ public sealed class DrivingAidsTests : IDisposable
         _host.RunSeconds(AccidentEffect.DerailSeconds);
         Assert.Equal(1f, accident.Derailed);
         var engine = Train.compartmentList[0];
-        var tilt = float.RadiansToDegrees(float.Acos(Vector3.Transform(Vector3.UnitY, engine.Rotation).Y));
+        var tilt = float.RadiansToDegrees(float.Acos(Vector3.Transform(Axes.Up, engine.Rotation).Y));
         var expected = AccidentEffect.TiltDegrees * (reduceMotion ? 0.5f : 1f);
         Assert.InRange(tilt, expected - 3f, expected + 3f);
 

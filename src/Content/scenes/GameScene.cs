@@ -88,7 +88,7 @@ public static class GameScene
     private static LightField LampLight(LandArea grid)
     {
         var covered = grid.Grown(LevelBlockSet.Side / 2);
-        var resolution = MathF.Max(covered.Size.X, covered.Size.Y) > 2400f ? 2048 : 1024;
+        var resolution = float.Max(covered.Size.X, covered.Size.Y) > 2400f ? 2048 : 1024;
         return new LightField(covered.Min, covered.Size, resolution);
     }
 

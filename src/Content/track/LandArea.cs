@@ -36,7 +36,7 @@ public readonly record struct LandArea(Vector2 Min, Vector2 Max)
     /// <summary>This area grown on every side to whole steps of <paramref name="step"/> about its centre.</summary>
     public LandArea InSteps(int step)
     {
-        var half = new Vector2(MathF.Ceiling(Size.X / 2 / step) * step, MathF.Ceiling(Size.Y / 2 / step) * step);
+        var half = new Vector2(float.Ceiling(Size.X / 2 / step) * step, float.Ceiling(Size.Y / 2 / step) * step);
         return new LandArea(Centre - half, Centre + half);
     }
 

@@ -71,7 +71,7 @@ internal sealed class RenderScaleGovernor
         {
             // Pixels cost by area: aim a little under the budget; a failed trial only takes its step back.
             var wanted = Share * (float)Math.Sqrt(Budget * 0.9 / _average);
-            var steps = _onTrial ? 1 : Math.Max(1, (int)MathF.Ceiling((Share - wanted) / Step - 0.01f));
+            var steps = _onTrial ? 1 : Math.Max(1, (int)float.Ceiling((Share - wanted) / Step - 0.01f));
             Change(float.Max(lowestShare, Share - steps * Step));
             if (_onTrial)
                 _trialFrames = Math.Min(LongestTrialFrames, _trialFrames * 2);
@@ -98,7 +98,7 @@ internal sealed class RenderScaleGovernor
     private void Change(float share)
     {
         // Kept on whole steps, so that the share always comes back to exactly 1.
-        var next = MathF.Round(share / Step) * Step;
+        var next = float.Round(share / Step) * Step;
         // The frames to come are expected to cost by area; starting the average there keeps
         // the lag of its smoothing from taking a second step the first one made unneeded.
         var ratio = next / Share;

@@ -25,8 +25,8 @@ internal sealed class SceneTarget : IDisposable
     public void UseShare(float share)
     {
         share = float.Clamp(share, 0.1f, 1f);
-        DrawnWidth = Math.Clamp((int)MathF.Round(Width * share), 1, Width);
-        DrawnHeight = Math.Clamp((int)MathF.Round(Height * share), 1, Height);
+        DrawnWidth = Math.Clamp((int)float.Round(Width * share), 1, Width);
+        DrawnHeight = Math.Clamp((int)float.Round(Height * share), 1, Height);
     }
 
     /// <summary>Starts drawing into the frame's corner of the target.</summary>

@@ -185,7 +185,7 @@ public static class RailwayPlan
     /// </summary>
     private static Step[] Run(RandomStream r, float length, float bend, float first)
     {
-        var away = MathF.Sign(first);
+        var away = float.Sign(first);
         var count = 0;
         return Segment(length, (i, half) =>
         {
@@ -226,14 +226,14 @@ public static class RailwayPlan
     /// </summary>
     private static Step[] Segment(float length, Func<int, int, float> turn)
     {
-        var after = MathF.Max(EndRun, (length - StraightBefore - StraightAfter - 2 * StraightTail) / 2);
+        var after = float.Max(EndRun, (length - StraightBefore - StraightAfter - 2 * StraightTail) / 2);
         var before = after + StraightTail;
         var steps = new List<Step>();
         void Half(int half, float run)
         {
             if (run < 1f)
                 return;
-            var count = Math.Max(1, (int)MathF.Round(run / TurningStep));
+            var count = Math.Max(1, (int)float.Round(run / TurningStep));
             for (var i = 0; i < count; i++)
             {
                 // Next to the straight the line turns little: the step there runs into, or out of, a curve that is straight at its other end.
@@ -260,7 +260,7 @@ public static class RailwayPlan
         {
             if (!step.Straight)
                 heading += step.Turn - pull * heading;
-            p += step.Length * scale * new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading));
+            p += step.Length * scale * new Vector3(float.Sin(heading), 0, float.Cos(heading));
             anchors.Add(p);
         }
         // As the curve is built: controls placed automatically, then aligned, leaving in the parent's direction.
@@ -276,7 +276,7 @@ public static class RailwayPlan
     {
         var end = piece.Anchors[^1];
         var leaving = TrackGraph.LeavingControl(piece.Path) - end;
-        return (end, MathF.Atan2(leaving.X, leaving.Z));
+        return (end, float.Atan2(leaving.X, leaving.Z));
     }
 
     // ---- checks ---------------------------------------------------------------------
@@ -303,7 +303,7 @@ public static class RailwayPlan
     {
         for (var d = 0f; d + CheckStep <= path.Length; d += CheckStep)
         {
-            var turn = MathF.Acos(Math.Clamp(Vector3.Dot(path.DirectionAt(d, EndOfPath.Stop), path.DirectionAt(d + CheckStep, EndOfPath.Stop)), -1f, 1f));
+            var turn = float.Acos(Math.Clamp(Vector3.Dot(path.DirectionAt(d, EndOfPath.Stop), path.DirectionAt(d + CheckStep, EndOfPath.Stop)), -1f, 1f));
             // A margin over the least radius, so the built curves keep it too.
             if (turn >= CheckStep / (MinimumRadius * 1.3f))
                 return false;
@@ -363,7 +363,7 @@ public static class RailwayPlan
         {
             var p = piece.Sampled.PointAt(d, EndOfPath.Stop);
             var q = laid.Sampled.ClosestPoint(p);
-            var needed = shared is { } s ? MathF.Min(Clearance, (MathF.Min(Vector3.Distance(p, s), Vector3.Distance(q, s)) - SwitchLength) * Parting) : Clearance;
+            var needed = shared is { } s ? float.Min(Clearance, (float.Min(Vector3.Distance(p, s), Vector3.Distance(q, s)) - SwitchLength) * Parting) : Clearance;
             if (Vector3.Distance(p, q) < needed)
                 return false;
         }
@@ -377,7 +377,7 @@ public static class RailwayPlan
         {
             var box = new Box(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
             foreach (var v in path.Vertices)
-                box = new Box(MathF.Min(box.MinX, v.X), MathF.Min(box.MinZ, v.Z), MathF.Max(box.MaxX, v.X), MathF.Max(box.MaxZ, v.Z));
+                box = new Box(float.Min(box.MinX, v.X), float.Min(box.MinZ, v.Z), float.Max(box.MaxX, v.X), float.Max(box.MaxZ, v.Z));
             return box;
         }
 

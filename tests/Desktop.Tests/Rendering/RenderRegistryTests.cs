@@ -67,7 +67,7 @@ public sealed class RenderRegistryTests
             "its node switched off" => () => node.SetActive(false),
             "a parent switched off" => () => node.Parent!.SetActive(false),
             "a parent moved" => () => node.Parent!.Position += Vector3.UnitX,
-            "its node turned" => () => node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f),
+            "its node turned" => () => node.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, 1f),
             "another mesh" => () => parked.Mesh = new Mesh("Other", [], [], [], []),
             "other materials" => () => parked.SharedMaterial = new Material("Other", Color.Black),
             "its own copy of its material" => () => _ = parked.Material,

@@ -39,7 +39,7 @@ public static class Countryside
         ground.Tag = Obstacle.TerrainTag;
         ground.Position = area.Centre3 + new Vector3(0, -0.02f, 0);
         // Square, so that the grass repeats every 10 m both ways.
-        var side = MathF.Max(area.Size.X, area.Size.Y);
+        var side = float.Max(area.Size.X, area.Size.Y);
         Scenery.Draw(ground, Shapes.Plane(side, side, side / 10f), m.Grass, castShadows: false);
         var collider = ground.Add<BoxCollider>();
         collider.Size = new Vector3(side, 1f, side);
