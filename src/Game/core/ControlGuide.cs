@@ -12,6 +12,9 @@ public enum GameAction
     CameraView,
     Pause,
     Help,
+
+    /// <summary>On the outcome panel: the same level again, against the ghost of the run just driven.</summary>
+    RaceGhost,
     Fullscreen,
     Picture,
 }
@@ -32,6 +35,7 @@ public static class ControlGuide
     private static readonly PadButton[] s_horn = [PadButton.North];
     private static readonly PadButton[] s_camera = [PadButton.LeftShoulder];
     private static readonly PadButton[] s_pause = [PadButton.Start];
+    private static readonly PadButton[] s_race = [PadButton.North];
 
     /// <summary>The keys that pause and resume.</summary>
     public static IReadOnlyList<Key> PauseKeys { get; } = [Key.Escape, Key.P];
@@ -58,6 +62,7 @@ public static class ControlGuide
         {
             GameAction.Pause => "Pause",
             GameAction.Help => "Help",
+            GameAction.RaceGhost => "Race ghost",
             GameAction.Fullscreen => "Fullscreen",
             _ => "Save a picture",
         };
@@ -71,6 +76,7 @@ public static class ControlGuide
         GameAction.Horn => s_horn,
         GameAction.CameraView => s_camera,
         GameAction.Pause => s_pause,
+        GameAction.RaceGhost => s_race,
         _ => s_none,
     };
 
@@ -81,6 +87,7 @@ public static class ControlGuide
         {
             GameAction.Pause => Key.Escape,
             GameAction.Help => HelpKey,
+            GameAction.RaceGhost => GameKeys.Race,
             GameAction.Fullscreen => Key.F11,
             _ => Key.PrintScreen,
         };

@@ -23,6 +23,7 @@ public static class GameHud
     public const string NextLevelName = "Next level";
     public const string MainMenuName = "Main menu";
     public const string PanelName = "Pause panel";
+    public const string ChoicesName = "Choices";
     public const string LoadingName = "Loading";
     public const string DrivingButtonsName = "Driving buttons";
     public const string StripName = "Key strip";
@@ -198,7 +199,7 @@ public static class GameHud
         hud.gameoverText = text;
 
         // Resume or next level, and restart, side by side; whichever show stay centred.
-        var choices = card.CreateChild("Choices");
+        var choices = card.CreateChild(ChoicesName);
         choices.Add<UiBox>().Place(UiAnchor.Center, new Vector2(0, 50), new Vector2(580, 80));
         choices.Add<UiRow>();
 
@@ -249,7 +250,8 @@ public static class GameHud
         return button;
     }
 
-    private static UiButton PanelButton(Node parent, string name, string caption, string hint, Color colour) =>
+    /// <summary>A button of the panel's row of choices, sized as the others there.</summary>
+    public static UiButton PanelButton(Node parent, string name, string caption, string hint, Color colour) =>
         UiKit.Button(parent, name, caption, UiAnchor.Center, Vector2.Zero, new Vector2(260, 76), colour, hint, 24);
 
     private static UiButton SmallPanelButton(Node parent, string name, string caption, string hint, Color colour) =>
