@@ -24,6 +24,8 @@ public static class GameHud
     public const string MainMenuName = "Main menu";
     public const string PanelName = "Pause panel";
     public const string ChoicesName = "Choices";
+    public const string OutcomeName = "Outcome";
+    public const string CardName = "Card";
     public const string LoadingName = "Loading";
     public const string DrivingButtonsName = "Driving buttons";
     public const string StripName = "Key strip";
@@ -124,7 +126,7 @@ public static class GameHud
         badge.Get<UiBox>()!.Offset = new Vector2(-28, 128);
         badge.Get<UiImage>()!.BlocksPointer = false;
         var ads = AdPanels.Script(root, coins, interstitial: true);
-        var reward = AdPanels.RewardButton(panel, ads, UiAnchor.Center, new Vector2(0, 262), new Vector2(320, 70));
+        var reward = AdPanels.RewardButton(panel.FindChild(OutcomeName)!, ads, UiAnchor.Bottom, Vector2.Zero, new Vector2(320, 70));
         reward.Node.SetActive(false);
         hud.rewardbutton = reward.Node;
         return coins;
@@ -140,6 +142,7 @@ public static class GameHud
     private static void Strip(Node root, UiGroup buttons)
     {
         var strip = UiKit.Panel(root, StripName, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(1000, 50), new Color(0.06f, 0.08f, 0.11f, 0.72f));
+        strip.Get<UiBox>()!.FitsParent = true;
         strip.Get<UiImage>()!.BlocksPointer = false;
         var row = strip.CreateChild("Row");
         row.Add<UiBox>().Stretch();
@@ -191,7 +194,11 @@ public static class GameHud
     {
         var panel = UiKit.Shade(root, PanelName);
 
-        var card = UiKit.Panel(panel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(640, 420));
+        // The card and, beneath it, the rewarded ad's button grow together as far as the window has room.
+        var outcome = panel.CreateChild(OutcomeName);
+        var group = outcome.Add<UiBox>().Place(UiAnchor.Center, new Vector2(0, 43), new Vector2(640, 506));
+        group.FitsParent = true;
+        var card = UiKit.Panel(outcome, CardName, UiAnchor.Top, Vector2.Zero, new Vector2(640, 420));
 
         var text = Label(card, "Paused", 34, s_ink);
         text.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 34), new Vector2(580, 150));
@@ -248,6 +255,13 @@ public static class GameHud
         var button = UiKit.Button(parent, name, caption, anchor, offset, size, colour, hint, size.Y > 100 ? 30 : 24);
         button.Focusable = false;
         return button;
+    }
+
+    /// <summary>The pause panel's row of choices (resume, next level, restart), where another choice of the panel goes.</summary>
+    public static Node ChoicesOf(Node panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        return panel.FindChild(OutcomeName)?.FindChild(CardName)?.FindChild(ChoicesName) ?? throw new InvalidOperationException("the pause panel has no row of choices");
     }
 
     /// <summary>A button of the panel's row of choices, sized as the others there.</summary>

@@ -63,7 +63,7 @@ public static class GhostRun
     /// <summary>"Race ghost" in the outcome panel's row of choices, beside next level or restart.</summary>
     private static void RaceButton(GameGuiManager hud, GhostRecorder recorder, LevelRun run)
     {
-        var choices = hud.pausemenu?.FindChild("Card")?.FindChild(GameHud.ChoicesName) ?? throw new InvalidOperationException("the pause panel has no row of choices");
+        var choices = GameHud.ChoicesOf(hud.pausemenu ?? throw new ArgumentException("the HUD has no pause panel", nameof(hud)));
         var button = GameHud.PanelButton(choices, RaceName, "Race ghost", KeyNames.Of(GameKeys.Race), UiStyle.Warm);
         var race = hud.Node.Add<GhostRace>();
         race.recorder = recorder;
