@@ -167,15 +167,8 @@ public sealed class Runtime : IDisposable
     private void MakeCurrent()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (t_current == this)
-            return;
-        // A runtime started for a moment inside another (a tool laying a level) hands the thread back when it ends.
-        _outer ??= t_current;
         t_current = this;
     }
-
-    /// <summary>The runtime that was current on this thread when this one first became current.</summary>
-    private Runtime? _outer;
 
     // ---- the frame ---------------------------------------------------------------
 
@@ -249,7 +242,7 @@ public sealed class Runtime : IDisposable
         _disposed = true;
         Services.Clear();
         if (t_current == this)
-            t_current = _outer is { _disposed: false } outer ? outer : null;
+            t_current = null;
         Settings.Dispose();
         Log.Dispose();
     }

@@ -52,12 +52,10 @@ public class GhostTrain : Component
     private float _shown = -1;
 
     private PathData? _root;
-    private PathData? _segment;
-    private PathData? _previous;
+    /// <summary>Where the ghost is on the railway and how fast it goes.</summary>
+    private Pose _pose;
     private TrainController? _train;
     private GhostRecording? _run;
-    private float _distance;
-    private float _speed;
     private int _runIndex;
     private int _leftInRun;
     private bool _prepared;
@@ -73,12 +71,12 @@ public class GhostTrain : Component
     public GhostRecording? Run => _run;
 
     /// <summary>The segment the ghost's lead compartment is on.</summary>
-    public PathData? Segment => _segment;
+    public PathData? Segment => _pose.Segment;
 
     /// <summary>Distance of the ghost's lead compartment's centre from the start of its segment's curve.</summary>
-    public float Distance => _distance;
+    public float Distance => _pose.Distance;
 
-    public float Speed => _speed;
+    public float Speed => _pose.Speed;
 
     /// <summary>True once every recorded step has been driven: the ghost stands where the best run stood.</summary>
     public bool Finished => _run is not null && _runIndex >= _run.Runs.Count;
@@ -177,10 +175,7 @@ public class GhostTrain : Component
             return;
         }
         Trace(_run);
-        _segment = _root;
-        _previous = null;
-        _distance = _run.StartDistance;
-        _speed = _run.StartSpeed;
+        _pose = new Pose(_root, null, _run.StartDistance, _run.StartSpeed);
         _runIndex = 0;
         _leftInRun = _run.Runs.Count > 0 ? _run.Runs[0].Steps : 0;
         Place(turn: false);
@@ -263,21 +258,19 @@ public class GhostTrain : Component
     /// <summary>One fixed step of the best run: its controls, then the advance and the segment change, as the train takes them.</summary>
     private void Step()
     {
-        if (_run is null || _train is null || _segment?.pathCurve is null || Finished)
+        if (_run is null || _train is null || _pose.Segment?.pathCurve is null || Finished)
             return;
         var controls = _run.Runs[_runIndex].Controls;
         if (--_leftInRun == 0 && ++_runIndex < _run.Runs.Count)
             _leftInRun = _run.Runs[_runIndex].Steps;
-        var pose = new Pose(_segment, _previous, _distance, _speed);
-        Advance(ref pose, controls, Clock.DeltaTime);
-        (_segment, _previous, _distance, _speed) = (pose.Segment, pose.Previous, pose.Distance, pose.Speed);
+        Advance(ref _pose, controls, Clock.DeltaTime);
         Place((controls & DriverControls.Turn) != 0);
     }
 
     private void Place(bool turn)
     {
-        if (_segment is null || _train is null)
+        if (_pose.Segment is null || _train is null)
             return;
-        ConsistPlacement.Place(compartments, _train.componentLengths, _segment, _previous, turn, _distance);
+        ConsistPlacement.Place(compartments, _train.componentLengths, _pose.Segment, _pose.Previous, turn, _pose.Distance);
     }
 }
