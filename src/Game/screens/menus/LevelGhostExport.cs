@@ -46,6 +46,13 @@ public class LevelGhostExport : Component
             caption.Text = $"Export ghost of level {level.ToString(CultureInfo.InvariantCulture)}";
     }
 
+    /// <summary>
+    /// <paramref name="lay"/> run on a thread of its own: laying the level starts a runtime, which
+    /// becomes the current one of the thread it runs on, and this thread's stays the game's.
+    /// </summary>
+    private static Func<int, GhostIdentity> Apart(Func<int, GhostIdentity> lay) =>
+        level => Task.Run(() => lay(level)).GetAwaiter().GetResult();
+
     /// <summary>True when a best run of <paramref name="level"/> is kept, whether or not it still fits: a refusal says why.</summary>
     private bool HasBestRun(int level) =>
         Settings.ReadDataFile(GhostStore.FileName(level), GhostRecording.MaxBytes, out var problem) is not null || problem is not null;
@@ -62,7 +69,7 @@ public class LevelGhostExport : Component
         if (into is null)
             problem = "there is no folder to write it to";
         else
-            file = GhostExport.IntoFolder(Settings, level, DriverName.Clean(DriverName.OfThisUser()), identityOf, into, out problem);
+            file = GhostExport.IntoFolder(Settings, level, DriverName.Clean(DriverName.OfThisUser()), Apart(identityOf), into, out problem);
         if (file is null)
         {
             Log.Error($"ghost: the best run of level {n} was not exported: {problem}");
