@@ -25,6 +25,7 @@ public static class SettingsTemplate
     public const string GhostName = "Ghost";
     public const string SoundCuesName = "Sound cues";
     public const string ReduceMotionName = "Reduce motion";
+    public const string RouteMapName = "Route map";
     public const string DynamicResolutionName = "Dynamic resolution";
     public const string ResetName = "Reset keys";
     public const string DoneName = "Done";
@@ -56,7 +57,7 @@ public static class SettingsTemplate
         SoundAndPicture(card, screen);
         KeysColumn(card, screen);
 
-        var done = UiKit.Button(card, DoneName, "Done", UiAnchor.Bottom, new Vector2(0, -26), new Vector2(240, 66), UiStyle.Go, "Esc", 26);
+        var done = UiKit.Button(card, DoneName, "Done", UiAnchor.Bottom, new Vector2(0, -16), new Vector2(240, 60), UiStyle.Go, "Esc", 26);
         done.GoesBack = true;
         UiKit.Bind(done.OnClick, screen, nameof(SettingsScreen.Close));
         screen.close = done;
@@ -68,14 +69,15 @@ public static class SettingsTemplate
     private static void SoundAndPicture(Node card, SettingsScreen screen)
     {
         Heading(card, "Sound and picture", 40);
-        (screen.master, screen.masterValue) = SliderRow(card, MasterName, "Master volume", 136, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetMaster));
-        (screen.engine, screen.engineValue) = SliderRow(card, EngineName, "Engine", 194, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEngine));
-        (screen.effects, screen.effectsValue) = SliderRow(card, EffectsName, "Effects", 252, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEffects));
-        (screen.quality, screen.qualityValue) = SliderRow(card, QualityName, "Graphics", 310, GraphicsSettings.Levels.Count - 1, screen, nameof(SettingsScreen.SetQuality));
-        screen.fullscreenValue = ToggleRow(card, FullscreenName, "Fullscreen (F11)", 366, screen, nameof(SettingsScreen.ToggleFullscreen));
-        screen.focusPauseValue = ToggleRow(card, FocusPauseName, "Pause and mute when unfocused", 420, screen, nameof(SettingsScreen.TogglePauseOnFocusLoss));
-        screen.ghostValue = ToggleRow(card, GhostName, "Ghost of the best run", 474, screen, nameof(SettingsScreen.ToggleGhost));
-        screen.soundCuesValue = ToggleRow(card, SoundCuesName, "Sound cues", 528, screen, nameof(SettingsScreen.ToggleSoundCues));
+        (screen.master, screen.masterValue) = SliderRow(card, MasterName, "Master volume", 130, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetMaster));
+        (screen.engine, screen.engineValue) = SliderRow(card, EngineName, "Engine", 184, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEngine));
+        (screen.effects, screen.effectsValue) = SliderRow(card, EffectsName, "Effects", 238, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEffects));
+        (screen.quality, screen.qualityValue) = SliderRow(card, QualityName, "Graphics", 292, GraphicsSettings.Levels.Count - 1, screen, nameof(SettingsScreen.SetQuality));
+        screen.fullscreenValue = ToggleRow(card, FullscreenName, "Fullscreen (F11)", 344, screen, nameof(SettingsScreen.ToggleFullscreen));
+        screen.focusPauseValue = ToggleRow(card, FocusPauseName, "Pause and mute when unfocused", 396, screen, nameof(SettingsScreen.TogglePauseOnFocusLoss));
+        screen.ghostValue = ToggleRow(card, GhostName, "Ghost of the best run", 448, screen, nameof(SettingsScreen.ToggleGhost));
+        screen.soundCuesValue = ToggleRow(card, SoundCuesName, "Sound cues", 500, screen, nameof(SettingsScreen.ToggleSoundCues));
+        screen.routeMapValue = ToggleRow(card, RouteMapName, $"Route map ({KeyNames.Of(ControlGuide.MapKey)})", 552, screen, nameof(SettingsScreen.ToggleRouteMap));
     }
 
     private static void KeysColumn(Node card, SettingsScreen screen)

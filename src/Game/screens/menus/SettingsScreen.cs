@@ -41,6 +41,7 @@ public class SettingsScreen : Component
     public UiText? dynamicResolutionValue;
     public UiText? soundCuesValue;
     public UiText? reduceMotionValue;
+    public UiText? routeMapValue;
 
     /// <summary>One button per driving control, in the order of <see cref="Preferences.Controls"/>; each node is named by its index.</summary>
     public List<UiButton> keyButtons = [];
@@ -140,6 +141,12 @@ public class SettingsScreen : Component
         Refresh();
     }
 
+    public void ToggleRouteMap()
+    {
+        Preferences.SetRouteMap(Settings, !Preferences.RouteMap(Settings));
+        Refresh();
+    }
+
     public void ToggleReduceMotion()
     {
         Preferences.SetReduceMotion(Settings, !Preferences.ReduceMotion(Settings));
@@ -229,6 +236,8 @@ public class SettingsScreen : Component
             soundCuesValue.Text = Preferences.SoundCues(store) ? "On" : "Off";
         if (reduceMotionValue is not null)
             reduceMotionValue.Text = Preferences.ReduceMotion(store) ? "On" : "Off";
+        if (routeMapValue is not null)
+            routeMapValue.Text = Preferences.RouteMap(store) ? "On" : "Off";
         var controls = Preferences.Controls;
         for (var i = 0; i < controls.Count && i < keyLabels.Count; i++)
         {
