@@ -138,7 +138,7 @@ public static class GameHud
     /// <summary>The compact strip of keys (or pad buttons) along the bottom, shown while the driving buttons are away.</summary>
     private static void Strip(Node root, UiGroup buttons)
     {
-        var strip = UiKit.Panel(root, StripName, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(1000, 50), new Color(0.06f, 0.08f, 0.11f, 0.72f));
+        var strip = UiKit.Panel(root, StripName, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(1060, 50), new Color(0.06f, 0.08f, 0.11f, 0.72f));
         strip.Get<UiImage>()!.BlocksPointer = false;
         var row = strip.CreateChild("Row");
         row.Add<UiBox>().Stretch();

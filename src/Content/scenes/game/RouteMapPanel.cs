@@ -34,7 +34,7 @@ public static class RouteMapPanel
         map.ghosts = [ghosts.Own, ghosts.Shared];
         map.ghostColours = [Pale(GhostTrainTemplate.Tint), Pale(GhostTrainTemplate.SharedTint)];
         map.routeColour = UiStyle.Ink;
-        map.branchColour = UiStyle.InkDim.WithAlpha(0.32f);
+        map.branchColour = UiStyle.InkDim.WithAlpha(0.45f);
         map.zoneColour = StopReadout.InZoneColour;
         map.barricadeColour = StopReadout.OverrunColour;
         map.stationColour = UiStyle.Ink;

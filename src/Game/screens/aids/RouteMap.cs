@@ -45,7 +45,7 @@ public class RouteMap : Component
     public float routeWidth = 3.5f;
     public float branchWidth = 2.5f;
     public float zoneWidth = 7f;
-    public float barricadeWidth = 3.5f;
+    public float barricadeWidth = 4f;
 
     private readonly RouteMapView _view = new();
     private RouteMapLines? _plan;
@@ -143,10 +143,9 @@ public class RouteMap : Component
     /// <summary>The train: an arrowhead pointing up, the way it heads, outlined so it stands off the route under it.</summary>
     private void Arrow(UiLines target, Vector2 at)
     {
-        Span<Vector2> head = [at + new Vector2(0f, -9f), at + new Vector2(6.5f, 7f), at + new Vector2(0f, 3f), at + new Vector2(-6.5f, 7f), at + new Vector2(0f, -9f)];
-        target.AddStrip(head, outlineColour, 6f);
-        target.AddStrip(head, trainColour, 3f);
-        target.AddDot(at + new Vector2(0f, 1f), 3f, trainColour);
+        Span<Vector2> head = [at + new Vector2(0f, -8f), at + new Vector2(5.5f, 6f), at + new Vector2(0f, 2.5f), at + new Vector2(-5.5f, 6f), at + new Vector2(0f, -8f)];
+        target.AddStrip(head, outlineColour, 5f);
+        target.AddStrip(head, trainColour, 2.5f);
     }
 
     /// <summary>Where a ghost is on the ground while it shows; null while it has no run or the ghosts are turned off.</summary>

@@ -130,7 +130,7 @@ public sealed class RouteMapLines
             // Where the barricade placer stands it: on a short branch the distance wraps round to the start.
             var at = BaricatePlacer.BarricadeDistance;
             var direction = Ground(barred.DirectionAt(at, EndOfPath.Loop));
-            direction = direction.LengthSquared() > 1e-8f ? Vector2.Normalize(direction) : Vector2.UnitY;
+            direction = direction.LengthSquared() > 1e-8f ? Vector2.Normalize(direction) : RouteMapView.GroundForward;
             _barricades.Add(new MapBarricade(Ground(barred.PointAt(at, EndOfPath.Loop)), direction, branch));
         }
     }

@@ -16,10 +16,10 @@ public readonly record struct MapStroke(MapPiece Piece, int Start, int Count);
 public sealed class RouteMapView
 {
     /// <summary>The range at a stand: the map's edge this far from the train, in metres.</summary>
-    public const float NearRange = 160f;
+    public const float NearRange = 60f;
 
     /// <summary>The range at <see cref="FarSpeed"/> and above.</summary>
-    public const float FarRange = 480f;
+    public const float FarRange = 330f;
 
     /// <summary>The speed, in metres per second, from which the map stays at its widest.</summary>
     public const float FarSpeed = 20f;
@@ -28,7 +28,10 @@ public sealed class RouteMapView
     public const float EaseSeconds = 1.2f;
 
     /// <summary>Half the length of a barricade's cross bar, in reference pixels, at every zoom.</summary>
-    public const float BarHalf = 7f;
+    public const float BarHalf = 8f;
+
+    /// <summary>The world's forward on the ground: a train with no heading of its own is taken to head this way.</summary>
+    public static readonly Vector2 GroundForward = new(0f, 1f);
 
     private Vector2[] _points = new Vector2[256];
     private MapStroke[] _strokes = new MapStroke[32];
@@ -36,8 +39,8 @@ public sealed class RouteMapView
     private int _strokeCount;
     private bool _eased;
     private Vector2 _train;
-    private Vector2 _forward = Vector2.UnitY;
-    private Vector2 _right = Vector2.UnitX;
+    private Vector2 _forward = GroundForward;
+    private Vector2 _right = new(1f, 0f);
 
     /// <summary>The radius of the round frame, in reference pixels: nothing is drawn beyond it.</summary>
     public float Radius { get; set; } = 100f;
@@ -108,7 +111,7 @@ public sealed class RouteMapView
     {
         ArgumentNullException.ThrowIfNull(plan);
         _train = train;
-        _forward = forward.LengthSquared() > 1e-8f ? Vector2.Normalize(forward) : Vector2.UnitY;
+        _forward = forward.LengthSquared() > 1e-8f ? Vector2.Normalize(forward) : GroundForward;
         // Looking down on the ground with X to the right and Z ahead, the right hand is Z turned a quarter clockwise.
         _right = new Vector2(_forward.Y, -_forward.X);
         _pointCount = 0;
