@@ -216,7 +216,7 @@ public sealed class UiRenderer : IDisposable
     private void DrawNote()
     {
         var screen = _runtime.Graphics.ScreenSize;
-        var scale = Canvas.ScaleFor(screen, CanvasScaling.ShrinkToFit);
+        var scale = Canvas.ScaleFor(screen, CanvasScaling.ShrinkToFit) * _runtime.Ui.Scale;
         var box = ScreenNote.Box(screen, scale);
         DrawRounded(box, PanelRadius * scale, new Engine.Color(0.06f, 0.08f, 0.11f, 0.88f));
         _direct.Measure(Note.Label, scale, _fonts);
