@@ -145,4 +145,44 @@ public sealed class RouteMapTests : IDisposable
         Assert.True(Map.Shown);
         Assert.Equal(1, _host.Settings.GetInt(Preferences.RouteMapKey, 0));
     }
+
+    [Fact]
+    public void A_ghost_shows_as_a_dot_of_its_own_colour_where_it_runs_and_goes_with_the_ghost_setting()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "branchline-map-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = Scenes.Host(folder);
+            host.Load(SceneCatalog.Game);
+            host.RunFrames(5);
+            var train = GameManager.SharedManager(host.Runtime)!.trainController!;
+            var here = GhostIdentity.Here(host.Scene, host.Settings, GameManager.SharedManager(host.Runtime)!.track!, train, Clock.FixedStep);
+            var best = new GhostRecording(here, train.DistanceTraveled, 0f) { Marks = 1 };
+            for (var i = 0; i < 60 * 60; i++)
+                best.Append(DriverControls.Throttle);
+            File.WriteAllBytes(Path.Combine(folder, GhostStore.FileName(1)), best.ToBytes());
+
+            host.Load(SceneCatalog.Game);
+            var hud = host.Scene.FindFirst<GameGuiManager>()!;
+            Assert.True(host.RunUntil(() => !hud.Covered, 60 * 10), "the loading cover never went");
+            // The player stands; the ghost pulls away ahead.
+            host.RunSeconds(4f);
+            var map = host.Scene.FindFirst<RouteMap>()!;
+            var ghost = host.Scene.FindFirst<GhostTrain>()!;
+            Assert.NotNull(ghost.Run);
+            var at = map.View.ToMap(Ground(ghost.Segment!.pathCurve!.PointAt(ghost.Distance)));
+            Assert.True(at.Y < map.View.Centre.Y - 10f, $"the ghost at {at} is not ahead of the train");
+            Assert.Contains(map.lines!.Dots.ToArray(), d => d.Color == map.ghostColours[0] && Vector2.Distance(d.Center, map.View.OnFrame(at, 6f)) < 0.01f);
+            Assert.DoesNotContain(map.lines.Dots.ToArray(), d => d.Color == map.ghostColours[1]);
+
+            Preferences.SetGhost(host.Settings, false);
+            host.RunFrames(2);
+            Assert.DoesNotContain(map.lines.Dots.ToArray(), d => d.Color == map.ghostColours[0]);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
 }
