@@ -136,12 +136,12 @@ public static class GameHud
 
     /// <summary>What the strip names, left to right.</summary>
     private static readonly GameAction[] s_stripActions =
-        [GameAction.Throttle, GameAction.Brake, GameAction.Turn, GameAction.Horn, GameAction.CameraView, GameAction.Pause, GameAction.Help];
+        [GameAction.Throttle, GameAction.Brake, GameAction.Turn, GameAction.Horn, GameAction.CameraView, GameAction.RouteMap, GameAction.Pause, GameAction.Help];
 
     /// <summary>The compact strip of keys (or pad buttons) along the bottom, shown while the driving buttons are away.</summary>
     private static void Strip(Node root, UiGroup buttons)
     {
-        var strip = UiKit.Panel(root, StripName, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(1000, 50), new Color(0.06f, 0.08f, 0.11f, 0.72f));
+        var strip = UiKit.Panel(root, StripName, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(1060, 50), new Color(0.06f, 0.08f, 0.11f, 0.72f));
         strip.Get<UiBox>()!.FitsParent = true;
         strip.Get<UiImage>()!.BlocksPointer = false;
         var row = strip.CreateChild("Row");
@@ -168,7 +168,7 @@ public static class GameHud
     private static void SpeedDial(Node root, GameGuiManager hud)
     {
         var dial = root.CreateChild("Speed dial");
-        dial.Add<UiBox>().Place(UiAnchor.TopLeft, new Vector2(28, 28), new Vector2(170, 170));
+        dial.Add<UiBox>().Place(UiAnchor.TopLeft, HudLayout.DialOffset, new Vector2(HudLayout.DialSize));
         var back = dial.Add<UiImage>();
         back.Picture = UiArt.Disc;
         back.Color = new Color(0.06f, 0.08f, 0.11f, 0.7f);

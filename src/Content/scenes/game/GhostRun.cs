@@ -20,7 +20,10 @@ public static class GhostRun
     /// <summary>The player's own ghost's name, in a pale blue like its tint.</summary>
     public static readonly Color OwnInk = Color.FromHex(0xA8D4FF);
 
-    public static GhostTrain Build(Scene scene, GameGuiManager hud, LevelRun run)
+    /// <summary>The two ghosts of a run: the player's own (best, or last when racing) and the one another player shared.</summary>
+    public sealed record Ghosts(GhostTrain Own, GhostTrain Shared);
+
+    public static Ghosts Build(Scene scene, GameGuiManager hud, LevelRun run)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(hud);
@@ -32,17 +35,17 @@ public static class GhostRun
         recorder.run = run;
 
         var own = Ghost(scene, "Ghost", hud, run, shared: false);
-        NameLine(hud.Node, own, run, OwnLabelName, 224, OwnInk);
+        NameLine(hud.Node, own, run, OwnLabelName, HudLayout.OwnGhostOffset, OwnInk);
         var shared = Ghost(scene, "Shared ghost", hud, run, shared: true);
-        NameLine(hud.Node, shared, run, DriverLabelName, 270, UiStyle.Gold);
+        NameLine(hud.Node, shared, run, DriverLabelName, HudLayout.SharedGhostOffset, UiStyle.Gold);
         RaceButton(hud, recorder, run);
-        return own;
+        return new Ghosts(own, shared);
     }
 
-    /// <summary>Under the speed dial, clear of the junction card: whose run the ghost drives, and beside it how far ahead or behind it the player is.</summary>
-    private static void NameLine(Node hud, GhostTrain ghost, LevelRun run, string name, float y, Color ink)
+    /// <summary>Under the speed dial: whose run the ghost drives, and beside it how far ahead or behind it the player is.</summary>
+    private static void NameLine(Node hud, GhostTrain ghost, LevelRun run, string name, Vector2 offset, Color ink)
     {
-        var panel = UiKit.Panel(hud, name, UiAnchor.TopLeft, new Vector2(28, y), new Vector2(400, 40));
+        var panel = UiKit.Panel(hud, name, UiAnchor.TopLeft, offset, HudLayout.GhostLineSize);
         panel.Get<UiImage>()!.BlocksPointer = false;
         var label = UiKit.Label(panel, "", UiStyle.BodySize, ink, "Name");
         label.Node.Get<UiBox>()!.Stretch(12, 0, 12, 0);
