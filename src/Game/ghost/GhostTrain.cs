@@ -40,6 +40,15 @@ public class GhostTrain : Component
     /// <summary>The line the name stands on, with its backing, shown and hidden with it.</summary>
     public Node? nameLine;
 
+    /// <summary>The other ghost, whose name line stands in the same place: of two that drive, the line names the run raced, else the shared one.</summary>
+    public GhostTrain? rival;
+
+    /// <summary>True while the ghost drives in view.</summary>
+    public bool Showing => _began && _run is not null && Preferences.Ghost(Settings);
+
+    /// <summary>Which of two ghosts that drive has the name line: the run raced first, then a shared run, then the player's best.</summary>
+    private int NameRank => _racing ? 2 : shared ? 1 : 0;
+
     /// <summary>Half the size of a compartment's body across, up and (added to half its length) along, for how near the eye is.</summary>
     public Vector3 bodyHalfSize = new(1.6f, 2.2f, 0f);
 
@@ -119,11 +128,12 @@ public class GhostTrain : Component
 
     protected override void OnFrame()
     {
-        var show = _began && _run is not null && Preferences.Ghost(Settings);
-        if (driverLabel is not null && driverLabel.Node.ActiveSelf != show)
-            driverLabel.Node.SetActive(show);
-        if (nameLine is not null && nameLine.ActiveSelf != show)
-            nameLine.SetActive(show);
+        var show = Showing;
+        var named = show && !(rival is { Showing: true } other && other.NameRank > NameRank);
+        if (driverLabel is not null && driverLabel.Node.ActiveSelf != named)
+            driverLabel.Node.SetActive(named);
+        if (nameLine is not null && nameLine.ActiveSelf != named)
+            nameLine.SetActive(named);
         var fade = show ? Fade() : 0;
         show &= fade > 0;
         if (model is not null && model.ActiveSelf != show)

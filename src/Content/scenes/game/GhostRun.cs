@@ -35,17 +35,20 @@ public static class GhostRun
         recorder.run = run;
 
         var own = Ghost(scene, "Ghost", hud, run, shared: false);
-        NameLine(hud.Node, own, run, OwnLabelName, HudLayout.OwnGhostOffset, OwnInk);
+        NameLine(hud.Node, own, run, OwnLabelName, OwnInk);
         var shared = Ghost(scene, "Shared ghost", hud, run, shared: true);
-        NameLine(hud.Node, shared, run, DriverLabelName, HudLayout.SharedGhostOffset, UiStyle.Gold);
+        NameLine(hud.Node, shared, run, DriverLabelName, UiStyle.Gold);
+        // One line under the dial, above the route map, names one of them.
+        own.rival = shared;
+        shared.rival = own;
         RaceButton(hud, recorder, run);
         return new Ghosts(own, shared);
     }
 
     /// <summary>Under the speed dial: whose run the ghost drives, and beside it how far ahead or behind it the player is.</summary>
-    private static void NameLine(Node hud, GhostTrain ghost, LevelRun run, string name, Vector2 offset, Color ink)
+    private static void NameLine(Node hud, GhostTrain ghost, LevelRun run, string name, Color ink)
     {
-        var panel = UiKit.Panel(hud, name, UiAnchor.TopLeft, offset, HudLayout.GhostLineSize);
+        var panel = UiKit.Panel(hud, name, UiAnchor.TopLeft, HudLayout.DriverOffset, HudLayout.DriverSize);
         panel.Get<UiImage>()!.BlocksPointer = false;
         var label = UiKit.Label(panel, "", UiStyle.BodySize, ink, "Name");
         label.Node.Get<UiBox>()!.Stretch(12, 0, 12, 0);
