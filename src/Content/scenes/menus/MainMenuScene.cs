@@ -4,12 +4,13 @@ using Branchline.Game;
 
 namespace Branchline.Content;
 
-/// <summary>The main menu (build index 0), where the game starts: the title, the four buttons and the graphics slider beside the train on its stage.</summary>
+/// <summary>The main menu (build index 0), where the game starts: the title, the buttons and the graphics slider beside the train on its stage.</summary>
 public static class MainMenuScene
 {
     public const string Name = "main menu";
     public const string PlayName = "Play";
     public const string LevelsName = "Levels";
+    public const string DailyName = "Daily line";
     public const string BuyName = "Buy";
     public const string QuitName = "Quit";
     public const string SettingsName = "Settings";
@@ -39,7 +40,12 @@ public static class MainMenuScene
         buttons.Add<UiBox>().Place(UiAnchor.TopLeft, new Vector2(60, 196), new Vector2(380, 4 * 68 + 3 * 14));
         var play = MenuButton(buttons, 0, PlayName, "Play", UiStyle.Go, menu, nameof(MainGuiManager.PlayBtnAction), hint: "");
         menu.playlevel = play.Node.FindChild("Hint")!.Get<UiText>();
-        MenuButton(buttons, 1, LevelsName, "Levels", UiStyle.Info, menu, nameof(MainGuiManager.LevelBtnAction));
+        // The levels and the daily line share the second row, as settings and quit share the last.
+        var levels = UiKit.Button(buttons, LevelsName, "Levels", UiAnchor.TopLeft, new Vector2(0, 82), new Vector2(183, 68), UiStyle.Info, captionSize: 26);
+        UiKit.Bind(levels.OnClick, menu, nameof(MainGuiManager.LevelBtnAction));
+        var daily = UiKit.Button(buttons, DailyName, "Daily line", UiAnchor.TopLeft, new Vector2(197, 82), new Vector2(183, 68), DailyColour, hint: "", captionSize: 26);
+        UiKit.Bind(daily.OnClick, menu, nameof(MainGuiManager.DailyBtnAction));
+        menu.dailyBest = daily.Node.FindChild("Hint")!.Get<UiText>();
         MenuButton(buttons, 2, BuyName, "Market", UiStyle.Warm, menu, nameof(MainGuiManager.BuyBtnAction));
         var settings = scene.Clone(SettingsTemplate.Build());
         // Settings and Quit share the last row.
@@ -67,6 +73,9 @@ public static class MainMenuScene
         // Between the graphics panel and the workshop button.
         NoticeBar.Build(scene, UiAnchor.Bottom, new Vector2(76, -10), 540, tellsOfCrash: true);
     }
+
+    /// <summary>The daily line's button: a colour of its own among the menu's.</summary>
+    public static readonly Color DailyColour = Color.FromHex(0x7A4FB0);
 
     private static UiButton MenuButton(Node parent, int row, string name, string caption, Color colour, MainGuiManager menu, string operation, string? hint = null)
     {
