@@ -5,11 +5,10 @@ using Branchline.Paths;
 
 namespace Branchline.Content.Tests;
 
-/// <summary>Every level of the level grid, loaded in the real game scene and driven by the autopilot.</summary>
-public sealed class LevelTests
+/// <summary>Every level of the level grid, loaded in the real game scene and driven by the autopilot, one share of the levels to a class.</summary>
+public abstract class LevelTests<TShare>
+    where TShare : ILevelShare
 {
-    public const int LevelCount = 50;
-
     /// <summary>Long enough for any route at a crawl: ten minutes of frames.</summary>
     private const int Budget = 60 * 600;
 
@@ -18,36 +17,23 @@ public sealed class LevelTests
 
     private const float TrainFloor = 0.4f;
 
-    public static TheoryData<int> Entries() => [.. Enumerable.Range(0, LevelCount)];
+    public static TheoryData<int> Levels => LevelShares.Levels<TShare>();
 
     private static readonly string[] s_fragments = ["h1", "h2", "h3", "h4", "h5"];
-
-    private static readonly string[] s_extraNames = ["Station (Clone)", "Level crossing (Clone)", "River (Clone)"];
-
-    private static HeadlessHost Level(int entry, bool autopilot = false)
-    {
-        var host = Scenes.Host();
-        PlayedLevel.Start(host.Settings, PlayedLevel.OfEntry(entry));
-        SceneCatalog.RegisterAll(host.Runtime, new SceneOptions { Autopilot = autopilot });
-        host.Load(SceneCatalog.Game);
-        return host;
-    }
-
-    private static List<Node> Extras(HeadlessHost host) => [.. host.Scene.Roots.Where(r => s_extraNames.Contains(r.Name))];
 
     private static List<PathData> Segments(PathData root) => [root, .. root.connectedPath.SelectMany(Segments)];
 
     [Theory]
-    [MemberData(nameof(Entries))]
-    public void The_level_dresses_its_line_clear_of_the_train_and_the_autopilot_completes_it(int entry)
+    [MemberData(nameof(Levels))]
+    public void The_level_dresses_its_line_clear_of_the_train_and_the_autopilot_completes_it(int level)
     {
-        using var host = Level(entry, autopilot: true);
+        using var host = LevelLoads.Level(level, autopilot: true);
         // Once the blocks are built and one more frame has run, everything has started: what cleared
         // itself away at its start is gone, and what moves has taken its place.
         Assert.True(host.RunUntil(() => LevelDesigner.Building(host.Runtime).Count == 0, 600), "the blocks never finished");
         host.RunFrame();
         var segments = Segments(GameManager.SharedManager(host.Runtime)!.track!);
-        var extras = Extras(host);
+        var extras = LevelLoads.Extras(host);
 
         // A station at the root and at every end, and every extra at its segment's middle, on the ground.
         var ends = segments.Count(s => s.connectedPath.Count == 0);
@@ -70,7 +56,7 @@ public sealed class LevelTests
             if (collider.Body?.Node == train || collider.Node.Tag == Obstacle.TerrainTag || collider.Node.FindInAncestors<Obstacle>() is not null)
                 continue;
             var box = collider.WorldBox;
-            Assert.False(envelope.Hits(box), $"'{Path(collider.Node)}' stands on the line at {box.Center}");
+            Assert.False(envelope.Hits(box), $"'{LevelLoads.Path(collider.Node)}' stands on the line at {box.Center}");
         }
         foreach (var extra in extras)
         {
@@ -81,7 +67,7 @@ public sealed class LevelTests
                 {
                     var p = Vector3.Transform(vertex, world);
                     if (envelope.Contains(p))
-                        Assert.Fail($"'{Path(renderer.Node)}' reaches into the train's way at {p}");
+                        Assert.Fail($"'{LevelLoads.Path(renderer.Node)}' reaches into the train's way at {p}");
                 }
             }
         }
@@ -151,16 +137,29 @@ public sealed class LevelTests
         }
     }
 
-    private static string Path(Node node) => node.Parent is null ? node.Name : $"{Path(node.Parent)}/{node.Name}";
+}
 
+public sealed class LevelTestsOfTheFirstShare : LevelTests<FirstShare>;
+
+public sealed class LevelTestsOfTheSecondShare : LevelTests<SecondShare>;
+
+public sealed class LevelTestsOfTheThirdShare : LevelTests<ThirdShare>;
+
+public sealed class LevelTestsOfTheFourthShare : LevelTests<FourthShare>;
+
+public sealed class LevelTestsOfTheFifthShare : LevelTests<FifthShare>;
+
+/// <summary>How a level loads: the same every time, whatever the frame times, and unlike every other level.</summary>
+public sealed class LevelLayoutTests
+{
     /// <summary>What a level's load decided: the extras with their poses and scales, the blocks with theirs, and the graph's shape.</summary>
-    private static List<string> Layout(int entry)
+    private static List<string> Layout(int level)
     {
-        using var host = Level(entry);
+        using var host = LevelLoads.Level(level);
         var layout = new List<string>();
         static string Shape(PathData p) => $"{p.pathCurve!.Node.Name}[{string.Join(", ", p.connectedPath.Select(Shape))}]";
         layout.Add(Shape(GameManager.SharedManager(host.Runtime)!.track!));
-        foreach (var extra in Extras(host))
+        foreach (var extra in LevelLoads.Extras(host))
             layout.Add($"{extra.Name} {extra.Position} {extra.Rotation} {extra.LocalScale}");
         foreach (var block in host.Scene.Find(LevelDressing.DesignerName)!.Children)
             layout.Add($"{block.Name} {block.LocalPosition} {block.LocalRotation}");
@@ -168,9 +167,9 @@ public sealed class LevelTests
     }
 
     /// <summary>Everything the blocks of a level built, with where it stands, once they finished with frames lasting <paramref name="frameTimes"/> in turn.</summary>
-    private static List<string> Built(int entry, float[] frameTimes)
+    private static List<string> Built(int level, float[] frameTimes)
     {
-        using var host = Level(entry);
+        using var host = LevelLoads.Level(level);
         for (var i = 0; LevelDesigner.Building(host.Runtime).Count > 0; i++)
         {
             Assert.True(i < 3000, "the blocks never finished");
@@ -184,7 +183,7 @@ public sealed class LevelTests
         {
             foreach (var child in node.Children)
             {
-                built.Add($"{Path(child)} {child.Position} {child.Rotation}");
+                built.Add($"{LevelLoads.Path(child)} {child.Position} {child.Rotation}");
                 Walk(child);
             }
         }
@@ -197,19 +196,38 @@ public sealed class LevelTests
     [Fact]
     public void A_level_builds_the_same_towns_and_villages_whatever_the_frame_times()
     {
-        var steady = Built(3, [1f / 60]);
+        var steady = Built(4, [1f / 60]);
         Assert.True(steady.Count > 1000, $"only {steady.Count} things built");
-        Assert.Equal(steady, Built(3, [1f / 20, 1f / 90, 1f / 35, 1f / 144]));
+        Assert.Equal(steady, Built(4, [1f / 20, 1f / 90, 1f / 35, 1f / 144]));
     }
 
     [Fact]
     public void A_level_loads_the_same_way_every_time_and_no_two_levels_alike()
     {
-        var first = Layout(7);
-        Assert.Equal(first, Layout(7));
+        var first = Layout(8);
+        Assert.Equal(first, Layout(8));
 
-        var layouts = Enumerable.Range(0, LevelCount).Select(e => string.Join("\n", Layout(e))).ToList();
-        var alike = layouts.Select((l, i) => (l, i)).GroupBy(x => x.l).Where(g => g.Count() > 1).Select(g => string.Join(" and ", g.Select(x => x.i)));
+        var layouts = Enumerable.Range(PlayedLevel.First, PlayedLevel.Count).Select(l => string.Join("\n", Layout(l))).ToList();
+        var alike = layouts.Select((l, i) => (l, i: PlayedLevel.First + i)).GroupBy(x => x.l).Where(g => g.Count() > 1).Select(g => string.Join(" and ", g.Select(x => x.i)));
         Assert.True(layouts.Distinct().Count() == layouts.Count, $"levels {string.Join("; ", alike)} are laid out alike");
     }
+}
+
+/// <summary>A level loaded in the real game scene, and what tests look for in it.</summary>
+internal static class LevelLoads
+{
+    private static readonly string[] s_extraNames = ["Station (Clone)", "Level crossing (Clone)", "River (Clone)"];
+
+    public static HeadlessHost Level(int level, bool autopilot = false)
+    {
+        var host = Scenes.Host();
+        PlayedLevel.Start(host.Settings, level);
+        SceneCatalog.RegisterAll(host.Runtime, new SceneOptions { Autopilot = autopilot });
+        host.Load(SceneCatalog.Game);
+        return host;
+    }
+
+    public static List<Node> Extras(HeadlessHost host) => [.. host.Scene.Roots.Where(r => s_extraNames.Contains(r.Name))];
+
+    public static string Path(Node node) => node.Parent is null ? node.Name : $"{Path(node.Parent)}/{node.Name}";
 }

@@ -4,11 +4,10 @@ using Branchline.Game;
 
 namespace Branchline.Content.Tests;
 
-/// <summary>The marked route of every level, over the real game scene.</summary>
-public sealed class RouteTests : IDisposable
+/// <summary>The marked route of every level, over the real game scene, one share of the levels to a class.</summary>
+public abstract class RouteTests<TShare> : IDisposable
+    where TShare : ILevelShare
 {
-    public const int LevelCount = 50;
-
     /// <summary>Long enough for any route at a crawl: ten minutes, in frames of several fixed steps each.</summary>
     private const int Budget = 10 * 600;
 
@@ -30,9 +29,13 @@ public sealed class RouteTests : IDisposable
 
     private readonly HeadlessHost _host = Scenes.Host();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
-    public static TheoryData<int> Levels => [.. Enumerable.Range(1, LevelCount)];
+    public static TheoryData<int> Levels => LevelShares.Levels<TShare>();
 
     private GameManager Manager => GameManager.SharedManager(_host.Runtime)!;
 
@@ -134,3 +137,13 @@ public sealed class RouteTests : IDisposable
         Assert.InRange(Vector3.Distance(train.FrontPoint, barricade.Position), 0f, 4f);
     }
 }
+
+public sealed class RouteTestsOfTheFirstShare : RouteTests<FirstShare>;
+
+public sealed class RouteTestsOfTheSecondShare : RouteTests<SecondShare>;
+
+public sealed class RouteTestsOfTheThirdShare : RouteTests<ThirdShare>;
+
+public sealed class RouteTestsOfTheFourthShare : RouteTests<FourthShare>;
+
+public sealed class RouteTestsOfTheFifthShare : RouteTests<FifthShare>;
