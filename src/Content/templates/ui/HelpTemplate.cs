@@ -90,7 +90,7 @@ public static class HelpTemplate
         Section(card, 3, "Marks",
             $"One to three stars for a stop: three within {Number(StopRating.ThreeMarksWithin)} m past\nthe stop board, two within {Number(StopRating.TwoMarksWithin)} m, one anywhere in the zone.");
         Section(card, 4, "Level grid and daily line",
-            "A padlock: the level opens when the one before it is\ncompleted. A star: a special station ends that level.\nDaily line (main menu): a new line each day, pays once a day.");
+            "A padlock: the level opens when the one before it is\ncompleted. A star: a special station ends that level.\nDaily line: a new line each day, and it pays once a day.");
     }
 
     private static void Section(Node card, int index, string heading, string body)
