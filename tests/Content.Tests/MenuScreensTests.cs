@@ -164,8 +164,12 @@ public sealed class MenuScreensTests : IDisposable
     {
         Load(SceneCatalog.MainMenu);
         Assert.Equal(1, _host.Settings.GetInt("MYGFX"));
-        for (var i = 0; i < 5; i++)
+        // Down the menu column to Market, then across past Quit to the panel on the right.
+        for (var i = 0; i < 3; i++)
             Tap(Key.Down);
+        Tap(Key.Right);
+        Assert.Equal(MainMenuScene.QuitName, Focused);
+        Tap(Key.Right);
         Assert.Equal(MainMenuScene.GraphicsName, Focused);
 
         Tap(Key.Right);

@@ -109,6 +109,7 @@ public static class AdPanels
         var shade = UiKit.Shade(cover, "Shade");
         shade.Get<UiImage>()!.Color = new Color(0.02f, 0.03f, 0.05f, 0.94f);
         var card = UiKit.Panel(shade, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(920, 560), s_card);
+        card.Get<UiBox>()!.FitsParent = true;
 
         board.coverKind = Line(card, "Kind", UiStyle.BodySize, UiStyle.Gold, new Vector2(36, 24), new Vector2(400, 34));
         board.coverKind.Bold = true;

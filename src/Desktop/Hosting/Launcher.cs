@@ -86,6 +86,7 @@ public static class Launcher
             return GhostFiles.Import(runtime, import, console);
         Preferences.ApplyVolumes(runtime);
         Preferences.ApplyGraphics(runtime);
+        Preferences.ApplyUiScale(runtime);
         runtime.Launch = new LaunchOptions
         {
             Headless = launch.Headless,

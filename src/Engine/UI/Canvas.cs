@@ -29,10 +29,12 @@ public sealed class Canvas : Component
     private int _sortOrder;
     private CanvasScaling _scaling;
     private float _match = 0.5f;
+    private Vector2 _room;
     private int _settingsVersion;
 
     private Vector2 _cachedScreen = new(-1, -1);
     private int _cachedSettings = -1;
+    private int _cachedUiScale = -1;
     private LayoutFrame _frame;
 
     /// <summary>Higher orders draw on top and receive the pointer first.</summary>
@@ -75,6 +77,24 @@ public sealed class Canvas : Component
     }
 
     /// <summary>
+    /// The reference pixels this canvas's layout needs between its edge-anchored groups
+    /// (zero: the reference screen). A larger UI scale grows the canvas only as far as the
+    /// window still holds this much, so corner groups that would meet stop growing first.
+    /// </summary>
+    public Vector2 Room
+    {
+        get => _room;
+        set
+        {
+            var v = new Vector2(float.IsFinite(value.X) ? float.Max(0f, value.X) : 0f, float.IsFinite(value.Y) ? float.Max(0f, value.Y) : 0f);
+            if (_room == v)
+                return;
+            _room = v;
+            _settingsVersion++;
+        }
+    }
+
+    /// <summary>
     /// A canvas that waits for an answer (a settings screen, a dialog): while it is shown,
     /// the keys and pad buttons bound to buttons on canvases beneath it do nothing, as its
     /// shade already keeps the pointer from them.
@@ -87,13 +107,13 @@ public sealed class Canvas : Component
     /// <summary>Shown and taking input: alive, enabled and on an active node.</summary>
     public bool Visible => IsActive;
 
-    /// <summary>Screen pixels per reference pixel.</summary>
+    /// <summary>Screen pixels per reference pixel, the player's UI scale included.</summary>
     public float Scale => Layout().Scale;
 
     /// <summary>The whole window, in screen pixels.</summary>
     public Rect ScreenRect => Layout().Rect;
 
-    /// <summary>The window measured in reference pixels: at least 1280x720 when shrinking to fit.</summary>
+    /// <summary>The window measured in reference pixels: at least 1280x720 when shrinking to fit at a UI scale of 1, less at a larger one.</summary>
     public Vector2 ReferenceArea
     {
         get
@@ -117,13 +137,24 @@ public sealed class Canvas : Component
 
     internal LayoutFrame Layout()
     {
-        var screen = Owner?.Graphics.ScreenSize ?? Node?.Scene?.Runtime?.Graphics.ScreenSize ?? ReferenceSize;
+        var runtime = Owner ?? Node?.Scene?.Runtime;
+        var screen = runtime?.Graphics.ScreenSize ?? ReferenceSize;
         screen = new Vector2(Sanitise(screen.X), Sanitise(screen.Y));
-        if (screen != _cachedScreen || _settingsVersion != _cachedSettings)
+        var ui = runtime?.Ui;
+        var uiVersion = ui?.ScaleVersion ?? 0;
+        if (screen != _cachedScreen || _settingsVersion != _cachedSettings || uiVersion != _cachedUiScale)
         {
-            _frame = new LayoutFrame(new Rect(0, 0, screen.X, screen.Y), ScaleFor(screen, _scaling, _match), LayoutFrame.NextStamp());
+            var fits = ScaleFor(screen, _scaling, _match);
+            var scale = fits * (ui?.Scale ?? 1f);
+            // Never below the scale that fits the reference screen: the room only caps the growth.
+            if (_room.X > 0f)
+                scale = float.Max(fits, float.Min(scale, screen.X / _room.X));
+            if (_room.Y > 0f)
+                scale = float.Max(fits, float.Min(scale, screen.Y / _room.Y));
+            _frame = new LayoutFrame(new Rect(0, 0, screen.X, screen.Y), scale, LayoutFrame.NextStamp());
             _cachedScreen = screen;
             _cachedSettings = _settingsVersion;
+            _cachedUiScale = uiVersion;
         }
         return _frame;
     }

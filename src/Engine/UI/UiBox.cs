@@ -17,6 +17,7 @@ public sealed class UiBox : Component, ICloneAware
     private Vector2 _pivot = UiAnchor.Center;
     private Vector2 _offset;
     private Vector2 _size = new(100, 100);
+    private bool _fitsParent;
     private int _version;
 
     private int _cachedVersion = -1;
@@ -53,6 +54,24 @@ public sealed class UiBox : Component, ICloneAware
     {
         get => _size;
         set => Set(ref _size, Finite(value));
+    }
+
+    /// <summary>
+    /// When set, the box and all it holds lay out at a smaller scale wherever the canvas's
+    /// (with the player's UI scale) would take it past its parent's edges along an axis
+    /// where its size is its own: a card authored to fill most of the reference screen
+    /// grows with the UI scale only as far as the window has room.
+    /// </summary>
+    public bool FitsParent
+    {
+        get => _fitsParent;
+        set
+        {
+            if (_fitsParent == value)
+                return;
+            _fitsParent = value;
+            _version++;
+        }
     }
 
     /// <summary>Grows with every change of the box's own settings.</summary>
@@ -113,6 +132,34 @@ public sealed class UiBox : Component, ICloneAware
         return (pivotAt - pivot * length, length);
     }
 
+    /// <summary>The largest scale up to <paramref name="scale"/> at which the box stays inside <paramref name="parent"/>.</summary>
+    public float FittingScale(Rect parent, float scale)
+    {
+        var fit = float.Min(
+            AxisFit(parent.Width, _anchorMin.X, _anchorMax.X, _pivot.X, _offset.X, _size.X),
+            AxisFit(parent.Height, _anchorMin.Y, _anchorMax.Y, _pivot.Y, _offset.Y, _size.Y));
+        return float.Min(scale, fit);
+    }
+
+    // Along an axis of the box's own size, the start lies (pivot × size − offset) × scale
+    // before the anchor and the end ((1 − pivot) × size + offset) × scale after it; each
+    // must stay within the room on its side. A stretched axis follows its parent already.
+    private static float AxisFit(float parentLength, float anchorA, float anchorB, float pivot, float offset, float size)
+    {
+        if (anchorA != anchorB || size <= 0f)
+            return float.PositiveInfinity;
+        var before = anchorA * parentLength;
+        var after = parentLength - before;
+        var fit = float.PositiveInfinity;
+        var reachBefore = pivot * size - offset;
+        if (reachBefore > 0f)
+            fit = float.Min(fit, before / reachBefore);
+        var reachAfter = (1f - pivot) * size + offset;
+        if (reachAfter > 0f)
+            fit = float.Min(fit, after / reachAfter);
+        return float.Max(fit, 0.01f);
+    }
+
     internal LayoutFrame Resolve()
     {
         if (Node.Get<Canvas>() is { } own)
@@ -120,9 +167,10 @@ public sealed class UiBox : Component, ICloneAware
         var parent = ParentFrame(Node);
         if (parent.Stamp == _parentStamp && _version == _cachedVersion)
             return _frame;
-        var rect = Compute(parent.Rect, parent.Scale);
-        if (rect != _frame.Rect || parent.Scale != _frame.Scale)
-            _frame = new LayoutFrame(rect, parent.Scale, LayoutFrame.NextStamp());
+        var scale = _fitsParent ? FittingScale(parent.Rect, parent.Scale) : parent.Scale;
+        var rect = Compute(parent.Rect, scale);
+        if (rect != _frame.Rect || scale != _frame.Scale)
+            _frame = new LayoutFrame(rect, scale, LayoutFrame.NextStamp());
         _parentStamp = parent.Stamp;
         _cachedVersion = _version;
         return _frame;

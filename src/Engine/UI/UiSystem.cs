@@ -32,6 +32,36 @@ public sealed class UiSystem
         _focus = new FocusNavigator(this);
     }
 
+    /// <summary>The smallest and largest <see cref="Scale"/>.</summary>
+    public const float MinScale = 1f;
+
+    public const float MaxScale = 2f;
+
+    private float _scale = 1f;
+    private int _scaleVersion;
+
+    /// <summary>
+    /// The player's UI scale: every canvas lays out at this many times the scale that fits
+    /// the reference screen to the window, so texts and controls grow while the anchors keep
+    /// them at their edges. Boxes that <see cref="UiBox.FitsParent">fit their parent</see>
+    /// grow only as far as their parent has room.
+    /// </summary>
+    public float Scale
+    {
+        get => _scale;
+        set
+        {
+            var v = float.IsFinite(value) ? Math.Clamp(value, MinScale, MaxScale) : MinScale;
+            if (v == _scale)
+                return;
+            _scale = v;
+            _scaleVersion++;
+        }
+    }
+
+    /// <summary>Grows with every change of <see cref="Scale"/>, so canvases know to lay out again.</summary>
+    internal int ScaleVersion => _scaleVersion;
+
     /// <summary>The node of the control last pressed or clicked; null once that node is removed.</summary>
     public Node? Selected
     {

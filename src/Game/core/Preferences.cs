@@ -5,7 +5,7 @@ namespace Branchline.Game;
 /// <summary>
 /// The player's preferences, kept in the settings store beside the progress keys and, like
 /// them, as 32-bit integers: the volumes (0 to 100), fullscreen, pausing when the window
-/// loses the focus, the ghost of the best run, the sound cues, reduced motion, the window's place and the key of every driving control. The graphics
+/// loses the focus, the ghost of the best run, the sound cues, reduced motion, the route map, the UI scale, the colour-blind safe palette, the window's place and the key of every driving control. The graphics
 /// quality is the progress table's own "MYGFX", shared with the main menu's slider.
 /// <para>
 /// "SettingsVersion" says which layout of these keys the store holds; a store written by a
@@ -29,6 +29,9 @@ public static class Preferences
     public const string DynamicResolutionKey = "DynamicResolution";
     public const string SoundCuesKey = "SoundCues";
     public const string ReduceMotionKey = "ReduceMotion";
+    public const string RouteMapKey = "RouteMap";
+    public const string UiScaleKey = "UiScale";
+    public const string ColourBlindSafeKey = "ColourBlindSafe";
     public const string WindowXKey = "WindowX";
     public const string WindowYKey = "WindowY";
     public const string WindowWidthKey = "WindowWidth";
@@ -42,6 +45,9 @@ public static class Preferences
     public const int EngineBus = 1;
 
     public const int EffectsBus = 0;
+
+    /// <summary>The UI scales the settings screen offers, in per cent; the first is the default.</summary>
+    public static readonly int[] UiScales = [100, 125, 150];
 
     private static readonly DrivingControl[] s_controls = Enum.GetValues<DrivingControl>();
 
@@ -108,6 +114,18 @@ public static class Preferences
     /// <summary>Whether the player asked for less motion: no camera jolt, a gentler derailment, no flashing. Off unless turned on.</summary>
     public static bool ReduceMotion(SettingsStore store) => Read(store, ReduceMotionKey, 0) == 1;
 
+    /// <summary>Whether the route map shows in a corner of the HUD; on unless turned off.</summary>
+    public static bool RouteMap(SettingsStore store) => Read(store, RouteMapKey, 1) != 0;
+    /// <summary>The stored UI scale in per cent, one of <see cref="UiScales"/>; 100 when none is stored or the stored one is not offered.</summary>
+    public static int UiScale(SettingsStore store)
+    {
+        var stored = Read(store, UiScaleKey, UiScales[0]);
+        return Array.IndexOf(UiScales, stored) >= 0 ? stored : UiScales[0];
+    }
+
+    /// <summary>Whether the states the screens show by colour take the palette safe for red-green colour blindness; off unless turned on.</summary>
+    public static bool ColourBlindSafe(SettingsStore store) => Read(store, ColourBlindSafeKey, 0) == 1;
+
     /// <summary>The key bound to <paramref name="control"/>; its default when none is stored or the stored one is not a key this game reads.</summary>
     public static Key Binding(SettingsStore store, DrivingControl control)
     {
@@ -149,6 +167,19 @@ public static class Preferences
     public static void SetSoundCues(SettingsStore store, bool on) => Write(store, SoundCuesKey, on ? 1 : 0);
 
     public static void SetReduceMotion(SettingsStore store, bool on) => Write(store, ReduceMotionKey, on ? 1 : 0);
+
+    public static void SetRouteMap(SettingsStore store, bool on) => Write(store, RouteMapKey, on ? 1 : 0);
+    /// <summary>Stores <paramref name="percent"/> when it is one of <see cref="UiScales"/>; anything else is left alone.</summary>
+    public static void SetUiScale(SettingsStore store, int percent)
+    {
+        if (Array.IndexOf(UiScales, percent) >= 0)
+            Write(store, UiScaleKey, percent);
+    }
+
+    /// <summary>The UI scale after <paramref name="percent"/>, round to the first after the last.</summary>
+    public static int NextUiScale(int percent) => UiScales[(Array.IndexOf(UiScales, percent) + 1) % UiScales.Length];
+
+    public static void SetColourBlindSafe(SettingsStore store, bool on) => Write(store, ColourBlindSafeKey, on ? 1 : 0);
 
     /// <summary>
     /// Binds <paramref name="key"/> to <paramref name="control"/> unless something else
@@ -223,6 +254,20 @@ public static class Preferences
         runtime.Audio.MasterVolume = MasterVolume(store) / (float)MaxVolume;
         runtime.Audio.SetBusVolume(EngineBus, EngineVolume(store) / (float)MaxVolume);
         runtime.Audio.SetBusVolume(EffectsBus, EffectsVolume(store) / (float)MaxVolume);
+    }
+
+    /// <summary>
+    /// Sets the UI scale from the store. A stored value the settings screen does not offer
+    /// (a hand-edited or damaged store) reads as 100 % and says so in the log.
+    /// </summary>
+    public static void ApplyUiScale(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var store = runtime.Settings;
+        var percent = UiScale(store);
+        if (store.HasKey(UiScaleKey) && store.GetInt(UiScaleKey) != percent)
+            runtime.Log.Info($"settings: the stored UI scale {store.GetInt(UiScaleKey)} is not one of {string.Join(", ", UiScales)} %; the UI is drawn at {percent} %");
+        runtime.Ui.Scale = percent / 100f;
     }
 
     /// <summary>Sets the renderer's choices that are not the quality level itself from the store.</summary>

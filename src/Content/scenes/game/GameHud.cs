@@ -23,6 +23,7 @@ public static class GameHud
     public const string NextLevelName = "Next level";
     public const string MainMenuName = "Main menu";
     public const string PanelName = "Pause panel";
+    public const string OutcomeName = "Outcome";
     public const string LoadingName = "Loading";
     public const string DrivingButtonsName = "Driving buttons";
     public const string StripName = "Key strip";
@@ -123,7 +124,7 @@ public static class GameHud
         badge.Get<UiBox>()!.Offset = new Vector2(-28, 128);
         badge.Get<UiImage>()!.BlocksPointer = false;
         var ads = AdPanels.Script(root, coins, interstitial: true);
-        var reward = AdPanels.RewardButton(panel, ads, UiAnchor.Center, new Vector2(0, 262), new Vector2(320, 70));
+        var reward = AdPanels.RewardButton(panel.FindChild(OutcomeName)!, ads, UiAnchor.Bottom, Vector2.Zero, new Vector2(320, 70));
         reward.Node.SetActive(false);
         hud.rewardbutton = reward.Node;
         return coins;
@@ -133,12 +134,13 @@ public static class GameHud
 
     /// <summary>What the strip names, left to right.</summary>
     private static readonly GameAction[] s_stripActions =
-        [GameAction.Throttle, GameAction.Brake, GameAction.Turn, GameAction.Horn, GameAction.CameraView, GameAction.Pause, GameAction.Help];
+        [GameAction.Throttle, GameAction.Brake, GameAction.Turn, GameAction.Horn, GameAction.CameraView, GameAction.RouteMap, GameAction.Pause, GameAction.Help];
 
     /// <summary>The compact strip of keys (or pad buttons) along the bottom, shown while the driving buttons are away.</summary>
     private static void Strip(Node root, UiGroup buttons)
     {
-        var strip = UiKit.Panel(root, StripName, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(1000, 50), new Color(0.06f, 0.08f, 0.11f, 0.72f));
+        var strip = UiKit.Panel(root, StripName, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(1060, 50), new Color(0.06f, 0.08f, 0.11f, 0.72f));
+        strip.Get<UiBox>()!.FitsParent = true;
         strip.Get<UiImage>()!.BlocksPointer = false;
         var row = strip.CreateChild("Row");
         row.Add<UiBox>().Stretch();
@@ -164,7 +166,7 @@ public static class GameHud
     private static void SpeedDial(Node root, GameGuiManager hud)
     {
         var dial = root.CreateChild("Speed dial");
-        dial.Add<UiBox>().Place(UiAnchor.TopLeft, new Vector2(28, 28), new Vector2(170, 170));
+        dial.Add<UiBox>().Place(UiAnchor.TopLeft, HudLayout.DialOffset, new Vector2(HudLayout.DialSize));
         var back = dial.Add<UiImage>();
         back.Picture = UiArt.Disc;
         back.Color = new Color(0.06f, 0.08f, 0.11f, 0.7f);
@@ -190,7 +192,11 @@ public static class GameHud
     {
         var panel = UiKit.Shade(root, PanelName);
 
-        var card = UiKit.Panel(panel, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(640, 420));
+        // The card and, beneath it, the rewarded ad's button grow together as far as the window has room.
+        var outcome = panel.CreateChild(OutcomeName);
+        var group = outcome.Add<UiBox>().Place(UiAnchor.Center, new Vector2(0, 43), new Vector2(640, 506));
+        group.FitsParent = true;
+        var card = UiKit.Panel(outcome, "Card", UiAnchor.Top, Vector2.Zero, new Vector2(640, 420));
 
         var text = Label(card, "Paused", 34, s_ink);
         text.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 34), new Vector2(580, 150));

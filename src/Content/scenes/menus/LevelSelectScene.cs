@@ -27,6 +27,8 @@ public static class LevelSelectScene
         var stage = Stage.Build(scene, new Vector2(0.66f, -0.2f), 1.7f);
 
         var root = UiKit.Canvas(scene, "Level select");
+        // The grid, the row of cards and the key take the whole reference screen.
+        root.Get<Canvas>()!.Room = Canvas.ReferenceSize;
         var gui = root.Add<LevelGuiManager>();
         gui.Trainparts = stage.Trainparts;
         gui.mycolor = stage.Colours;

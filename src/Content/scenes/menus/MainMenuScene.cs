@@ -26,6 +26,8 @@ public static class MainMenuScene
         var stage = Stage.Build(scene, new Vector2(0.3f, 0.05f));
 
         var root = UiKit.Canvas(scene, "Main menu");
+        // The menu column on the left, the graphics panel and the corner buttons on the right.
+        root.Get<Canvas>()!.Room = new Vector2(920, 560);
         var menu = root.Add<MainGuiManager>();
         menu.Trainparts = stage.Trainparts;
         menu.mycolor = stage.Colours;
@@ -87,7 +89,8 @@ public static class MainMenuScene
     /// <summary>The graphics slider over the quality levels, their names beneath its stops.</summary>
     private static UiSlider GraphicsPanel(Node root, MainGuiManager menu)
     {
-        var panel = UiKit.Panel(root, "Graphics panel", UiAnchor.TopLeft, new Vector2(60, 540), new Vector2(380, 140));
+        // Above the corner buttons, clear of the menu column however large the UI is drawn.
+        var panel = UiKit.Panel(root, "Graphics panel", UiAnchor.BottomRight, new Vector2(-28, -108), new Vector2(380, 140));
         var heading = UiKit.Label(panel, "Graphics", UiStyle.BodySize, UiStyle.Ink, "Heading");
         heading.Node.Get<UiBox>()!.Place(UiAnchor.TopLeft, new Vector2(20, 12), new Vector2(340, 30));
         heading.Alignment = TextAlignment.Left;

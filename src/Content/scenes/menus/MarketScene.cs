@@ -32,6 +32,8 @@ public static class MarketScene
         var stage = Stage.Build(scene, new Vector2(-0.3f, -0.12f));
 
         var root = UiKit.Canvas(scene, "Market");
+        // The list of liveries runs from under the coins to above the ad button.
+        root.Get<Canvas>()!.Room = Canvas.ReferenceSize;
         var market = root.Add<MarketMenuManager>();
         market.Trainparts = stage.Trainparts;
         market.mycolor = stage.Colours;

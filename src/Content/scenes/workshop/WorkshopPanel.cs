@@ -34,6 +34,8 @@ public static class WorkshopPanel
     {
         ArgumentNullException.ThrowIfNull(scene);
         var root = UiKit.Canvas(scene, "Workshop UI");
+        // The tools column runs the height of the reference screen.
+        root.Get<Canvas>()!.Room = Canvas.ReferenceSize;
         var panel = UiKit.Panel(root, "Tools", UiAnchor.TopLeft, new Vector2(20, 20), new Vector2(270, 540));
         var link = root.Add<SceneLink>();
         link.buildIndex = SceneCatalog.MainMenu;

@@ -20,7 +20,7 @@ public static class HelpTemplate
     /// <summary>Above the screens and their panels, and above the settings, which it may be opened over.</summary>
     public const int SortOrder = 45;
 
-    private const float RowHeight = 44f;
+    private const float RowHeight = 40f;
 
     /// <summary>The actions the controls table lists, in its order.</summary>
     private static readonly GameAction[] s_rows = [.. ControlGuide.Actions];
@@ -40,6 +40,7 @@ public static class HelpTemplate
 
         var shade = UiKit.Shade(overlay, "Shade");
         var card = UiKit.Panel(shade, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1180, 690), new Color(0.06f, 0.08f, 0.11f, 0.97f));
+        card.Get<UiBox>()!.FitsParent = true;
         var title = UiKit.Label(card, "Help", UiStyle.HeadingSize, UiStyle.Ink, "Title");
         title.Bold = true;
         title.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 16), new Vector2(600, 50));

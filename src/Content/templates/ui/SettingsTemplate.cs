@@ -25,7 +25,10 @@ public static class SettingsTemplate
     public const string GhostName = "Ghost";
     public const string SoundCuesName = "Sound cues";
     public const string ReduceMotionName = "Reduce motion";
+    public const string RouteMapName = "Route map";
     public const string DynamicResolutionName = "Dynamic resolution";
+    public const string UiScaleName = "UI scale";
+    public const string ColourBlindName = "Colour-blind safe";
     public const string ResetName = "Reset keys";
     public const string DoneName = "Done";
 
@@ -49,6 +52,8 @@ public static class SettingsTemplate
         var shade = UiKit.Shade(overlay, "Shade");
         // Nearly opaque: the screen that opened it stays a hint behind, not a second layer of text.
         var card = UiKit.Panel(shade, "Card", UiAnchor.Center, Vector2.Zero, s_card, new Color(0.06f, 0.08f, 0.11f, 0.97f));
+        // The card fills most of the reference screen: a larger UI scale grows it as far as the window has room.
+        card.Get<UiBox>()!.FitsParent = true;
         var title = UiKit.Label(card, "Settings", UiStyle.HeadingSize, UiStyle.Ink, "Title");
         title.Bold = true;
         title.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 22), new Vector2(600, 56));
@@ -56,7 +61,8 @@ public static class SettingsTemplate
         SoundAndPicture(card, screen);
         KeysColumn(card, screen);
 
-        var done = UiKit.Button(card, DoneName, "Done", UiAnchor.Bottom, new Vector2(0, -26), new Vector2(240, 66), UiStyle.Go, "Esc", 26);
+        // Top right, beside the title: the bottom of both columns is taken by rows.
+        var done = UiKit.Button(card, DoneName, "Done", UiAnchor.TopRight, new Vector2(-28, 18), new Vector2(200, 60), UiStyle.Go, "Esc", 24);
         done.GoesBack = true;
         UiKit.Bind(done.OnClick, screen, nameof(SettingsScreen.Close));
         screen.close = done;
@@ -68,14 +74,16 @@ public static class SettingsTemplate
     private static void SoundAndPicture(Node card, SettingsScreen screen)
     {
         Heading(card, "Sound and picture", 40);
-        (screen.master, screen.masterValue) = SliderRow(card, MasterName, "Master volume", 136, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetMaster));
-        (screen.engine, screen.engineValue) = SliderRow(card, EngineName, "Engine", 194, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEngine));
-        (screen.effects, screen.effectsValue) = SliderRow(card, EffectsName, "Effects", 252, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEffects));
-        (screen.quality, screen.qualityValue) = SliderRow(card, QualityName, "Graphics", 310, GraphicsSettings.Levels.Count - 1, screen, nameof(SettingsScreen.SetQuality));
-        screen.fullscreenValue = ToggleRow(card, FullscreenName, "Fullscreen (F11)", 366, screen, nameof(SettingsScreen.ToggleFullscreen));
-        screen.focusPauseValue = ToggleRow(card, FocusPauseName, "Pause and mute when unfocused", 420, screen, nameof(SettingsScreen.TogglePauseOnFocusLoss));
-        screen.ghostValue = ToggleRow(card, GhostName, "Ghost of the best run", 474, screen, nameof(SettingsScreen.ToggleGhost));
-        screen.soundCuesValue = ToggleRow(card, SoundCuesName, "Sound cues", 528, screen, nameof(SettingsScreen.ToggleSoundCues));
+        (screen.master, screen.masterValue) = SliderRow(card, MasterName, "Master volume", 132, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetMaster));
+        (screen.engine, screen.engineValue) = SliderRow(card, EngineName, "Engine", 184, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEngine));
+        (screen.effects, screen.effectsValue) = SliderRow(card, EffectsName, "Effects", 236, Preferences.MaxVolume, screen, nameof(SettingsScreen.SetEffects));
+        (screen.quality, screen.qualityValue) = SliderRow(card, QualityName, "Graphics", 288, GraphicsSettings.Levels.Count - 1, screen, nameof(SettingsScreen.SetQuality));
+        screen.fullscreenValue = ToggleRow(card, FullscreenName, "Fullscreen (F11)", 340, screen, nameof(SettingsScreen.ToggleFullscreen));
+        screen.focusPauseValue = ToggleRow(card, FocusPauseName, "Pause and mute when unfocused", 392, screen, nameof(SettingsScreen.TogglePauseOnFocusLoss));
+        screen.ghostValue = ToggleRow(card, GhostName, "Ghost of the best run", 444, screen, nameof(SettingsScreen.ToggleGhost));
+        screen.soundCuesValue = ToggleRow(card, SoundCuesName, "Sound cues", 496, screen, nameof(SettingsScreen.ToggleSoundCues));
+        screen.uiScaleValue = ToggleRow(card, UiScaleName, "UI scale", 548, screen, nameof(SettingsScreen.NextUiScale));
+        screen.colourBlindValue = ToggleRow(card, ColourBlindName, "Colour-blind safe", 600, screen, nameof(SettingsScreen.ToggleColourBlindSafe));
     }
 
     private static void KeysColumn(Node card, SettingsScreen screen)
@@ -85,7 +93,7 @@ public static class SettingsTemplate
         for (var i = 0; i < controls.Count; i++)
         {
             var control = controls[i];
-            var y = 140 + (i * 62);
+            var y = 140 + (i * 56);
             RowLabel(card, Preferences.NameOf(control), new Vector2(600, y), 190);
             var button = UiKit.Button(card, i.ToString(CultureInfo.InvariantCulture), KeyNames.Of(Preferences.DefaultKey(control)), UiAnchor.TopLeft, new Vector2(800, y), new Vector2(130, 50), UiStyle.Info, captionSize: 24);
             UiKit.Bind(button.OnClick, screen, nameof(SettingsScreen.Rebind));
@@ -101,12 +109,13 @@ public static class SettingsTemplate
 
         var message = UiKit.Label(card, "", 20, UiStyle.Gold, "Message");
         message.Alignment = TextAlignment.Left;
-        message.Node.Get<UiBox>()!.Place(UiAnchor.TopLeft, new Vector2(600, 450), new Vector2(410, 56));
+        message.Node.Get<UiBox>()!.Place(UiAnchor.TopLeft, new Vector2(600, 420), new Vector2(410, 56));
         screen.message = message;
 
-        screen.reduceMotionValue = ToggleRow(card, ReduceMotionName, "Reduce motion", new Vector2(600, 516), 800, screen, nameof(SettingsScreen.ToggleReduceMotion));
-        // A picture setting, down here for want of room on the left; clear of the Done button.
-        screen.dynamicResolutionValue = ToggleRow(card, DynamicResolutionName, "Dynamic resolution", new Vector2(660, 576), 880, screen, nameof(SettingsScreen.ToggleDynamicResolution));
+        screen.reduceMotionValue = ToggleRow(card, ReduceMotionName, "Reduce motion", new Vector2(600, 482), 800, screen, nameof(SettingsScreen.ToggleReduceMotion));
+        screen.routeMapValue = ToggleRow(card, RouteMapName, $"Route map ({KeyNames.Of(ControlGuide.MapKey)})", new Vector2(600, 534), 800, screen, nameof(SettingsScreen.ToggleRouteMap));
+        // A picture setting, down here for want of room on the left.
+        screen.dynamicResolutionValue = ToggleRow(card, DynamicResolutionName, "Dynamic resolution", new Vector2(600, 586), 800, screen, nameof(SettingsScreen.ToggleDynamicResolution));
 
         var reset = UiKit.Button(card, ResetName, "Reset keys", UiAnchor.TopLeft, new Vector2(820, 84), new Vector2(190, 46), UiStyle.Neutral, captionSize: 20);
         UiKit.Bind(reset.OnClick, screen, nameof(SettingsScreen.ResetKeys));
@@ -140,7 +149,7 @@ public static class SettingsTemplate
     {
         var text = RowLabel(card, label, at, buttonX - at.X - 30);
         text.LineSpacing = 1.05f;
-        var toggle = UiKit.Button(card, name, "Off", UiAnchor.TopLeft, new Vector2(buttonX, at.Y), new Vector2(130, 50), UiStyle.Neutral, captionSize: 22);
+        var toggle = UiKit.Button(card, name, "Off", UiAnchor.TopLeft, new Vector2(buttonX, at.Y), new Vector2(130, 46), UiStyle.Neutral, captionSize: 22);
         UiKit.Bind(toggle.OnClick, screen, method);
         return toggle.Node.FindChild("Label")!.Get<UiText>()!;
     }
@@ -149,7 +158,7 @@ public static class SettingsTemplate
     {
         var label = UiKit.Label(card, text, UiStyle.BodySize - 2, UiStyle.Ink, "Row label");
         label.Alignment = TextAlignment.Left;
-        label.Node.Get<UiBox>()!.Place(UiAnchor.TopLeft, at, new Vector2(width, 50));
+        label.Node.Get<UiBox>()!.Place(UiAnchor.TopLeft, at, new Vector2(width, 46));
         return label;
     }
 }

@@ -6,8 +6,8 @@ namespace Branchline.Game;
 /// <summary>
 /// The settings screen, an overlay any screen can open over itself: the three volumes,
 /// the graphics quality, fullscreen, pausing when the window loses the focus, the ghost of
-/// the best run, dynamic resolution, the sound cues, reduced motion, and the key
-/// of every driving control. Every change is stored at once and takes effect at once: the
+/// the best run, dynamic resolution, the sound cues, reduced motion, the UI scale, the
+/// colour-blind safe palette, and the key of every driving control. Every change is stored at once and takes effect at once: the
 /// mixer's levels, the quality level, the window (which follows the stored fullscreen
 /// choice) and the driving keys (which follow the stored bindings).
 /// <para>
@@ -41,6 +41,9 @@ public class SettingsScreen : Component
     public UiText? dynamicResolutionValue;
     public UiText? soundCuesValue;
     public UiText? reduceMotionValue;
+    public UiText? routeMapValue;
+    public UiText? uiScaleValue;
+    public UiText? colourBlindValue;
 
     /// <summary>One button per driving control, in the order of <see cref="Preferences.Controls"/>; each node is named by its index.</summary>
     public List<UiButton> keyButtons = [];
@@ -140,9 +143,29 @@ public class SettingsScreen : Component
         Refresh();
     }
 
+    public void ToggleRouteMap()
+    {
+        Preferences.SetRouteMap(Settings, !Preferences.RouteMap(Settings));
+        Refresh();
+    }
+
     public void ToggleReduceMotion()
     {
         Preferences.SetReduceMotion(Settings, !Preferences.ReduceMotion(Settings));
+        Refresh();
+    }
+
+    /// <summary>Steps the UI scale on (100, 125, 150 %, then 100 again) and lays every canvas out at it at once.</summary>
+    public void NextUiScale()
+    {
+        Preferences.SetUiScale(Settings, Preferences.NextUiScale(Preferences.UiScale(Settings)));
+        Preferences.ApplyUiScale(Runtime);
+        Refresh();
+    }
+
+    public void ToggleColourBlindSafe()
+    {
+        Preferences.SetColourBlindSafe(Settings, !Preferences.ColourBlindSafe(Settings));
         Refresh();
     }
 
@@ -229,6 +252,12 @@ public class SettingsScreen : Component
             soundCuesValue.Text = Preferences.SoundCues(store) ? "On" : "Off";
         if (reduceMotionValue is not null)
             reduceMotionValue.Text = Preferences.ReduceMotion(store) ? "On" : "Off";
+        if (routeMapValue is not null)
+            routeMapValue.Text = Preferences.RouteMap(store) ? "On" : "Off";
+        if (uiScaleValue is not null)
+            uiScaleValue.Text = Preferences.UiScale(store).ToString(CultureInfo.InvariantCulture) + " %";
+        if (colourBlindValue is not null)
+            colourBlindValue.Text = Preferences.ColourBlindSafe(store) ? "On" : "Off";
         var controls = Preferences.Controls;
         for (var i = 0; i < controls.Count && i < keyLabels.Count; i++)
         {

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Branchline.Ads;
+using Branchline.Engine;
+using Branchline.Game;
+
+namespace Branchline.Content.Tests;
+
+/// <summary>
+/// Every screen laid out at every UI scale in a small and a common window: whatever is
+/// drawn stays inside the window, and no two controls the player can reach overlap.
+/// </summary>
+public sealed class UiScaleLayoutTests : IDisposable
+{
+    private static readonly (int W, int H)[] s_windows = [(1280, 720), (800, 600)];
+
+    private readonly HeadlessHost _host = Scenes.Host();
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>The screens, each brought to the state it is checked in.</summary>
+    public static TheoryData<string> Screens => new(s_screens.Keys);
+
+    private static readonly Dictionary<string, Action<UiScaleLayoutTests>> s_screens = new()
+    {
+        ["main menu"] = t => t.Open(SceneCatalog.MainMenu),
+        ["settings"] = t =>
+        {
+            t.Open(SceneCatalog.MainMenu);
+            t._host.Scene.FindFirst<SettingsScreen>()!.Open();
+        },
+        ["help"] = t =>
+        {
+            t.Open(SceneCatalog.MainMenu);
+            t._host.Scene.FindFirst<HelpScreen>()!.Open();
+        },
+        ["level select"] = t => t.Open(SceneCatalog.LevelSelect),
+        ["market"] = t => t.Open(SceneCatalog.Market),
+        ["market, buying"] = t =>
+        {
+            t.Open(SceneCatalog.Market);
+            t._host.Click(t.Find("2"));
+        },
+        ["rewarded ad"] = t =>
+        {
+            t.Open(SceneCatalog.Market);
+            t._host.Click(t.Find("Watch an ad"));
+            Assert.True(t._host.RunUntil(() => t._host.Scene.FindFirst<AdBoard>()!.cover!.ActiveSelf, 60 * 4), "no rewarded ad showed");
+        },
+        ["HUD"] = t => t.Drive(),
+        ["HUD, key strip"] = t =>
+        {
+            t.Drive();
+            t._host.Input.TapKey(Key.W);
+            t._host.RunFrames(3);
+        },
+        ["pause panel"] = t =>
+        {
+            t.Drive();
+            t._host.Scene.FindFirst<GameGuiManager>()!.ShowPauseMenu();
+        },
+        ["level complete"] = t =>
+        {
+            t.Drive();
+            t._host.Scene.FindFirst<GameGuiManager>()!.GameComplete();
+        },
+        ["accident"] = t =>
+        {
+            t.Drive();
+            t._host.Scene.FindFirst<GameGuiManager>()!.GameOver();
+        },
+        ["interstitial"] = t =>
+        {
+            t._host.Settings.SetInt(ProgressKeys.Progress, 1);
+            t.Open(SceneCatalog.Game);
+            Assert.True(t._host.RunUntil(() => t._host.Scene.FindFirst<AdBoard>()!.cover!.ActiveSelf, 60 * 4), "no interstitial showed");
+        },
+        ["workshop"] = t => t.Open(SceneCatalog.TrackWorkshop),
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_scale_keeps_a_screen_inside_the_window_with_no_two_controls_overlapping(string screen)
+    {
+        AdsService.Use(_host.Runtime, new AdClient(AdsService.House(_host.Runtime, AdsMode.House)));
+        s_screens[screen](this);
+        var faults = new List<string>();
+        foreach (var (w, h) in s_windows)
+        {
+            foreach (var percent in Preferences.UiScales)
+            {
+                _host.Runtime.Graphics.ScreenSize = new Vector2(w, h);
+                _host.Settings.SetInt(Preferences.UiScaleKey, percent);
+                Preferences.ApplyUiScale(_host.Runtime);
+                // Rows and grids arrange their children in their frame step.
+                _host.RunFrames(2);
+                faults.AddRange(Faults().Select(f => $"{screen} at {w}x{h}, {percent} %: {f}"));
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(30)));
+    }
+
+    [Fact]
+    public void A_larger_scale_grows_the_controls_and_a_stored_scale_not_offered_reads_as_100_percent()
+    {
+        Open(SceneCatalog.MainMenu);
+        var play = Find(MainMenuScene.PlayName);
+        var widths = Preferences.UiScales.Select(p =>
+        {
+            _host.Settings.SetInt(Preferences.UiScaleKey, p);
+            Preferences.ApplyUiScale(_host.Runtime);
+            _host.RunFrame();
+            return UiBox.ScreenRectOf(play).Width;
+        }).ToList();
+        // The menu grows until its column and its corner buttons would meet.
+        Assert.True(widths[0] < widths[1] && widths[1] < widths[2] && widths[2] >= widths[0] * 1.25f, string.Join(", ", widths));
+
+        foreach (var stored in new[] { 175, 0, -125, 99 })
+        {
+            _host.Settings.SetInt(Preferences.UiScaleKey, stored);
+            Preferences.ApplyUiScale(_host.Runtime);
+            Assert.Equal(1f, _host.Runtime.Ui.Scale);
+            Assert.Contains(_host.LogLines, l => l.Text.Contains($"stored UI scale {stored} ", StringComparison.Ordinal));
+        }
+    }
+
+    private void Open(int scene)
+    {
+        _host.Load(scene);
+        _host.RunFrames(2);
+    }
+
+    private void Drive()
+    {
+        Open(SceneCatalog.Game);
+        _host.RunSeconds(GameGuiManager.LoadingSeconds + 0.5f);
+    }
+
+    private Node Find(string name) => _host.Scene.Roots.SelectMany(r => r.SelfAndDescendants()).First(n => n.Name == name && n.Alive);
+
+    /// <summary>What leaves the window, and which reachable controls overlap, as it is laid out now.</summary>
+    private IEnumerable<string> Faults()
+    {
+        var screen = _host.Runtime.Graphics.ScreenSize;
+        var window = new Rect(0, 0, screen.X, screen.Y);
+        var canvases = _host.Runtime.Ui.Canvases.Where(c => c.Visible).ToList();
+        // Beneath a canvas that waits for an answer nothing takes the pointer.
+        var floor = canvases.Where(c => c.Modal).Select(c => c.SortOrder).DefaultIfEmpty(int.MinValue).Max();
+        var controls = new List<(Node Node, Rect Rect, int Order)>();
+        var shades = new List<(Node Node, int Order)>();
+        var seen = new HashSet<Node>();
+        foreach (var canvas in canvases)
+        {
+            foreach (var node in canvas.Node.SelfAndDescendants())
+            {
+                if (!node.ActiveInHierarchy || !seen.Add(node) || node.Get<Canvas>() is { } inner && inner != canvas)
+                    continue;
+                var drawn = node.Get<UiText>() is { Length: > 0 } || node.Get<UiImage>() is not null || node.Get<UiControl>() is not null;
+                if (!drawn)
+                    continue;
+                var rect = UiBox.ScreenRectOf(node);
+                if (rect.Width <= 0 || rect.Height <= 0)
+                    continue;
+                if (!window.Contains(rect, 0.5f))
+                    yield return $"{Path(node)} {rect} leaves the window";
+                if (node.Get<UiImage>() is { BlocksPointer: true } && node.Get<UiControl>() is null && rect == window)
+                    shades.Add((node, seen.Count));
+                if (node.Get<UiControl>() is { Usable: true } && canvas.SortOrder >= floor)
+                    controls.Add((node, rect, seen.Count));
+            }
+        }
+        // What a shade drawn later lies over takes no pointer.
+        controls.RemoveAll(c => shades.Any(s => s.Order > c.Order && !Within(c.Node, s.Node)));
+        for (var i = 0; i < controls.Count; i++)
+        {
+            for (var j = i + 1; j < controls.Count; j++)
+            {
+                if (controls[i].Rect.Overlaps(controls[j].Rect))
+                    yield return $"{Path(controls[i].Node)} {controls[i].Rect} overlaps {Path(controls[j].Node)} {controls[j].Rect}";
+            }
+        }
+    }
+
+    private static bool Within(Node node, Node ancestor)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (n == ancestor)
+                return true;
+        }
+        return false;
+    }
+
+    private static string Path(Node node) => node.Parent is { } parent ? $"{parent.Name}/{node.Name}" : node.Name;
+}
