@@ -39,21 +39,18 @@ public static class MainMenuScene
         tagline.Alignment = TextAlignment.Left;
 
         var buttons = root.CreateChild("Buttons");
-        buttons.Add<UiBox>().Place(UiAnchor.TopLeft, new Vector2(60, 196), new Vector2(380, 4 * 68 + 3 * 14));
+        buttons.Add<UiBox>().Place(UiAnchor.TopLeft, new Vector2(60, 196), new Vector2(380, Rows * RowHeight + (Rows - 1) * (RowPitch - RowHeight)));
         var play = MenuButton(buttons, 0, PlayName, "Play", UiStyle.Go, menu, nameof(MainGuiManager.PlayBtnAction), hint: "");
         menu.playlevel = play.Node.FindChild("Hint")!.Get<UiText>();
-        // The levels and the daily line share the second row, as settings and quit share the last.
-        var levels = UiKit.Button(buttons, LevelsName, "Levels", UiAnchor.TopLeft, new Vector2(0, 82), new Vector2(183, 68), UiStyle.Info, captionSize: 26);
-        UiKit.Bind(levels.OnClick, menu, nameof(MainGuiManager.LevelBtnAction));
-        var daily = UiKit.Button(buttons, DailyName, "Daily line", UiAnchor.TopLeft, new Vector2(197, 82), new Vector2(183, 68), DailyColour, hint: "", captionSize: 26);
-        UiKit.Bind(daily.OnClick, menu, nameof(MainGuiManager.DailyBtnAction));
+        MenuButton(buttons, 1, LevelsName, "Levels", UiStyle.Info, menu, nameof(MainGuiManager.LevelBtnAction));
+        var daily = MenuButton(buttons, 2, DailyName, "Daily line", DailyColour, menu, nameof(MainGuiManager.DailyBtnAction), hint: "");
         menu.dailyBest = daily.Node.FindChild("Hint")!.Get<UiText>();
-        MenuButton(buttons, 2, BuyName, "Market", UiStyle.Warm, menu, nameof(MainGuiManager.BuyBtnAction));
+        MenuButton(buttons, 3, BuyName, "Market", UiStyle.Warm, menu, nameof(MainGuiManager.BuyBtnAction));
         var settings = scene.Clone(SettingsTemplate.Build());
         // Settings and Quit share the last row.
-        var settingsButton = UiKit.Button(buttons, SettingsName, "Settings", UiAnchor.TopLeft, new Vector2(0, 3 * 82), new Vector2(183, 68), UiStyle.Neutral, captionSize: 26);
+        var settingsButton = UiKit.Button(buttons, SettingsName, "Settings", UiAnchor.TopLeft, new Vector2(0, 4 * RowPitch), new Vector2(183, RowHeight), UiStyle.Neutral, captionSize: 26);
         UiKit.Bind(settingsButton.OnClick, settings.Get<SettingsScreen>()!, nameof(SettingsScreen.Open));
-        var quit = UiKit.Button(buttons, QuitName, "Quit", UiAnchor.TopLeft, new Vector2(197, 3 * 82), new Vector2(183, 68), UiStyle.Neutral, captionSize: 26);
+        var quit = UiKit.Button(buttons, QuitName, "Quit", UiAnchor.TopLeft, new Vector2(197, 4 * RowPitch), new Vector2(183, RowHeight), UiStyle.Neutral, captionSize: 26);
         UiKit.Bind(quit.OnClick, menu, nameof(MainGuiManager.QuitBtnAction));
 
         var help = scene.Clone(HelpTemplate.Build()).Get<HelpScreen>()!;
@@ -76,12 +73,19 @@ public static class MainMenuScene
         NoticeBar.Build(scene, UiAnchor.Bottom, new Vector2(76, -10), 540, tellsOfCrash: true);
     }
 
+    /// <summary>The menu column's rows: play, levels, the daily line, the market, then settings and quit side by side.</summary>
+    private const int Rows = 5;
+
+    private const float RowHeight = 64f;
+
+    private const float RowPitch = 74f;
+
     /// <summary>The daily line's button: a colour of its own among the menu's.</summary>
     public static readonly Color DailyColour = Color.FromHex(0x7A4FB0);
 
     private static UiButton MenuButton(Node parent, int row, string name, string caption, Color colour, MainGuiManager menu, string operation, string? hint = null)
     {
-        var button = UiKit.Button(parent, name, caption, UiAnchor.TopLeft, new Vector2(0, row * 82), new Vector2(380, 68), colour, hint, captionSize: 30);
+        var button = UiKit.Button(parent, name, caption, UiAnchor.TopLeft, new Vector2(0, row * RowPitch), new Vector2(380, RowHeight), colour, hint, captionSize: 30);
         UiKit.Bind(button.OnClick, menu, operation);
         return button;
     }
