@@ -116,6 +116,16 @@ public sealed class RouteMapTests : IDisposable
         var straight = look.ToMap(Ground(junction.connectedPath[0].pathCurve!.PointAt(80f, EndOfPath.Stop)));
         var right = look.ToMap(Ground(junction.connectedPath[1].pathCurve!.PointAt(80f, EndOfPath.Stop)));
         Assert.True(right.X > straight.X + 1f, $"the right-hand way at {right} is not right of the other at {straight}");
+
+        // Past it, on the way the route takes, the segment into the junction is behind the train and drawn as passed.
+        var leg = Placer.Route.ToList().IndexOf(junction) + 1;
+        look.Frame(Map.Plan!, Ground(curve.PointAt(curve.Length, EndOfPath.Stop)), Ground(curve.DirectionAt(curve.Length, EndOfPath.Stop)), leg);
+        var strokes = look.Strokes.ToArray();
+        var points = look.Points.ToArray();
+        Assert.Contains(strokes, s => s.Piece == MapPiece.Route);
+        var passed = strokes.Where(s => s.Piece == MapPiece.Passed).ToList();
+        Assert.NotEmpty(passed);
+        Assert.All(passed, s => Assert.All(points.Skip(s.Start).Take(s.Count), p => Assert.True(p.Y >= -0.5f, $"a passed piece at {p} lies ahead of the train")));
     }
 
     [Fact]

@@ -35,6 +35,7 @@ public static class RouteMapPanel
         map.ghostColours = [Pale(GhostTrainTemplate.Tint), Pale(GhostTrainTemplate.SharedTint)];
         map.routeColour = UiStyle.Ink;
         map.branchColour = UiStyle.InkDim.WithAlpha(0.45f);
+        map.passedColour = UiStyle.Ink.WithAlpha(0.6f);
         map.zoneColour = StopReadout.InZoneColour;
         map.barricadeColour = StopReadout.OverrunColour;
         map.stationColour = UiStyle.Ink;

@@ -6,7 +6,8 @@ namespace Branchline.Game;
 
 /// <summary>
 /// The route map in a corner of the HUD: the railway round the train, turned so the train
-/// heads up and widening with the speed, the marked route bright over the branches it leaves,
+/// heads up and widening with the speed, the marked route still to come bright over the
+/// branches it leaves and what the train has left behind,
 /// a cross bar on every barricade, the final station and its stopping zone, the train and the
 /// ghosts. Tab (or the pad's Back) shows and hides it while driving; whether it shows is kept
 /// in the settings store, so the settings screen's switch and the key work on one setting.
@@ -33,6 +34,7 @@ public class RouteMap : Component
 
     public Color routeColour = Color.White;
     public Color branchColour = new(1f, 1f, 1f, 0.35f);
+    public Color passedColour = new(1f, 1f, 1f, 0.55f);
     public Color zoneColour = Color.FromHex(0x49C46A);
     public Color barricadeColour = Color.FromHex(0xE8453A);
     public Color stationColour = Color.White;
@@ -88,7 +90,7 @@ public class RouteMap : Component
         _view.Radius = float.Min(size.X, size.Y) * 0.5f;
         _view.Centre = size * 0.5f;
         var lead = train.compartmentList[0];
-        _view.Frame(_plan, RouteMapLines.Ground(lead.Position), RouteMapLines.Ground(lead.Forward));
+        _view.Frame(_plan, RouteMapLines.Ground(lead.Position), RouteMapLines.Ground(lead.Forward), Leg(run.Segment));
         Draw();
         return true;
     }
@@ -99,6 +101,7 @@ public class RouteMap : Component
         target.Clear();
         // Bottom to top: the branches, the route over them, the zone, the barricades.
         Strokes(target, MapPiece.Branch, branchColour, branchWidth);
+        Strokes(target, MapPiece.Passed, passedColour, branchWidth);
         Strokes(target, MapPiece.Route, routeColour, routeWidth);
         Strokes(target, MapPiece.Zone, zoneColour, zoneWidth);
         Strokes(target, MapPiece.Barricade, barricadeColour, barricadeWidth);
@@ -122,6 +125,18 @@ public class RouteMap : Component
             Dot(target, _view.OnFrame(_view.ToMap(ghost), 6f), 4.5f, i < ghostColours.Length ? ghostColours[i] : Color.White);
         }
         Arrow(target, _view.Centre);
+    }
+
+    /// <summary>Where <paramref name="segment"/> comes on the route; off the route nothing counts as passed.</summary>
+    private int Leg(PathData? segment)
+    {
+        var route = placer?.Route;
+        for (var i = 0; route is not null && i < route.Count; i++)
+        {
+            if (ReferenceEquals(route[i], segment))
+                return i;
+        }
+        return 0;
     }
 
     private void Strokes(UiLines target, MapPiece piece, Color colour, float width)

@@ -7,8 +7,11 @@ namespace Branchline.Game;
 /// <summary>What a line of the route map stands for, which decides how it is drawn.</summary>
 public enum MapPiece
 {
-    /// <summary>A segment of the marked route.</summary>
+    /// <summary>A segment of the marked route still to come.</summary>
     Route,
+
+    /// <summary>A segment of the marked route the train has left behind.</summary>
+    Passed,
 
     /// <summary>A segment the route does not take.</summary>
     Branch,
@@ -20,8 +23,11 @@ public enum MapPiece
     Barricade,
 }
 
-/// <summary>A line of the plan: a run of <see cref="RouteMapLines.Points"/>, on the ground in metres, with the circle round it.</summary>
-public readonly record struct MapLine(MapPiece Piece, int Start, int Count, PathData? Segment, Vector2 Middle, float Reach);
+/// <summary>
+/// A line of the plan: a run of <see cref="RouteMapLines.Points"/>, on the ground in metres, with
+/// the circle round it; <paramref name="Leg"/> is its segment's place on the route, −1 off it.
+/// </summary>
+public readonly record struct MapLine(MapPiece Piece, int Start, int Count, PathData? Segment, Vector2 Middle, float Reach, int Leg);
 
 /// <summary>A barricade's place on the plan: the point on its branch and the branch's direction there, both on the ground.</summary>
 public readonly record struct MapBarricade(Vector2 Point, Vector2 Direction, PathData Branch);
@@ -82,7 +88,9 @@ public sealed class RouteMapLines
     {
         ArgumentNullException.ThrowIfNull(route);
         var lines = new RouteMapLines();
-        var onRoute = new HashSet<PathData>(route, ReferenceEqualityComparer.Instance);
+        var legs = new Dictionary<PathData, int>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < route.Count; i++)
+            legs.TryAdd(route[i], i);
         var seen = new HashSet<PathData>(ReferenceEqualityComparer.Instance);
         var pending = new Stack<PathData>();
         if (root is not null)
@@ -102,7 +110,8 @@ public sealed class RouteMapLines
                 continue;
             samples.Clear();
             Sample(curve, 0f, curve.Length, SampleStep, samples);
-            lines.Add(onRoute.Contains(segment) ? MapPiece.Route : MapPiece.Branch, segment, samples, Tolerance);
+            var leg = legs.GetValueOrDefault(segment, -1);
+            lines.Add(leg >= 0 ? MapPiece.Route : MapPiece.Branch, segment, leg, samples, Tolerance);
         }
         for (var i = 0; i + 1 < route.Count; i++)
             lines.MarkJunction(route[i], route[i + 1]);
@@ -112,7 +121,7 @@ public sealed class RouteMapLines
             lines.Station = Ground(last.PointAt(middle, EndOfPath.Stop));
             samples.Clear();
             Sample(last, middle, float.Min(last.Length, middle + zoneLength), ZoneStep, samples);
-            lines.Add(MapPiece.Zone, route[^1], samples, tolerance: 0f);
+            lines.Add(MapPiece.Zone, route[^1], route.Count - 1, samples, tolerance: 0f);
         }
         return lines;
     }
@@ -142,7 +151,7 @@ public sealed class RouteMapLines
             into.Add(Ground(curve.PointAt(float.Lerp(from, to, i / (float)count), EndOfPath.Stop)));
     }
 
-    private void Add(MapPiece piece, PathData segment, List<Vector2> samples, float tolerance)
+    private void Add(MapPiece piece, PathData segment, int leg, List<Vector2> samples, float tolerance)
     {
         if (samples.Count < 2)
             return;
@@ -164,7 +173,7 @@ public sealed class RouteMapLines
             min = Vector2.Min(min, _points[i]);
             max = Vector2.Max(max, _points[i]);
         }
-        _lines.Add(new MapLine(piece, start, _points.Count - start, segment, (min + max) * 0.5f, Vector2.Distance(min, max) * 0.5f));
+        _lines.Add(new MapLine(piece, start, _points.Count - start, segment, (min + max) * 0.5f, Vector2.Distance(min, max) * 0.5f, leg));
     }
 
     /// <summary>Adds the samples strictly between <paramref name="first"/> and <paramref name="last"/> that the line needs to stay within <paramref name="tolerance"/> of them all.</summary>

@@ -105,9 +105,11 @@ public sealed class RouteMapView
     /// <summary>
     /// Lays out the map for the train at <paramref name="train"/> heading along
     /// <paramref name="forward"/> (on the ground): every line of <paramref name="plan"/> near
-    /// enough to show, turned, scaled and cut at the frame, and a cross bar for every barricade inside it.
+    /// enough to show, turned, scaled and cut at the frame, and a cross bar for every barricade
+    /// inside it. The route's segments before leg <paramref name="leg"/>, the one the train is
+    /// on, are behind it.
     /// </summary>
-    public void Frame(RouteMapLines plan, Vector2 train, Vector2 forward)
+    public void Frame(RouteMapLines plan, Vector2 train, Vector2 forward, int leg = 0)
     {
         ArgumentNullException.ThrowIfNull(plan);
         _train = train;
@@ -123,15 +125,16 @@ public sealed class RouteMapView
             var line = lines[l];
             if (Vector2.Distance(line.Middle, train) - line.Reach > Range)
                 continue;
+            var piece = line.Piece == MapPiece.Route && line.Leg < leg ? MapPiece.Passed : line.Piece;
             var previous = ToMap(points[line.Start]);
             var open = -1;
             for (var i = line.Start + 1; i < line.Start + line.Count; i++)
             {
                 var next = ToMap(points[i]);
-                open = Clip(line.Piece, previous, next, open);
+                open = Clip(piece, previous, next, open);
                 previous = next;
             }
-            Close(line.Piece, open);
+            Close(piece, open);
         }
         var barricades = plan.Barricades;
         for (var b = 0; b < barricades.Count; b++)
