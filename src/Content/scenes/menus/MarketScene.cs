@@ -23,7 +23,6 @@ public static class MarketScene
     public static readonly string[] LiveryNames = ["Signal red", "Ocean blue", "Forest green", "Golden yellow", "Heritage"];
 
     /// <summary>The colour of "Owned" and "Wearing" on a livery button.</summary>
-    private static readonly Color OwnedColour = Color.FromHex(0x49C46A);
 
     public static void Build(Scene scene)
     {
@@ -82,7 +81,7 @@ public static class MarketScene
         caption.Color = UiStyle.Gold;
         UiKit.Bind(button.OnClick, market, nameof(MarketMenuManager.sendcolor));
         market.pricelabels[index] = caption.Node;
-        var owned = UiKit.Label(button.Node, "", 22, OwnedColour, "Owned");
+        var owned = UiKit.Label(button.Node, "", 22, StateColours.Of(StateTone.Good, false), "Owned");
         owned.Node.Get<UiBox>()!.Stretch(200, 0, 18, 0);
         owned.Alignment = TextAlignment.Right;
         owned.Bold = true;
