@@ -24,6 +24,13 @@ public static class GameHud
     public const string MainMenuName = "Main menu";
     public const string PanelName = "Pause panel";
     public const string OutcomeName = "Outcome";
+
+    /// <summary>
+    /// What the game scene's canvases need between their corners: the dial, the card over the
+    /// track and the pause button across the top; down the right, the coins and the level
+    /// above the turn and throttle buttons.
+    /// </summary>
+    public static readonly Vector2 Room = new(980, 560);
     public const string LoadingName = "Loading";
     public const string DrivingButtonsName = "Driving buttons";
     public const string StripName = "Key strip";

@@ -31,8 +31,6 @@ public static class MarketScene
         var stage = Stage.Build(scene, new Vector2(-0.3f, -0.12f));
 
         var root = UiKit.Canvas(scene, "Market");
-        // The list of liveries runs from under the coins to above the ad button.
-        root.Get<Canvas>()!.Room = Canvas.ReferenceSize;
         var market = root.Add<MarketMenuManager>();
         market.Trainparts = stage.Trainparts;
         market.mycolor = stage.Colours;
@@ -68,6 +66,8 @@ public static class MarketScene
         AdPanels.Build(scene);
         // Over the stage, above the hint line.
         NoticeBar.Build(scene, UiAnchor.Bottom, new Vector2(-230, -80), 540);
+        // The list of liveries runs from under the coins to above the ad button.
+        UiKit.ShareRoom(scene, Canvas.ReferenceSize);
     }
 
     /// <summary>A livery button: named by its index, its first child the price that is charged, then a swatch, the livery's name and, in the price's place once it is owned, "Owned" or "Wearing".</summary>
