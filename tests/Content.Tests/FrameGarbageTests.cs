@@ -19,6 +19,8 @@ public sealed class FrameGarbageTests
         // Warm: the train under way, every hook run at least once, the scene's start-up timers done.
         host.RunFrames(300);
         Assert.True(GameManager.SharedManager(host.Runtime)!.trainController!.speed > 1f);
+        // The route map lays itself out afresh every frame it shows.
+        Assert.True(host.Scene.FindFirst<RouteMap>()!.Shown);
 
         // The drive on: the speed readout changing, throttle and brake pressed and let go, a
         // junction card shown and hidden. The last segment begins with a line in the log.

@@ -199,6 +199,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData(SettingsTemplate.GhostName, Preferences.GhostKey)]
     [InlineData(SettingsTemplate.DynamicResolutionName, Preferences.DynamicResolutionKey)]
     [InlineData(SettingsTemplate.SoundCuesName, Preferences.SoundCuesKey)]
+    [InlineData(SettingsTemplate.RouteMapName, Preferences.RouteMapKey)]
     public void A_row_that_is_on_unless_turned_off_turns_off_and_on_again_and_the_choice_is_kept(string row, string key)
     {
         OpenFromThePausePanel();

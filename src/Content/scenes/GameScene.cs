@@ -39,7 +39,7 @@ public static class GameScene
         run.manager = manager;
         run.train = train;
         var hud = GameHud.Build(scene, train, run);
-        GhostRun.Build(scene, hud.Hud, run);
+        var ghosts = GhostRun.Build(scene, hud.Hud, run);
         manager.coincount = hud.Coins;
         AdPanels.Build(scene);
         hud.Hud.Node.Get<Autopilot>()!.engaged = options.Autopilot;
@@ -48,7 +48,7 @@ public static class GameScene
         LevelDressing.Build(scene, hud.Hud.Node, railway);
         var route = MarkRoute(scene, mood);
         hud.Hud.Node.Get<Autopilot>()!.route = route;
-        DrivingAids.Build(scene, hud, route, run);
+        DrivingAids.Build(scene, hud, route, run, ghosts);
 
         var camera = scene.CreateNode("Main Camera");
         var lens = camera.Add<Camera>();

@@ -20,6 +20,11 @@ namespace Branchline.Desktop.Hosting;
 /// printed beside the drive's, so the ratio says how far the game is from what this machine
 /// can draw.
 /// </para>
+/// <para>
+/// The route map's own cost is shown apart, as part of the logic and the UI it sits in: its
+/// layout (the plan turned, scaled and clipped, and its lines filled), timed again on the
+/// floor's frames, and the drawing of its lines within the UI stage, timed every frame.
+/// </para>
 /// </summary>
 internal static class GameBench
 {
@@ -39,8 +44,8 @@ internal static class GameBench
         "|---------|----------------------|----------------------|--------------|-----------|--------|-----------------|-------|--------------|------------|-----------|---------------|---------------------|---------|";
 
     public const string StagesHeader =
-        "| quality | frames | mean ms: logic | gather | shadow | scene | present | UI | swap | slowest 1%: frame | logic | gather | shadow | scene | present | UI | swap | gen0 GCs |\n" +
-        "|---------|--------|----------------|--------|--------|-------|---------|----|------|-------------------|-------|--------|--------|-------|---------|----|------|----------|";
+        "| quality | frames | mean ms: logic | gather | shadow | scene | present | UI | swap | slowest 1%: frame | logic | gather | shadow | scene | present | UI | swap | gen0 GCs | route map ms: layout | lines |\n" +
+        "|---------|--------|----------------|--------|--------|-------|---------|----|------|-------------------|-------|--------|--------|-------|---------|----|------|----------|----------------------|-------|";
 
     /// <summary>One quality level's drive, its row (see <see cref="Header"/>) and where its frames went (see <see cref="StagesHeader"/>); <paramref name="dynamicResolution"/> off holds the level's own render scale.</summary>
     public static (string Row, string Stages) Measure(Runtime runtime, SceneRenderer renderer, int quality, bool dynamicResolution = true)
@@ -65,6 +70,7 @@ internal static class GameBench
         var scene = runtime.Scene;
         var page = scene.FindFirst<LevelDesigner>()?.loadingpage?.Node;
         var hud = scene.FindFirst<GameGuiManager>();
+        var map = scene.FindFirst<RouteMap>();
 
         // Loading: every frame until the page goes; the worst of those while blocks still build.
         var worstBuild = 0.0;
@@ -96,6 +102,8 @@ internal static class GameBench
         double shares = 0;
         long drawCalls = 0, triangles = 0, allocated = 0;
         var littered = 0;
+        double mapLines = 0, mapLayout = 0;
+        var mapLayouts = 0;
         var collections = GC.CollectionCount(0);
         last = clock.Elapsed.TotalMilliseconds;
         while (hud?.Outcome is null && runtime.Clock.Time - start < LongestDrive && !Rl.WindowShouldClose())
@@ -112,6 +120,7 @@ internal static class GameBench
             drawCalls += renderer.Stats.DrawCalls + renderer.Stats.ShadowDrawCalls;
             triangles += renderer.Stats.Triangles;
             shares += renderer.Stats.RenderShare;
+            mapLines += renderer.Ui?.Stats.LinesMilliseconds ?? 0;
             // The frame that ends the run pays, saves and shows its panel once; the garbage that counts is the driving's.
             if (hud?.Outcome is null && garbage > 0)
             {
@@ -126,6 +135,12 @@ internal static class GameBench
                     renderer.DrawFloor();
                     floor.Add(clock.Elapsed.TotalMilliseconds - floorStart);
                 }
+                var layoutStart = clock.Elapsed.TotalMilliseconds;
+                if (map is { Shown: true } && map.Layout())
+                {
+                    mapLayout += clock.Elapsed.TotalMilliseconds - layoutStart;
+                    mapLayouts++;
+                }
                 last = clock.Elapsed.TotalMilliseconds;
             }
         }
@@ -133,7 +148,7 @@ internal static class GameBench
         // Quickest first: the median and the 99th percentile are read off by rank.
         frames.Sort(static (a, b) => a.Milliseconds.CompareTo(b.Milliseconds));
         var name = RowName(runtime);
-        var stageRow = StageRow(name, frames, collections);
+        var stageRow = StageRow(name, frames, collections, mapLayouts > 0 ? mapLayout / mapLayouts : 0, frames.Count > 0 ? mapLines / frames.Count : 0);
         floor.Sort();
         var floorMedian = floor.Count > 0 ? floor[floor.Count / 2] : 0;
         var n = frames.Count;
@@ -147,16 +162,16 @@ internal static class GameBench
     }
 
     /// <summary>Where the frames (sorted quickest first) went on average, and in the slowest hundredth of them: what makes the 99th percentile.</summary>
-    private static string StageRow(string quality, List<FrameRecord> frames, int collections)
+    private static string StageRow(string quality, List<FrameRecord> frames, int collections, double mapLayout, double mapLines)
     {
         if (frames.Count == 0)
-            return $"| {quality,-7} | 0 | | | | | | | | | | | | | | | | |";
+            return $"| {quality,-7} | 0 | | | | | | | | | | | | | | | | | | |";
         var all = Mean(frames);
         var tail = Math.Max(1, frames.Count / 100);
         var slowest = Mean(frames.GetRange(frames.Count - tail, tail));
         return string.Create(CultureInfo.InvariantCulture,
             $"| {quality,-7} | {frames.Count,6} | {all.Logic,14:0.00} | {all.Stages.Gather,6:0.00} | {all.Stages.Shadow,6:0.00} | {all.Stages.Scene,5:0.00} | {all.Stages.Present,7:0.00} | {all.Stages.Ui,2:0.00} | {all.Stages.Swap,4:0.00} | " +
-            $"{slowest.Milliseconds,17:0.0} | {slowest.Logic,5:0.00} | {slowest.Stages.Gather,6:0.00} | {slowest.Stages.Shadow,6:0.00} | {slowest.Stages.Scene,5:0.00} | {slowest.Stages.Present,7:0.00} | {slowest.Stages.Ui,2:0.00} | {slowest.Stages.Swap,4:0.00} | {collections,8} |");
+            $"{slowest.Milliseconds,17:0.0} | {slowest.Logic,5:0.00} | {slowest.Stages.Gather,6:0.00} | {slowest.Stages.Shadow,6:0.00} | {slowest.Stages.Scene,5:0.00} | {slowest.Stages.Present,7:0.00} | {slowest.Stages.Ui,2:0.00} | {slowest.Stages.Swap,4:0.00} | {collections,8} | {mapLayout,20:0.000} | {mapLines,5:0.000} |");
     }
 
     private static FrameRecord Mean(List<FrameRecord> frames)

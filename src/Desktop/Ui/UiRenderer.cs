@@ -7,7 +7,7 @@ using Rl = Raylib_cs.Raylib;
 namespace Branchline.Desktop.Ui;
 
 /// <summary>What one <see cref="UiRenderer.Draw"/> did and cost.</summary>
-public readonly record struct UiDrawStats(double Milliseconds, long AllocatedBytes, int Canvases, int Images, int Texts, int TextsRendered, int CachedTexts, float SmallestTextPixels = 0f, UiText? SmallestText = null);
+public readonly record struct UiDrawStats(double Milliseconds, long AllocatedBytes, int Canvases, int Images, int Texts, int TextsRendered, int CachedTexts, float SmallestTextPixels = 0f, UiText? SmallestText = null, double LinesMilliseconds = 0);
 
 /// <summary>
 /// Draws every visible canvas of the running scene over the 3D picture: images with
@@ -33,6 +33,7 @@ public sealed class UiRenderer : IDisposable
     private int _canvasCount;
     private int _imageCount;
     private int _textCount;
+    private long _linesTicks;
     private float _smallestPixels;
     private UiText? _smallest;
     private bool _disposed;
@@ -65,6 +66,7 @@ public sealed class UiRenderer : IDisposable
         _frame++;
         _atlas.BeginFrame(_frame);
         _canvasCount = _imageCount = _textCount = 0;
+        _linesTicks = 0;
         _smallestPixels = float.PositiveInfinity;
         _smallest = null;
         var canvases = _runtime.Ui.Canvases;
@@ -99,7 +101,7 @@ public sealed class UiRenderer : IDisposable
         _atlas.Sweep(_frame);
         _textures.Sweep(_frame);
         Stats = new UiDrawStats(_watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated, _canvasCount, _imageCount, _textCount, _atlas.RenderedThisFrame, _atlas.Count,
-            _smallest is null ? 0f : _smallestPixels, _smallest);
+            _smallest is null ? 0f : _smallestPixels, _smallest, Stopwatch.GetElapsedTime(0, _linesTicks).TotalMilliseconds);
     }
 
     // ---- texts, before anything is drawn -----------------------------------------
@@ -150,6 +152,7 @@ public sealed class UiRenderer : IDisposable
         UiButton? button = null;
         UiSlider? slider = null;
         UiText? text = null;
+        UiLines? lines = null;
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -167,6 +170,9 @@ public sealed class UiRenderer : IDisposable
                 case UiText { Enabled: true } t when text is null:
                     text = t;
                     break;
+                case UiLines { Enabled: true } l when lines is null:
+                    lines = l;
+                    break;
                 case UiGroup { Enabled: true } group:
                     opacity *= group.Opacity;
                     break;
@@ -175,7 +181,7 @@ public sealed class UiRenderer : IDisposable
         if (opacity <= 0f)
             return;
 
-        if (image is not null || button is not null || slider is not null || text is not null)
+        if (image is not null || button is not null || slider is not null || text is not null || lines is not null)
         {
             var rect = UiBox.ScreenRectOf(node);
             var scale = UiBox.ScaleOf(node);
@@ -183,6 +189,12 @@ public sealed class UiRenderer : IDisposable
                 DrawImage(image, rect, scale, opacity);
             else if (button is { Image: null })
                 DrawRounded(rect, PanelRadius * scale, Faded(button.LookColor, opacity));
+            if (lines is not null)
+            {
+                var begun = Stopwatch.GetTimestamp();
+                DrawLines(lines, rect, scale, opacity);
+                _linesTicks += Stopwatch.GetTimestamp() - begun;
+            }
             if (slider is not null)
                 DrawSlider(slider, scale, opacity);
             if (text is not null)
@@ -292,6 +304,83 @@ public sealed class UiRenderer : IDisposable
             Vertex(rect, uv, _fan[i + 1]);
             Vertex(rect, uv, _fan[i]);
             Vertex(rect, uv, _fan[i]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Segments that make up a dot's edge.</summary>
+    private const int DotSides = 16;
+
+    /// <summary>
+    /// A <see cref="UiLines"/> as quads from the white patch of the text page, so that its
+    /// strips and dots join the batch of the shapes drawn round them. Each segment of a strip
+    /// runs half its width past both ends, which closes the joints of a bending strip.
+    /// </summary>
+    private void DrawLines(UiLines lines, Rect rect, float scale, float opacity)
+    {
+        var patch = _atlas.WhitePatch;
+        var size = (float)TextAtlas.PageSize;
+        var u = (patch.X + patch.Width * 0.5f) / size;
+        var v = (patch.Y + patch.Height * 0.5f) / size;
+        var origin = rect.Position;
+        var points = lines.Points;
+        foreach (var strip in lines.Strips)
+        {
+            var c = UiColors.Premultiplied(Faded(strip.Color, opacity));
+            var half = float.Max(0.5f, strip.Width * scale * 0.5f);
+            Rlgl.CheckRenderBatchLimit(4 * (strip.Count - 1));
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.SetTexture(_atlas.Texture.Id);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(u, v);
+            for (var i = strip.Start; i < strip.Start + strip.Count - 1; i++)
+            {
+                var a = origin + points[i] * scale;
+                var b = origin + points[i + 1] * scale;
+                var along = b - a;
+                var length = along.Length();
+                if (length < 1e-4f)
+                    continue;
+                along *= half / length;
+                var across = new Vector2(-along.Y, along.X);
+                a -= along;
+                b += along;
+                Rlgl.Vertex2f(a.X + across.X, a.Y + across.Y);
+                Rlgl.Vertex2f(a.X - across.X, a.Y - across.Y);
+                Rlgl.Vertex2f(b.X - across.X, b.Y - across.Y);
+                Rlgl.Vertex2f(b.X + across.X, b.Y + across.Y);
+            }
+            Rlgl.End();
+        }
+        var dots = lines.Dots;
+        if (dots.Length == 0)
+        {
+            Rlgl.SetTexture(0);
+            return;
+        }
+        Rlgl.CheckRenderBatchLimit(4 * DotSides * dots.Length);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(_atlas.Texture.Id);
+        Rlgl.TexCoord2f(u, v);
+        foreach (var dot in dots)
+        {
+            var c = UiColors.Premultiplied(Faded(dot.Color, opacity));
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            var centre = origin + dot.Center * scale;
+            var radius = dot.Radius * scale;
+            var previous = centre + new Vector2(radius, 0f);
+            for (var i = 1; i <= DotSides; i++)
+            {
+                var angle = i * float.Tau / DotSides;
+                var next = centre + new Vector2(float.Cos(angle) * radius, float.Sin(angle) * radius);
+                // A triangle of the fan as a quad with its last corner doubled.
+                Rlgl.Vertex2f(centre.X, centre.Y);
+                Rlgl.Vertex2f(next.X, next.Y);
+                Rlgl.Vertex2f(previous.X, previous.Y);
+                Rlgl.Vertex2f(previous.X, previous.Y);
+                previous = next;
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -10,6 +10,7 @@ public enum GameAction
     Turn,
     Horn,
     CameraView,
+    RouteMap,
     Pause,
     Help,
     Fullscreen,
@@ -32,12 +33,16 @@ public static class ControlGuide
     private static readonly PadButton[] s_horn = [PadButton.North];
     private static readonly PadButton[] s_camera = [PadButton.LeftShoulder];
     private static readonly PadButton[] s_pause = [PadButton.Start];
+    private static readonly PadButton[] s_map = [PadButton.Select];
 
     /// <summary>The keys that pause and resume.</summary>
     public static IReadOnlyList<Key> PauseKeys { get; } = [Key.Escape, Key.P];
 
     /// <summary>The key that opens and closes the help page, everywhere.</summary>
     public const Key HelpKey = Key.F1;
+
+    /// <summary>The key that shows and hides the route map while driving.</summary>
+    public const Key MapKey = Key.Tab;
 
     public static IReadOnlyList<GameAction> Actions => s_actions;
 
@@ -56,6 +61,7 @@ public static class ControlGuide
         ? Preferences.NameOf(control)
         : action switch
         {
+            GameAction.RouteMap => "Route map",
             GameAction.Pause => "Pause",
             GameAction.Help => "Help",
             GameAction.Fullscreen => "Fullscreen",
@@ -70,6 +76,7 @@ public static class ControlGuide
         GameAction.Turn => s_turn,
         GameAction.Horn => s_horn,
         GameAction.CameraView => s_camera,
+        GameAction.RouteMap => s_map,
         GameAction.Pause => s_pause,
         _ => s_none,
     };
@@ -79,6 +86,7 @@ public static class ControlGuide
         ? Preferences.Binding(settings, control)
         : action switch
         {
+            GameAction.RouteMap => MapKey,
             GameAction.Pause => Key.Escape,
             GameAction.Help => HelpKey,
             GameAction.Fullscreen => Key.F11,

@@ -4,7 +4,7 @@ namespace Branchline.Game;
 
 /// <summary>
 /// The keys the game answers to itself, whatever the driving controls are bound to: the
-/// pause keys, the pause and outcome panels' buttons, the rewarded ad's button, help,
+/// pause keys, the pause and outcome panels' buttons, the rewarded ad's button, help, the route map,
 /// fullscreen and the picture key. No driving control may take one, or a press would act twice.
 /// </summary>
 public static class GameKeys
@@ -26,7 +26,7 @@ public static class GameKeys
 
     public const Key Picture = Key.PrintScreen;
 
-    private static readonly Key[] s_all = [.. ControlGuide.PauseKeys, Confirm, Restart, Settings, MainMenu, Reward, ControlGuide.HelpKey, Fullscreen, Key.LeftAlt, Key.RightAlt, Picture];
+    private static readonly Key[] s_all = [.. ControlGuide.PauseKeys, Confirm, Restart, Settings, MainMenu, Reward, ControlGuide.HelpKey, ControlGuide.MapKey, Fullscreen, Key.LeftAlt, Key.RightAlt, Picture];
 
     /// <summary>Every one of them, the Alt keys of Alt+Enter included.</summary>
     public static IReadOnlyList<Key> All => s_all;

@@ -5,7 +5,7 @@ namespace Branchline.Game;
 /// <summary>
 /// The player's preferences, kept in the settings store beside the progress keys and, like
 /// them, as 32-bit integers: the volumes (0 to 100), fullscreen, pausing when the window
-/// loses the focus, the ghost of the best run, the sound cues, reduced motion, the UI scale, the colour-blind safe palette, the window's place and the key of every driving control. The graphics
+/// loses the focus, the ghost of the best run, the sound cues, reduced motion, the route map, the UI scale, the colour-blind safe palette, the window's place and the key of every driving control. The graphics
 /// quality is the progress table's own "MYGFX", shared with the main menu's slider.
 /// <para>
 /// "SettingsVersion" says which layout of these keys the store holds; a store written by a
@@ -29,6 +29,7 @@ public static class Preferences
     public const string DynamicResolutionKey = "DynamicResolution";
     public const string SoundCuesKey = "SoundCues";
     public const string ReduceMotionKey = "ReduceMotion";
+    public const string RouteMapKey = "RouteMap";
     public const string UiScaleKey = "UiScale";
     public const string ColourBlindSafeKey = "ColourBlindSafe";
     public const string WindowXKey = "WindowX";
@@ -113,6 +114,8 @@ public static class Preferences
     /// <summary>Whether the player asked for less motion: no camera jolt, a gentler derailment, no flashing. Off unless turned on.</summary>
     public static bool ReduceMotion(SettingsStore store) => Read(store, ReduceMotionKey, 0) == 1;
 
+    /// <summary>Whether the route map shows in a corner of the HUD; on unless turned off.</summary>
+    public static bool RouteMap(SettingsStore store) => Read(store, RouteMapKey, 1) != 0;
     /// <summary>The stored UI scale in per cent, one of <see cref="UiScales"/>; 100 when none is stored or the stored one is not offered.</summary>
     public static int UiScale(SettingsStore store)
     {
@@ -165,6 +168,7 @@ public static class Preferences
 
     public static void SetReduceMotion(SettingsStore store, bool on) => Write(store, ReduceMotionKey, on ? 1 : 0);
 
+    public static void SetRouteMap(SettingsStore store, bool on) => Write(store, RouteMapKey, on ? 1 : 0);
     /// <summary>Stores <paramref name="percent"/> when it is one of <see cref="UiScales"/>; anything else is left alone.</summary>
     public static void SetUiScale(SettingsStore store, int percent)
     {

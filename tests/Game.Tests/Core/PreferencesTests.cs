@@ -76,6 +76,7 @@ public class PreferencesTests
     [InlineData(DrivingControl.Throttle, Key.O, "O is kept for the game itself")]
     [InlineData(DrivingControl.Turn, Key.M, "M is kept for the game itself")]
     [InlineData(DrivingControl.CameraView, Key.A, "A is kept for the game itself")]
+    [InlineData(DrivingControl.Horn, Key.Tab, "Tab is kept for the game itself")]
     [InlineData(DrivingControl.Brake, Key.S, null)]
     public void A_key_that_something_else_answers_to_is_refused_and_changes_nothing(DrivingControl control, Key key, string? refusal)
     {

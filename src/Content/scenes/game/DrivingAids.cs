@@ -8,7 +8,7 @@ namespace Branchline.Content;
 /// <summary>
 /// The aids to driving that sit beside the controls: the stop and limit boards at the final
 /// station, the approach readout on the last segment, the junction card, their sound cues,
-/// the level number, and the braking coach's line under an outcome. They draw on a canvas of their own beneath
+/// the level number, the route map, and the braking coach's line under an outcome. They draw on a canvas of their own beneath
 /// the HUD's, so that the pause panel and the loading cover still cover them.
 /// </summary>
 public static class DrivingAids
@@ -25,7 +25,7 @@ public static class DrivingAids
     /// <summary>Where the coach's line and the rating sit on the outcome panel: over its card, clear of what the card has below it.</summary>
     private static readonly Vector2 AboveCard = new(0, -262);
 
-    public static void Build(Scene scene, GameHud.Parts hud, BaricatePlacer route, LevelRun run)
+    public static void Build(Scene scene, GameHud.Parts hud, BaricatePlacer route, LevelRun run, GhostRun.Ghosts ghosts)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(hud);
@@ -41,6 +41,7 @@ public static class DrivingAids
         var card = Junctions(root, hud.Hud, route, run);
         SoundCues.Build(root, readout, card, hud.Hud, route, run);
         Badges(root);
+        RouteMapPanel.Build(root, hud.Hud, route, run, ghosts);
         Coach(hud, run);
         Rating(hud, run);
     }

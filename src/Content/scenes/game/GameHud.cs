@@ -25,12 +25,19 @@ public static class GameHud
     public const string PanelName = "Pause panel";
     public const string OutcomeName = "Outcome";
 
+    /// <summary>The brake and throttle buttons in the bottom corners, and their distance from the window's edges.</summary>
+    private static readonly Vector2 PedalSize = new(210, 130);
+
+    private const float PedalMargin = 36f;
+
     /// <summary>
     /// What the game scene's canvases need between their corners: the dial, the card over the
-    /// track and the pause button across the top; down the right, the coins and the level
-    /// above the turn and throttle buttons.
+    /// track and the pause button across the top; down the left, the dial, the ghost's driver
+    /// and the route map above the brake; down the right, the coins and the level above the
+    /// turn and throttle buttons.
     /// </summary>
-    public static readonly Vector2 Room = new(980, 560);
+    public static readonly Vector2 Room = new(980, HudLayout.MapOffset.Y + HudLayout.MapSize + HudLayout.Gap + PedalSize.Y + PedalMargin + 10);
+
     public const string LoadingName = "Loading";
     public const string DrivingButtonsName = "Driving buttons";
     public const string StripName = "Key strip";
@@ -57,12 +64,12 @@ public static class GameHud
         driving.Add<UiBox>().Stretch();
         var group = driving.Add<UiGroup>();
 
-        var brake = HoldButton(driving, BrakeName, "BRAKE", Hint(DrivingControl.Brake), UiAnchor.BottomLeft, new Vector2(36, -36), new Vector2(210, 130), Color.FromHex(0xB8332B));
+        var brake = HoldButton(driving, BrakeName, "BRAKE", Hint(DrivingControl.Brake), UiAnchor.BottomLeft, new Vector2(PedalMargin, -PedalMargin), PedalSize, Color.FromHex(0xB8332B));
         Bind(brake.OnPress, hud, nameof(GameGuiManager.Break));
         Bind(brake.OnRelease, hud, nameof(GameGuiManager.BreakStop));
         Keys(brake, Preferences.DefaultKeys(DrivingControl.Brake), ControlGuide.PadOf(GameAction.Brake));
 
-        var throttle = HoldButton(driving, ThrottleName, "THROTTLE", Hint(DrivingControl.Throttle), UiAnchor.BottomRight, new Vector2(-36, -36), new Vector2(210, 130), Color.FromHex(0x2E8B4E));
+        var throttle = HoldButton(driving, ThrottleName, "THROTTLE", Hint(DrivingControl.Throttle), UiAnchor.BottomRight, new Vector2(-PedalMargin, -PedalMargin), PedalSize, Color.FromHex(0x2E8B4E));
         Bind(throttle.OnPress, hud, nameof(GameGuiManager.Paddle));
         Bind(throttle.OnPress, train, nameof(TrainController.Eng_on));
         Bind(throttle.OnRelease, hud, nameof(GameGuiManager.PaddleStop));
@@ -141,12 +148,12 @@ public static class GameHud
 
     /// <summary>What the strip names, left to right.</summary>
     private static readonly GameAction[] s_stripActions =
-        [GameAction.Throttle, GameAction.Brake, GameAction.Turn, GameAction.Horn, GameAction.CameraView, GameAction.Pause, GameAction.Help];
+        [GameAction.Throttle, GameAction.Brake, GameAction.Turn, GameAction.Horn, GameAction.CameraView, GameAction.RouteMap, GameAction.Pause, GameAction.Help];
 
     /// <summary>The compact strip of keys (or pad buttons) along the bottom, shown while the driving buttons are away.</summary>
     private static void Strip(Node root, UiGroup buttons)
     {
-        var strip = UiKit.Panel(root, StripName, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(1000, 50), new Color(0.06f, 0.08f, 0.11f, 0.72f));
+        var strip = UiKit.Panel(root, StripName, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(1060, 50), new Color(0.06f, 0.08f, 0.11f, 0.72f));
         strip.Get<UiBox>()!.FitsParent = true;
         strip.Get<UiImage>()!.BlocksPointer = false;
         var row = strip.CreateChild("Row");
@@ -173,7 +180,7 @@ public static class GameHud
     private static void SpeedDial(Node root, GameGuiManager hud)
     {
         var dial = root.CreateChild("Speed dial");
-        dial.Add<UiBox>().Place(UiAnchor.TopLeft, new Vector2(28, 28), new Vector2(170, 170));
+        dial.Add<UiBox>().Place(UiAnchor.TopLeft, HudLayout.DialOffset, new Vector2(HudLayout.DialSize));
         var back = dial.Add<UiImage>();
         back.Picture = UiArt.Disc;
         back.Color = new Color(0.06f, 0.08f, 0.11f, 0.7f);

@@ -7,7 +7,10 @@ namespace Branchline.Content;
 /// <summary>The ghost of the level's best run, the ghost of a run shared by another player, and the recorder that keeps a better one.</summary>
 public static class GhostRun
 {
-    public static GhostTrain Build(Scene scene, GameGuiManager hud, LevelRun run)
+    /// <summary>The two ghosts of a run: the player's own best and the one another player shared.</summary>
+    public sealed record Ghosts(GhostTrain Own, GhostTrain Shared);
+
+    public static Ghosts Build(Scene scene, GameGuiManager hud, LevelRun run)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(hud);
@@ -22,7 +25,7 @@ public static class GhostRun
         var shared = Ghost(scene, "Shared ghost", hud, run, shared: true);
         shared.driverLabel = DriverLabel(hud.Node);
         shared.driverPanel = shared.driverLabel.Node.Parent;
-        return own;
+        return new Ghosts(own, shared);
     }
 
     public const string DriverLabelName = "Ghost driver";
@@ -30,7 +33,7 @@ public static class GhostRun
     /// <summary>Under the speed dial, in the shared ghost's gold: whose run it is.</summary>
     private static UiText DriverLabel(Node hud)
     {
-        var panel = UiKit.Panel(hud, DriverLabelName, UiAnchor.TopLeft, new Vector2(28, 210), new Vector2(340, 40));
+        var panel = UiKit.Panel(hud, DriverLabelName, UiAnchor.TopLeft, HudLayout.DriverOffset, HudLayout.DriverSize);
         var label = UiKit.Label(panel, "", UiStyle.BodySize, UiStyle.Gold, "Name");
         label.Node.Get<UiBox>()!.Stretch(12, 0, 12, 0);
         label.Alignment = TextAlignment.Left;

@@ -20,7 +20,7 @@ public static class HelpTemplate
     /// <summary>Above the screens and their panels, and above the settings, which it may be opened over.</summary>
     public const int SortOrder = 45;
 
-    private const float RowHeight = 44f;
+    private const float RowHeight = 40f;
 
     /// <summary>The actions the controls table lists, in its order.</summary>
     private static readonly GameAction[] s_rows = [.. ControlGuide.Actions];

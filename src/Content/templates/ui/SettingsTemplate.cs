@@ -25,6 +25,7 @@ public static class SettingsTemplate
     public const string GhostName = "Ghost";
     public const string SoundCuesName = "Sound cues";
     public const string ReduceMotionName = "Reduce motion";
+    public const string RouteMapName = "Route map";
     public const string DynamicResolutionName = "Dynamic resolution";
     public const string UiScaleName = "UI scale";
     public const string ColourBlindName = "Colour-blind safe";
@@ -92,7 +93,7 @@ public static class SettingsTemplate
         for (var i = 0; i < controls.Count; i++)
         {
             var control = controls[i];
-            var y = 140 + (i * 62);
+            var y = 140 + (i * 56);
             RowLabel(card, Preferences.NameOf(control), new Vector2(600, y), 190);
             var button = UiKit.Button(card, i.ToString(CultureInfo.InvariantCulture), KeyNames.Of(Preferences.DefaultKey(control)), UiAnchor.TopLeft, new Vector2(800, y), new Vector2(130, 50), UiStyle.Info, captionSize: 24);
             UiKit.Bind(button.OnClick, screen, nameof(SettingsScreen.Rebind));
@@ -108,12 +109,13 @@ public static class SettingsTemplate
 
         var message = UiKit.Label(card, "", 20, UiStyle.Gold, "Message");
         message.Alignment = TextAlignment.Left;
-        message.Node.Get<UiBox>()!.Place(UiAnchor.TopLeft, new Vector2(600, 450), new Vector2(410, 56));
+        message.Node.Get<UiBox>()!.Place(UiAnchor.TopLeft, new Vector2(600, 420), new Vector2(410, 56));
         screen.message = message;
 
-        screen.reduceMotionValue = ToggleRow(card, ReduceMotionName, "Reduce motion", new Vector2(600, 516), 800, screen, nameof(SettingsScreen.ToggleReduceMotion));
-        // A picture setting, down here for want of room on the left; clear of the Done button.
-        screen.dynamicResolutionValue = ToggleRow(card, DynamicResolutionName, "Dynamic resolution", new Vector2(600, 576), 800, screen, nameof(SettingsScreen.ToggleDynamicResolution));
+        screen.reduceMotionValue = ToggleRow(card, ReduceMotionName, "Reduce motion", new Vector2(600, 482), 800, screen, nameof(SettingsScreen.ToggleReduceMotion));
+        screen.routeMapValue = ToggleRow(card, RouteMapName, $"Route map ({KeyNames.Of(ControlGuide.MapKey)})", new Vector2(600, 534), 800, screen, nameof(SettingsScreen.ToggleRouteMap));
+        // A picture setting, down here for want of room on the left.
+        screen.dynamicResolutionValue = ToggleRow(card, DynamicResolutionName, "Dynamic resolution", new Vector2(600, 586), 800, screen, nameof(SettingsScreen.ToggleDynamicResolution));
 
         var reset = UiKit.Button(card, ResetName, "Reset keys", UiAnchor.TopLeft, new Vector2(820, 88), new Vector2(190, 44), UiStyle.Neutral, captionSize: 20);
         UiKit.Bind(reset.OnClick, screen, nameof(SettingsScreen.ResetKeys));

@@ -41,6 +41,7 @@ public class SettingsScreen : Component
     public UiText? dynamicResolutionValue;
     public UiText? soundCuesValue;
     public UiText? reduceMotionValue;
+    public UiText? routeMapValue;
     public UiText? uiScaleValue;
     public UiText? colourBlindValue;
 
@@ -139,6 +140,12 @@ public class SettingsScreen : Component
     public void ToggleSoundCues()
     {
         Preferences.SetSoundCues(Settings, !Preferences.SoundCues(Settings));
+        Refresh();
+    }
+
+    public void ToggleRouteMap()
+    {
+        Preferences.SetRouteMap(Settings, !Preferences.RouteMap(Settings));
         Refresh();
     }
 
@@ -245,6 +252,8 @@ public class SettingsScreen : Component
             soundCuesValue.Text = Preferences.SoundCues(store) ? "On" : "Off";
         if (reduceMotionValue is not null)
             reduceMotionValue.Text = Preferences.ReduceMotion(store) ? "On" : "Off";
+        if (routeMapValue is not null)
+            routeMapValue.Text = Preferences.RouteMap(store) ? "On" : "Off";
         if (uiScaleValue is not null)
             uiScaleValue.Text = Preferences.UiScale(store).ToString(CultureInfo.InvariantCulture) + " %";
         if (colourBlindValue is not null)
