@@ -59,6 +59,7 @@ public static class GameScene
         chase.target = train.compartmentList[0];
         hud.Keys.view = chase;
         DrivingAids.Camera(scene, hud, train, chase);
+        UiKit.ShareRoom(scene, GameHud.Room);
         var (eye, target) = railway.StartView();
         camera.Position = eye;
         camera.LookAt(target);

@@ -37,6 +37,9 @@ public class GhostTrain : Component
     /// <summary>Names the driver of a shared run while its ghost drives; hidden otherwise.</summary>
     public UiText? driverLabel;
 
+    /// <summary>The panel the driver's name stands on, shown and hidden with it.</summary>
+    public Node? driverPanel;
+
     /// <summary>Half the size of a compartment's body across, up and (added to half its length) along, for how near the eye is.</summary>
     public Vector3 bodyHalfSize = new(1.6f, 2.2f, 0f);
 
@@ -79,7 +82,7 @@ public class GhostTrain : Component
     {
         _root = run?.Segment;
         model?.SetActive(false);
-        driverLabel?.Node.SetActive(false);
+        driverPanel?.SetActive(false);
     }
 
     protected override void OnFixedStep()
@@ -100,8 +103,8 @@ public class GhostTrain : Component
     protected override void OnFrame()
     {
         var show = _began && _run is not null && Preferences.Ghost(Settings);
-        if (driverLabel is not null && driverLabel.Node.ActiveSelf != show)
-            driverLabel.Node.SetActive(show);
+        if (driverPanel is not null && driverPanel.ActiveSelf != show)
+            driverPanel.SetActive(show);
         var fade = show ? Fade() : 0;
         show &= fade > 0;
         if (model is not null && model.ActiveSelf != show)

@@ -26,8 +26,6 @@ public static class MainMenuScene
         var stage = Stage.Build(scene, new Vector2(0.3f, 0.05f));
 
         var root = UiKit.Canvas(scene, "Main menu");
-        // The menu column on the left, the graphics panel and the corner buttons on the right.
-        root.Get<Canvas>()!.Room = new Vector2(920, 560);
         var menu = root.Add<MainGuiManager>();
         menu.Trainparts = stage.Trainparts;
         menu.mycolor = stage.Colours;
@@ -71,6 +69,9 @@ public static class MainMenuScene
         AdPanels.Build(scene);
         // Between the graphics panel and the workshop button.
         NoticeBar.Build(scene, UiAnchor.Bottom, new Vector2(76, -10), 540, tellsOfCrash: true);
+        // The menu column on the left, the graphics panel and the corner buttons on the right;
+        // across the top, the banner and the coins side by side.
+        UiKit.ShareRoom(scene, new Vector2(1000, 560));
     }
 
     /// <summary>The menu column's rows: play, levels, the daily line, the market, then settings and quit side by side.</summary>

@@ -87,7 +87,7 @@ public static class HelpTemplate
         Section(card, 1, "Junction card",
             $"From {Number(JunctionCard.Range)} m before a junction: which branch the route\ntakes. A disc: the train keeps to the route. A warning\nsign: it heads for a barricade. Hold Turn right to branch.");
         Section(card, 2, "Stop readout",
-            "On the last stretch: metres to the zone and its limit. The\nbar shows the zone (green) and the overrun (red); the tick\nis where braking now would bring the train to a stand.");
+            "On the last stretch: metres to the zone and its limit. The\nbar shows the zone and, after it, the overrun; the tick\nis where braking now would bring the train to a stand.");
         Section(card, 3, "Marks",
             $"One to three stars for a stop: three within {Number(StopRating.ThreeMarksWithin)} m past\nthe stop board, two within {Number(StopRating.TwoMarksWithin)} m, one anywhere in the zone.");
         Section(card, 4, "Level grid and daily line",
