@@ -37,6 +37,9 @@ public class GhostTrain : Component
     /// <summary>Names the driver of a shared run while its ghost drives; hidden otherwise.</summary>
     public UiText? driverLabel;
 
+    /// <summary>The panel the driver's name stands on, shown and hidden with it.</summary>
+    public Node? driverPanel;
+
     /// <summary>Half the size of a compartment's body across, up and (added to half its length) along, for how near the eye is.</summary>
     public Vector3 bodyHalfSize = new(1.6f, 2.2f, 0f);
 
@@ -79,7 +82,7 @@ public class GhostTrain : Component
     {
         _root = run?.Segment;
         model?.SetActive(false);
-        driverLabel?.Node.SetActive(false);
+        driverPanel?.SetActive(false);
     }
 
     protected override void OnFixedStep()
@@ -100,8 +103,8 @@ public class GhostTrain : Component
     protected override void OnFrame()
     {
         var show = _began && _run is not null && Preferences.Ghost(Settings);
-        if (driverLabel is not null && driverLabel.Node.ActiveSelf != show)
-            driverLabel.Node.SetActive(show);
+        if (driverPanel is not null && driverPanel.ActiveSelf != show)
+            driverPanel.SetActive(show);
         var fade = show ? Fade() : 0;
         show &= fade > 0;
         if (model is not null && model.ActiveSelf != show)
@@ -163,7 +166,7 @@ public class GhostTrain : Component
             Runtime.Smoothing.Add(compartment);
         var whose = shared ? $"{GhostStore.Driven(_run)} run" : "the best run";
         driverLabel?.SetText(_run.Driver.Length > 0 ? $"Ghost: {_run.Driver}" : "Shared ghost");
-        Log.Info($"ghost: {whose} of level {_run.Identity.Level} ({_run.Marks} of {StopRating.MostMarks} marks, {_run.Seconds(Clock.FixedStep):0.0} s) drives beside the train");
+        Log.Info($"ghost: {whose} of {GhostIdentity.LineName(_run.Identity.Level)} ({_run.Marks} of {StopRating.MostMarks} marks, {_run.Seconds(Clock.FixedStep):0.0} s) drives beside the train");
     }
 
     /// <summary>One fixed step of the best run: its controls, then the advance and the segment change, as the train takes them.</summary>

@@ -24,6 +24,7 @@ public static class GhostRun
         var own = Ghost(scene, "Ghost", hud, run, shared: false);
         var shared = Ghost(scene, "Shared ghost", hud, run, shared: true);
         shared.driverLabel = DriverLabel(hud.Node);
+        shared.driverPanel = shared.driverLabel.Node.Parent;
         return new Ghosts(own, shared);
     }
 
