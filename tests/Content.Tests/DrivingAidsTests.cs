@@ -73,7 +73,13 @@ public sealed class DrivingAidsTests : IDisposable
         Assert.True(Readout.panel.ActiveInHierarchy);
         Assert.Equal("ZONE 40 m   LIMIT 65 m", Readout.distances!.Text);
         Assert.Equal("Stopped 40 m short of the zone: move up to the board", Readout.status!.Text);
-        Assert.Equal(StopReadout.ShortColour, Readout.mark!.Color);
+        Assert.Equal(StateColours.Of(StateTone.Caution, false), Readout.mark!.Color);
+        // The colour-blind safe palette takes over the mark and the strip's zone at once.
+        Preferences.SetColourBlindSafe(_host.Settings, true);
+        _host.RunFrames(2);
+        Assert.Equal(StateColours.Of(StateTone.Caution, true), Readout.mark.Color);
+        Assert.Equal(StateColours.Of(StateTone.Good, true), Readout.zoneBar!.Node.Get<UiImage>()!.Color);
+        Assert.NotEqual(StateColours.Of(StateTone.Good, false), StateColours.Of(StateTone.Good, true));
 
         // The boards stand where the engine's front is as its centre crosses the zone's bounds.
         var boards = _host.Scene.FindFirst<StopBoards>()!;
@@ -281,11 +287,13 @@ public sealed class DrivingAidsTests : IDisposable
         Manager.track = junction;
         Train.speed = 0;
 
-        // Table: metres before the junction, turn held → the card's lines.
-        foreach (var (before, turn) in new[] { (100f, false), (100f, true), (37.5f, true), (37.5f, false) })
+        // Table: metres before the junction, turn held, the colour-blind safe palette → the card's lines
+        // and colours; the third row changes the palette alone.
+        foreach (var (before, turn, safe) in new[] { (100f, false, false), (100f, true, false), (100f, true, true), (37.5f, true, true), (37.5f, false, true) })
         {
             if (before > length)
                 continue;
+            Preferences.SetColourBlindSafe(_host.Settings, safe);
             Train.SetDistance(length - before);
             if (turn)
                 _host.Input.HoldKey(Key.D);
@@ -303,7 +311,7 @@ public sealed class DrivingAidsTests : IDisposable
             var onRoute = chosen == (turn ? 1 : 0);
             Assert.Equal($"Turn {(turn ? "held" : "not held")}: the train goes {way}{(onRoute ? "" : ", into the barricade")}", card.going!.Text);
             // Colour is never alone: the mark's shape and the words say it too.
-            Assert.Equal(onRoute ? JunctionCard.OnRoute : JunctionCard.OffRoute, card.mark!.Color);
+            Assert.Equal(StateColours.Of(onRoute ? StateTone.Good : StateTone.Bad, safe), card.mark!.Color);
             Assert.Same(onRoute ? card.onRoutePicture : card.offRoutePicture, card.mark.Picture);
         }
 

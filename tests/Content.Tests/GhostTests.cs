@@ -165,7 +165,7 @@ public sealed class GhostTests : IDisposable
         Assert.Null(Ghost.Run);
         Assert.False(Ghost.model!.ActiveSelf);
         Assert.All(_host.Scene.CollectAll<GhostTrain>(), g => Assert.Null(g.Run));
-        Assert.False(_host.Scene.CollectAll<GhostTrain>().Single(g => g.shared).driverLabel!.Node.ActiveSelf);
+        Assert.False(_host.Scene.CollectAll<GhostTrain>().Single(g => g.shared).driverPanel!.ActiveSelf);
 
         _host.Input.HoldKey(Key.W);
         _host.RunSeconds(1f);

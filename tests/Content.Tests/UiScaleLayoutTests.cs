@@ -22,7 +22,11 @@ public sealed class UiScaleLayoutTests : IDisposable
 
     private static readonly Dictionary<string, Action<UiScaleLayoutTests>> s_screens = new()
     {
-        ["main menu"] = t => t.Open(SceneCatalog.MainMenu),
+        ["main menu"] = t =>
+        {
+            t.Open(SceneCatalog.MainMenu);
+            Assert.True(t._host.RunUntil(() => t._host.Scene.FindFirst<AdBoard>()!.banner!.ActiveSelf, 60 * 3), "no banner showed");
+        },
         ["settings"] = t =>
         {
             t.Open(SceneCatalog.MainMenu);
@@ -51,7 +55,23 @@ public sealed class UiScaleLayoutTests : IDisposable
         {
             t.Drive();
             t._host.Input.TapKey(Key.W);
-            t._host.RunFrames(3);
+            // The driving buttons fade out as the strip comes.
+            t._host.RunFrames(30);
+        },
+        ["HUD, junction card"] = t =>
+        {
+            t.Drive();
+            var junction = t._host.Scene.FindFirst<BaricatePlacer>()!.Route.First(s => s.connectedPath.Count == 2);
+            t.Stand(junction, junction.pathCurve!.Length - 80f);
+            Assert.True(t._host.Scene.FindFirst<JunctionCard>()!.panel!.ActiveInHierarchy, "the junction card did not show");
+        },
+        ["HUD, stop readout"] = t =>
+        {
+            t.Drive();
+            var route = t._host.Scene.FindFirst<BaricatePlacer>()!.Route;
+            route[^1].parentData = route.Count > 1 ? route[^2] : null;
+            t.Stand(route[^1], route[^1].pathCurve!.Length / 2 - 40f);
+            Assert.True(t._host.Scene.FindFirst<StopReadout>()!.panel!.ActiveInHierarchy, "the stop readout did not show");
         },
         ["pause panel"] = t =>
         {
@@ -135,6 +155,16 @@ public sealed class UiScaleLayoutTests : IDisposable
         _host.RunSeconds(GameGuiManager.LoadingSeconds + 0.5f);
     }
 
+    /// <summary>The train standing <paramref name="distance"/> metres along <paramref name="segment"/>.</summary>
+    private void Stand(PathData segment, float distance)
+    {
+        var manager = GameManager.SharedManager(_host.Runtime)!;
+        manager.track = segment;
+        manager.trainController!.speed = 0;
+        manager.trainController.SetDistance(distance);
+        _host.RunFrames(3);
+    }
+
     private Node Find(string name) => _host.Scene.Roots.SelectMany(r => r.SelfAndDescendants()).First(n => n.Name == name && n.Alive);
 
     /// <summary>What leaves the window, and which reachable controls overlap, as it is laid out now.</summary>
@@ -147,6 +177,7 @@ public sealed class UiScaleLayoutTests : IDisposable
         var floor = canvases.Where(c => c.Modal).Select(c => c.SortOrder).DefaultIfEmpty(int.MinValue).Max();
         var controls = new List<(Node Node, Rect Rect, int Order)>();
         var shades = new List<(Node Node, int Order)>();
+        var panels = new List<(Node Node, Rect Rect, int Order)>();
         var seen = new HashSet<Node>();
         foreach (var canvas in canvases)
         {
@@ -164,12 +195,27 @@ public sealed class UiScaleLayoutTests : IDisposable
                     yield return $"{Path(node)} {rect} leaves the window";
                 if (node.Get<UiImage>() is { BlocksPointer: true } && node.Get<UiControl>() is null && rect == window)
                     shades.Add((node, seen.Count));
+                else if (node.Get<UiImage>() is { Color.A: > 0.3f } && node.Get<UiControl>() is null && node.Parent?.Get<UiControl>() is null && canvas.SortOrder >= floor)
+                    panels.Add((node, rect, seen.Count));
                 if (node.Get<UiControl>() is { Usable: true } && canvas.SortOrder >= floor)
                     controls.Add((node, rect, seen.Count));
             }
         }
         // What a shade drawn later lies over takes no pointer.
         controls.RemoveAll(c => shades.Any(s => s.Order > c.Order && !Within(c.Node, s.Node)));
+        panels.RemoveAll(p => shades.Any(s => s.Order > p.Order && !Within(p.Node, s.Node)));
+        // A control over a readout's panel hides what the panel says; one on its own card, or
+        // beside the tile it is part of, is at home there. Faded controls stand aside for the key strip.
+        foreach (var (node, rect, _) in controls)
+        {
+            if (Faded(node))
+                continue;
+            foreach (var panel in panels)
+            {
+                if (rect.Overlaps(panel.Rect) && !Within(node, panel.Node) && !Within(panel.Node, node) && !Within(panel.Node, node.Parent!))
+                    yield return $"{Path(node)} {rect} covers {Path(panel.Node)} {panel.Rect}";
+            }
+        }
         for (var i = 0; i < controls.Count; i++)
         {
             for (var j = i + 1; j < controls.Count; j++)
@@ -178,6 +224,16 @@ public sealed class UiScaleLayoutTests : IDisposable
                     yield return $"{Path(controls[i].Node)} {controls[i].Rect} overlaps {Path(controls[j].Node)} {controls[j].Rect}";
             }
         }
+    }
+
+    private static bool Faded(Node node)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (n.Get<UiGroup>() is { Opacity: < 0.05f })
+                return true;
+        }
+        return false;
     }
 
     private static bool Within(Node node, Node ancestor)

@@ -25,7 +25,7 @@ public static class GameScene
         BuildSounds(scene.CreateNode("AudioManager"));
 
         // Before everything that reads the track at scene start: a drawn railway is handed to the game manager then.
-        var railway = Railway.Build(scene, LevelDressing.LevelOf(scene));
+        var railway = Railway.Build(scene, PlayedLine.Of(scene));
         if (mood.LampsLit)
             env.Lights = LampLight(LevelDressing.GridOf(railway));
 
@@ -59,6 +59,7 @@ public static class GameScene
         chase.target = train.compartmentList[0];
         hud.Keys.view = chase;
         DrivingAids.Camera(scene, hud, train, chase);
+        UiKit.ShareRoom(scene, GameHud.Room);
         var (eye, target) = railway.StartView();
         camera.Position = eye;
         camera.LookAt(target);

@@ -23,6 +23,21 @@ public static class UiKit
         return node;
     }
 
+    /// <summary>
+    /// Gives every canvas at the root of <paramref name="scene"/> that has no room of its own
+    /// the screen's <paramref name="room"/> (see <see cref="Engine.Canvas.Room"/>), so that the
+    /// ads, the notices and the aids laid over a screen grow as far as the screen does.
+    /// </summary>
+    public static void ShareRoom(Scene scene, Vector2 room)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        foreach (var root in scene.Roots)
+        {
+            if (root.Get<Canvas>() is { } canvas && canvas.Room == Vector2.Zero)
+                canvas.Room = room;
+        }
+    }
+
     /// <summary>A rounded dark panel placed at <paramref name="anchor"/>.</summary>
     public static Node Panel(Node parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color? colour = null)
     {

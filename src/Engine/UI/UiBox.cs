@@ -132,6 +132,9 @@ public sealed class UiBox : Component, ICloneAware
         return (pivotAt - pivot * length, length);
     }
 
+    /// <summary>Reference pixels a fitted box keeps clear of its parent's edges, so that a card never meets the window's edge.</summary>
+    public const float FitMargin = 12f;
+
     /// <summary>The largest scale up to <paramref name="scale"/> at which the box stays inside <paramref name="parent"/>.</summary>
     public float FittingScale(Rect parent, float scale)
     {
@@ -151,10 +154,10 @@ public sealed class UiBox : Component, ICloneAware
         var before = anchorA * parentLength;
         var after = parentLength - before;
         var fit = float.PositiveInfinity;
-        var reachBefore = pivot * size - offset;
+        var reachBefore = pivot * size - offset + FitMargin;
         if (reachBefore > 0f)
             fit = float.Min(fit, before / reachBefore);
-        var reachAfter = (1f - pivot) * size + offset;
+        var reachAfter = (1f - pivot) * size + offset + FitMargin;
         if (reachAfter > 0f)
             fit = float.Min(fit, after / reachAfter);
         return float.Max(fit, 0.01f);

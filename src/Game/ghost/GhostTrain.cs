@@ -37,8 +37,8 @@ public class GhostTrain : Component
     /// <summary>Names the ghost's driver (the player's best or last run, or whose shared run) while it drives; hidden otherwise.</summary>
     public UiText? driverLabel;
 
-    /// <summary>The line the name stands on, with its backing, shown and hidden with it.</summary>
-    public Node? nameLine;
+    /// <summary>The panel the driver's name stands on, with the gap to the ghost beside it, shown and hidden with it.</summary>
+    public Node? driverPanel;
 
     /// <summary>The other ghost, whose name line stands in the same place: of two that drive, the line names the run raced, else the shared one.</summary>
     public GhostTrain? rival;
@@ -107,8 +107,7 @@ public class GhostTrain : Component
     {
         _root = run?.Segment;
         model?.SetActive(false);
-        driverLabel?.Node.SetActive(false);
-        nameLine?.SetActive(false);
+        driverPanel?.SetActive(false);
     }
 
     protected override void OnFixedStep()
@@ -130,10 +129,8 @@ public class GhostTrain : Component
     {
         var show = Showing;
         var named = show && !(rival is { Showing: true } other && other.NameRank > NameRank);
-        if (driverLabel is not null && driverLabel.Node.ActiveSelf != named)
-            driverLabel.Node.SetActive(named);
-        if (nameLine is not null && nameLine.ActiveSelf != named)
-            nameLine.SetActive(named);
+        if (driverPanel is not null && driverPanel.ActiveSelf != named)
+            driverPanel.SetActive(named);
         var fade = show ? Fade() : 0;
         show &= fade > 0;
         if (model is not null && model.ActiveSelf != show)
@@ -195,7 +192,7 @@ public class GhostTrain : Component
         driverLabel?.SetText(shared
             ? _run.Driver.Length > 0 ? $"Ghost: {_run.Driver}" : "Shared ghost"
             : _racing ? "Ghost: your last run" : "Ghost: your best run");
-        Log.Info($"ghost: {whose} of level {_run.Identity.Level} ({(_racing ? "" : $"{_run.Marks} of {StopRating.MostMarks} marks, ")}{_run.Seconds(Clock.FixedStep):0.0} s) drives beside the train");
+        Log.Info($"ghost: {whose} of {GhostIdentity.LineName(_run.Identity.Level)} ({(_racing ? "" : $"{_run.Marks} of {StopRating.MostMarks} marks, ")}{_run.Seconds(Clock.FixedStep):0.0} s) drives beside the train");
     }
 
     /// <summary>The run a race restart handed over, when it fits this level; it is taken either way, so it races once.</summary>

@@ -1,4 +1,6 @@
+using Branchline.Content;
 using Branchline.Desktop.Tests.Support;
+using Branchline.Game;
 
 namespace Branchline.Desktop.Tests.Game;
 
@@ -6,6 +8,12 @@ namespace Branchline.Desktop.Tests.Game;
 public sealed class AdWindowTests : IClassFixture<VirtualDisplay>
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    /// <summary>The autopilot's drive to the station of level 1 takes about a minute and a half of game time.</summary>
+    private static readonly TimeSpan DriveTimeout = TimeSpan.FromSeconds(200);
+
+    /// <summary>Where Next level stands on the outcome panel of the 1280x720 window, read from the scene itself.</summary>
+    private static readonly (int X, int Y) NextLevel = SceneTargets.Where(SceneCatalog.Game, GameHud.NextLevelName, s => s.FindFirst<GameGuiManager>()!.GameComplete());
 
     /// <summary>A player who has completed a level: full-screen ads wait for that.</summary>
     private const string Played = "{\"val\": 1}";
@@ -73,30 +81,33 @@ public sealed class AdWindowTests : IClassFixture<VirtualDisplay>
     }
 
     [WindowFact]
-    public void Enter_pressed_again_and_again_over_the_interstitial_closes_it_and_stays_in_the_level()
+    public void Enter_after_Next_level_with_an_interstitial_up_does_not_leave_the_level()
     {
         Assert.True(_display.Available, _display.Problem);
-        var folder = ProgramRun.NewDataFolder();
-        File.WriteAllText(Path.Combine(folder, "settings.json"), Played);
-        using var program = ProgramRun.Start(_display.Name, ["--scene", "3", "--quality", "0", "--ads", "house"], folder);
+        using var program = ProgramRun.Start(_display.Name, ["--autopilot", "--scene", "3", "--quality", "0", "--ads", "house"]);
         var window = WindowControl.Find(_display.Name!, "Branchline", TimeSpan.FromSeconds(60));
         Assert.NotNull(window);
-        Assert.True(program.WaitForOutput("Interstitial ad full screen content opened.", Timeout), program.OutputSoFar());
+        Assert.True(program.WaitForOutput("game: level complete (first time)", DriveTimeout), $"the autopilot did not complete level 1\n{program.OutputSoFar()}");
+        // The first level of all started with no interstitial over it.
+        Assert.DoesNotContain("Interstitial ad full screen content opened.", program.OutputSoFar(), StringComparison.Ordinal);
 
-        // The Enter of Next level and Resume, pressed on as the ad counts down and after.
-        for (var i = 0; i < 12; i++)
-        {
-            window.Key("Return");
-            Thread.Sleep(500);
-        }
-        Assert.True(program.WaitForOutput("Interstitial ad full screen content closed.", Timeout), program.OutputSoFar());
+        var mark = program.OutputMark;
+        window.Click(NextLevel.X, NextLevel.Y);
+        Assert.True(program.WaitForOutput("game: level 2, grid entry 1, seed ", Timeout, mark), $"Next level did not start level 2\n{program.OutputSoFar()}");
+        Assert.True(program.WaitForOutput("Interstitial ad full screen content opened.", Timeout, mark), $"no interstitial came up over level 2\n{program.OutputSoFar()}");
+        var opened = program.OutputMark;
+        window.Key("Return");
+        // Time for the key to reach the game and for any scene it asked for to load.
+        Thread.Sleep(3000);
         window.RequestClose();
         var run = program.WaitForExit(Timeout);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.DoesNotContain("Interstitial ad was clicked.", run.Log, StringComparison.Ordinal);
-        Assert.DoesNotContain("scene 1 ", run.Log, StringComparison.Ordinal);
-        Assert.DoesNotContain("scene 2 ", run.Log, StringComparison.Ordinal);
+        var after = run.Output[opened..];
+        Assert.DoesNotContain("Interstitial ad was clicked.", after, StringComparison.Ordinal);
+        Assert.DoesNotContain("' loaded in ", after, StringComparison.Ordinal);
+        Assert.DoesNotContain("game: level ", after.Replace("game: level complete", "", StringComparison.Ordinal), StringComparison.Ordinal);
+        Assert.Single(run.Output.Split('\n'), l => l.Contains("game: level 2, grid entry 1, seed ", StringComparison.Ordinal));
     }
 
     [WindowFact]

@@ -19,19 +19,33 @@ public sealed partial class TextSizeWindowTests : IClassFixture<VirtualDisplay>
 
     public TextSizeWindowTests(VirtualDisplay display) => _display = display;
 
-    /// <summary>Each screen, with its ads on; and the help page and the settings screen opened over one.</summary>
+    /// <summary>
+    /// Each screen, with its ads on; the pause panel, the help page and the settings screen
+    /// opened over one; at the UI scales the settings offer (a larger scale only grows texts,
+    /// but a screen that fits its room stops short of the full factor).
+    /// </summary>
     [WindowTheory]
-    [InlineData(0, "")]
-    [InlineData(1, "")]
-    [InlineData(2, "")]
-    [InlineData(3, "")]
-    [InlineData(4, "")]
-    [InlineData(0, "F1")]
-    [InlineData(3, "Escape o")]
-    public void The_smallest_text_of_a_screen_is_at_least_twelve_pixels(int scene, string keys)
+    [InlineData(0, "", 100)]
+    [InlineData(1, "", 100)]
+    [InlineData(2, "", 100)]
+    [InlineData(3, "", 100)]
+    [InlineData(4, "", 100)]
+    [InlineData(0, "F1", 100)]
+    [InlineData(3, "Escape", 100)]
+    [InlineData(3, "Escape o", 100)]
+    [InlineData(0, "", 150)]
+    [InlineData(1, "", 150)]
+    [InlineData(2, "", 150)]
+    [InlineData(3, "", 150)]
+    [InlineData(4, "", 150)]
+    [InlineData(0, "F1", 150)]
+    [InlineData(3, "Escape o", 125)]
+    [InlineData(3, "Escape o", 150)]
+    public void The_smallest_text_of_a_screen_is_at_least_twelve_pixels(int scene, string keys, int uiScale)
     {
         Assert.True(_display.Available, _display.Problem);
         var folder = ProgramRun.NewDataFolder();
+        File.WriteAllText(Path.Combine(folder, "settings.json"), $"{{\"UiScale\": {uiScale}}}");
         var file = Path.Combine(folder, "screen.png");
         using var program = ProgramRun.Start(_display.Name, ["--scene", scene.ToString(CultureInfo.InvariantCulture), "--ads", "house", "--quality", "0", "--frames", "420", "--screenshot", file], folder);
         if (keys.Length > 0)

@@ -96,14 +96,14 @@ public static class DrivingAids
         var strip = panel.CreateChild("Strip");
         strip.Add<UiBox>().Place(UiAnchor.Top, new Vector2(0, 54), new Vector2(StripWidth, 16));
         Bar(strip, "Track", new Color(0.35f, 0.38f, 0.42f, 0.9f), 0, StripWidth);
-        readout.zoneBar = Bar(strip, "Zone", StopReadout.InZoneColour, 0, 0);
-        readout.beyondBar = Bar(strip, "Beyond", StopReadout.OverrunColour, 0, 0);
+        readout.zoneBar = Bar(strip, "Zone", StateColours.Of(StateTone.Good, false), 0, 0);
+        readout.beyondBar = Bar(strip, "Beyond", StateColours.Of(StateTone.Bad, false), 0, 0);
         var tick = strip.CreateChild("Braking point");
         readout.stopTick = tick.Add<UiBox>().Place(UiAnchor.TopLeft, new Vector2(0, -6), new Vector2(6, 28), Vector2.Zero);
         readout.stopTickImage = tick.Add<UiImage>();
         readout.stopTickImage.BlocksPointer = false;
 
-        var mark = UiKit.Mark(panel, "Forecast", UiArt.Ring, StopReadout.ShortColour, UiAnchor.BottomLeft, new Vector2(16, -12), new Vector2(36, 36));
+        var mark = UiKit.Mark(panel, "Forecast", UiArt.Ring, StateColours.Of(StateTone.Caution, false), UiAnchor.BottomLeft, new Vector2(16, -12), new Vector2(36, 36));
         readout.mark = mark;
         readout.shortPicture = UiArt.Ring;
         readout.inZonePicture = UiArt.Disc;
@@ -130,7 +130,7 @@ public static class DrivingAids
         card.title.Bold = true;
         card.route = UiKit.Label(panel, "", 20, UiStyle.Ink, "Route");
         card.route.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 46), new Vector2(StripWidth, 30));
-        card.mark = UiKit.Mark(panel, "Way", UiArt.Disc, JunctionCard.OnRoute, UiAnchor.BottomLeft, new Vector2(16, -12), new Vector2(36, 36));
+        card.mark = UiKit.Mark(panel, "Way", UiArt.Disc, StateColours.Of(StateTone.Good, false), UiAnchor.BottomLeft, new Vector2(16, -12), new Vector2(36, 36));
         card.onRoutePicture = UiArt.Disc;
         card.offRoutePicture = DrivingAidArt.Warning;
         card.going = UiKit.Label(panel, "", 19, UiStyle.Ink, "Going");

@@ -26,6 +26,20 @@ public static class GameHud
     public const string ChoicesName = "Choices";
     public const string OutcomeName = "Outcome";
     public const string CardName = "Card";
+
+    /// <summary>The brake and throttle buttons in the bottom corners, and their distance from the window's edges.</summary>
+    private static readonly Vector2 PedalSize = new(210, 130);
+
+    private const float PedalMargin = 36f;
+
+    /// <summary>
+    /// What the game scene's canvases need between their corners: the dial, the card over the
+    /// track and the pause button across the top; down the left, the dial, the ghost's driver
+    /// and the route map above the brake; down the right, the coins and the level above the
+    /// turn and throttle buttons.
+    /// </summary>
+    public static readonly Vector2 Room = new(980, HudLayout.MapOffset.Y + HudLayout.MapSize + HudLayout.Gap + PedalSize.Y + PedalMargin + 10);
+
     public const string LoadingName = "Loading";
     public const string DrivingButtonsName = "Driving buttons";
     public const string StripName = "Key strip";
@@ -52,12 +66,12 @@ public static class GameHud
         driving.Add<UiBox>().Stretch();
         var group = driving.Add<UiGroup>();
 
-        var brake = HoldButton(driving, BrakeName, "BRAKE", Hint(DrivingControl.Brake), UiAnchor.BottomLeft, new Vector2(36, -36), new Vector2(210, 130), Color.FromHex(0xB8332B));
+        var brake = HoldButton(driving, BrakeName, "BRAKE", Hint(DrivingControl.Brake), UiAnchor.BottomLeft, new Vector2(PedalMargin, -PedalMargin), PedalSize, Color.FromHex(0xB8332B));
         Bind(brake.OnPress, hud, nameof(GameGuiManager.Break));
         Bind(brake.OnRelease, hud, nameof(GameGuiManager.BreakStop));
         Keys(brake, Preferences.DefaultKeys(DrivingControl.Brake), ControlGuide.PadOf(GameAction.Brake));
 
-        var throttle = HoldButton(driving, ThrottleName, "THROTTLE", Hint(DrivingControl.Throttle), UiAnchor.BottomRight, new Vector2(-36, -36), new Vector2(210, 130), Color.FromHex(0x2E8B4E));
+        var throttle = HoldButton(driving, ThrottleName, "THROTTLE", Hint(DrivingControl.Throttle), UiAnchor.BottomRight, new Vector2(-PedalMargin, -PedalMargin), PedalSize, Color.FromHex(0x2E8B4E));
         Bind(throttle.OnPress, hud, nameof(GameGuiManager.Paddle));
         Bind(throttle.OnPress, train, nameof(TrainController.Eng_on));
         Bind(throttle.OnRelease, hud, nameof(GameGuiManager.PaddleStop));
@@ -227,6 +241,7 @@ public static class GameHud
         Bind(restart.OnClick, hud, nameof(GameGuiManager.Restart));
         Keys(restart, [GameKeys.Restart], [PadButton.West]);
         hud.restartbutton = restart.Node;
+        hud.restartCaption = restart.Node.FindChild("Label")?.Get<UiText>();
 
         // Settings, help and, where the game has a main menu to go to, the main menu, side by side.
         var more = card.CreateChild("More");

@@ -54,7 +54,7 @@ public static class GhostRun
         label.Node.Get<UiBox>()!.Stretch(12, 0, 12, 0);
         label.Alignment = TextAlignment.Left;
         ghost.driverLabel = label;
-        ghost.nameLine = panel;
+        ghost.driverPanel = panel;
 
         var gap = UiKit.Label(panel, "", UiStyle.BodySize, UiStyle.Ink, GapName);
         gap.Node.Get<UiBox>()!.Stretch(12, 0, 12, 0);

@@ -36,8 +36,6 @@ public static class RouteMapPanel
         map.routeColour = UiStyle.Ink;
         map.branchColour = UiStyle.InkDim.WithAlpha(0.45f);
         map.passedColour = UiStyle.Ink.WithAlpha(0.6f);
-        map.zoneColour = StopReadout.InZoneColour;
-        map.barricadeColour = StopReadout.OverrunColour;
         map.stationColour = UiStyle.Ink;
         map.trainColour = UiStyle.Gold;
         return map;

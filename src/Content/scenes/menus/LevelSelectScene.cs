@@ -29,8 +29,6 @@ public static class LevelSelectScene
         var stage = Stage.Build(scene, new Vector2(0.66f, -0.2f), 1.7f);
 
         var root = UiKit.Canvas(scene, "Level select");
-        // The grid, the row of cards and the key take the whole reference screen.
-        root.Get<Canvas>()!.Room = Canvas.ReferenceSize;
         var gui = root.Add<LevelGuiManager>();
         gui.Trainparts = stage.Trainparts;
         gui.mycolor = stage.Colours;
@@ -62,6 +60,8 @@ public static class LevelSelectScene
         AdPanels.Build(scene);
         // Over the stage beside the grid, clear of the cards.
         export.notice = NoticeBar.Build(scene, UiAnchor.TopRight, new Vector2(-28, 130), 330);
+        // The grid, the row of cards and the key take the whole reference screen.
+        UiKit.ShareRoom(scene, Canvas.ReferenceSize);
     }
 
     /// <summary>Under the legend, whose line tells of the level it exports: shown for a completed level with a best run kept.</summary>

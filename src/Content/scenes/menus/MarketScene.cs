@@ -23,7 +23,6 @@ public static class MarketScene
     public static readonly string[] LiveryNames = ["Signal red", "Ocean blue", "Forest green", "Golden yellow", "Heritage"];
 
     /// <summary>The colour of "Owned" and "Wearing" on a livery button.</summary>
-    private static readonly Color OwnedColour = Color.FromHex(0x49C46A);
 
     public static void Build(Scene scene)
     {
@@ -32,8 +31,6 @@ public static class MarketScene
         var stage = Stage.Build(scene, new Vector2(-0.3f, -0.12f));
 
         var root = UiKit.Canvas(scene, "Market");
-        // The list of liveries runs from under the coins to above the ad button.
-        root.Get<Canvas>()!.Room = Canvas.ReferenceSize;
         var market = root.Add<MarketMenuManager>();
         market.Trainparts = stage.Trainparts;
         market.mycolor = stage.Colours;
@@ -69,6 +66,8 @@ public static class MarketScene
         AdPanels.Build(scene);
         // Over the stage, above the hint line.
         NoticeBar.Build(scene, UiAnchor.Bottom, new Vector2(-230, -80), 540);
+        // The list of liveries runs from under the coins to above the ad button.
+        UiKit.ShareRoom(scene, Canvas.ReferenceSize);
     }
 
     /// <summary>A livery button: named by its index, its first child the price that is charged, then a swatch, the livery's name and, in the price's place once it is owned, "Owned" or "Wearing".</summary>
@@ -82,7 +81,7 @@ public static class MarketScene
         caption.Color = UiStyle.Gold;
         UiKit.Bind(button.OnClick, market, nameof(MarketMenuManager.sendcolor));
         market.pricelabels[index] = caption.Node;
-        var owned = UiKit.Label(button.Node, "", 22, OwnedColour, "Owned");
+        var owned = UiKit.Label(button.Node, "", 22, StateColours.Of(StateTone.Good, false), "Owned");
         owned.Node.Get<UiBox>()!.Stretch(200, 0, 18, 0);
         owned.Alignment = TextAlignment.Right;
         owned.Bold = true;

@@ -62,7 +62,7 @@ public static class SettingsTemplate
         KeysColumn(card, screen);
 
         // Top right, beside the title: the bottom of both columns is taken by rows.
-        var done = UiKit.Button(card, DoneName, "Done", UiAnchor.TopRight, new Vector2(-28, 18), new Vector2(200, 60), UiStyle.Go, "Esc", 24);
+        var done = UiKit.Button(card, DoneName, "Done", UiAnchor.TopRight, new Vector2(-28, 14), new Vector2(200, 56), UiStyle.Go, "Esc", 24);
         done.GoesBack = true;
         UiKit.Bind(done.OnClick, screen, nameof(SettingsScreen.Close));
         screen.close = done;
@@ -117,7 +117,7 @@ public static class SettingsTemplate
         // A picture setting, down here for want of room on the left.
         screen.dynamicResolutionValue = ToggleRow(card, DynamicResolutionName, "Dynamic resolution", new Vector2(600, 586), 800, screen, nameof(SettingsScreen.ToggleDynamicResolution));
 
-        var reset = UiKit.Button(card, ResetName, "Reset keys", UiAnchor.TopLeft, new Vector2(820, 84), new Vector2(190, 46), UiStyle.Neutral, captionSize: 20);
+        var reset = UiKit.Button(card, ResetName, "Reset keys", UiAnchor.TopLeft, new Vector2(820, 88), new Vector2(190, 44), UiStyle.Neutral, captionSize: 20);
         UiKit.Bind(reset.OnClick, screen, nameof(SettingsScreen.ResetKeys));
     }
 

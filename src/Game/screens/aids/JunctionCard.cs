@@ -38,9 +38,6 @@ public class JunctionCard : Component
     public const string Ahead = "AHEAD";
     public const string Right = "RIGHT";
 
-    public static readonly Color OnRoute = Color.FromHex(0x49C46A);
-    public static readonly Color OffRoute = Color.FromHex(0xE8453A);
-
     public Node? panel;
 
     public UiText? title;
@@ -79,7 +76,8 @@ public class JunctionCard : Component
             return;
         var chosen = placer?.ChosenBranch(junction.Segment) ?? -1;
         var turning = train.trackchange;
-        var key = HashCode.Combine(junction.Segment, (int)float.Ceiling(junction.Distance), chosen, turning);
+        var safe = Preferences.ColourBlindSafe(Settings);
+        var key = HashCode.Combine(junction.Segment, (int)float.Ceiling(junction.Distance), chosen, turning, safe);
         if (key == _shownKey)
             return;
         _shownKey = key;
@@ -88,7 +86,7 @@ public class JunctionCard : Component
         if (route is not null)
             route.Text = RouteLine(chosen);
         var onRoute = chosen < 0 || chosen == (turning ? 1 : 0);
-        var colour = onRoute ? OnRoute : OffRoute;
+        var colour = StateColours.Of(onRoute ? StateTone.Good : StateTone.Bad, safe);
         if (going is not null)
         {
             going.Text = GoingLine(chosen, turning);

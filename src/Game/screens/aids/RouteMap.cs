@@ -35,8 +35,6 @@ public class RouteMap : Component
     public Color routeColour = Color.White;
     public Color branchColour = new(1f, 1f, 1f, 0.35f);
     public Color passedColour = new(1f, 1f, 1f, 0.55f);
-    public Color zoneColour = Color.FromHex(0x49C46A);
-    public Color barricadeColour = Color.FromHex(0xE8453A);
     public Color stationColour = Color.White;
     public Color trainColour = Color.FromHex(0xF2B33D);
 
@@ -103,8 +101,10 @@ public class RouteMap : Component
         Strokes(target, MapPiece.Branch, branchColour, branchWidth);
         Strokes(target, MapPiece.Passed, passedColour, branchWidth);
         Strokes(target, MapPiece.Route, routeColour, routeWidth);
-        Strokes(target, MapPiece.Zone, zoneColour, zoneWidth);
-        Strokes(target, MapPiece.Barricade, barricadeColour, barricadeWidth);
+        // The zone and the barricades in the palette the player chose, as the readout and the card show them.
+        var safe = Preferences.ColourBlindSafe(Settings);
+        Strokes(target, MapPiece.Zone, StateColours.Of(StateTone.Good, safe), zoneWidth);
+        Strokes(target, MapPiece.Barricade, StateColours.Of(StateTone.Bad, safe), barricadeWidth);
         var plan = _plan!;
         for (var i = 0; i < plan.Junctions.Count; i++)
         {

@@ -12,10 +12,6 @@ namespace Branchline.Game;
 /// </summary>
 public class StopReadout : Component
 {
-    public static readonly Color ShortColour = Color.FromHex(0xF2B33D);
-    public static readonly Color InZoneColour = Color.FromHex(0x49C46A);
-    public static readonly Color OverrunColour = Color.FromHex(0xE8453A);
-
     /// <summary>The readout's panel; shown only on the last segment while driving.</summary>
     public Node? panel;
 
@@ -82,14 +78,15 @@ public class StopReadout : Component
     private void Show(StopReading reading)
     {
         // Texts change in whole metres; build new strings only when a figure does.
-        var key = HashCode.Combine(WholeMetres(reading.ToZone), WholeMetres(reading.Braking), WholeMetres(reading.ToLimit), reading.Forecast, reading.StandsShort);
+        var safe = Preferences.ColourBlindSafe(Settings);
+        var key = HashCode.Combine(WholeMetres(reading.ToZone), WholeMetres(reading.Braking), WholeMetres(reading.ToLimit), reading.Forecast, reading.StandsShort, safe);
         if (key != _shownKey)
         {
             _shownKey = key;
             Span<char> line = stackalloc char[LineRoom];
             distances?.SetText(Distances(line, reading));
             status?.SetText(Status(line, reading));
-            var colour = Colour(reading);
+            var colour = StateColours.Of(Tone(reading), safe);
             if (status is not null)
                 status.Color = StateColours.ForText(colour);
             if (mark is not null)
@@ -101,6 +98,10 @@ public class StopReadout : Component
             }
             if (stopTickImage is not null)
                 stopTickImage.Color = colour;
+            if (zoneBar?.Node.Get<UiImage>() is { } zone)
+                zone.Color = StateColours.Of(StateTone.Good, safe);
+            if (beyondBar?.Node.Get<UiImage>() is { } beyond)
+                beyond.Color = StateColours.Of(StateTone.Bad, safe);
         }
         LayStrip(reading);
     }
@@ -126,10 +127,11 @@ public class StopReadout : Component
             stopTick.Offset = new System.Numerics.Vector2(float.Clamp(reading.Braking, 0, span) * scale - stopTick.Size.X / 2, stopTick.Offset.Y);
     }
 
-    public static Color Colour(StopReading reading) =>
-        reading.StandsShort || reading.Forecast == StopForecast.Short ? ShortColour
-        : reading.Forecast == StopForecast.InZone ? InZoneColour
-        : OverrunColour;
+    /// <summary>Short of the zone is a caution, in it good, past it bad.</summary>
+    public static StateTone Tone(StopReading reading) =>
+        reading.StandsShort || reading.Forecast == StopForecast.Short ? StateTone.Caution
+        : reading.Forecast == StopForecast.InZone ? StateTone.Good
+        : StateTone.Bad;
 
     /// <summary>The readout's two lines: the distances, then what braking now would do (or, standing short, how far is left).</summary>
     public static (string Distances, string Status) Lines(StopReading reading)

@@ -77,11 +77,15 @@ public class MarketMenuManager : Component
     /// <summary>Each button says whether its livery is the player's: the price gives way to "Owned", or "Wearing" for the one in use.</summary>
     private void ShowOwned()
     {
+        var colour = StateColours.Of(Settings, StateTone.Good);
         for (var i = 0; i < ownedlabels.Length; i++)
         {
             var owned = Owned(i);
             if (ownedlabels[i] is { } label)
+            {
                 label.Text = i == Worn ? WearingCaption : owned ? OwnedCaption : "";
+                label.Color = colour;
+            }
             if (i < pricelabels.Length)
                 pricelabels[i]?.SetActive(!owned);
         }
