@@ -38,12 +38,7 @@ public sealed class JourneyWindowTests : IClassFixture<VirtualDisplay>
     private static readonly (int X, int Y) Level1 = Where(SceneCatalog.LevelSelect, "0");
     private static readonly (int X, int Y) Level2 = Where(SceneCatalog.LevelSelect, "1");
     private static readonly (int X, int Y) Card2 = Where(SceneCatalog.LevelSelect, "Card 2", settings: s => s.SetInt(ProgressKeys.Progress, 1));
-    // After a drive the outcome panel offers Race ghost beside Next level.
-    private static readonly (int X, int Y) NextLevel = Where(SceneCatalog.Game, GameHud.NextLevelName, s =>
-    {
-        s.FindFirst<GameGuiManager>()!.GameComplete();
-        s.AllNodes().First(n => n.Name == GhostRun.RaceName).SetActive(true);
-    });
+    private static readonly (int X, int Y) NextLevel = Where(SceneCatalog.Game, GameHud.NextLevelName, SceneTargets.CompletedDrive);
     private static readonly (int X, int Y) MainMenu = Where(SceneCatalog.Game, GameHud.MainMenuName, s => s.FindFirst<GameGuiManager>()!.ShowPauseMenu());
     private static readonly (int X, int Y) RedLivery = Where(SceneCatalog.Market, "0");
     private static readonly (int X, int Y) BlueLivery = Where(SceneCatalog.Market, "1");
