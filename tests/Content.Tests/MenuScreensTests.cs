@@ -160,12 +160,30 @@ public sealed class MenuScreensTests : IDisposable
     }
 
     [Fact]
+    public void The_daily_line_follows_the_levels_in_the_keys_order_and_starts_from_them()
+    {
+        Load(SceneCatalog.MainMenu);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Assert.Equal(MainMenuScene.LevelsName, Focused);
+        Tap(Key.Down);
+        Assert.Equal(MainMenuScene.DailyName, Focused);
+        Tap(Key.Down);
+        Assert.Equal(MainMenuScene.BuyName, Focused);
+        Tap(Key.Up);
+        Assert.Equal(MainMenuScene.DailyName, Focused);
+        Tap(Key.Enter);
+        Assert.Equal(GameScene.Name, _host.Scene.Name);
+        Assert.Equal(LevelBadge.DailyText, Started().Badge);
+    }
+
+    [Fact]
     public void The_graphics_slider_steps_through_the_named_quality_levels_with_the_arrow_keys()
     {
         Load(SceneCatalog.MainMenu);
         Assert.Equal(1, _host.Settings.GetInt("MYGFX"));
         // Down the menu column to Market, then across past Quit to the panel on the right.
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < 4; i++)
             Tap(Key.Down);
         Tap(Key.Right);
         Assert.Equal(MainMenuScene.QuitName, Focused);

@@ -56,8 +56,16 @@ public static class Moods
     /// <summary>The mood of level <paramref name="level"/> (1 up): the one its card's picture shows.</summary>
     public static LevelMood ForLevel(int level) => All[LevelCard.PictureFor(level, All.Count)];
 
-    /// <summary>The mood of the level a game scene is built for.</summary>
-    public static LevelMood Of(Scene scene) => ForLevel(LevelDressing.LevelOf(scene));
+    /// <summary>
+    /// The mood of the daily line of <paramref name="day"/>: three moods on from the day before's,
+    /// so two days running never share one and every mood comes round in eight days.
+    /// </summary>
+    public static LevelMood ForDay(DateOnly day) => All[(int)((day.DayNumber * 3L + 5) % All.Count)];
+
+    /// <summary>The mood of the line a game scene is built for.</summary>
+    public static LevelMood Of(Scene scene) => Of(PlayedLine.Of(scene));
+
+    public static LevelMood Of(PlayedLine line) => line.Day is { } day ? ForDay(day) : ForLevel(line.Level);
 
     /// <summary>A mood whose sky is its card picture's sky.</summary>
     private static LevelMood Mood(string name, CardPalette card, Season season, bool lampsLit,

@@ -25,7 +25,7 @@ public static class GameScene
         BuildSounds(scene.CreateNode("AudioManager"));
 
         // Before everything that reads the track at scene start: a drawn railway is handed to the game manager then.
-        var railway = Railway.Build(scene, LevelDressing.LevelOf(scene));
+        var railway = Railway.Build(scene, PlayedLine.Of(scene));
         if (mood.LampsLit)
             env.Lights = LampLight(LevelDressing.GridOf(railway));
 

@@ -7,7 +7,7 @@ namespace Branchline.Content;
 /// <summary>
 /// The railway a level is played on, laid into the game scene with its ballast bed. Level 1
 /// runs on the authored layout, loaded by name from "GamePath" and, for its bed, from
-/// "Blackpath". Every later level runs on the network drawn from its number, which the test
+/// "Blackpath". Every later level, and the daily line, runs on the network drawn from its plan, which the test
 /// map's generator builds into curves and hands to the game manager at scene start; its bed is
 /// the same network built a second time, so the level designer walks the two in step.
 /// </summary>
@@ -30,7 +30,7 @@ public sealed class Railway
     /// <summary>The bed's graph where the level designer is handed it; null where it loads it by name.</summary>
     public PathData? Twin { get; }
 
-    /// <summary>Whether the railway was drawn from the level's number; its branches are laid to stay.</summary>
+    /// <summary>Whether the railway was drawn from the line's plan; its branches are laid to stay.</summary>
     public bool Generated { get; }
 
     /// <summary>The ground the railway covers.</summary>
@@ -38,14 +38,18 @@ public sealed class Railway
 
     public PathCurve Root => Track[0];
 
-    public static Railway Build(Scene scene, int level)
+    public static Railway Build(Scene scene, int level) => Build(scene, PlayedLine.OfLevel(level));
+
+    /// <summary>The railway of <paramref name="line"/>: drawn from its plan, but for level 1, which keeps its authored layout.</summary>
+    public static Railway Build(Scene scene, PlayedLine line)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var network = level > PlayedLevel.First ? RailwayPlan.Network(level) : null;
+        var drawn = line.IsDaily || line.Level > PlayedLevel.First;
+        var network = drawn ? RailwayPlan.Network(line.Plan) : null;
         if (network is null)
         {
-            if (level > PlayedLevel.First)
-                scene.Runtime?.Log.Error($"railway: level {level}'s railway would not fit on its land; it runs on level {PlayedLevel.First}'s");
+            if (drawn)
+                scene.Runtime?.Log.Error($"railway: {line.Name}'s railway would not fit on its land; it runs on level {PlayedLevel.First}'s");
             var track = RailwayLayout.Build(scene.CreateNode(TrackGraph.RootNodeName));
             TrackDressing.LayTrack(track);
             TrackDressing.LayBallast(RailwayLayout.Build(scene.CreateNode(RailwayLayout.TwinNodeName), twin: true));

@@ -24,6 +24,7 @@ public static class CommandLine
         CommandOption.Switch("--bench", "the benchmark drive: prints frame-time figures", a => a with { Bench = true }),
         CommandOption.Number("--seed", "N", int.MinValue, int.MaxValue, "seed of the game's random stream", (a, n) => a with { Seed = n }),
         CommandOption.Number("--level", "N", PlayedLevel.First, PlayedLevel.Count, $"play level N, {PlayedLevel.First} to {PlayedLevel.Count}, in the game scene (with --bench too)", (a, n) => a with { Level = n }),
+        CommandOption.Date("--daily", "YYYY-MM-DD", "play the daily line of that day (UTC) in the game scene (with --bench too)", (a, day) => a with { Daily = day }),
         CommandOption.Number("--quality", "N", 0, 3, "graphics quality, 0 (Low) to 3 (Ultra)", (a, n) => a with { Quality = n }),
         CommandOption.Choice("--ads", "MODE", AdsModes.Names, "how the game's own ads answer this run: house (the normal way), off (no ads), fail (every load fails), slow (loads take seconds)", (a, mode) => a with { Ads = mode }),
         CommandOption.Text("--test-scene", "NAME", "a name", null, (a, name) => a with { TestScene = name }),

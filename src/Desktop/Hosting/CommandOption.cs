@@ -4,7 +4,7 @@ namespace Branchline.Desktop.Hosting;
 
 /// <summary>
 /// One option of the command line: its name, the value it takes (none, a whole number in a
-/// range, a text, one of a few words, or a number in a range followed by a text), its line in the usage, and the field of <see cref="LaunchArguments"/>
+/// range, a text, one of a few words, a number in a range followed by a text, or a date), its line in the usage, and the field of <see cref="LaunchArguments"/>
 /// it sets. The usage text and every parsing error come from these descriptions.
 /// </summary>
 public sealed class CommandOption
@@ -16,6 +16,7 @@ public sealed class CommandOption
         Text,
         Choice,
         NumberThenText,
+        Date,
     }
 
     private readonly Kind _kind;
@@ -75,6 +76,12 @@ public sealed class CommandOption
     public static CommandOption NumberThenText(string name, string value, int min, int max, string textNeeds, string? help, Func<LaunchArguments, int, string, LaunchArguments> apply) =>
         new(Kind.NumberThenText, name, value, help, "a number", (a, text, n) => apply(a, n, text), min, max) { SecondNeeds = textNeeds };
 
+    /// <summary>An option taking a calendar date written as <c>YYYY-MM-DD</c>.</summary>
+    public static CommandOption Date(string name, string value, string? help, Func<LaunchArguments, DateOnly, LaunchArguments> apply) =>
+        new(Kind.Date, name, value, help, "a date as YYYY-MM-DD", (a, text, _) => apply(a, DateOnly.ParseExact(text, DateFormat, CultureInfo.InvariantCulture)));
+
+    private const string DateFormat = "yyyy-MM-dd";
+
     public bool IsCalled(string name) => name == Name || name == Alias;
 
     /// <summary>Reads the option's value into <paramref name="arguments"/>; on failure <paramref name="error"/> says why and the result is null.</summary>
@@ -100,6 +107,11 @@ public sealed class CommandOption
                 return _apply(arguments, "", 0);
             case Kind.Text when !string.IsNullOrEmpty(text):
                 return _apply(arguments, text, 0);
+            case Kind.Date when !string.IsNullOrEmpty(text):
+                if (DateOnly.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
+                    return _apply(arguments, text, 0);
+                error = $"{Name} must be followed by {_needs}, not '{text}'";
+                return null;
             case Kind.Choice when !string.IsNullOrEmpty(text):
                 if (Choices.Contains(text, StringComparer.Ordinal))
                     return _apply(arguments, text, 0);

@@ -32,6 +32,9 @@ public sealed record LaunchArguments
     /// <summary>The level the game scene plays this run, 1 up.</summary>
     public int? Level { get; init; }
 
+    /// <summary>The day whose daily line the game scene plays this run, over <see cref="Level"/>.</summary>
+    public DateOnly? Daily { get; init; }
+
     /// <summary>The ads mode's name for this run, over the stored setting.</summary>
     public string? Ads { get; init; }
 

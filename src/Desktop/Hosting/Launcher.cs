@@ -94,6 +94,10 @@ public static class Launcher
         };
         if (launch.Level is { } level)
             PlayedLevel.Start(runtime.Settings, level);
+        var daily = DailyLine.In(runtime);
+        DailyBests.Prune(runtime.Settings, daily.Today, runtime.Log);
+        if (launch.Daily is { } day)
+            daily.Start(day);
         if (launch.Quality is { } quality)
         {
             // The game applies the stored quality when a scene starts; the command line wins for this run.
@@ -167,7 +171,7 @@ public static class Launcher
 
     /// <summary>The scene asked for; else the game itself for a demo drive or a level asked for, which nothing in the menus would start; else where the game starts.</summary>
     private static int StartScene(Runtime runtime, LaunchArguments launch) =>
-        launch.Scene ?? (launch.Autopilot || launch.Level is not null ? SceneCatalog.Game : SceneCatalog.StartScene(runtime));
+        launch.Scene ?? (launch.Autopilot || launch.Level is not null || launch.Daily is not null ? SceneCatalog.Game : SceneCatalog.StartScene(runtime));
 
     /// <summary>What loads the first scene, or null (with the reason logged) when it does not exist.</summary>
     private static Action? FirstScene(Runtime runtime, LaunchArguments launch)

@@ -312,6 +312,62 @@ public sealed partial class SettingsStore : IDisposable
         }
     }
 
+    /// <summary>The names of the data files kept here whose names start with <paramref name="prefix"/>, in ordinal order.</summary>
+    public IReadOnlyList<string> DataFileNames(string prefix)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        IEnumerable<string> names;
+        if (Folder is null)
+        {
+            names = _memoryFiles.Keys;
+        }
+        else
+        {
+            try
+            {
+                names = Directory.EnumerateFiles(Folder, "*", SearchOption.TopDirectoryOnly).Select(Path.GetFileName).OfType<string>().ToArray();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log?.Error($"settings: cannot list the files in {Folder}: {e.Message}");
+                return [];
+            }
+        }
+        var found = names.Where(n => n.StartsWith(prefix, StringComparison.Ordinal) && CheckDataFileName(n) is null).ToList();
+        found.Sort(StringComparer.Ordinal);
+        return found;
+    }
+
+    /// <summary>
+    /// Removes the data file <paramref name="name"/>, only by the copy of the game that owns the
+    /// data folder while saving is on. False, with the reason, when it stays; a file that is
+    /// not there is gone already.
+    /// </summary>
+    public bool DeleteDataFile(string name, out string? problem)
+    {
+        problem = CheckDataFileName(name);
+        if (problem is null && Folder is null)
+        {
+            _memoryFiles.Remove(name);
+            return true;
+        }
+        if (problem is null && (SavingOff || !OwnsFolder))
+            problem = Notice ?? "saving is off for this session";
+        if (problem is not null)
+            return false;
+        try
+        {
+            File.Delete(Path.Combine(Folder!, name));
+            _unsavedDataFiles.Remove(name);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
     /// <summary>A data file is named by a plain file name of its own: no folders, and none of the files the store itself keeps.</summary>
     private static string? CheckDataFileName(string name)
     {

@@ -97,6 +97,10 @@ public class AdsScript : Component
             // A player who has not yet finished a level has not yet played: no full-screen ad greets them.
             Log.Info("Interstitial held back until a level is complete");
         }
+        else if (PlayedLine.Of(Runtime).IsDaily)
+        {
+            Log.Info("Interstitial held back on the daily line");
+        }
         else
         {
             LoadInterstitialAd();

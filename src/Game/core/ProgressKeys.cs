@@ -19,6 +19,9 @@ public static class ProgressKeys
     public const string ChosenEntry = "Mykey";
     public const string StopRatingPrefix = "StopRating";
 
+    /// <summary>The last day, as yyyymmdd, whose daily line paid its reward: it pays once a day.</summary>
+    public const string DailyPaid = "DailyPaid";
+
     /// <summary>
     /// What the game itself can write under each key. A value read from the file outside its
     /// range (an edited or damaged file) is brought into it, so no screen meets a negative
@@ -34,6 +37,7 @@ public static class ProgressKeys
         (Livery, 0, int.MaxValue),
         (Replay, 0, 1),
         (ChosenEntry, 0, int.MaxValue),
+        (DailyPaid, 0, int.MaxValue),
     ];
 
     /// <summary>Holds every key of <see cref="Ranges"/> in its range in <paramref name="store"/>, from now on.</summary>

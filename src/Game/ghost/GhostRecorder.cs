@@ -89,6 +89,7 @@ public class GhostRecorder : Component
             return;
         _run.PastBoard = float.Max(-reading.ToZone, 0);
         _run.Marks = StopRating.For(_run.PastBoard);
-        GhostStore.Offer(Settings, _run, Clock.FixedStep, Log);
+        var kept = GhostStore.Offer(Settings, _run, Clock.FixedStep, Log, out var before);
+        hud?.BestOffered(_run, before, kept);
     }
 }

@@ -16,7 +16,15 @@ namespace Branchline.Game;
 /// </summary>
 public static class GhostStore
 {
-    public static string FileName(int level) => $"ghost-level-{level.ToString(CultureInfo.InvariantCulture)}.run";
+    /// <summary>The file of a line's best run: "ghost-level-N.run", or "ghost-daily-2026-12-25.run" for the key of a day.</summary>
+    public static string FileName(int level) =>
+        PlayedLine.DayOf(level) is { } day ? DailyFileName(day) : $"ghost-level-{level.ToString(CultureInfo.InvariantCulture)}.run";
+
+    public const string DailyPrefix = "ghost-daily-";
+
+    public const string DailySuffix = ".run";
+
+    public static string DailyFileName(DateOnly day) => DailyPrefix + PlayedLine.DayText(day) + DailySuffix;
 
     public static string SharedFileName(int level) => $"ghost-level-{level.ToString(CultureInfo.InvariantCulture)}-shared.run";
 
@@ -42,7 +50,7 @@ public static class GhostStore
             if (problem is not null)
                 log?.Error($"ghost: {name} {problem}; no ghost this run");
             else
-                log?.Info($"ghost: no best run of level {here.Level.ToString(CultureInfo.InvariantCulture)} yet ({name})");
+                log?.Info($"ghost: no best run of {GhostIdentity.LineName(here.Level)} yet ({name})");
             return null;
         }
         var recording = GhostRecording.FromBytes(bytes, out problem);
@@ -56,28 +64,32 @@ public static class GhostStore
     }
 
     /// <summary>Keeps <paramref name="run"/> as its level's best when it beats the stored one; says in the log what became of it.</summary>
-    public static bool Offer(SettingsStore store, GhostRecording run, float fixedStep, Logger? log)
+    public static bool Offer(SettingsStore store, GhostRecording run, float fixedStep, Logger? log) => Offer(store, run, fixedStep, log, out _);
+
+    /// <summary>As <see cref="Offer(SettingsStore, GhostRecording, float, Logger?)"/>, saying in <paramref name="before"/> which best the run was measured against (null when none fit).</summary>
+    public static bool Offer(SettingsStore store, GhostRecording run, float fixedStep, Logger? log, out GhostRecording? before)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(run);
         var level = run.Identity.Level;
         var name = FileName(level);
         var figures = Figures(run, fixedStep);
-        if (Load(store, run.Identity, log: null) is { } best && !run.IsBetterThan(best))
+        before = Load(store, run.Identity, log: null);
+        if (before is { } best && !run.IsBetterThan(best))
         {
-            log?.Info($"ghost: level {level.ToString(CultureInfo.InvariantCulture)} keeps its best run ({Figures(best, fixedStep)}); this one had {figures}");
+            log?.Info($"ghost: {GhostIdentity.LineName(level)} keeps its best run ({Figures(best, fixedStep)}); this one had {figures}");
             return false;
         }
         if (!store.WriteDataFile(name, run.ToBytes(), out var problem))
         {
-            log?.Error($"ghost: the best run of level {level.ToString(CultureInfo.InvariantCulture)} was not saved: {problem}");
+            log?.Error($"ghost: the best run of {GhostIdentity.LineName(level)} was not saved: {problem}");
             return false;
         }
-        log?.Info($"ghost: saved the best run of level {level.ToString(CultureInfo.InvariantCulture)} ({figures}) as {name}");
+        log?.Info($"ghost: saved the best run of {GhostIdentity.LineName(level)} ({figures}) as {name}");
         return true;
     }
 
-    private static string Figures(GhostRecording run, float fixedStep) =>
+    public static string Figures(GhostRecording run, float fixedStep) =>
         $"{run.Marks.ToString(CultureInfo.InvariantCulture)} of {StopRating.MostMarks.ToString(CultureInfo.InvariantCulture)} marks, {run.Seconds(fixedStep).ToString("0.0", CultureInfo.InvariantCulture)} s";
 
     /// <summary>

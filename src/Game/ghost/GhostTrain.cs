@@ -166,7 +166,7 @@ public class GhostTrain : Component
             Runtime.Smoothing.Add(compartment);
         var whose = shared ? $"{GhostStore.Driven(_run)} run" : "the best run";
         driverLabel?.SetText(_run.Driver.Length > 0 ? $"Ghost: {_run.Driver}" : "Shared ghost");
-        Log.Info($"ghost: {whose} of level {_run.Identity.Level} ({_run.Marks} of {StopRating.MostMarks} marks, {_run.Seconds(Clock.FixedStep):0.0} s) drives beside the train");
+        Log.Info($"ghost: {whose} of {GhostIdentity.LineName(_run.Identity.Level)} ({_run.Marks} of {StopRating.MostMarks} marks, {_run.Seconds(Clock.FixedStep):0.0} s) drives beside the train");
     }
 
     /// <summary>One fixed step of the best run: its controls, then the advance and the segment change, as the train takes them.</summary>

@@ -8,8 +8,8 @@ namespace Branchline.Game;
 /// Picks the level's route through the railway at scene start and marks it: a barricade
 /// across every branch the route does not take, a row of moving markers from the end of
 /// each segment into the branch it takes, and a last row over the final stopping zone.
-/// The random stream is seeded with the current level first, so a level always gets the
-/// same route.
+/// The random stream is seeded with the line's route seed first (a level's number), so a
+/// line always gets the same route.
 /// </summary>
 public class BaricatePlacer : Component
 {
@@ -49,7 +49,7 @@ public class BaricatePlacer : Component
             Log.Error("barricade placer: no game manager in the scene; the route stays unmarked");
             return;
         }
-        Rng.Seed(RouteSeed(PlayedLevel.Of(Settings)));
+        Rng.Seed(PlayedLine.Of(Runtime).Plan.RouteSeed);
         track = manager.track;
         if (track?.pathCurve is null)
         {
@@ -63,11 +63,11 @@ public class BaricatePlacer : Component
     public static int RouteSeed(int level) => level;
 
     /// <summary>
-    /// The draws the walk makes for <paramref name="level"/>: one <c>Range(0, 2)</c> per junction
-    /// on the route, in route order, from a stream seeded as the walk seeds the game's own.
-    /// A railway laid from them knows which way its route goes.
+    /// The draws the walk makes for a route seeded with <paramref name="routeSeed"/>: one
+    /// <c>Range(0, 2)</c> per junction on the route, in route order, from a stream seeded as the
+    /// walk seeds the game's own. A railway laid from them knows which way its route goes.
     /// </summary>
-    public static RandomStream RouteDraws(int level) => new(RouteSeed(level));
+    public static RandomStream RouteDraws(int routeSeed) => new(routeSeed);
 
     /// <summary>
     /// The successor the route takes after <paramref name="segment"/>: 0 or 1 at a junction

@@ -48,9 +48,15 @@ public static class RailwayPlan
     /// The same level gives the same network on every call. Null if the level's pieces would
     /// not fit, which no level from 1 to <see cref="GrownLevel"/> does.
     /// </summary>
-    public static PathData? Network(int level)
+    public static PathData? Network(int level) => Network(LinePlan.OfLevel(level));
+
+    /// <summary>
+    /// The network drawn from <paramref name="line"/>: a railway of the size of its level, from
+    /// its own seeds. The same plan gives the same network on every call and every machine.
+    /// </summary>
+    public static PathData? Network(LinePlan line)
     {
-        if (Lay(level) is not { } plan)
+        if (Lay(line) is not { } plan)
             return null;
         var data = new PathData[plan.Count];
         for (var i = 0; i < plan.Count; i++)
@@ -71,12 +77,12 @@ public static class RailwayPlan
     /// of its own. The main line's pieces are laid to length, so the route is as long as the
     /// level's.
     /// </summary>
-    private static List<Piece>? Lay(int level)
+    private static List<Piece>? Lay(LinePlan line)
     {
         for (var attempt = 0; attempt < MostAttempts; attempt++)
         {
-            var r = new RandomStream(unchecked((level * 7919) ^ (attempt * 104729) ^ 0x5bd1e995));
-            if (TryLay(level, r) is { } plan)
+            var r = new RandomStream(unchecked(line.Seed ^ (attempt * 104729) ^ 0x5bd1e995));
+            if (TryLay(line, r) is { } plan)
                 return plan;
         }
         return null;
@@ -88,11 +94,12 @@ public static class RailwayPlan
     /// <summary>How many times a piece is drawn again before the level starts over.</summary>
     private const int PieceTries = 25;
 
-    private static List<Piece>? TryLay(int level, RandomStream r)
+    private static List<Piece>? TryLay(LinePlan line, RandomStream r)
     {
+        var level = line.Size;
         var grown = (Grown(level) - 2) / (float)(GrownLevel - 2);
         var junctions = JunctionsOf(level);
-        var route = BaricatePlacer.RouteDraws(level);
+        var route = BaricatePlacer.RouteDraws(line.RouteSeed);
         // Curves tighten with the level; a step of this turn over this run keeps well above the least radius.
         var bend = 0.06f + 0.18f * grown;
         var plan = new List<Piece>();

@@ -52,7 +52,7 @@ public class prefabsponer : Component
 
     protected override void OnCreate()
     {
-        var entry = PlayedLevel.Entry(PlayedLevel.Of(Settings));
+        var entry = PlayedLine.Of(Runtime).Entry;
         Log.Info("yes!" + entry.ToString(CultureInfo.InvariantCulture));
         if (entry % 9 != 0)
         {

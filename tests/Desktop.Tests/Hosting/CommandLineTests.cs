@@ -10,7 +10,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read_into_its_field()
     {
         var parsed = CommandLine.Parse(
-            ["--scene", "3", "--data-dir", "/d", "--frames=90", "--screenshot", "shot.png", "--autopilot", "--seed", "-7", "--quality", "1", "--ads", "slow", "--level", "12"],
+            ["--scene", "3", "--data-dir", "/d", "--frames=90", "--screenshot", "shot.png", "--autopilot", "--seed", "-7", "--quality", "1", "--ads", "slow", "--level", "12", "--daily", "2028-02-29"],
             out var error);
 
         Assert.Null(error);
@@ -24,6 +24,7 @@ public sealed class CommandLineTests
         Assert.Equal(1, parsed.Quality);
         Assert.Equal("slow", parsed.Ads);
         Assert.Equal(12, parsed.Level);
+        Assert.Equal(new DateOnly(2028, 2, 29), parsed.Daily);
         Assert.False(parsed.Headless);
         Assert.Equal(90, parsed.FrameLimit);
     }
@@ -52,6 +53,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--frames", "0" }, "--frames must be a whole number of at least 1")]
     [InlineData(new[] { "--quality", "4" }, "--quality must be a whole number from 0 to 3")]
     [InlineData(new[] { "--level", "51" }, "--level must be a whole number from 1 to 50")]
+    [InlineData(new[] { "--daily", "2027-02-29" }, "--daily must be followed by a date as YYYY-MM-DD, not '2027-02-29'")]
+    [InlineData(new[] { "--daily", "25.12.2026" }, "--daily must be followed by a date as YYYY-MM-DD, not '25.12.2026'")]
+    [InlineData(new[] { "--daily" }, "--daily needs a date as YYYY-MM-DD")]
     [InlineData(new[] { "--ads", "loud" }, "--ads must be one of house, off, fail, slow, not 'loud'")]
     [InlineData(new[] { "--ads" }, "--ads needs one of house, off, fail, slow")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed must be a whole number")]

@@ -239,6 +239,7 @@ public static class GameHud
         Bind(restart.OnClick, hud, nameof(GameGuiManager.Restart));
         Keys(restart, [GameKeys.Restart], [PadButton.West]);
         hud.restartbutton = restart.Node;
+        hud.restartCaption = restart.Node.FindChild("Label")?.Get<UiText>();
 
         // Settings, help and, where the game has a main menu to go to, the main menu, side by side.
         var more = card.CreateChild("More");

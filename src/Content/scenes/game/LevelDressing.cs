@@ -27,12 +27,8 @@ public static class LevelDressing
     /// <summary>The seed of a level's layout: the same on every load.</summary>
     public static int SeedOf(int level) => s_seeds[Math.Clamp(level, PlayedLevel.First, PlayedLevel.Count) - PlayedLevel.First];
 
-    /// <summary>The level the scene is built for: level 1 before any was started.</summary>
-    public static int LevelOf(Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        return scene.Runtime is { } runtime ? PlayedLevel.Of(runtime.Settings) : PlayedLevel.First;
-    }
+    /// <summary>The layout seed of <paramref name="line"/>: a level's own, or the daily line's draw of its day.</summary>
+    public static int SeedOf(PlayedLine line) => line.IsDaily ? line.Draw : SeedOf(line.Level);
 
     /// <summary>How far from a generated railway the block grid lays blocks.</summary>
     public const float BlockReach = 320f;
@@ -56,7 +52,7 @@ public static class LevelDressing
         designer.station = StationTemplate.Build(mood);
         designer.road = LevelCrossingTemplate.Build();
         designer.river = RiverTemplate.Build();
-        designer.seed = SeedOf(LevelOf(scene));
+        designer.seed = SeedOf(PlayedLine.Of(scene));
         designer.liatplacements = LevelBlockSet.Build(new SceneryLooks(mood));
         designer.interval = LevelBlockSet.Side;
         var grid = GridOf(railway);

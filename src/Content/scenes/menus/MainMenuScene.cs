@@ -4,12 +4,13 @@ using Branchline.Game;
 
 namespace Branchline.Content;
 
-/// <summary>The main menu (build index 0), where the game starts: the title, the four buttons and the graphics slider beside the train on its stage.</summary>
+/// <summary>The main menu (build index 0), where the game starts: the title, the buttons and the graphics slider beside the train on its stage.</summary>
 public static class MainMenuScene
 {
     public const string Name = "main menu";
     public const string PlayName = "Play";
     public const string LevelsName = "Levels";
+    public const string DailyName = "Daily line";
     public const string BuyName = "Buy";
     public const string QuitName = "Quit";
     public const string SettingsName = "Settings";
@@ -36,16 +37,18 @@ public static class MainMenuScene
         tagline.Alignment = TextAlignment.Left;
 
         var buttons = root.CreateChild("Buttons");
-        buttons.Add<UiBox>().Place(UiAnchor.TopLeft, new Vector2(60, 196), new Vector2(380, 4 * 68 + 3 * 14));
+        buttons.Add<UiBox>().Place(UiAnchor.TopLeft, new Vector2(60, 196), new Vector2(380, Rows * RowHeight + (Rows - 1) * (RowPitch - RowHeight)));
         var play = MenuButton(buttons, 0, PlayName, "Play", UiStyle.Go, menu, nameof(MainGuiManager.PlayBtnAction), hint: "");
         menu.playlevel = play.Node.FindChild("Hint")!.Get<UiText>();
         MenuButton(buttons, 1, LevelsName, "Levels", UiStyle.Info, menu, nameof(MainGuiManager.LevelBtnAction));
-        MenuButton(buttons, 2, BuyName, "Market", UiStyle.Warm, menu, nameof(MainGuiManager.BuyBtnAction));
+        var daily = MenuButton(buttons, 2, DailyName, "Daily line", DailyColour, menu, nameof(MainGuiManager.DailyBtnAction), hint: "");
+        menu.dailyBest = daily.Node.FindChild("Hint")!.Get<UiText>();
+        MenuButton(buttons, 3, BuyName, "Market", UiStyle.Warm, menu, nameof(MainGuiManager.BuyBtnAction));
         var settings = scene.Clone(SettingsTemplate.Build());
         // Settings and Quit share the last row.
-        var settingsButton = UiKit.Button(buttons, SettingsName, "Settings", UiAnchor.TopLeft, new Vector2(0, 3 * 82), new Vector2(183, 68), UiStyle.Neutral, captionSize: 26);
+        var settingsButton = UiKit.Button(buttons, SettingsName, "Settings", UiAnchor.TopLeft, new Vector2(0, 4 * RowPitch), new Vector2(183, RowHeight), UiStyle.Neutral, captionSize: 26);
         UiKit.Bind(settingsButton.OnClick, settings.Get<SettingsScreen>()!, nameof(SettingsScreen.Open));
-        var quit = UiKit.Button(buttons, QuitName, "Quit", UiAnchor.TopLeft, new Vector2(197, 3 * 82), new Vector2(183, 68), UiStyle.Neutral, captionSize: 26);
+        var quit = UiKit.Button(buttons, QuitName, "Quit", UiAnchor.TopLeft, new Vector2(197, 4 * RowPitch), new Vector2(183, RowHeight), UiStyle.Neutral, captionSize: 26);
         UiKit.Bind(quit.OnClick, menu, nameof(MainGuiManager.QuitBtnAction));
 
         var help = scene.Clone(HelpTemplate.Build()).Get<HelpScreen>()!;
@@ -71,9 +74,19 @@ public static class MainMenuScene
         UiKit.ShareRoom(scene, new Vector2(1000, 560));
     }
 
+    /// <summary>The menu column's rows: play, levels, the daily line, the market, then settings and quit side by side.</summary>
+    private const int Rows = 5;
+
+    private const float RowHeight = 64f;
+
+    private const float RowPitch = 74f;
+
+    /// <summary>The daily line's button: a colour of its own among the menu's.</summary>
+    public static readonly Color DailyColour = Color.FromHex(0x7A4FB0);
+
     private static UiButton MenuButton(Node parent, int row, string name, string caption, Color colour, MainGuiManager menu, string operation, string? hint = null)
     {
-        var button = UiKit.Button(parent, name, caption, UiAnchor.TopLeft, new Vector2(0, row * 82), new Vector2(380, 68), colour, hint, captionSize: 30);
+        var button = UiKit.Button(parent, name, caption, UiAnchor.TopLeft, new Vector2(0, row * RowPitch), new Vector2(380, RowHeight), colour, hint, captionSize: 30);
         UiKit.Bind(button.OnClick, menu, operation);
         return button;
     }

@@ -90,8 +90,8 @@ public static class HelpTemplate
             "On the last stretch: metres to the zone and its limit. The\nbar shows the zone and, after it, the overrun; the tick\nis where braking now would bring the train to a stand.");
         Section(card, 3, "Marks",
             $"One to three stars for a stop: three within {Number(StopRating.ThreeMarksWithin)} m past\nthe stop board, two within {Number(StopRating.TwoMarksWithin)} m, one anywhere in the zone.");
-        Section(card, 4, "Level grid",
-            "A padlock: the level opens when the one before it is\ncompleted. A star: a special station ends that level.");
+        Section(card, 4, "Level grid and daily line",
+            "A padlock: the level opens when the one before it is\ncompleted. A star: a special station ends that level.\nDaily line: a new line each day, and it pays once a day.");
     }
 
     private static void Section(Node card, int index, string heading, string body)

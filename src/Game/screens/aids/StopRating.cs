@@ -51,8 +51,19 @@ public class StopRating : Component
             return;
         PastBoard = float.Max(-reading.ToZone, 0);
         Marks = For(PastBoard);
-        var level = PlayedLevel.Of(Settings);
-        var key = ProgressKeys.StopRating(level);
+        var stopped = $"Stopped {PastBoard.ToString("0.0", CultureInfo.InvariantCulture)} m past the board";
+        for (var i = 0; i < marks.Length; i++)
+            marks[i].Color = i < Marks ? Earned : NotEarned;
+        if (PlayedLine.Of(Runtime).IsDaily)
+        {
+            // The daily line's best is its kept run, which the outcome tells of; the levels' ratings stay as they were.
+            Log.Info($"game: stopped {PastBoard:0.0} m past the board, {Marks} of {MostMarks} marks");
+            if (label is not null)
+                label.Text = stopped;
+            panel?.SetActive(true);
+            return;
+        }
+        var key = ProgressKeys.StopRating(PlayedLevel.Of(Settings));
         var best = Math.Clamp(Settings.GetInt(key, 0), 0, MostMarks);
         if (Marks > best)
         {
@@ -60,10 +71,8 @@ public class StopRating : Component
             best = Marks;
         }
         Log.Info($"game: stopped {PastBoard:0.0} m past the board, {Marks} of {MostMarks} marks (best {best})");
-        for (var i = 0; i < marks.Length; i++)
-            marks[i].Color = i < Marks ? Earned : NotEarned;
         if (label is not null)
-            label.Text = $"Stopped {PastBoard.ToString("0.0", CultureInfo.InvariantCulture)} m past the board   best {best} of {MostMarks}";
+            label.Text = $"{stopped}   best {best} of {MostMarks}";
         panel?.SetActive(true);
     }
 

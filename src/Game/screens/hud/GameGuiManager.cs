@@ -14,6 +14,9 @@ public class GameGuiManager : Component
     public const string BadStopText = "Train was not park properly\nTips:carefully decrease speed\n to park properly";
     public const string FirstCompleteText = "Rewarded 50 Coin with level up";
     public const string ReplayCompleteText = "Rewarded 20 Coin";
+    public const string DailyCompleteText = "Daily line complete\nRewarded 20 Coin";
+    public const string DailyPaidText = "Daily line complete\nToday's reward is already paid";
+    public const string AgainCaption = "Again";
     public const string SpeedSuffix = " " + KmPerHour.Unit + " ";
     public const int FirstCompleteReward = 50;
     public const int ReplayReward = 20;
@@ -38,6 +41,9 @@ public class GameGuiManager : Component
     public UiText? gameoverText;
 
     public Node? restartbutton;
+
+    /// <summary>The restart button's caption: "Again" once the daily line is complete.</summary>
+    public UiText? restartCaption;
 
     public Node? next_lvl_button;
 
@@ -95,9 +101,9 @@ public class GameGuiManager : Component
         }
         Schedule(nameof(HideLoading), LoadingSeconds);
         _startedAt = Clock.Time;
-        var level = PlayedLevel.Of(Settings);
+        var line = PlayedLine.Of(Runtime);
         var seed = Scene.FindFirst<LevelDesigner>() is { } designer ? designer.seed.ToString(CultureInfo.InvariantCulture) : "none";
-        Log.Info($"game: level {level}, grid entry {PlayedLevel.Entry(level)}, seed {seed}");
+        Log.Info($"game: {line.Name}, grid entry {line.Entry}, seed {seed}");
         _covers.Clear();
         foreach (var node in Scene.AllNodes())
         {
@@ -331,6 +337,11 @@ public class GameGuiManager : Component
         // A run that already ended (an accident, a bad stop) cannot be completed and paid afterwards.
         if (!Driving)
             return;
+        if (PlayedLine.Of(Runtime).Day is { } day)
+        {
+            CompleteDaily(day);
+            return;
+        }
         var level = PlayedLevel.Of(Settings);
         // After the last level there is nothing to go on to; driving it again is offered instead.
         var last = PlayedLevel.After(level) is null;
@@ -344,11 +355,54 @@ public class GameGuiManager : Component
         var text = replay ? ReplayCompleteText : FirstCompleteText;
         Settings.AddInt(ProgressKeys.Coins, reward);
         Log.Info($"game: level complete ({(replay ? "replay" : "first time")}) after {RunSeconds:0.0} s; coins {before} -> {Settings.GetInt(ProgressKeys.Coins, 0)}");
+        Shown(text);
+    }
+
+    private void Shown(string text)
+    {
         if (gameoverText is not null)
             gameoverText.Text = text;
         Clock.TimeScale = 0;
         pausemenu?.SetActive(true);
         resume?.SetActive(false);
         End(text, RunOutcome.LevelComplete);
+    }
+
+    /// <summary>
+    /// The daily line complete: the levels' progress stays as it was, the first completion of the
+    /// day pays the replay reward and later ones nothing, and the panel offers the line again.
+    /// </summary>
+    private void CompleteDaily(DateOnly day)
+    {
+        restartbutton?.SetActive(true);
+        restartCaption?.SetText(AgainCaption);
+        next_lvl_button?.SetActive(false);
+        var before = Settings.GetInt(ProgressKeys.Coins, 0);
+        var paid = DailyReward.Pay(Settings, day, ReplayReward);
+        Log.Info($"game: the daily line of {PlayedLine.DayText(day)} complete ({(paid ? "first today" : "paid already today")}) after {RunSeconds:0.0} s; coins {before} -> {Settings.GetInt(ProgressKeys.Coins, 0)}");
+        Shown(paid ? DailyCompleteText : DailyPaidText);
+    }
+
+    /// <summary>
+    /// The recorder offered the completed run as the line's best: on the daily line the panel says
+    /// whether it beat today's best, <paramref name="before"/> (null on the day's first).
+    /// </summary>
+    public void BestOffered(GhostRecording run, GhostRecording? before, bool kept)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        if (!PlayedLine.Of(Runtime).IsDaily || Outcome is null || gameoverText is null)
+            return;
+        gameoverText.Text = Outcome + "\n" + DailyBestText(run, before, kept, Clock.FixedStep);
+    }
+
+    /// <summary>The daily outcome's line about today's best.</summary>
+    public static string DailyBestText(GhostRecording run, GhostRecording? before, bool kept, float fixedStep)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        if (kept && before is null)
+            return $"Today's first best: {GhostStore.Figures(run, fixedStep)}";
+        if (kept)
+            return $"You beat today's best! {GhostStore.Figures(run, fixedStep)}";
+        return before is null ? "This run was not kept" : $"Today's best stands: {GhostStore.Figures(before, fixedStep)}";
     }
 }

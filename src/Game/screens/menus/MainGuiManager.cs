@@ -5,7 +5,7 @@ namespace Branchline.Game;
 
 /// <summary>
 /// The main menu, where the game starts: the train in the player's livery, the graphics
-/// slider, and the play, levels, buy and quit buttons.
+/// slider, and the play, levels, daily line, buy and quit buttons.
 /// </summary>
 public class MainGuiManager : Component
 {
@@ -14,6 +14,9 @@ public class MainGuiManager : Component
 
     /// <summary>Under the play button: the level it goes on with.</summary>
     public UiText? playlevel;
+
+    /// <summary>Under the daily line's button: today's best, or the date of today's line.</summary>
+    public UiText? dailyBest;
 
     public Node[] Trainparts = [];
 
@@ -42,6 +45,24 @@ public class MainGuiManager : Component
         skinselector(Settings.GetInt(ProgressKeys.Livery, 0));
         if (playlevel is not null)
             playlevel.Text = "Level " + PlayedLevel.HighestOpen(Settings).ToString(CultureInfo.InvariantCulture);
+        if (dailyBest is not null)
+            dailyBest.Text = DailyHint(Settings, DailyLine.In(Runtime).Today, Clock.FixedStep);
+    }
+
+    /// <summary>What the daily line's button says under its caption: today's best (marks, then time), else today's date.</summary>
+    public static string DailyHint(SettingsStore store, DateOnly today, float fixedStep) =>
+        DailyBests.Peek(store, today) is { } best
+            ? $"Best {best.Marks.ToString(CultureInfo.InvariantCulture)}/{StopRating.MostMarks.ToString(CultureInfo.InvariantCulture)} marks, {best.Seconds(fixedStep).ToString("0.0", CultureInfo.InvariantCulture)} s"
+            : PlayedLine.DayText(today);
+
+    /// <summary>Starts today's daily line; the level progress stays as it is. Days more than a week old lose their bests first.</summary>
+    public void DailyBtnAction()
+    {
+        var daily = DailyLine.In(Runtime);
+        DailyBests.Prune(Settings, daily.Today, Log);
+        daily.Start();
+        Runtime.LoadScene(GameManager.GameSceneIndex);
+        AudioManager.PresentIn(Runtime)?.Play("buttonclick");
     }
 
     public void skinselector(int val) => Livery.Apply(Trainparts, val, mycolor, datmat);
