@@ -108,6 +108,21 @@ public sealed class DailyLineTests : IDisposable
         Assert.Equal(120, host.Settings.GetInt(ProgressKeys.Coins));
         Assert.Equal(progress, host.Settings.Entries.Where(e => e.Key != ProgressKeys.Coins && e.Key != ProgressKeys.DailyPaid).ToDictionary());
 
+        // Kept slower than it was driven, the day's best is beaten by the same drive, and the panel says so.
+        var slower = new GhostRecording(best.Identity, best.StartDistance, best.StartSpeed) { Marks = best.Marks, PastBoard = best.PastBoard };
+        foreach (var run in best.Runs)
+        {
+            for (var i = 0; i < run.Steps; i++)
+                slower.Append(run.Controls);
+        }
+        for (var i = 0; i < 300; i++)
+            slower.Append(DriverControls.Brake);
+        File.WriteAllBytes(Path.Combine(_folder, "ghost-daily-2026-12-25.run"), slower.ToBytes());
+        host.Click(hud.restartbutton!);
+        hud = Drive(host);
+        Assert.Equal($"{GameGuiManager.DailyPaidText}\nYou beat today's best! {figures}", hud.gameoverText!.Text);
+        Assert.Equal(best.Steps, DailyBests.Peek(host.Settings, new DateOnly(2026, 12, 25))!.Steps);
+
         // Back on the menu the button shows today's best, and Play goes on with the levels where they were.
         host.Click(Find(host, GameHud.MainMenuName));
         Assert.Equal(MainMenuScene.Name, host.Scene.Name);

@@ -32,6 +32,9 @@ internal static class BenchDrive
         var rows = new List<string>();
         var frames = launch.Frames ?? MeasuredFrames;
         int[] qualities = launch.Quality is { } chosen ? [chosen] : [0, 2];
+        // A chosen level asks about the game's drive: the box field is left out.
+        if (launch.Level is not null)
+            qualities = [];
         foreach (var quality in qualities)
         {
             runtime.Graphics.Quality = quality;
@@ -74,10 +77,13 @@ internal static class BenchDrive
         runtime.Shutdown();
         output.WriteLine();
         output.WriteLine($"bench: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {frames} frames a row after {WarmUpFrames} to warm up; draw calls count the shadow pass too");
-        output.WriteLine("| quality | boxes      | drawing        | median ms | p99 ms | load ms | draw calls | triangles | bytes / frame |");
-        output.WriteLine("|---------|------------|----------------|-----------|--------|---------|------------|-----------|---------------|");
-        foreach (var row in rows)
-            output.WriteLine(row);
+        if (rows.Count > 0)
+        {
+            output.WriteLine("| quality | boxes      | drawing        | median ms | p99 ms | load ms | draw calls | triangles | bytes / frame |");
+            output.WriteLine("|---------|------------|----------------|-----------|--------|---------|------------|-----------|---------------|");
+            foreach (var row in rows)
+                output.WriteLine(row);
+        }
         if (gameRows.Count > 0)
         {
             output.WriteLine();

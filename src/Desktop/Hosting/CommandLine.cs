@@ -21,7 +21,7 @@ public static class CommandLine
         CommandOption.Number("--frames", "N", 1, int.MaxValue, $"run N frames, then exit (headless: {LaunchArguments.DefaultHeadlessFrames}, or to the end of the drive with --autopilot)", (a, n) => a with { Frames = n }),
         CommandOption.Text("--screenshot", "FILE", "a file name", "save the first frame with the scene ready (or the last of --frames) as a PNG, then exit", (a, file) => a with { Screenshot = file }),
         CommandOption.Switch("--autopilot", "the train drives itself to the final station and parks (in the game scene unless --scene)", a => a with { Autopilot = true }),
-        CommandOption.Switch("--bench", "the benchmark drive: prints frame-time figures", a => a with { Bench = true }),
+        CommandOption.Switch("--bench", "the benchmark drive: prints frame-time figures (with --level, the game's drive alone)", a => a with { Bench = true }),
         CommandOption.Number("--seed", "N", int.MinValue, int.MaxValue, "seed of the game's random stream", (a, n) => a with { Seed = n }),
         CommandOption.Number("--level", "N", PlayedLevel.First, PlayedLevel.Count, $"play level N, {PlayedLevel.First} to {PlayedLevel.Count}, in the game scene (with --bench too)", (a, n) => a with { Level = n }),
         CommandOption.Date("--daily", "YYYY-MM-DD", "play the daily line of that day (UTC) in the game scene (with --bench too)", (a, day) => a with { Daily = day }),

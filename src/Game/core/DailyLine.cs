@@ -5,15 +5,16 @@ namespace Branchline.Game;
 /// <summary>
 /// The daily line of a runtime: the clock it reads the day from (UTC, so the whole world drives
 /// the same line on the same day) and the day whose line is being played. Starting the daily
-/// line marks its day; the game scene, reloaded for another go, keeps it, and any other scene
-/// ends it, so every way back to the numbered levels leads through a scene that clears it.
+/// line marks its day; the game scene, reloaded for another go, keeps it, and any other of the
+/// game's scenes ends it, so every way back to the numbered levels leads through a scene that
+/// clears it. A scene built on its own, outside the game's (a benchmark's), leaves it be.
 /// </summary>
 public sealed class DailyLine
 {
     private DailyLine(Runtime runtime) =>
         runtime.SceneLoaded += scene =>
         {
-            if (scene.BuildIndex != GameManager.GameSceneIndex)
+            if (scene.BuildIndex >= 0 && scene.BuildIndex != GameManager.GameSceneIndex)
                 Playing = null;
         };
 
