@@ -94,7 +94,7 @@ public static class GameHud
         SpeedDial(root, hud);
         NoticeBar.Build(scene, UiAnchor.Top, new Vector2(0, 28), 640);
         // Under the pause panel's shade, like the buttons it stands in for.
-        Strip(root, group);
+        Strip(root, group, hud);
         var settings = scene.Clone(SettingsTemplate.Build()).Get<SettingsScreen>()!;
         var help = scene.Clone(HelpTemplate.Build()).Get<HelpScreen>()!;
         help.hud = hud;
@@ -153,7 +153,7 @@ public static class GameHud
         [GameAction.Throttle, GameAction.Brake, GameAction.Turn, GameAction.Horn, GameAction.CameraView, GameAction.RouteMap, GameAction.Pause, GameAction.Help];
 
     /// <summary>The compact strip of keys (or pad buttons) along the bottom, shown while the driving buttons are away.</summary>
-    private static void Strip(Node root, UiGroup buttons)
+    private static void Strip(Node root, UiGroup buttons, GameGuiManager hud)
     {
         var strip = UiKit.Panel(root, StripName, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(1060, 50), new Color(0.06f, 0.08f, 0.11f, 0.72f));
         strip.Get<UiBox>()!.FitsParent = true;
@@ -164,6 +164,7 @@ public static class GameHud
         var component = root.Add<ControlStrip>();
         component.buttons = buttons;
         component.strip = strip;
+        component.hud = hud;
         component.roundPicture = UiArt.Disc;
         component.actions = [.. s_stripActions];
         component.chips = new Node[s_stripActions.Length];
