@@ -1,4 +1,5 @@
 using Branchline.Engine;
+using Branchline.Game;
 
 namespace Branchline.Content.Tests;
 
@@ -90,6 +91,31 @@ public sealed class SaveNoticeTests : IDisposable
             // A path longer than the bar is broken after its separators: read back, it is whole.
             Assert.Contains(host.Runtime.PreviousCrashReport, string.Concat(bar.FindInTree<UiText>()!.Text.Split('\n')), StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void A_passing_answer_shows_calm_and_the_bar_turns_to_the_warning_colour_while_progress_is_at_risk()
+    {
+        var data = Path.Combine(_folder, "data");
+        using var host = Scenes.Host(data);
+        host.Load(SceneCatalog.LevelSelect);
+        host.RunFrame();
+        var notice = host.Scene.FindFirst<SaveNotice>()!;
+        var backing = Bar(host).Get<UiImage>()!;
+
+        notice.Tell("The ghost of level 1 was written to a file");
+        host.RunFrame();
+        Assert.Equal(notice.toldColour, backing.Color);
+
+        // Saving goes off while the answer still shows: the warning wins the bar.
+        Directory.Delete(data, recursive: true);
+        File.WriteAllText(data, "a file where the data folder should be");
+        host.Settings.SetInt("Coin_Mine", 5);
+        host.Settings.Flush(force: true);
+        host.RunFrame();
+        Assert.NotNull(host.Settings.Notice);
+        Assert.Equal(notice.warningColour, backing.Color);
+        Assert.NotEqual(notice.toldColour, notice.warningColour);
     }
 
     private static Node Bar(HeadlessHost host) => host.Scene.Find(NoticeBar.Name)!.Children.Single();

@@ -24,8 +24,6 @@ public static class NoticeBar
     private const float CharacterWidth = 8.6f;
     private const float OneLineHeight = 46f;
 
-    private static readonly Color s_backing = new(0.45f, 0.1f, 0.08f, 0.92f);
-
     /// <summary>The bar's usual place: the bottom centre.</summary>
     public static SaveNotice Build(Scene scene, bool tellsOfCrash = false) =>
         Build(scene, UiAnchor.Bottom, new Vector2(0, -10), 600, tellsOfCrash);
@@ -42,7 +40,6 @@ public static class NoticeBar
         var box = bar.Add<UiBox>();
         box.Place(anchor, offset, new Vector2(width, OneLineHeight));
         var back = bar.Add<UiImage>();
-        back.Color = s_backing;
         back.CornerRadius = UiStyle.ButtonRadius;
         back.BlocksPointer = false;
         var text = UiKit.Label(bar, "", FontSize, UiStyle.Ink);
@@ -53,6 +50,9 @@ public static class NoticeBar
         notice.label = text;
         notice.tellsOfCrash = tellsOfCrash;
         notice.box = box;
+        notice.backing = back;
+        notice.toldColour = UiStyle.Panel with { A = 0.94f };
+        back.Color = notice.warningColour;
         notice.oneLineHeight = OneLineHeight;
         notice.lineHeight = FontSize * text.LineSpacing + 2;
         notice.lineLength = (int)((width - 2 * Margin) / CharacterWidth);

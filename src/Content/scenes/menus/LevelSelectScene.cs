@@ -58,16 +58,19 @@ public static class LevelSelectScene
         UiKit.BackButton(root, grid, nameof(selectlevel.go_back));
         AdPanels.Script(root, manager.coincount, interstitial: false);
         AdPanels.Build(scene);
-        // Over the stage beside the grid, clear of the cards.
-        export.notice = NoticeBar.Build(scene, UiAnchor.TopRight, new Vector2(-28, 130), 330);
+        // Under the export button it answers, leaving the legend in view; a long path reaches over the cards' frame.
+        export.notice = NoticeBar.Build(scene, UiAnchor.TopRight, new Vector2(-28, ExportTop + ExportHeight + 8), 330);
         // The grid, the row of cards and the key take the whole reference screen.
         UiKit.ShareRoom(scene, Canvas.ReferenceSize);
     }
 
+    private const float ExportTop = 378f;
+    private const float ExportHeight = 60f;
+
     /// <summary>Under the legend, whose line tells of the level it exports: shown for a completed level with a best run kept.</summary>
     private static LevelGhostExport ExportButton(Node root, LevelGridHint hint)
     {
-        var button = UiKit.Button(root, ExportName, "Export ghost", UiAnchor.TopRight, new Vector2(-28, 378), new Vector2(330, 60), UiStyle.Info, "a file to share", 22);
+        var button = UiKit.Button(root, ExportName, "Export ghost", UiAnchor.TopRight, new Vector2(-28, ExportTop), new Vector2(330, ExportHeight), UiStyle.Info, "a file to share", 22);
         var export = root.Add<LevelGhostExport>();
         export.hint = hint;
         export.button = button.Node;

@@ -20,6 +20,13 @@ public class SaveNotice : Component
     /// <summary>The bar's box, sized to the lines it shows.</summary>
     public UiBox? box;
 
+    /// <summary>The bar's backing: <see cref="warningColour"/> while something is wrong, <see cref="toldColour"/> while it only answers the player.</summary>
+    public UiImage? backing;
+
+    public Color warningColour = new(0.45f, 0.1f, 0.08f, 0.92f);
+
+    public Color toldColour = new(0.06f, 0.08f, 0.11f, 0.92f);
+
     /// <summary>The bar's height with one line of text, and what each further line adds.</summary>
     public float oneLineHeight = 46f;
 
@@ -122,6 +129,9 @@ public class SaveNotice : Component
                 _ => null,
             };
             label.Text = Wrap(lines is null ? _told ?? "" : _told is null ? lines : $"{lines}\n{_told}", lineLength);
+            // Where an export went is no warning: only a notice or a crash shows in the warning colour.
+            if (backing is { Alive: true })
+                backing.Color = lines is null ? toldColour : warningColour;
             if (box is { Alive: true })
                 box.Size = box.Size with { Y = oneLineHeight + lineHeight * label.Text.Count('\n') };
         }
