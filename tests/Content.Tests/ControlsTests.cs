@@ -61,6 +61,13 @@ public sealed class ControlsTests : IDisposable
         Assert.Equal("LB", Cap(GameAction.CameraView));
         // The pad has no help button: its chip steps out of the strip.
         Assert.False(Find(GameHud.ChipName(GameAction.Help)).ActiveSelf);
+        // The pause panel's buttons name their own keys: the strip gives way to it while it is up.
+        Hud.ShowPauseMenu();
+        _host.RunFrames(2);
+        Assert.False(Strip.ActiveSelf);
+        Hud.Resume();
+        _host.RunFrames(2);
+        Assert.True(Strip.ActiveSelf);
 
         _host.Input.MovePointer(new Vector2(300, 300));
         _host.RunSeconds(1);

@@ -86,7 +86,10 @@ public sealed class SaveNoticeTests : IDisposable
         var bar = Bar(host);
         Assert.Equal(tells, bar.ActiveInHierarchy);
         if (tells)
-            Assert.Contains(host.Runtime.PreviousCrashReport, bar.FindInTree<UiText>()!.Text.Split('\n'));
+        {
+            // A path longer than the bar is broken after its separators: read back, it is whole.
+            Assert.Contains(host.Runtime.PreviousCrashReport, string.Concat(bar.FindInTree<UiText>()!.Text.Split('\n')), StringComparison.Ordinal);
+        }
     }
 
     private static Node Bar(HeadlessHost host) => host.Scene.Find(NoticeBar.Name)!.Children.Single();

@@ -14,13 +14,11 @@ internal static class GhostFiles
     public static int Export(Runtime runtime, int level, string file, string? driver, ShortOutput console)
     {
         var name = DriverName.Clean(driver ?? DriverName.OfThisUser());
-        var bytes = GhostStore.Export(runtime.Settings, level, name, LevelRailway.IdentityOf, out var problem);
-        if (bytes is not null)
-            problem = Write(file, bytes);
+        var problem = GhostExport.ToFile(runtime.Settings, level, name, LevelRailway.IdentityOf, file, overwrite: true, out var written);
         if (problem is not null)
             return Said(runtime, console, LogLevel.Error, $"ghost: the best run of level {level} was not exported: {problem}");
         var whose = name.Length > 0 ? $"{name}'s" : "the";
-        return Said(runtime, console, LogLevel.Info, $"ghost: exported {whose} best run of level {level} to {file} ({bytes!.Length} bytes)");
+        return Said(runtime, console, LogLevel.Info, $"ghost: exported {whose} best run of level {level} to {file} ({written} bytes)");
     }
 
     public static int Import(Runtime runtime, string file, ShortOutput console)
@@ -78,21 +76,5 @@ internal static class GhostFiles
         }
         console.Say(text);
         return Launcher.Success;
-    }
-
-    /// <summary>Writes the file a player asked for; null when written, else why not.</summary>
-    private static string? Write(string file, byte[] bytes)
-    {
-        try
-        {
-            if (Directory.Exists(file))
-                return $"{file} is a folder";
-            File.WriteAllBytes(file, bytes);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            return $"cannot write {file} ({e.Message})";
-        }
     }
 }

@@ -13,6 +13,9 @@ public enum GameAction
     RouteMap,
     Pause,
     Help,
+
+    /// <summary>On the outcome panel: the same level again, against the ghost of the run just driven.</summary>
+    RaceGhost,
     Fullscreen,
     Picture,
 }
@@ -33,6 +36,7 @@ public static class ControlGuide
     private static readonly PadButton[] s_horn = [PadButton.North];
     private static readonly PadButton[] s_camera = [PadButton.LeftShoulder];
     private static readonly PadButton[] s_pause = [PadButton.Start];
+    private static readonly PadButton[] s_race = [PadButton.North];
     private static readonly PadButton[] s_map = [PadButton.Select];
 
     /// <summary>The keys that pause and resume.</summary>
@@ -64,6 +68,7 @@ public static class ControlGuide
             GameAction.RouteMap => "Route map",
             GameAction.Pause => "Pause",
             GameAction.Help => "Help",
+            GameAction.RaceGhost => "Race ghost",
             GameAction.Fullscreen => "Fullscreen",
             _ => "Save a picture",
         };
@@ -78,6 +83,7 @@ public static class ControlGuide
         GameAction.CameraView => s_camera,
         GameAction.RouteMap => s_map,
         GameAction.Pause => s_pause,
+        GameAction.RaceGhost => s_race,
         _ => s_none,
     };
 
@@ -89,6 +95,7 @@ public static class ControlGuide
             GameAction.RouteMap => MapKey,
             GameAction.Pause => Key.Escape,
             GameAction.Help => HelpKey,
+            GameAction.RaceGhost => GameKeys.Race,
             GameAction.Fullscreen => Key.F11,
             _ => Key.PrintScreen,
         };

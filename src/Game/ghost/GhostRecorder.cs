@@ -34,6 +34,30 @@ public class GhostRecorder : Component
     /// <summary>The run recorded so far, or null before the cover goes.</summary>
     public GhostRecording? Recording => _recording ? _run : null;
 
+    /// <summary>The shortest run worth racing: a few seconds of driving.</summary>
+    public const int MinRaceSteps = 3 * 50;
+
+    /// <summary>
+    /// True when the run recorded can be raced as a ghost: it was recorded from the start, within
+    /// the longest a ghost records, lasted a few seconds and the train was driven on, whatever its outcome.
+    /// </summary>
+    public bool CanRace
+    {
+        get
+        {
+            if (Recording is not { } run || _tooLong || run.Steps < MinRaceSteps)
+                return false;
+            foreach (var stretch in run.Runs)
+            {
+                if ((stretch.Controls & DriverControls.Throttle) != 0)
+                    return true;
+            }
+            return false;
+        }
+    }
+
+    private bool _tooLong;
+
     protected override void OnStart()
     {
         _root = run?.Segment;
@@ -59,6 +83,7 @@ public class GhostRecorder : Component
         if (!_run!.Append(train.LastStepControls))
         {
             _over = true;
+            _tooLong = true;
             Log.Info($"ghost: the run has gone on longer than a ghost records ({GhostRecording.MaxSteps * Clock.FixedStep / 60:0} minutes); it is not kept");
             return;
         }

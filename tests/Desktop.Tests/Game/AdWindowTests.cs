@@ -13,7 +13,7 @@ public sealed class AdWindowTests : IClassFixture<VirtualDisplay>
     private static readonly TimeSpan DriveTimeout = TimeSpan.FromSeconds(200);
 
     /// <summary>Where Next level stands on the outcome panel of the 1280x720 window, read from the scene itself.</summary>
-    private static readonly (int X, int Y) NextLevel = SceneTargets.Where(SceneCatalog.Game, GameHud.NextLevelName, s => s.FindFirst<GameGuiManager>()!.GameComplete());
+    private static readonly (int X, int Y) NextLevel = SceneTargets.Where(SceneCatalog.Game, GameHud.NextLevelName, SceneTargets.CompletedDrive);
 
     /// <summary>A player who has completed a level: full-screen ads wait for that.</summary>
     private const string Played = "{\"val\": 1}";

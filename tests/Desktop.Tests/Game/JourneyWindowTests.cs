@@ -13,7 +13,7 @@ namespace Branchline.Desktop.Tests.Game;
 /// A player's way through the game in a real window, with a real pointer and keys: Play
 /// starts level 1, its completion leads on to level 2, the main menu's Levels opens the
 /// level select, where a card and a grid entry start one and the same level; a level driven
-/// again pays the replay reward; the market sells a livery once and wears an owned one for
+/// again pays the replay reward and its outcome panel's G races the run just driven; the market sells a livery once and wears an owned one for
 /// nothing; and after a restart of the program the progress, the coins and the livery are
 /// all still there.
 /// </summary>
@@ -38,8 +38,7 @@ public sealed class JourneyWindowTests : IClassFixture<VirtualDisplay>
     private static readonly (int X, int Y) Level1 = Where(SceneCatalog.LevelSelect, "0");
     private static readonly (int X, int Y) Level2 = Where(SceneCatalog.LevelSelect, "1");
     private static readonly (int X, int Y) Card2 = Where(SceneCatalog.LevelSelect, "Card 2", settings: s => s.SetInt(ProgressKeys.Progress, 1));
-    private static readonly (int X, int Y) NextLevel = Where(SceneCatalog.Game, GameHud.NextLevelName, s => s.FindFirst<GameGuiManager>()!.GameComplete());
-    private static readonly (int X, int Y) HomeAfterComplete = Where(SceneCatalog.Game, GameHud.MainMenuName, s => s.FindFirst<GameGuiManager>()!.GameComplete());
+    private static readonly (int X, int Y) NextLevel = Where(SceneCatalog.Game, GameHud.NextLevelName, SceneTargets.CompletedDrive);
     private static readonly (int X, int Y) MainMenu = Where(SceneCatalog.Game, GameHud.MainMenuName, s => s.FindFirst<GameGuiManager>()!.ShowPauseMenu());
     private static readonly (int X, int Y) RedLivery = Where(SceneCatalog.Market, "0");
     private static readonly (int X, int Y) BlueLivery = Where(SceneCatalog.Market, "1");
@@ -104,7 +103,14 @@ public sealed class JourneyWindowTests : IClassFixture<VirtualDisplay>
             Assert.True(WaitForLines(program, "game: level complete (replay)", 1, DriveTimeout), $"the replay was not completed\n{program.OutputSoFar()}");
             Assert.True(WaitFor(folder, s => Get(s, "Coin_Mine") == 220, StepTimeout), $"the replay did not pay 20\n{program.OutputSoFar()}");
             Assert.Equal(1, Get(Settings(folder), "val"));
-            ClickTo(program, window, HomeAfterComplete, SceneCatalog.MainMenu);
+
+            // G on the outcome panel races that run at once, on level 1 again; from there home.
+            mark = program.OutputMark;
+            window.Key("g");
+            Assert.True(program.WaitForOutput("ghost: the run just driven of level 1 ", StepTimeout, mark), $"G did not race the run just driven\n{program.OutputSoFar()}");
+            Assert.True(WaitForLines(program, "game: level 1, grid entry 0, seed ", 3, StepTimeout), program.OutputSoFar());
+            Ready(program, mark);
+            Home(program, window);
 
             // Blue is bought; red, which every train starts in, and blue again are worn for nothing.
             ClickTo(program, window, Market, SceneCatalog.Market);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Branchline.Content;
 using Branchline.Desktop.TestScenes;
 using Branchline.Engine;
+using Branchline.Game;
 
 namespace Branchline.Desktop.Tests.Support;
 
@@ -26,6 +27,14 @@ internal static class SceneTargets
             SceneCatalog.RegisterAll(runtime);
             runtime.LoadSceneNow(scene);
         }, find, show));
+
+    /// <summary>The outcome panel as a completed drive leaves it: Next level, with Race ghost beside it.</summary>
+    public static void CompletedDrive(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.FindFirst<GameGuiManager>()!.GameComplete();
+        scene.AllNodes().First(n => n.Name == GhostRun.RaceName).SetActive(true);
+    }
 
     /// <summary>The first active node called <paramref name="name"/> at or under <paramref name="roots"/>.</summary>
     public static Node Named(IEnumerable<Node> roots, string name) =>

@@ -23,7 +23,9 @@ public static class GameHud
     public const string NextLevelName = "Next level";
     public const string MainMenuName = "Main menu";
     public const string PanelName = "Pause panel";
+    public const string ChoicesName = "Choices";
     public const string OutcomeName = "Outcome";
+    public const string CardName = "Card";
 
     /// <summary>The brake and throttle buttons in the bottom corners, and their distance from the window's edges.</summary>
     private static readonly Vector2 PedalSize = new(210, 130);
@@ -92,7 +94,7 @@ public static class GameHud
         SpeedDial(root, hud);
         NoticeBar.Build(scene, UiAnchor.Top, new Vector2(0, 28), 640);
         // Under the pause panel's shade, like the buttons it stands in for.
-        Strip(root, group);
+        Strip(root, group, hud);
         var settings = scene.Clone(SettingsTemplate.Build()).Get<SettingsScreen>()!;
         var help = scene.Clone(HelpTemplate.Build()).Get<HelpScreen>()!;
         help.hud = hud;
@@ -151,7 +153,7 @@ public static class GameHud
         [GameAction.Throttle, GameAction.Brake, GameAction.Turn, GameAction.Horn, GameAction.CameraView, GameAction.RouteMap, GameAction.Pause, GameAction.Help];
 
     /// <summary>The compact strip of keys (or pad buttons) along the bottom, shown while the driving buttons are away.</summary>
-    private static void Strip(Node root, UiGroup buttons)
+    private static void Strip(Node root, UiGroup buttons, GameGuiManager hud)
     {
         var strip = UiKit.Panel(root, StripName, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(1060, 50), new Color(0.06f, 0.08f, 0.11f, 0.72f));
         strip.Get<UiBox>()!.FitsParent = true;
@@ -162,6 +164,7 @@ public static class GameHud
         var component = root.Add<ControlStrip>();
         component.buttons = buttons;
         component.strip = strip;
+        component.hud = hud;
         component.roundPicture = UiArt.Disc;
         component.actions = [.. s_stripActions];
         component.chips = new Node[s_stripActions.Length];
@@ -210,7 +213,7 @@ public static class GameHud
         var outcome = panel.CreateChild(OutcomeName);
         var group = outcome.Add<UiBox>().Place(UiAnchor.Center, new Vector2(0, 43), new Vector2(640, 506));
         group.FitsParent = true;
-        var card = UiKit.Panel(outcome, "Card", UiAnchor.Top, Vector2.Zero, new Vector2(640, 420));
+        var card = UiKit.Panel(outcome, CardName, UiAnchor.Top, Vector2.Zero, new Vector2(640, 420));
 
         var text = Label(card, "Paused", 34, s_ink);
         text.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 34), new Vector2(580, 150));
@@ -218,7 +221,7 @@ public static class GameHud
         hud.gameoverText = text;
 
         // Resume or next level, and restart, side by side; whichever show stay centred.
-        var choices = card.CreateChild("Choices");
+        var choices = card.CreateChild(ChoicesName);
         choices.Add<UiBox>().Place(UiAnchor.Center, new Vector2(0, 50), new Vector2(580, 80));
         choices.Add<UiRow>();
 
@@ -270,7 +273,15 @@ public static class GameHud
         return button;
     }
 
-    private static UiButton PanelButton(Node parent, string name, string caption, string hint, Color colour) =>
+    /// <summary>The pause panel's row of choices (resume, next level, restart), where another choice of the panel goes.</summary>
+    public static Node ChoicesOf(Node panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        return panel.FindChild(OutcomeName)?.FindChild(CardName)?.FindChild(ChoicesName) ?? throw new InvalidOperationException("the pause panel has no row of choices");
+    }
+
+    /// <summary>A button of the panel's row of choices, sized as the others there.</summary>
+    public static UiButton PanelButton(Node parent, string name, string caption, string hint, Color colour) =>
         UiKit.Button(parent, name, caption, UiAnchor.Center, Vector2.Zero, new Vector2(260, 76), colour, hint, 24);
 
     private static UiButton SmallPanelButton(Node parent, string name, string caption, string hint, Color colour) =>

@@ -4,7 +4,7 @@ namespace Branchline.Content;
 
 /// <summary>
 /// Where the HUD's pieces down the left edge sit, in reference pixels, each from the one
-/// above it: the speed dial in the corner, the shared ghost's driver under it, the route map
+/// above it: the speed dial in the corner, the ghost's name line under it, the route map
 /// under that, all clear of the brake button at the bottom.
 /// </summary>
 public static class HudLayout
@@ -19,7 +19,8 @@ public static class HudLayout
 
     public static readonly Vector2 DialOffset = new(Margin, Margin);
 
-    public static readonly Vector2 DriverSize = new(340f, 40f);
+    /// <summary>The ghost's name line: room for a driver's name and the gap to the ghost beside it.</summary>
+    public static readonly Vector2 DriverSize = new(400f, 40f);
 
     public static readonly Vector2 DriverOffset = new(Margin, DialOffset.Y + DialSize + Gap);
 

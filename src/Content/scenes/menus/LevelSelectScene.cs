@@ -6,7 +6,8 @@ namespace Branchline.Content;
 
 /// <summary>
 /// The level select screen (build index 1): the fifty-entry level grid, a strip of level
-/// cards under it, the way back to the main menu, and the train on its stage at the side.
+/// cards under it, the way back to the main menu, the export of a completed level's ghost, and
+/// the train on its stage at the side.
 /// </summary>
 public static class LevelSelectScene
 {
@@ -15,6 +16,7 @@ public static class LevelSelectScene
     public const string CardsName = "Level cards";
     public const string LegendName = "Legend";
     public const string HintName = "Level hint";
+    public const string ExportName = "Export ghost";
 
     /// <summary>How many cards the strip holds, for levels 1 up.</summary>
     public const int CardCount = 8;
@@ -49,20 +51,35 @@ public static class LevelSelectScene
         grid.datmat = stage.Materials;
 
         Cards(root);
-        Legend(root, grid);
+        var hint = Legend(root, grid);
+        var export = ExportButton(root, hint);
 
         // Built after the grid, so the focus starts on the first level.
         UiKit.BackButton(root, grid, nameof(selectlevel.go_back));
         AdPanels.Script(root, manager.coincount, interstitial: false);
         AdPanels.Build(scene);
         // Over the stage beside the grid, clear of the cards.
-        NoticeBar.Build(scene, UiAnchor.TopRight, new Vector2(-28, 130), 330);
+        export.notice = NoticeBar.Build(scene, UiAnchor.TopRight, new Vector2(-28, 130), 330);
         // The grid, the row of cards and the key take the whole reference screen.
         UiKit.ShareRoom(scene, Canvas.ReferenceSize);
     }
 
+    /// <summary>Under the legend, whose line tells of the level it exports: shown for a completed level with a best run kept.</summary>
+    private static LevelGhostExport ExportButton(Node root, LevelGridHint hint)
+    {
+        var button = UiKit.Button(root, ExportName, "Export ghost", UiAnchor.TopRight, new Vector2(-28, 378), new Vector2(330, 60), UiStyle.Info, "a file to share", 22);
+        var export = root.Add<LevelGhostExport>();
+        export.hint = hint;
+        export.button = button.Node;
+        export.caption = button.Node.Children[0].Get<UiText>();
+        export.identityOf = LevelRailway.IdentityOf;
+        UiKit.Bind(button.OnClick, export, nameof(LevelGhostExport.Export));
+        button.Node.SetActive(false);
+        return export;
+    }
+
     /// <summary>What the grid's marks mean, and the line that tells what the level under the pointer holds.</summary>
-    private static void Legend(Node root, selectlevel grid)
+    private static LevelGridHint Legend(Node root, selectlevel grid)
     {
         var panel = UiKit.Panel(root, LegendName, UiAnchor.TopRight, new Vector2(-28, 116), new Vector2(330, 250));
         var heading = UiKit.Label(panel, "What the tiles show", UiStyle.BodySize - 4, UiStyle.Gold, "Heading");
@@ -83,6 +100,7 @@ public static class LevelSelectScene
         var hint = panel.Add<LevelGridHint>();
         hint.grid = grid;
         hint.line = line;
+        return hint;
     }
 
     private static void LegendLine(Node panel, string text, float y)

@@ -34,8 +34,8 @@ public static class WorkshopPanel
     {
         ArgumentNullException.ThrowIfNull(scene);
         var root = UiKit.Canvas(scene, "Workshop UI");
-        // The tools column runs the height of the reference screen.
-        root.Get<Canvas>()!.Room = Canvas.ReferenceSize;
+        // The tools column above the help line, and across the top the tools, the joint panel and the menu button.
+        root.Get<Canvas>()!.Room = new Vector2(940, 620);
         var panel = UiKit.Panel(root, "Tools", UiAnchor.TopLeft, new Vector2(20, 20), new Vector2(270, 540));
         var link = root.Add<SceneLink>();
         link.buildIndex = SceneCatalog.MainMenu;

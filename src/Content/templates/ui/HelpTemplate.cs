@@ -20,7 +20,7 @@ public static class HelpTemplate
     /// <summary>Above the screens and their panels, and above the settings, which it may be opened over.</summary>
     public const int SortOrder = 45;
 
-    private const float RowHeight = 40f;
+    private const float RowHeight = 36f;
 
     /// <summary>The actions the controls table lists, in its order.</summary>
     private static readonly GameAction[] s_rows = [.. ControlGuide.Actions];
@@ -68,7 +68,7 @@ public static class HelpTemplate
         screen.padCaps = new UiText[s_rows.Length];
         for (var i = 0; i < s_rows.Length; i++)
         {
-            var y = 142 + i * RowHeight;
+            var y = 138 + i * RowHeight;
             var name = s_rows[i] == GameAction.Turn ? "Turn right (hold)" : ControlGuide.NameOf(s_rows[i]);
             Text(card, name, new Vector2(40, y), 200, UiStyle.BodySize - 4, UiStyle.Ink);
             (screen.keyBacks[i], screen.keyCaps[i]) = ControlChips.Cap(card, UiAnchor.TopLeft, new Vector2(250, y + 2));

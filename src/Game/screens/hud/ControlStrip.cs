@@ -16,6 +16,9 @@ public class ControlStrip : Component
     /// <summary>The strip's node, shown while the buttons are away.</summary>
     public Node? strip;
 
+    /// <summary>The HUD whose pause and outcome panel takes the strip's place while it is up: its buttons name their own keys.</summary>
+    public GameGuiManager? hud;
+
     /// <summary>One chip per action: its node, its cap's back and text, in the order of <see cref="actions"/>.</summary>
     public GameAction[] actions = [];
     public Node[] chips = [];
@@ -49,8 +52,9 @@ public class ControlStrip : Component
             var step = fadeSeconds > 0f ? Clock.UnscaledDelta / fadeSeconds : 1f;
             buttons.Opacity += pointer ? step : -step;
         }
-        if (strip is not null && strip.ActiveSelf == pointer)
-            strip.SetActive(!pointer);
+        var show = !pointer && hud is not { PanelShown: true };
+        if (strip is not null && strip.ActiveSelf != show)
+            strip.SetActive(show);
         if (!pointer)
             Fill(device);
     }

@@ -18,9 +18,18 @@ public class LevelGridHint : Component
 
     private int _shownLevel = int.MinValue;
 
+    /// <summary>The level the pointer (or the focus) was on last, kept while it is on anything else; 0 before any.</summary>
+    public int LastLevel { get; private set; }
+
     protected override void OnStart() => Show(0);
 
-    protected override void OnFrame() => Show(LevelUnder(Runtime.Ui.Hovered ?? Runtime.Ui.Focused));
+    protected override void OnFrame()
+    {
+        var level = LevelUnder(Runtime.Ui.Hovered ?? Runtime.Ui.Focused);
+        if (level > 0)
+            LastLevel = level;
+        Show(level);
+    }
 
     /// <summary>The level a grid entry or a level card stands for, or 0 for anything else.</summary>
     private int LevelUnder(UiControl? control)
