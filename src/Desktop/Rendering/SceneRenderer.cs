@@ -250,9 +250,17 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _resources.Mesh(mesh);
         foreach (var material in renderer.SharedMaterials)
         {
-            if (material?.MainTexture is { } texture)
-                _resources.Texture(texture);
+            if (material is not null)
+                KeepTextures(material);
         }
+    }
+
+    private void KeepTextures(Material material)
+    {
+        if (material.MainTexture is { } texture)
+            _resources.Texture(texture);
+        if (NightLights && material.Emits && material.EmissionMask is { } mask)
+            _resources.Texture(mask);
     }
 
     // ---- the 3D frame -------------------------------------------------------------
@@ -342,6 +350,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         foreach (var chunk in CollectionsMarshal.AsSpan(_batcher.Chunks))
         {
+            // A chunk's textures stay uploaded while it lives, in view or not, as a moving renderer's do.
+            KeepTextures(chunk.Material);
             var distance = ViewMath.DistanceTo(chunk.Bounds, eye);
             if (distance > drawDistance || !frustum.Intersects(chunk.Bounds))
             {
