@@ -6,12 +6,13 @@ using Branchline.Game;
 namespace Branchline.Content.Tests;
 
 /// <summary>
-/// Every screen laid out at every UI scale in a small and a common window: whatever is
-/// drawn stays inside the window, and no two controls the player can reach overlap.
+/// Every screen laid out at every UI scale in a small, a common and a large window (each page
+/// of a card that pages): whatever is drawn stays inside the window, no two controls the
+/// player can reach overlap, and a larger scale draws the texts that much larger.
 /// </summary>
 public sealed class UiScaleLayoutTests : IDisposable
 {
-    private static readonly (int W, int H)[] s_windows = [(1280, 720), (800, 600)];
+    private static readonly (int W, int H)[] s_windows = [(1280, 720), (1920, 1080), (800, 600)];
 
     private readonly HeadlessHost _host = Scenes.Host();
 
@@ -113,7 +114,8 @@ public sealed class UiScaleLayoutTests : IDisposable
                 Preferences.ApplyUiScale(_host.Runtime);
                 // Rows and grids arrange their children in their frame step.
                 _host.RunFrames(2);
-                faults.AddRange(Faults().Select(f => $"{screen} at {w}x{h}, {percent} %: {f}"));
+                foreach (var page in EveryPage())
+                    faults.AddRange(Faults().Select(f => $"{screen}{page} at {w}x{h}, {percent} %: {f}"));
             }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(30)));
@@ -143,52 +145,118 @@ public sealed class UiScaleLayoutTests : IDisposable
         }
     }
 
-    /// <summary>Texts of the level select and the market, each found in the scene as it stands.</summary>
-    private static readonly Dictionary<int, (string Name, Func<UiScaleLayoutTests, UiText> Find)[]> s_texts = new()
+    /// <summary>A text each screen always shows, as the player reads it: a row's name, the speed, the panel's line.</summary>
+    private static readonly Dictionary<string, (string Screen, Func<UiScaleLayoutTests, UiText> Text)> s_texts = new()
     {
-        [SceneCatalog.LevelSelect] =
-        [
-            ("a tile's number", t => t.Find("0").FindChild("0")!.Children[0].Get<UiText>()!),
-            ("a card's label", t => t.Find("Card 1").Get<LevelCard>()!.leveltext!),
-            ("the legend", t => t.Find(LevelSelectScene.LegendName).FindChild("Heading")!.Get<UiText>()!),
-            ("the back button", t => t.Find(UiKit.BackName).Children[0].Get<UiText>()!),
-            ("the coins", t => t.Find("Amount").Get<UiText>()!),
-        ],
-        [SceneCatalog.Market] =
-        [
-            ("a livery's price", t => t.Find("2").Children[0].Get<UiText>()!),
-            ("a livery's name", t => t.Find("2").FindChild("Name")!.Get<UiText>()!),
-            ("the back button", t => t.Find(UiKit.BackName).Children[0].Get<UiText>()!),
-            ("the coins", t => t.Find("Amount").Get<UiText>()!),
-        ],
+        ["settings row"] = ("settings", t => t.TextOf("Master volume")),
+        ["settings key row"] = ("settings", t => t.TextOf(Preferences.NameOf(DrivingControl.Throttle))),
+        ["help row"] = ("help", t => t.TextOf("Turn right (hold)")),
+        ["help section"] = ("help", t => t.TextOf("Junction card")),
+        ["level tile"] = ("level select", t => t.TextOf("level1")),
+        ["level card"] = ("level select", t => t.TextOf("Level 1")),
+        ["level select's back button"] = ("level select", t => t.TextOf("Back")),
+        ["livery price"] = ("market", t => t.TextOf("200Tk")),
+        ["livery name"] = ("market", t => t.TextOf("Ocean blue")),
     };
 
-    [Theory]
-    [InlineData(SceneCatalog.LevelSelect)]
-    [InlineData(SceneCatalog.Market)]
-    public void The_level_select_and_the_market_draw_their_texts_larger_by_the_whole_factor(int scene)
+    /// <summary>Screens that scroll rather than shrink, and so draw their texts the whole factor larger in a small window too.</summary>
+    private static readonly string[] s_reflowing = ["level select", "market"];
+
+    public static TheoryData<string, int, int> Texts
     {
-        Open(scene);
-        var faults = new List<string>();
-        foreach (var (w, h) in new[] { (1280, 720), (1280, 800), (1920, 1080), (800, 600) })
+        get
         {
-            var sizes = new Dictionary<int, float[]>();
-            foreach (var percent in Preferences.UiScales)
+            var data = new TheoryData<string, int, int>();
+            foreach (var text in s_texts.Keys)
             {
-                Apply(w, h, percent);
-                sizes[percent] = s_texts[scene].Select(t => t.Find(this) is var text ? text.FontSize * UiBox.ScaleOf(text.Node) : 0).ToArray();
+                foreach (var (w, h) in s_windows)
+                    data.Add(text, w, h);
             }
-            foreach (var percent in Preferences.UiScales)
-            {
-                for (var i = 0; i < s_texts[scene].Length; i++)
-                {
-                    var grown = sizes[percent][i] / sizes[100][i];
-                    if (float.Abs(grown / (percent / 100f) - 1f) > 0.05f)
-                        faults.Add($"{w}x{h} at {percent} %: {s_texts[scene][i].Name} is {sizes[percent][i]:0.#} px, {grown:0.###} times its size at 100 %");
-                }
-            }
+            return data;
         }
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void A_larger_scale_draws_a_screen_s_text_as_much_larger_where_the_window_has_room(string text, int w, int h)
+    {
+        AdsService.Use(_host.Runtime, new AdClient(AdsService.House(_host.Runtime, AdsMode.House)));
+        var (screen, find) = s_texts[text];
+        s_screens[screen](this);
+        _host.Runtime.Graphics.ScreenSize = new Vector2(w, h);
+        var heights = Preferences.UiScales.Select(percent =>
+        {
+            _host.Settings.SetInt(Preferences.UiScaleKey, percent);
+            Preferences.ApplyUiScale(_host.Runtime);
+            _host.RunFrames(2);
+            var label = find(this);
+            // Brought into view as the player would: a page at a time.
+            for (var i = 0; i < 8 && !label.Node.ActiveInHierarchy; i++)
+                Tap(Key.PageDown);
+            Assert.True(label.Node.ActiveInHierarchy, $"'{label.Text}' never came into view at {percent} %");
+            return label.FontSize * UiBox.ScaleOf(label.Node);
+        }).ToList();
+        var told = $"'{text}' at {w}x{h}: {string.Join(", ", heights)} px";
+        var small = w < 1280 && !s_reflowing.Contains(screen);
+        for (var i = 1; i < heights.Count; i++)
+        {
+            var wanted = Preferences.UiScales[i] / 100f;
+            var grown = heights[i] / heights[0];
+            if (small)
+                Assert.True(grown >= float.Min(wanted, 1.25f) * 0.995f, told);
+            else
+                Assert.True(float.Abs(grown - wanted) <= wanted * 0.05f, told);
+        }
+    }
+
+    /// <summary>
+    /// At the largest scale in the common window, every row of a card that pages comes into
+    /// view with Page Down alone, inside the window and, for a control, under the pointer; the
+    /// shoulders, the page row and the focus on a tab bring up a page as well.
+    /// </summary>
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("help")]
+    public void Every_row_of_a_paged_card_can_be_brought_up_by_keys_alone(string screen)
+    {
+        s_screens[screen](this);
+        _host.Runtime.Graphics.ScreenSize = new Vector2(1280, 720);
+        _host.Settings.SetInt(Preferences.UiScaleKey, Preferences.UiScales[^1]);
+        Preferences.ApplyUiScale(_host.Runtime);
+        _host.RunFrames(2);
+        var pages = _host.Scene.Roots.SelectMany(r => r.SelfAndDescendants()).Select(n => n.Get<UiPages>()).OfType<UiPages>().Single(p => p.IsActive);
+        Assert.True(pages.Paged, "the card does not page at the largest scale");
+        var window = new Rect(0, 0, 1280, 720);
+        var rows = pages.Pages.SelectMany(p => p.SelfAndDescendants())
+            .Where(n => n.Get<UiText>() is { Length: > 0 } || n.Get<UiControl>() is not null).ToList();
+        Assert.NotEmpty(rows);
+        foreach (var row in rows)
+        {
+            for (var i = 0; i < pages.Count && !row.ActiveInHierarchy; i++)
+                Tap(Key.PageDown);
+            Assert.True(row.ActiveInHierarchy, $"{row.Name} ({row.Get<UiText>()?.Text}) never came into view");
+            var rect = UiBox.ScreenRectOf(row);
+            Assert.True(window.Contains(rect, 0.5f), $"{row.Name} {rect} leaves the window");
+            if (row.Get<UiControl>() is { } control)
+                Assert.Same(control, _host.Runtime.Ui.ControlAt(rect.Center));
+        }
+
+        var from = pages.Current;
+        _host.Input.HoldPad(PadButton.RightShoulder);
+        _host.RunFrame();
+        _host.Input.ReleasePad(PadButton.RightShoulder);
+        _host.RunFrame();
+        Assert.Equal((from + 1) % pages.Count, pages.Current);
+        Tap(Key.PageUp);
+        Assert.Equal(from, pages.Current);
+        var last = pages.Count - 1;
+        _host.Click(pages.Tabs[last].Node);
+        Assert.Equal(last, pages.Current);
+        Assert.True(pages.Pages[last].ActiveInHierarchy && !pages.Pages[0].ActiveInHierarchy);
+        _host.Runtime.Ui.Focus(pages.Tabs[0]);
+        _host.RunFrame();
+        Assert.Equal(0, pages.Current);
+        Assert.Equal($"1/{pages.Count}", pages.Indicator!.Text);
     }
 
     [Theory]
@@ -271,15 +339,39 @@ public sealed class UiScaleLayoutTests : IDisposable
         _host.RunFrames(2);
     }
 
+    /// <summary>The grid entry whose button has the focus: after the lock pass each bears its entry's number.</summary>
+    private int? FocusedEntry() =>
+        _host.Runtime.Ui.Focused?.Node is { } node && node.Parent?.Get<CorospondinScene>() is not null && int.TryParse(node.Name, out var entry) ? entry : null;
+
+    private UiText TextOf(string text) => _host.Scene.Roots.SelectMany(r => r.SelfAndDescendants())
+        .Select(n => n.Get<UiText>()).OfType<UiText>().First(t => t.Text == text && t.Node.Alive);
+
     private void Tap(Key key)
     {
         _host.Input.TapKey(key);
         _host.RunFrames(2);
     }
 
-    /// <summary>The grid entry whose button has the focus: after the lock pass each bears its entry's number.</summary>
-    private int? FocusedEntry() =>
-        _host.Runtime.Ui.Focused?.Node is { } node && node.Parent?.Get<CorospondinScene>() is not null && int.TryParse(node.Name, out var entry) ? entry : null;
+    /// <summary>Runs once per page of every card that shows a page at a time, with that page up, else once; yields what to call the state.</summary>
+    private IEnumerable<string> EveryPage()
+    {
+        var paged = _host.Runtime.Ui.Canvases.Where(c => c.Visible).SelectMany(c => c.Node.SelfAndDescendants())
+            .Select(n => n.Get<UiPages>()).OfType<UiPages>().Where(p => p.IsActive && p.Paged).Distinct().ToList();
+        if (paged.Count == 0)
+        {
+            yield return "";
+            yield break;
+        }
+        foreach (var pages in paged)
+        {
+            for (var i = 0; i < pages.Count; i++)
+            {
+                pages.Show(i);
+                _host.RunFrame();
+                yield return $", page {i + 1}";
+            }
+        }
+    }
 
     private void Open(int scene)
     {

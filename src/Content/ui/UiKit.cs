@@ -78,6 +78,97 @@ public static class UiKit
         return node;
     }
 
+    /// <summary>The card of an overlay: nearly opaque, so the screen that opened it stays a hint behind, not a second layer of text.</summary>
+    public static readonly Color CardColour = new(0.06f, 0.08f, 0.11f, 0.97f);
+
+    /// <summary>
+    /// An overlay that waits for the player over any screen: a modal canvas at
+    /// <paramref name="sortOrder"/> (so the keys of the screen beneath do nothing meanwhile),
+    /// hidden until opened, its shade, and on it a card of <paramref name="size"/> in the middle,
+    /// which a larger UI scale grows only as far as the window has room.
+    /// </summary>
+    public static (Node Overlay, Node Card) ModalCard(Node root, string name, int sortOrder, Vector2 size)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var overlay = root.CreateChild(name);
+        var canvas = overlay.Add<Canvas>();
+        canvas.SortOrder = sortOrder;
+        canvas.Modal = true;
+        canvas.FocusRing = UiStyle.Focus;
+        var shade = Shade(overlay, "Shade");
+        var card = Panel(shade, "Card", UiAnchor.Center, Vector2.Zero, size, CardColour);
+        card.Get<UiBox>()!.FitsParent = true;
+        overlay.SetActive(false);
+        return (overlay, card);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="card"/> a card of pages: whole at <paramref name="whole"/> where the
+    /// window holds it, else <paramref name="paged"/> with one page at a time. The builder adds
+    /// the pages with <see cref="Page"/> and the row that leads through them with <see cref="PageRow"/>.
+    /// </summary>
+    public static UiPages Pages(Node card, Vector2 whole, Vector2 paged)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        var pages = card.Add<UiPages>();
+        pages.WholeSize = whole;
+        pages.PagedSize = paged;
+        pages.TabColour = UiStyle.Neutral;
+        pages.CurrentTabColour = UiStyle.Info;
+        card.Get<UiBox>()!.Size = whole;
+        return pages;
+    }
+
+    /// <summary>A page of <paramref name="pages"/>, covering the card; its parts are placed from the card's corners.</summary>
+    public static Node Page(Node card, UiPages pages, string name)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        ArgumentNullException.ThrowIfNull(pages);
+        var page = card.CreateChild(name);
+        page.Add<UiBox>().Stretch();
+        pages.Pages.Add(page);
+        return page;
+    }
+
+    /// <summary>Puts <paramref name="box"/> at <paramref name="whole"/> while the card shows whole and at <paramref name="paged"/> while it shows a page at a time.</summary>
+    public static void Place(UiPages pages, UiBox box, Vector2 whole, Vector2 paged)
+    {
+        ArgumentNullException.ThrowIfNull(pages);
+        ArgumentNullException.ThrowIfNull(box);
+        box.Offset = whole;
+        pages.Places.Add(new UiPlace(box, whole, paged));
+    }
+
+    public const float PageRowHeight = 42f;
+
+    /// <summary>
+    /// The row of named tabs that leads through the pages, one tab per page in their order,
+    /// and after them which page shows of how many ("2/4"): at <paramref name="offset"/> from
+    /// the card's top left, shown only while the card shows one page at a time.
+    /// </summary>
+    public static Node PageRow(Node card, UiPages pages, IReadOnlyList<string> names, Vector2 offset, float tabWidth)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        ArgumentNullException.ThrowIfNull(pages);
+        ArgumentNullException.ThrowIfNull(names);
+        const float gap = 8f;
+        const float indicatorWidth = 60f;
+        var width = names.Count * (tabWidth + gap) + indicatorWidth;
+        var row = card.CreateChild("Page row");
+        row.Add<UiBox>().Place(UiAnchor.TopLeft, offset, new Vector2(width, PageRowHeight));
+        for (var i = 0; i < names.Count; i++)
+        {
+            var tab = Button(row, names[i] + " tab", names[i], UiAnchor.TopLeft, new Vector2(i * (tabWidth + gap), 0), new Vector2(tabWidth, PageRowHeight), UiStyle.Neutral, captionSize: 20);
+            Bind(tab.OnClick, pages, nameof(UiPages.ShowSelected));
+            pages.Tabs.Add(tab);
+        }
+        var indicator = Label(row, "", UiStyle.HintSize + 2, UiStyle.InkDim, "Page");
+        indicator.Node.Get<UiBox>()!.Place(UiAnchor.TopRight, Vector2.Zero, new Vector2(indicatorWidth, PageRowHeight));
+        pages.Indicator = indicator;
+        pages.PagedOnly.Add(row);
+        return row;
+    }
+
     /// <summary>A screen's title: large, bold, with an outline so it reads over the stage.</summary>
     public static UiText Title(Node parent, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize = UiStyle.TitleSize)
     {

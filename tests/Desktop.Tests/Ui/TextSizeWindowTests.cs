@@ -21,8 +21,9 @@ public sealed partial class TextSizeWindowTests : IClassFixture<VirtualDisplay>
 
     /// <summary>
     /// Each screen, with its ads on; the pause panel, the help page and the settings screen
-    /// opened over one; at the UI scales the settings offer (a larger scale only grows texts,
-    /// but a screen that fits its room stops short of the full factor).
+    /// opened over one, and their later pages where a larger scale pages them; at the UI
+    /// scales the settings offer (a larger scale only grows texts, but a screen that fits
+    /// its room stops short of the full factor).
     /// </summary>
     [WindowTheory]
     [InlineData(0, "", 100)]
@@ -41,6 +42,8 @@ public sealed partial class TextSizeWindowTests : IClassFixture<VirtualDisplay>
     [InlineData(0, "F1", 150)]
     [InlineData(3, "Escape o", 125)]
     [InlineData(3, "Escape o", 150)]
+    [InlineData(0, "F1 Page_Down", 150)]
+    [InlineData(3, "Escape o Page_Up", 150)]
     public void The_smallest_text_of_a_screen_is_at_least_twelve_pixels(int scene, string keys, int uiScale)
     {
         var (pixels, text) = SmallestText(scene, keys, uiScale);
