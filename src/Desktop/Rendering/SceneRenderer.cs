@@ -255,6 +255,20 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         }
     }
 
+    /// <summary>
+    /// Marks a material's textures used without uploading them. Uploading the textures of
+    /// every chunk before any was drawn doubled the scene's cost for the rest of a drive on
+    /// a software GL (the frame's rasterising then waited inside the scene pass instead of
+    /// overlapping the work after it), so a chunk's textures go up when it is first drawn.
+    /// </summary>
+    private void TouchTextures(Material material)
+    {
+        if (material.MainTexture?.BackendHandle is GpuTextureHandle main)
+            main.LastUsed = _resources.Frame;
+        if (material.EmissionMask?.BackendHandle is GpuTextureHandle mask)
+            mask.LastUsed = _resources.Frame;
+    }
+
     private void KeepTextures(Material material)
     {
         if (material.MainTexture is { } texture)
@@ -350,8 +364,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         foreach (var chunk in CollectionsMarshal.AsSpan(_batcher.Chunks))
         {
-            // A chunk's textures stay uploaded while it lives, in view or not, as a moving renderer's do.
-            KeepTextures(chunk.Material);
+            // A chunk's textures stay uploaded while it lives, in view or not, once it has been drawn.
+            TouchTextures(chunk.Material);
             var distance = ViewMath.DistanceTo(chunk.Bounds, eye);
             if (distance > drawDistance || !frustum.Intersects(chunk.Bounds))
             {
