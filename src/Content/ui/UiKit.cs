@@ -50,6 +50,24 @@ public static class UiKit
         return node;
     }
 
+    /// <summary>
+    /// Makes <paramref name="panel"/> a viewport onto what it holds, which keeps
+    /// <paramref name="margin"/> reference pixels from the panel's edges, the scroll's thin
+    /// indicator running in that margin; the wheel moves it <paramref name="step"/> at a notch.
+    /// </summary>
+    public static UiScroll Scroll(Node panel, float margin, float step)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        var scroll = panel.Add<UiScroll>();
+        scroll.EndPadding = margin;
+        scroll.RevealMargin = margin;
+        scroll.WheelStep = step;
+        scroll.BarGap = float.Max(1f, (margin - scroll.BarWidth) / 2);
+        scroll.TrackColor = UiStyle.ScrollTrack;
+        scroll.ThumbColor = UiStyle.ScrollThumb;
+        return scroll;
+    }
+
     /// <summary>A shade over the whole canvas that keeps the pointer (and so the focus) from what lies beneath.</summary>
     public static Node Shade(Node parent, string name)
     {
@@ -60,6 +78,97 @@ public static class UiKit
         return node;
     }
 
+    /// <summary>The card of an overlay: nearly opaque, so the screen that opened it stays a hint behind, not a second layer of text.</summary>
+    public static readonly Color CardColour = new(0.06f, 0.08f, 0.11f, 0.97f);
+
+    /// <summary>
+    /// An overlay that waits for the player over any screen: a modal canvas at
+    /// <paramref name="sortOrder"/> (so the keys of the screen beneath do nothing meanwhile),
+    /// hidden until opened, its shade, and on it a card of <paramref name="size"/> in the middle,
+    /// which a larger UI scale grows only as far as the window has room.
+    /// </summary>
+    public static (Node Overlay, Node Card) ModalCard(Node root, string name, int sortOrder, Vector2 size)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var overlay = root.CreateChild(name);
+        var canvas = overlay.Add<Canvas>();
+        canvas.SortOrder = sortOrder;
+        canvas.Modal = true;
+        canvas.FocusRing = UiStyle.Focus;
+        var shade = Shade(overlay, "Shade");
+        var card = Panel(shade, "Card", UiAnchor.Center, Vector2.Zero, size, CardColour);
+        card.Get<UiBox>()!.FitsParent = true;
+        overlay.SetActive(false);
+        return (overlay, card);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="card"/> a card of pages: whole at <paramref name="whole"/> where the
+    /// window holds it, else <paramref name="paged"/> with one page at a time. The builder adds
+    /// the pages with <see cref="Page"/> and the row that leads through them with <see cref="PageRow"/>.
+    /// </summary>
+    public static UiPages Pages(Node card, Vector2 whole, Vector2 paged)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        var pages = card.Add<UiPages>();
+        pages.WholeSize = whole;
+        pages.PagedSize = paged;
+        pages.TabColour = UiStyle.Neutral;
+        pages.CurrentTabColour = UiStyle.Info;
+        card.Get<UiBox>()!.Size = whole;
+        return pages;
+    }
+
+    /// <summary>A page of <paramref name="pages"/>, covering the card; its parts are placed from the card's corners.</summary>
+    public static Node Page(Node card, UiPages pages, string name)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        ArgumentNullException.ThrowIfNull(pages);
+        var page = card.CreateChild(name);
+        page.Add<UiBox>().Stretch();
+        pages.Pages.Add(page);
+        return page;
+    }
+
+    /// <summary>Puts <paramref name="box"/> at <paramref name="whole"/> while the card shows whole and at <paramref name="paged"/> while it shows a page at a time.</summary>
+    public static void Place(UiPages pages, UiBox box, Vector2 whole, Vector2 paged)
+    {
+        ArgumentNullException.ThrowIfNull(pages);
+        ArgumentNullException.ThrowIfNull(box);
+        box.Offset = whole;
+        pages.Places.Add(new UiPlace(box, whole, paged));
+    }
+
+    public const float PageRowHeight = 42f;
+
+    /// <summary>
+    /// The row of named tabs that leads through the pages, one tab per page in their order,
+    /// and after them which page shows of how many ("2/4"): at <paramref name="offset"/> from
+    /// the card's top left, shown only while the card shows one page at a time.
+    /// </summary>
+    public static Node PageRow(Node card, UiPages pages, IReadOnlyList<string> names, Vector2 offset, float tabWidth)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        ArgumentNullException.ThrowIfNull(pages);
+        ArgumentNullException.ThrowIfNull(names);
+        const float gap = 8f;
+        const float indicatorWidth = 60f;
+        var width = names.Count * (tabWidth + gap) + indicatorWidth;
+        var row = card.CreateChild("Page row");
+        row.Add<UiBox>().Place(UiAnchor.TopLeft, offset, new Vector2(width, PageRowHeight));
+        for (var i = 0; i < names.Count; i++)
+        {
+            var tab = Button(row, names[i] + " tab", names[i], UiAnchor.TopLeft, new Vector2(i * (tabWidth + gap), 0), new Vector2(tabWidth, PageRowHeight), UiStyle.Neutral, captionSize: 20);
+            Bind(tab.OnClick, pages, nameof(UiPages.ShowSelected));
+            pages.Tabs.Add(tab);
+        }
+        var indicator = Label(row, "", UiStyle.HintSize + 2, UiStyle.InkDim, "Page");
+        indicator.Node.Get<UiBox>()!.Place(UiAnchor.TopRight, Vector2.Zero, new Vector2(indicatorWidth, PageRowHeight));
+        pages.Indicator = indicator;
+        pages.PagedOnly.Add(row);
+        return row;
+    }
+
     /// <summary>A screen's title: large, bold, with an outline so it reads over the stage.</summary>
     public static UiText Title(Node parent, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize = UiStyle.TitleSize)
     {
@@ -68,6 +177,17 @@ public static class UiKit
         title.Bold = true;
         title.OutlineWidth = 3f;
         title.OutlineColor = new Color(0.05f, 0.07f, 0.1f, 0.9f);
+        return title;
+    }
+
+    /// <summary>
+    /// A menu screen's title along the top edge, from beside the back button; where a banner
+    /// comes down over it, the title gives way while the banner shows.
+    /// </summary>
+    public static UiText ScreenTitle(Node parent, string text, float width)
+    {
+        var title = Title(parent, text, UiAnchor.TopLeft, new Vector2(BackOffset.X + BackSize.X + 16, 30), new Vector2(width, 70), UiStyle.HeadingSize + 14);
+        title.Alignment = TextAlignment.Left;
         return title;
     }
 
@@ -112,10 +232,17 @@ public static class UiKit
         return button;
     }
 
+    private static readonly Vector2 BackOffset = new(28, 28);
+    private static readonly Vector2 BackSize = new(170, 70);
+
+    /// <summary>The coin badge's place at the top right and its size.</summary>
+    public static readonly Vector2 CoinsOffset = new(-28, 28);
+    public static readonly Vector2 CoinsSize = new(210, 70);
+
     /// <summary>The screen's way back, at the top left: Esc or the pad's B work it as well.</summary>
     public static UiButton BackButton(Node parent, Component target, string method)
     {
-        var back = Button(parent, BackName, "Back", UiAnchor.TopLeft, new Vector2(28, 28), new Vector2(170, 70), UiStyle.Neutral, "Esc");
+        var back = Button(parent, BackName, "Back", UiAnchor.TopLeft, BackOffset, BackSize, UiStyle.Neutral, "Esc");
         back.GoesBack = true;
         Bind(back.OnClick, target, method);
         return back;
@@ -124,7 +251,7 @@ public static class UiKit
     /// <summary>The coin balance at the top right: a coin and the number, which the screen keeps up to date.</summary>
     public static UiText CoinBadge(Node parent)
     {
-        var badge = Panel(parent, "Coins", UiAnchor.TopRight, new Vector2(-28, 28), new Vector2(210, 70));
+        var badge = Panel(parent, "Coins", UiAnchor.TopRight, CoinsOffset, CoinsSize);
         var coin = badge.CreateChild("Coin");
         coin.Add<UiBox>().Place(UiAnchor.Left, new Vector2(14, 0), new Vector2(42, 42));
         var mark = coin.Add<UiImage>();

@@ -13,6 +13,9 @@ public class HelpScreen : Component
     /// <summary>The overlay's canvas node, shown while the page is open.</summary>
     public Node? overlay;
 
+    /// <summary>The page's parts: all at once where the window holds them, else one page at a time.</summary>
+    public UiPages? pages;
+
     /// <summary>The rows of the controls table: each action, its keys' cap, and its pad glyph.</summary>
     public GameAction[] actions = [];
     public UiImage[] keyBacks = [];
@@ -46,6 +49,7 @@ public class HelpScreen : Component
         hud?.ShowPauseMenu();
         Refresh();
         overlay?.SetActive(true);
+        pages?.Arrange();
     }
 
     public void Close() => overlay?.SetActive(false);

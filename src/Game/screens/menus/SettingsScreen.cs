@@ -22,6 +22,9 @@ public class SettingsScreen : Component
     /// <summary>The overlay's canvas node, shown while the screen is open.</summary>
     public Node? overlay;
 
+    /// <summary>The card's pages: all at once where the window holds them, else one at a time.</summary>
+    public UiPages? pages;
+
     public UiSlider? master;
     public UiSlider? engine;
     public UiSlider? effects;
@@ -74,6 +77,7 @@ public class SettingsScreen : Component
             message.Text = "";
         Refresh();
         overlay?.SetActive(true);
+        pages?.Arrange();
     }
 
     public void Close()
@@ -160,6 +164,8 @@ public class SettingsScreen : Component
     {
         Preferences.SetUiScale(Settings, Preferences.NextUiScale(Preferences.UiScale(Settings)));
         Preferences.ApplyUiScale(Runtime);
+        // The card reflows at once, staying on the page of this row.
+        pages?.Arrange();
         Refresh();
     }
 
@@ -176,9 +182,11 @@ public class SettingsScreen : Component
             || index < 0 || index >= Preferences.Controls.Count)
             return;
         _waiting = index;
-        // Esc now gives up the wait instead of leaving the screen.
+        // Esc now gives up the wait instead of leaving the screen, and the page keys are the wait's to take.
         if (close is not null)
             close.GoesBack = false;
+        if (pages is not null)
+            pages.Enabled = false;
         var control = Preferences.Controls[index];
         if (message is not null)
             message.Text = string.Format(CultureInfo.InvariantCulture, WaitingText, Preferences.NameOf(control), KeyNames.Of(Preferences.Binding(Settings, control)));
@@ -226,6 +234,8 @@ public class SettingsScreen : Component
         _waiting = -1;
         if (close is not null)
             close.GoesBack = true;
+        if (pages is not null)
+            pages.Enabled = true;
     }
 
     /// <summary>Shows what the store holds on every widget.</summary>
