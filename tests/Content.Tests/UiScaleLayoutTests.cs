@@ -152,7 +152,15 @@ public sealed class UiScaleLayoutTests : IDisposable
         ["settings key row"] = ("settings", t => t.TextOf(Preferences.NameOf(DrivingControl.Throttle))),
         ["help row"] = ("help", t => t.TextOf("Turn right (hold)")),
         ["help section"] = ("help", t => t.TextOf("Junction card")),
+        ["level tile"] = ("level select", t => t.TextOf("level1")),
+        ["level card"] = ("level select", t => t.TextOf("Level 1")),
+        ["level select's back button"] = ("level select", t => t.TextOf("Back")),
+        ["livery price"] = ("market", t => t.TextOf("200Tk")),
+        ["livery name"] = ("market", t => t.TextOf("Ocean blue")),
     };
+
+    /// <summary>Screens that scroll rather than shrink, and so draw their texts the whole factor larger in a small window too.</summary>
+    private static readonly string[] s_reflowing = ["level select", "market"];
 
     public static TheoryData<string, int, int> Texts
     {
@@ -189,7 +197,7 @@ public sealed class UiScaleLayoutTests : IDisposable
             return label.FontSize * UiBox.ScaleOf(label.Node);
         }).ToList();
         var told = $"'{text}' at {w}x{h}: {string.Join(", ", heights)} px";
-        var small = w < 1280;
+        var small = w < 1280 && !s_reflowing.Contains(screen);
         for (var i = 1; i < heights.Count; i++)
         {
             var wanted = Preferences.UiScales[i] / 100f;
@@ -286,6 +294,90 @@ public sealed class UiScaleLayoutTests : IDisposable
         Assert.All(pages.Pages, p => Assert.True(p.ActiveInHierarchy));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Every_level_and_every_livery_comes_into_view_by_the_arrows_alone(int w, int h)
+    {
+        _host.Settings.SetInt(ProgressKeys.Progress, PlayedLevel.Count);
+        foreach (var percent in Preferences.UiScales)
+        {
+            Apply(w, h, percent);
+            Open(SceneCatalog.LevelSelect);
+            var view = Find(LevelSelectScene.GridPanelName).Get<UiScroll>()!;
+            var columns = Find(LevelSelectScene.GridName).Get<UiGrid>()!.ColumnsUsed;
+            // Row by row, each the other way from the one before: one arrow from tile to tile.
+            var order = Enumerable.Range(0, selectlevel.EntryCount).OrderBy(e => e / columns).ThenBy(e => e / columns % 2 == 0 ? e : -e);
+            foreach (var entry in order)
+            {
+                for (var keys = 0; FocusedEntry() != entry; keys++)
+                {
+                    Assert.True(keys < 2 * columns, $"{w}x{h} at {percent} %: the arrows did not reach level {entry + 1}, stopped at {_host.Runtime.Ui.Focused?.Node.Name}");
+                    var at = FocusedEntry() ?? 0;
+                    Tap(entry / columns < at / columns ? Key.Up
+                        : entry % columns < at % columns ? Key.Left
+                        : entry % columns > at % columns ? Key.Right
+                        : Key.Down);
+                }
+                var rect = UiBox.ScreenRectOf(_host.Runtime.Ui.Focused!.Node);
+                Assert.True(view.ViewRect.Contains(rect), $"{w}x{h} at {percent} %: level {entry + 1} {rect} is focused out of view {view.ViewRect}");
+            }
+            Assert.True(percent == 100 || view.Overflows, $"{w}x{h} at {percent} %: the grid did not scroll");
+
+            Open(SceneCatalog.Market);
+            var liveries = Find(MarketScene.LiveryViewName).Get<UiScroll>()!;
+            for (var index = 0; index < MarketScene.LiveryNames.Length; index++)
+            {
+                // Once the player has used the arrows, the focus comes out by itself in the next screen.
+                if (index > 0 || _host.Runtime.Ui.Focused is null)
+                    Tap(Key.Down);
+                var focused = _host.Runtime.Ui.Focused;
+                Assert.True(focused?.Node.Name == index.ToString(System.Globalization.CultureInfo.InvariantCulture), $"{w}x{h} at {percent} %: livery {index} was passed by for {focused?.Node.Name}");
+                Assert.True(liveries.ViewRect.Contains(UiBox.ScreenRectOf(focused!.Node)), $"{w}x{h} at {percent} %: livery {index} is focused out of view");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_level_last_played_shows_on_entry_and_a_click_picks_the_tile_the_scrolled_grid_shows_there()
+    {
+        _host.Settings.SetInt(ProgressKeys.Progress, PlayedLevel.Count);
+        _host.Settings.SetInt(ProgressKeys.CurrentLevel, 40);
+        Apply(1280, 720, 150);
+        Open(SceneCatalog.LevelSelect);
+        var ui = _host.Runtime.Ui;
+        var view = Find(LevelSelectScene.GridPanelName).Get<UiScroll>()!;
+        Assert.True(view.ViewRect.Contains(UiBox.ScreenRectOf(Find("39"))), "level 40 is not in view on entry");
+        Assert.False(view.Shows(Find("0")), "the grid did not scroll to level 40");
+
+        // Level 1's tile lies above the viewport: where it would be, it cannot be clicked.
+        var first = Find("0").FindChild("0")!;
+        Assert.NotSame(first.Get<UiButton>(), ui.ControlAt(UiBox.ScreenRectOf(first).Center));
+        _host.Input.MovePointer(view.ViewRect.Center);
+        _host.Input.Wheel(20);
+        _host.RunFrame();
+        Assert.Equal(0f, view.Offset.Y);
+        var centre = UiBox.ScreenRectOf(first).Center;
+        Assert.Same(first.Get<UiButton>(), ui.ControlAt(centre));
+        _host.Input.MovePointer(centre);
+        _host.Input.TapPointer();
+        _host.RunFrame();
+        Assert.Equal(0, _host.Settings.GetInt(ProgressKeys.ChosenEntry, -1));
+        Assert.Equal(1, _host.Settings.GetInt(ProgressKeys.Replay, 0));
+    }
+
+    private void Apply(int w, int h, int percent)
+    {
+        _host.Runtime.Graphics.ScreenSize = new Vector2(w, h);
+        _host.Settings.SetInt(Preferences.UiScaleKey, percent);
+        Preferences.ApplyUiScale(_host.Runtime);
+        _host.RunFrames(2);
+    }
+
+    /// <summary>The grid entry whose button has the focus: after the lock pass each bears its entry's number.</summary>
+    private int? FocusedEntry() =>
+        _host.Runtime.Ui.Focused?.Node is { } node && node.Parent?.Get<CorospondinScene>() is not null && int.TryParse(node.Name, out var entry) ? entry : null;
+
     private UiText TextOf(string text) => _host.Scene.Roots.SelectMany(r => r.SelfAndDescendants())
         .Select(n => n.Get<UiText>()).OfType<UiText>().First(t => t.Text == text && t.Node.Alive);
 
@@ -361,8 +453,8 @@ public sealed class UiScaleLayoutTests : IDisposable
                 var drawn = node.Get<UiText>() is { Length: > 0 } || node.Get<UiImage>() is not null || node.Get<UiControl>() is not null;
                 if (!drawn)
                     continue;
-                var rect = UiBox.ScreenRectOf(node);
-                if (rect.Width <= 0 || rect.Height <= 0)
+                // What a scroll holds counts as far as it shows in the viewport.
+                if (Shown(node, UiBox.ScreenRectOf(node)) is not { } rect || rect.Width <= 0 || rect.Height <= 0)
                     continue;
                 if (!window.Contains(rect, 0.5f))
                     yield return $"{Path(node)} {rect} leaves the window";
@@ -397,6 +489,21 @@ public sealed class UiScaleLayoutTests : IDisposable
                     yield return $"{Path(controls[i].Node)} {controls[i].Rect} overlaps {Path(controls[j].Node)} {controls[j].Rect}";
             }
         }
+    }
+
+    /// <summary>The part of <paramref name="rect"/> that the scrolls above <paramref name="node"/> leave in view; none when they hide it all.</summary>
+    private static Rect? Shown(Node node, Rect rect)
+    {
+        for (var n = node.Parent; n is not null; n = n.Parent)
+        {
+            if (n.Get<UiScroll>() is not { Enabled: true } scroll)
+                continue;
+            var view = scroll.ViewRect;
+            if (!view.Overlaps(rect))
+                return null;
+            rect = Rect.FromEdges(float.Max(rect.Left, view.Left), float.Max(rect.Top, view.Top), float.Min(rect.Right, view.Right), float.Min(rect.Bottom, view.Bottom));
+        }
+        return rect;
     }
 
     private static bool Faded(Node node)

@@ -29,12 +29,21 @@ public static class AdPanels
     private static readonly Color s_card = new(0.06f, 0.08f, 0.11f, 0.96f);
 
     /// <summary>Builds the ad layers into <paramref name="scene"/>; the board they belong to shows what the client asks.</summary>
-    public static AdBoard Build(Scene scene)
+    public static AdBoard Build(Scene scene) => Build(scene, UiAnchor.Top, BannerOffset);
+
+    /// <summary>
+    /// The ad layers with the banner at the top right, just clear of the coin badge: a screen
+    /// that shows the coins keeps the banner off them however narrow the window is.
+    /// </summary>
+    public static AdBoard BuildBesideCoins(Scene scene) =>
+        Build(scene, UiAnchor.TopRight, new Vector2(UiKit.CoinsOffset.X - UiKit.CoinsSize.X - 10, BannerOffset.Y));
+
+    private static AdBoard Build(Scene scene, Vector2 bannerAnchor, Vector2 bannerOffset)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var root = UiKit.Canvas(scene, "Ads", BannerSortOrder);
         var board = root.Add<AdBoard>();
-        Banner(root, board);
+        Banner(root, board, bannerAnchor, bannerOffset);
         Cover(scene, board);
         return board;
     }
@@ -61,10 +70,10 @@ public static class AdPanels
         return button;
     }
 
-    private static void Banner(Node root, AdBoard board)
+    private static void Banner(Node root, AdBoard board, Vector2 anchor, Vector2 offset)
     {
         var size = new Vector2(AdSize.Banner.Width, AdSize.Banner.Height);
-        var strip = UiKit.Button(root, BannerName, "", UiAnchor.Top, BannerOffset, size, s_card);
+        var strip = UiKit.Button(root, BannerName, "", anchor, offset, size, s_card);
         strip.Node.Children[0].SetActive(false);
         // The pointer may follow a banner, but arrow keys and the pad walk the screen's own controls.
         strip.Focusable = false;

@@ -22,7 +22,8 @@ public static class NoticeBar
 
     /// <summary>The width of a character of the bar's text, on average over the notices' words.</summary>
     private const float CharacterWidth = 8.6f;
-    private const float OneLineHeight = 46f;
+    /// <summary>The bar's height with one line.</summary>
+    public const float OneLineHeight = 46f;
 
     /// <summary>The bar's usual place: the bottom centre.</summary>
     public static SaveNotice Build(Scene scene, bool tellsOfCrash = false) =>

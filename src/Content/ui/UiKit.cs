@@ -50,6 +50,24 @@ public static class UiKit
         return node;
     }
 
+    /// <summary>
+    /// Makes <paramref name="panel"/> a viewport onto what it holds, which keeps
+    /// <paramref name="margin"/> reference pixels from the panel's edges, the scroll's thin
+    /// indicator running in that margin; the wheel moves it <paramref name="step"/> at a notch.
+    /// </summary>
+    public static UiScroll Scroll(Node panel, float margin, float step)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        var scroll = panel.Add<UiScroll>();
+        scroll.EndPadding = margin;
+        scroll.RevealMargin = margin;
+        scroll.WheelStep = step;
+        scroll.BarGap = float.Max(1f, (margin - scroll.BarWidth) / 2);
+        scroll.TrackColor = UiStyle.ScrollTrack;
+        scroll.ThumbColor = UiStyle.ScrollThumb;
+        return scroll;
+    }
+
     /// <summary>A shade over the whole canvas that keeps the pointer (and so the focus) from what lies beneath.</summary>
     public static Node Shade(Node parent, string name)
     {
@@ -162,6 +180,17 @@ public static class UiKit
         return title;
     }
 
+    /// <summary>
+    /// A menu screen's title along the top edge, from beside the back button; where a banner
+    /// comes down over it, the title gives way while the banner shows.
+    /// </summary>
+    public static UiText ScreenTitle(Node parent, string text, float width)
+    {
+        var title = Title(parent, text, UiAnchor.TopLeft, new Vector2(BackOffset.X + BackSize.X + 16, 30), new Vector2(width, 70), UiStyle.HeadingSize + 14);
+        title.Alignment = TextAlignment.Left;
+        return title;
+    }
+
     /// <summary>A text covering its parent, centred, with a soft shadow.</summary>
     public static UiText Label(Node parent, string text, float fontSize, Color colour, string name = "Label")
     {
@@ -203,10 +232,17 @@ public static class UiKit
         return button;
     }
 
+    private static readonly Vector2 BackOffset = new(28, 28);
+    private static readonly Vector2 BackSize = new(170, 70);
+
+    /// <summary>The coin badge's place at the top right and its size.</summary>
+    public static readonly Vector2 CoinsOffset = new(-28, 28);
+    public static readonly Vector2 CoinsSize = new(210, 70);
+
     /// <summary>The screen's way back, at the top left: Esc or the pad's B work it as well.</summary>
     public static UiButton BackButton(Node parent, Component target, string method)
     {
-        var back = Button(parent, BackName, "Back", UiAnchor.TopLeft, new Vector2(28, 28), new Vector2(170, 70), UiStyle.Neutral, "Esc");
+        var back = Button(parent, BackName, "Back", UiAnchor.TopLeft, BackOffset, BackSize, UiStyle.Neutral, "Esc");
         back.GoesBack = true;
         Bind(back.OnClick, target, method);
         return back;
@@ -215,7 +251,7 @@ public static class UiKit
     /// <summary>The coin balance at the top right: a coin and the number, which the screen keeps up to date.</summary>
     public static UiText CoinBadge(Node parent)
     {
-        var badge = Panel(parent, "Coins", UiAnchor.TopRight, new Vector2(-28, 28), new Vector2(210, 70));
+        var badge = Panel(parent, "Coins", UiAnchor.TopRight, CoinsOffset, CoinsSize);
         var coin = badge.CreateChild("Coin");
         coin.Add<UiBox>().Place(UiAnchor.Left, new Vector2(14, 0), new Vector2(42, 42));
         var mark = coin.Add<UiImage>();

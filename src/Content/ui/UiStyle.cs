@@ -26,6 +26,10 @@ public static class UiStyle
     /// <summary>Coins and stars.</summary>
     public static readonly Color Gold = Color.FromHex(0xF2B33D);
 
+    /// <summary>A scroll's indicator: a faint track, and a thumb in the coins' gold.</summary>
+    public static readonly Color ScrollTrack = new(1f, 1f, 1f, 0.14f);
+    public static readonly Color ScrollThumb = Gold.WithAlpha(0.9f);
+
     public const float ButtonRadius = 16f;
     public const float PanelRadius = 18f;
 

@@ -37,10 +37,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly ParticleDrawer _particles = new();
     private readonly RenderScaleGovernor _governor = new();
     private readonly Logger _log;
-    private ShaderProgram? _lit;
+    private LitPrograms? _lit;
     private ShaderProgram? _depth;
     private ShaderProgram? _sky;
     private ShaderProgram? _fxaa;
+    private ShaderProgram? _fxaaWide;
     private ShaderProgram? _copyDepth;
     private LitLocations _at;
     private string? _capturePath;
@@ -163,7 +164,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var began = Stopwatch.GetTimestamp();
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        if (_passes.Quality.Name is not null && _lit is not null)
+        if (_passes.Quality.Name is not null && _passes.Lit is { } lit)
         {
             if (_passes.Shadows)
             {
@@ -176,7 +177,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
-            _lit.Use();
+            lit.Program.Use();
+            _at = lit.At;
             DrawSurfaces(_passes);
             Rlgl.DisableDepthTest();
             Rl.EndTextureMode();
@@ -253,6 +255,20 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         }
     }
 
+    /// <summary>
+    /// Marks a material's textures used without uploading them. Uploading the textures of
+    /// every chunk before any was drawn doubled the scene's cost for the rest of a drive on
+    /// a software GL (the frame's rasterising then waited inside the scene pass instead of
+    /// overlapping the work after it), so a chunk's textures go up when it is first drawn.
+    /// </summary>
+    private void TouchTextures(Material material)
+    {
+        if (material.MainTexture?.BackendHandle is GpuTextureHandle main)
+            main.LastUsed = _resources.Frame;
+        if (material.EmissionMask?.BackendHandle is GpuTextureHandle mask)
+            mask.LastUsed = _resources.Frame;
+    }
+
     private void KeepTextures(Material material)
     {
         if (material.MainTexture is { } texture)
@@ -276,14 +292,16 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var eye = camera.Node.Position;
         var rotation = camera.Node.Rotation;
         var drawDistance = float.Max(camera.NearPlane + 1f, float.Min(camera.FarPlane, quality.DrawDistance));
+        // Past the fog's far end everything is the fog's colour: nothing there is drawn.
+        var seen = ViewMath.SeenDistance(drawDistance, env.FogEnd, camera.NearPlane);
         var aspect = _target.DrawnWidth / (float)_target.DrawnHeight;
         var view = ViewMath.View(eye, rotation);
-        var projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.NearPlane, drawDistance);
+        var projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.NearPlane, seen);
         var viewProjection = view * projection;
         var frustum = Frustum.FromViewProjection(viewProjection);
         var lodDistance = drawDistance * 0.45f;
 
-        BuildLists(eye, frustum, drawDistance, lodDistance);
+        BuildLists(eye, frustum, seen, lodDistance);
         listed = Stopwatch.GetTimestamp();
 
         var sunToward = -Vector3.Normalize(env.SunDirection);
@@ -303,7 +321,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         shadowed = Stopwatch.GetTimestamp();
 
         var fogColour = environment is null ? camera.Background : env.FogColor;
-        var fogEnd = float.Min(env.FogEnd, drawDistance);
+        var fogEnd = float.Min(env.FogEnd, seen);
         var fogStart = float.Min(env.FogStart, fogEnd * 0.9f);
 
         _target.Begin();
@@ -312,8 +330,10 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        var lit = _lit!;
-        lit.Use();
+        var (field, spot) = NightLightsOf(runtime.Graphics.Registry, env);
+        var lit = _lit!.For(shadows ? (quality.AntiAliasing >= 4 ? 9 : 4) : 0, field is not null || spot is not null);
+        lit.Program.Use();
+        _at = lit.At;
         ShaderProgram.Set(_at.SunToward, sunToward);
         ShaderProgram.Set(_at.SunColour, env.SunColor * env.SunIntensity);
         ShaderProgram.Set(_at.SkyAmbient, env.SkyAmbient);
@@ -323,16 +343,15 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         ShaderProgram.Set(_at.CameraPosition, eye);
         ShaderProgram.Set(_at.Texture0, 0);
         ShaderProgram.Set(_at.ShadowMap, 1);
-        ShaderProgram.Set(_at.ShadowTaps, shadows ? (quality.AntiAliasing >= 4 ? 9 : 4) : 0);
         ShaderProgram.Set(_at.ShadowTexel, 1f / shadowSize);
         ShaderProgram.Set(_at.ShadowBias, 0.15f / shadowDepthRange);
         ShaderProgram.Set(_at.LightViewProjection, lightViewProjection);
         ShaderProgram.Set(_at.ShadowStrength, env.ShadowStrength);
-        var lightField = SetNightLights(runtime.Graphics.Registry, env);
+        var lightField = SetNightLights(field, spot);
 
         _opaque.SortFrontToBack();
         _transparent.SortBackToFront();
-        _passes = new ScenePasses(quality, viewProjection, lightViewProjection, shadows, lightField, fogColour, environment is null ? null : env,
+        _passes = new ScenePasses(quality, lit, viewProjection, lightViewProjection, shadows, lightField, fogColour, environment is null ? null : env,
             rotation, camera.FieldOfView, aspect, sunToward);
         DrawSurfaces(_passes);
 
@@ -345,8 +364,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         foreach (var chunk in CollectionsMarshal.AsSpan(_batcher.Chunks))
         {
-            // A chunk's textures stay uploaded while it lives, in view or not, as a moving renderer's do.
-            KeepTextures(chunk.Material);
+            // A chunk's textures stay uploaded while it lives, in view or not, once it has been drawn.
+            TouchTextures(chunk.Material);
             var distance = ViewMath.DistanceTo(chunk.Bounds, eye);
             if (distance > drawDistance || !frustum.Intersects(chunk.Bounds))
             {
@@ -414,7 +433,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         if (passes.Sky is { } env)
         {
             DrawSky(passes.Rotation, passes.FieldOfView, passes.Aspect, env, passes.SunToward);
-            _lit!.Use();
+            passes.Lit.Program.Use();
             BindFrameTextures(shadowTexture, passes.LightField);
         }
 
@@ -486,15 +505,16 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
+    /// <summary>The night's light for the frame, if any: the lamps' light field and the first active beam.</summary>
+    private (LightField? Field, SpotLight? Spot) NightLightsOf(RenderRegistry registry, SceneEnvironment env) =>
+        NightLights ? (env.Lights is { Texture: not null } lights ? lights : null, SpotLight.FirstActive(registry.Spots)) : (null, null);
+
     /// <summary>
-    /// The night's light for the frame: the lamps' light field and the first active beam,
-    /// read by the lit shader in the same pass as the sun. Returns the light field's texture.
+    /// Sets the night's light for the lit variant that reads it, in the same pass as the sun.
+    /// Returns the light field's texture.
     /// </summary>
-    private uint SetNightLights(RenderRegistry registry, SceneEnvironment env)
+    private uint SetNightLights(LightField? field, SpotLight? spot)
     {
-        var field = NightLights && env.Lights is { Texture: not null } lights ? lights : null;
-        var spot = NightLights ? SpotLight.FirstActive(registry.Spots) : null;
-        ShaderProgram.Set(_at.NightLights, field is not null || spot is not null ? 1 : 0);
         if (field is not null)
         {
             ShaderProgram.Set(_at.LightArea, new Vector4(field.Min.X, field.Min.Y, field.Size.X, field.Size.Y));
@@ -753,14 +773,13 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var texture = _target.Target.Texture;
         var source = new Raylib_cs.Rectangle(0, 0, _target.DrawnWidth, -_target.DrawnHeight);
         var destination = new Raylib_cs.Rectangle(0, 0, width, height);
-        var fxaa = _fxaa!;
+        var fxaa = quality.AntiAliasing >= 4 ? _fxaaWide! : _fxaa!;
         var smooth = quality.AntiAliasing > 0 && fxaa.Valid;
         if (smooth)
         {
             Rl.BeginShaderMode(fxaa.Shader);
             fxaa.Use();
             ShaderProgram.Set(fxaa.Location("texel"), new Vector2(1f / texture.Width, 1f / texture.Height));
-            ShaderProgram.Set(fxaa.Location("searchSteps"), quality.AntiAliasing >= 4 ? 2 : 1);
             // Samples stay inside the corner drawn this frame.
             ShaderProgram.Set(fxaa.Location("uvMax"), new Vector2((_target.DrawnWidth - 0.5f) / texture.Width, (_target.DrawnHeight - 0.5f) / texture.Height));
         }
@@ -807,12 +826,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         if (_lit is not null)
             return;
-        _lit = new ShaderProgram("lit", ShaderSources.LitVertex, ShaderSources.LitFragment, _log);
+        _lit = new LitPrograms(_log);
         _depth = new ShaderProgram("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment, _log);
         _sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment, _log);
-        _fxaa = new ShaderProgram("anti-aliasing", ShaderSources.PostVertex, ShaderSources.FxaaFragment, _log);
+        _fxaa = new ShaderProgram("anti-aliasing", ShaderSources.PostVertex, ShaderSources.WithFeatures(ShaderSources.FxaaFragment), _log);
+        _fxaaWide = new ShaderProgram("anti-aliasing, wider", ShaderSources.PostVertex, ShaderSources.WithFeatures(ShaderSources.FxaaFragment, searchSteps: 2), _log);
         _copyDepth = new ShaderProgram("shadow copy", ShaderSources.PostVertex, ShaderSources.CopyDepthFragment, _log);
-        _at = new LitLocations(_lit);
         _particles.EnsureSprite();
         if (!_depth.Valid || !_copyDepth.Valid)
             _shadowMapFailed = true;
@@ -847,6 +866,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _depth?.Dispose();
         _sky?.Dispose();
         _fxaa?.Dispose();
+        _fxaaWide?.Dispose();
         _copyDepth?.Dispose();
     }
 
@@ -854,76 +874,6 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     /// <summary>How a frame's surfaces were drawn, kept so that the bench's floor can draw them again.</summary>
     private readonly record struct ScenePasses(
-        QualityLevel Quality, Matrix4x4 ViewProjection, Matrix4x4 LightViewProjection, bool Shadows, uint LightField, Branchline.Engine.Color FogColour,
+        QualityLevel Quality, LitProgram Lit, Matrix4x4 ViewProjection, Matrix4x4 LightViewProjection, bool Shadows, uint LightField, Branchline.Engine.Color FogColour,
         SceneEnvironment? Sky, Quaternion Rotation, float FieldOfView, float Aspect, Vector3 SunToward);
-
-    private readonly struct LitLocations
-    {
-        public LitLocations(ShaderProgram p)
-        {
-            Mvp = p.Location("mvp");
-            Model = p.Location("matModel");
-            Normal = p.Location("matNormal");
-            LightViewProjection = p.Location("lightViewProjection");
-            UvTransform = p.Location("uvTransform");
-            Colour = p.Location("colDiffuse");
-            Lit = p.Location("lit");
-            SunToward = p.Location("sunToward");
-            SunColour = p.Location("sunColour");
-            SkyAmbient = p.Location("skyAmbient");
-            GroundAmbient = p.Location("groundAmbient");
-            FogColour = p.Location("fogColour");
-            FogRange = p.Location("fogRange");
-            CameraPosition = p.Location("cameraPosition");
-            Texture0 = p.Location("texture0");
-            ShadowMap = p.Location("shadowMap");
-            ShadowTaps = p.Location("shadowTaps");
-            ShadowTexel = p.Location("shadowTexel");
-            ShadowBias = p.Location("shadowBias");
-            ShadowStrength = p.Location("shadowStrength");
-            NightLights = p.Location("nightLights");
-            LightField = p.Location("lightField");
-            LightArea = p.Location("lightArea");
-            LightGain = p.Location("lightGain");
-            SpotPosition = p.Location("spotPosition");
-            SpotDirection = p.Location("spotDirection");
-            SpotColour = p.Location("spotColour");
-            SpotShape = p.Location("spotShape");
-            Emissive = p.Location("emissive");
-            Emission = p.Location("emission");
-            EmissionMask = p.Location("emissionMask");
-        }
-
-        public int Mvp { get; }
-        public int Model { get; }
-        public int Normal { get; }
-        public int LightViewProjection { get; }
-        public int UvTransform { get; }
-        public int Colour { get; }
-        public int Lit { get; }
-        public int SunToward { get; }
-        public int SunColour { get; }
-        public int SkyAmbient { get; }
-        public int GroundAmbient { get; }
-        public int FogColour { get; }
-        public int FogRange { get; }
-        public int CameraPosition { get; }
-        public int Texture0 { get; }
-        public int ShadowMap { get; }
-        public int ShadowTaps { get; }
-        public int ShadowTexel { get; }
-        public int ShadowBias { get; }
-        public int ShadowStrength { get; }
-        public int NightLights { get; }
-        public int LightField { get; }
-        public int LightArea { get; }
-        public int LightGain { get; }
-        public int SpotPosition { get; }
-        public int SpotDirection { get; }
-        public int SpotColour { get; }
-        public int SpotShape { get; }
-        public int Emissive { get; }
-        public int Emission { get; }
-        public int EmissionMask { get; }
-    }
 }

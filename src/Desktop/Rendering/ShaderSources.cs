@@ -6,6 +6,20 @@ namespace Branchline.Desktop.Rendering;
 /// </summary>
 internal static class ShaderSources
 {
+    /// <summary>
+    /// <paramref name="source"/> with the features a variant compiles in defined after its
+    /// version line: <c>SHADOW_TAPS</c> (0, 4 or 9), <c>NIGHT_LIGHTS</c> (0 or 1), <c>SEARCH_STEPS</c>.
+    /// Features are compiled in or out rather than switched by uniforms, because a software
+    /// GL runs both sides of a branch for every pixel, taken or not.
+    /// </summary>
+    public static string WithFeatures(string source, int shadowTaps = 0, bool nightLights = false, int searchSteps = 1)
+    {
+        var end = source.IndexOf('\n', StringComparison.Ordinal) + 1;
+        return string.Concat(source.AsSpan(0, end),
+            $"#define SHADOW_TAPS {shadowTaps}\n#define NIGHT_LIGHTS {(nightLights ? 1 : 0)}\n#define SEARCH_STEPS {searchSteps}\n",
+            source.AsSpan(end));
+    }
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -18,13 +32,14 @@ internal static class ShaderSources
         uniform mat4 matNormal;
         uniform mat4 lightViewProjection;
         uniform vec4 uvTransform;
-        uniform int shadowTaps;
 
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColour;
+        #if SHADOW_TAPS > 0
         out vec3 fragShadow;
+        #endif
 
         void main()
         {
@@ -33,7 +48,9 @@ internal static class ShaderSources
             fragNormal = mat3(matNormal) * vertexNormal;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColour = vertexColor;
-            fragShadow = shadowTaps > 0 ? (lightViewProjection * world).xyz * 0.5 + 0.5 : vec3(0.0);
+            #if SHADOW_TAPS > 0
+            fragShadow = (lightViewProjection * world).xyz * 0.5 + 0.5;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -44,10 +61,8 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec2 fragUv;
         in vec4 fragColour;
-        in vec3 fragShadow;
 
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform int lit;
         uniform vec3 sunToward;
@@ -57,23 +72,18 @@ internal static class ShaderSources
         uniform vec3 fogColour;
         uniform vec2 fogRange;
         uniform vec3 cameraPosition;
-        uniform int shadowTaps;
-        uniform float shadowTexel;
-        uniform float shadowBias;
-        uniform float shadowStrength;
-        uniform int nightLights;
-        uniform sampler2D lightField;
-        uniform vec4 lightArea;
-        uniform float lightGain;
-        uniform vec3 spotPosition;
-        uniform vec3 spotDirection;
-        uniform vec3 spotColour;
-        uniform vec3 spotShape;
         uniform int emissive;
         uniform vec3 emission;
         uniform sampler2D emissionMask;
 
         out vec4 finalColor;
+
+        #if SHADOW_TAPS > 0
+        in vec3 fragShadow;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        uniform float shadowBias;
+        uniform float shadowStrength;
 
         float depthAt(vec2 uv, float depth)
         {
@@ -102,22 +112,28 @@ internal static class ShaderSources
                 return 1.0;
             // Surfaces turned away from the sun need more bias against acne.
             float depth = p.z - shadowBias * (1.0 + 3.0 * (1.0 - facing));
-            float visible;
-            if (shadowTaps >= 9)
-            {
-                float h = shadowTexel;
-                visible = (bilinear(p.xy + vec2(-h, -h), depth) + bilinear(p.xy + vec2(h, -h), depth)
-                         + bilinear(p.xy + vec2(-h, h), depth) + bilinear(p.xy + vec2(h, h), depth)) * 0.25;
-            }
-            else
-            {
-                visible = bilinear(p.xy, depth);
-            }
+            #if SHADOW_TAPS >= 9
+            float h = shadowTexel;
+            float visible = (bilinear(p.xy + vec2(-h, -h), depth) + bilinear(p.xy + vec2(h, -h), depth)
+                           + bilinear(p.xy + vec2(-h, h), depth) + bilinear(p.xy + vec2(h, h), depth)) * 0.25;
+            #else
+            float visible = bilinear(p.xy, depth);
+            #endif
             // Fade out towards the edge of the shadowed area instead of ending on a line.
             vec2 edge = abs(p.xy - 0.5) * 2.0;
             float fade = smoothstep(0.8, 1.0, max(edge.x, edge.y));
             return mix(visible, 1.0, fade);
         }
+        #endif
+
+        #if NIGHT_LIGHTS
+        uniform sampler2D lightField;
+        uniform vec4 lightArea;
+        uniform float lightGain;
+        uniform vec3 spotPosition;
+        uniform vec3 spotDirection;
+        uniform vec3 spotColour;
+        uniform vec3 spotShape;
 
         // The lamps' pools, read from the light field painted from above (fading with height
         // over the ground, none above 12.5 m), and the one headlight beam within its reach:
@@ -139,6 +155,7 @@ internal static class ShaderSources
             }
             return light;
         }
+        #endif
 
         void main()
         {
@@ -152,14 +169,18 @@ internal static class ShaderSources
                 vec3 n = normalize(fragNormal);
                 float facing = dot(n, sunToward);
                 float direct = max(facing, 0.0);
-                if (shadowTaps > 0 && direct > 0.0)
+                #if SHADOW_TAPS > 0
+                if (direct > 0.0)
                     direct *= mix(1.0, sunVisibility(direct), shadowStrength);
+                #endif
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 // Weighted so that a surface facing a sun high in the sky comes out near its own colour, not blown out.
                 vec3 light = ambient * 0.6 + sunColour * direct * 0.7;
                 // Where the fog leaves little to see, the lamps' light is not worth reading.
-                if (nightLights == 1 && haze < 0.85)
+                #if NIGHT_LIGHTS
+                if (haze < 0.85)
                     light += lampLight(n);
+                #endif
                 colour *= light;
             }
             if (emissive == 1)
@@ -264,7 +285,6 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec2 texel;
         uniform vec2 uvMax;
-        uniform int searchSteps;
         out vec4 finalColor;
 
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
@@ -297,12 +317,11 @@ internal static class ShaderSources
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
             vec3 a = 0.5 * (at(uv - dir * (1.0 / 6.0)) + at(uv + dir * (1.0 / 6.0)));
             vec3 result = a;
-            if (searchSteps > 1)
-            {
-                vec3 b = a * 0.5 + 0.25 * (at(uv - dir * 0.5) + at(uv + dir * 0.5));
-                float lb = luma(b);
-                result = (lb < lo || lb > hi) ? a : b;
-            }
+            #if SEARCH_STEPS > 1
+            vec3 b = a * 0.5 + 0.25 * (at(uv - dir * 0.5) + at(uv + dir * 0.5));
+            float lb = luma(b);
+            result = (lb < lo || lb > hi) ? a : b;
+            #endif
             finalColor = vec4(result, 1.0);
         }
         """;

@@ -52,6 +52,13 @@ internal static class ViewMath
     public static bool Mirrors(in Matrix4x4 m) =>
         m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31) < 0;
 
+    /// <summary>
+    /// How far the camera sees: the draw distance, or the fog's far end where that comes first,
+    /// and never nearer than just past the near plane. A fog end that is no positive distance sets no limit.
+    /// </summary>
+    public static float SeenDistance(float drawDistance, float fogEnd, float near) =>
+        float.Max(near + 1f, fogEnd > 0 ? float.Min(drawDistance, fogEnd) : drawDistance);
+
     /// <summary>Distance from a point to the nearest point of a box; zero inside.</summary>
     public static float DistanceTo(in Bounds box, Vector3 point)
     {

@@ -29,6 +29,8 @@ public sealed class UiRenderer : IDisposable
     private readonly TextBlock _direct = new();
     private readonly Vector2[] _fan = new Vector2[UiFill.MaxRadialPoints];
     private readonly Stopwatch _watch = new();
+    private readonly Rect[] _clips = new Rect[8];
+    private int _clipDepth;
     private long _frame;
     private int _canvasCount;
     private int _imageCount;
@@ -69,6 +71,7 @@ public sealed class UiRenderer : IDisposable
         _linesTicks = 0;
         _smallestPixels = float.PositiveInfinity;
         _smallest = null;
+        _clipDepth = 0;
         var canvases = _runtime.Ui.Canvases;
 
         if (CacheText)
@@ -153,6 +156,7 @@ public sealed class UiRenderer : IDisposable
         UiSlider? slider = null;
         UiText? text = null;
         UiLines? lines = null;
+        UiScroll? scroll = null;
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -176,12 +180,15 @@ public sealed class UiRenderer : IDisposable
                 case UiGroup { Enabled: true } group:
                     opacity *= group.Opacity;
                     break;
+                case UiScroll { Enabled: true } sc:
+                    scroll = sc;
+                    break;
             }
         }
         if (opacity <= 0f)
             return;
 
-        if (image is not null || button is not null || slider is not null || text is not null || lines is not null)
+        if ((image is not null || button is not null || slider is not null || text is not null || lines is not null) && !ClippedAway(node))
         {
             var rect = UiBox.ScreenRectOf(node);
             var scale = UiBox.ScaleOf(node);
@@ -201,16 +208,71 @@ public sealed class UiRenderer : IDisposable
                 DrawText(text, rect, scale, opacity);
         }
 
+        var clipped = scroll is not null && PushClip(scroll.ViewRect);
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
             if (children[i].ActiveSelf)
                 DrawTree(children[i], isRoot: false, opacity);
         }
+        if (clipped)
+            PopClip();
+        if (scroll is not null)
+            DrawScrollBars(scroll, opacity);
 
         // The ring goes over the control and its labels, and under whatever comes later.
         if ((button ?? (UiControl?)slider) is { IsFocused: true } focused && focused.Node.FindInAncestors<Canvas>() is { } canvas)
             DrawFocusRing(UiBox.ScreenRectOf(node), UiBox.ScaleOf(node), canvas.FocusRing);
+    }
+
+    /// <summary>Scrolled wholly out of its viewport: the scissor would drop all of it.</summary>
+    private bool ClippedAway(Node node) => _clipDepth > 0 && !UiBox.ScreenRectOf(node).Overlaps(_clips[_clipDepth - 1]);
+
+    /// <summary>Clips what follows to <paramref name="rect"/> within the clip already set; false when the clips run too deep to follow.</summary>
+    private bool PushClip(Rect rect)
+    {
+        if (_clipDepth == _clips.Length)
+            return false;
+        if (_clipDepth > 0)
+        {
+            var outer = _clips[_clipDepth - 1];
+            var left = float.Max(rect.Left, outer.Left);
+            var top = float.Max(rect.Top, outer.Top);
+            rect = Rect.FromEdges(left, top, float.Max(left, float.Min(rect.Right, outer.Right)), float.Max(top, float.Min(rect.Bottom, outer.Bottom)));
+        }
+        _clips[_clipDepth++] = rect;
+        Scissor(rect);
+        return true;
+    }
+
+    private void PopClip()
+    {
+        _clipDepth--;
+        if (_clipDepth > 0)
+            Scissor(_clips[_clipDepth - 1]);
+        else
+            Rl.EndScissorMode();
+    }
+
+    // Whole pixels that cover the rectangle; the batch so far is drawn under the clip it was made for.
+    private static void Scissor(Rect rect)
+    {
+        var x = (int)float.Floor(rect.X);
+        var y = (int)float.Floor(rect.Y);
+        Rl.BeginScissorMode(x, y, (int)float.Ceiling(rect.Right) - x, (int)float.Ceiling(rect.Bottom) - y);
+    }
+
+    /// <summary>A thin track and thumb beside a scroll whose content runs past its viewport.</summary>
+    private static void DrawScrollBars(UiScroll scroll, float opacity)
+    {
+        for (var axis = 0; axis < 2; axis++)
+        {
+            if (!scroll.Bar(vertical: axis == 0, out var track, out var thumb))
+                continue;
+            var radius = float.Min(track.Width, track.Height) / 2;
+            DrawRounded(track, radius, Faded(scroll.TrackColor, opacity));
+            DrawRounded(thumb, radius, Faded(scroll.ThumbColor, opacity));
+        }
     }
 
     private void DrawNote()

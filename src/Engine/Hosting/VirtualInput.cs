@@ -21,6 +21,7 @@ public sealed class VirtualInput : IInputSource
     private readonly HashSet<PointerButton> _tapped = [];
     private readonly Queue<Action<Runtime>> _actions = new();
     private Vector2 _pointerPosition = new(640, 360);
+    private float _wheel;
 
     public void HoldKey(Key key) => _keys.Add(key);
 
@@ -40,6 +41,9 @@ public sealed class VirtualInput : IInputSource
     public void SetPadAxis(PadAxis axis, float value) => _axes[axis] = value;
 
     public void MovePointer(Vector2 position) => _pointerPosition = position;
+
+    /// <summary>Turns the wheel by <paramref name="notches"/> in the next frame; positive turns it away from the player, which scrolls up.</summary>
+    public void Wheel(float notches) => _wheel += notches;
 
     public void HoldPointer(PointerButton button = PointerButton.Left) => _pointer.Add(button);
 
@@ -109,6 +113,8 @@ public sealed class VirtualInput : IInputSource
         foreach (var button in s_pointerButtons)
             state.SetPointerButton(button, _pointer.Contains(button));
         state.SetPointerPosition(_pointerPosition);
+        state.ScrollDelta = _wheel;
+        _wheel = 0f;
         foreach (var button in _tapped)
             state.TapPointerButton(button);
         _tapped.Clear();

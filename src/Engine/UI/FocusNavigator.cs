@@ -204,6 +204,9 @@ internal sealed class FocusNavigator
             var candidate = _candidates[i];
             if (ReferenceEquals(candidate, from))
                 continue;
+            // From outside a scroll the focus enters it where it shows; within, it runs on past the edge and the view follows.
+            if (ScrollOf(candidate.Node) is { } scroll && !scroll.Holds(from.Node) && !scroll.Shows(candidate.Node))
+                continue;
             var there = RectOf(candidate);
             var delta = there.Center - here.Center;
             var along = Vector2.Dot(delta, direction);
@@ -265,7 +268,33 @@ internal sealed class FocusNavigator
         var rect = RectOf(control);
         if (rect.Width <= 0f || rect.Height <= 0f)
             return false;
+        // Scrolled out of view, it is as reachable as the viewport that would bring it back.
+        if (ScrollOf(control.Node) is { } scroll && !scroll.ViewRect.Contains(rect.Center))
+            return Within(_ui.HitTest(scroll.ViewRect.Center), scroll.Node);
         return ReferenceEquals(_ui.ControlAt(rect.Center), control);
+    }
+
+    /// <summary>The nearest scroll that holds <paramref name="node"/> on its canvas, if any.</summary>
+    private static UiScroll? ScrollOf(Node node)
+    {
+        for (var n = node.Parent; n is not null; n = n.Parent)
+        {
+            if (n.Get<UiScroll>() is { Enabled: true } scroll)
+                return scroll;
+            if (n.Get<Canvas>() is not null)
+                return null;
+        }
+        return null;
+    }
+
+    private static bool Within(Node? node, Node ancestor)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (ReferenceEquals(n, ancestor))
+                return true;
+        }
+        return false;
     }
 
     private static Rect RectOf(UiControl control) => UiBox.FrameOf(control.Node).Rect;

@@ -207,6 +207,9 @@ public sealed class UiBox : Component, ICloneAware
     {
         for (var n = node.Parent; n is not null; n = n.Parent)
         {
+            // What a scroll holds lays out in its content frame, which moves with its offset.
+            if (n.Get<UiScroll>() is { Enabled: true } scroll)
+                return scroll.ContentFrame();
             if (n.Get<UiBox>() is { } box)
                 return box.Resolve();
             if (n.Get<Canvas>() is { } canvas)

@@ -203,6 +203,9 @@ public sealed class UiSystem
         // A canvas inside another is a root of its own, with its own place in the order.
         if (!isRoot && node.Get<Canvas>() is not null)
             return null;
+        // Outside its viewport a scroll's content is clipped away, and takes no pointer.
+        if (node.Get<UiScroll>() is { Enabled: true } && !UiBox.FrameOf(node).Rect.Contains(point))
+            return null;
         var children = node.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
@@ -222,6 +225,7 @@ public sealed class UiSystem
             {
                 case UiControl { Enabled: true }:
                 case UiImage { Enabled: true, BlocksPointer: true }:
+                case UiScroll { Enabled: true }:
                     return true;
             }
         }

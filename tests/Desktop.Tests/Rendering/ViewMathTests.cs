@@ -29,6 +29,17 @@ public sealed class ViewMathTests
         Assert.Equal(1f, ToScreen(new Vector3(0, 2, 200f)).Z, 3);
     }
 
+    [Theory]
+    [InlineData(500f, 900f, 500f)]
+    [InlineData(500f, 260f, 260f)]
+    [InlineData(500f, 0f, 500f)]
+    [InlineData(500f, float.NaN, 500f)]
+    [InlineData(500f, 0.2f, 1.3f)]
+    public void The_camera_sees_to_its_draw_distance_or_the_end_of_the_fog_whichever_is_nearer(float drawDistance, float fogEnd, float seen)
+    {
+        Assert.Equal(seen, ViewMath.SeenDistance(drawDistance, fogEnd, near: 0.3f), 4);
+    }
+
     [Fact]
     public void A_face_wound_for_the_engine_reaches_the_screen_counter_clockwise()
     {

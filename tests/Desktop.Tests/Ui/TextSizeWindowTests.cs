@@ -11,7 +11,7 @@ namespace Branchline.Desktop.Tests.Ui;
 /// </summary>
 public sealed partial class TextSizeWindowTests : IClassFixture<VirtualDisplay>
 {
-    private const float Smallest = 12f;
+    private const float Readable = 12f;
 
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
@@ -46,6 +46,24 @@ public sealed partial class TextSizeWindowTests : IClassFixture<VirtualDisplay>
     [InlineData(3, "Escape o Page_Up", 150)]
     public void The_smallest_text_of_a_screen_is_at_least_twelve_pixels(int scene, string keys, int uiScale)
     {
+        var (pixels, text) = SmallestText(scene, keys, uiScale);
+        Assert.True(pixels >= Readable, $"the smallest text is {pixels} px: {text}");
+    }
+
+    /// <summary>The level select and the market reflow rather than shrink: every text they draw grows by the whole factor, the smallest too.</summary>
+    [WindowTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_smallest_text_of_the_level_select_and_the_market_grows_by_the_whole_factor(int scene)
+    {
+        var (small, _) = SmallestText(scene, "", 100);
+        var (large, _) = SmallestText(scene, "", 150);
+        Assert.InRange(large / small, 1.5f * 0.95f, 1.5f * 1.05f);
+    }
+
+    /// <summary>The smallest text the window draws on a screen, in pixels, and what it says.</summary>
+    private (float Pixels, string Text) SmallestText(int scene, string keys, int uiScale)
+    {
         Assert.True(_display.Available, _display.Problem);
         var folder = ProgramRun.NewDataFolder();
         File.WriteAllText(Path.Combine(folder, "settings.json"), $"{{\"UiScale\": {uiScale}}}");
@@ -68,8 +86,7 @@ public sealed partial class TextSizeWindowTests : IClassFixture<VirtualDisplay>
         Assert.True(run.ExitCode == 0, run.ToString());
         var told = SmallestLine().Match(run.Log);
         Assert.True(told.Success, $"the run did not tell its smallest text\n{run}");
-        var pixels = float.Parse(told.Groups[1].Value, CultureInfo.InvariantCulture);
-        Assert.True(pixels >= Smallest, $"the smallest text is {pixels} px: {told.Groups[2].Value}");
+        return (float.Parse(told.Groups[1].Value, CultureInfo.InvariantCulture), told.Groups[2].Value);
     }
 
     [GeneratedRegex("smallest text ([0-9.]+) px, \"(.*)\"")]

@@ -112,6 +112,31 @@ public sealed partial class UiWindowTests : IClassFixture<VirtualDisplay>
         Assert.True(white > 20, $"only {white} white pixels where the label A should be");
     }
 
+    [WindowFact]
+    public void A_scroll_draws_what_it_holds_only_inside_its_viewport()
+    {
+        Assert.True(_display.Available, _display.Problem);
+        var folder = ProgramRun.NewDataFolder();
+        var shot = Path.Combine(folder, "scroll.png");
+        using var run = ProgramRun.Start(_display.Name, ["--test-scene", ScrollClipScene.Name, "--frames", "30", "--screenshot", shot], folder);
+        var result = run.WaitForExit(Wait);
+        Assert.True(result.ExitCode == 0, result.ToString());
+
+        // The window has the reference screen's shape, so reference pixels are fractions of the picture.
+        var image = Screenshot.Load(shot);
+        void Expect(float x0, float y0, float x1, float y1, uint rgb, string what)
+        {
+            var (r, g, b) = image.Mean(x0 / 1280f, y0 / 720f, x1 / 1280f, y1 / 720f);
+            var (er, eg, eb) = ((rgb >> 16) & 0xFF, (rgb >> 8) & 0xFF, rgb & 0xFF);
+            Assert.True(float.Abs(r - er) < 24 && float.Abs(g - eg) < 24 && float.Abs(b - eb) < 24, $"{what}: expected #{rgb:X6}, found ({r:0}, {g:0}, {b:0})");
+        }
+        var view = ScrollClipScene.View;
+        Expect(view.X + 10, view.Y + 10, view.Right - 10, view.Y + 190, 0xD64545, "the red block inside the viewport");
+        Expect(view.X + 10, view.Y + 210, view.Right - 10, view.Bottom - 10, 0x3FAE5A, "the green block's part inside the viewport");
+        Expect(view.X + 10, view.Bottom + 10, view.Right - 10, view.Bottom + 190, 0x22303C, "the green block's part below the viewport");
+        Expect(view.Right + 110, view.Y + 10, view.Right + 390, view.Y + 190, 0x22303C, "the blue block beside the viewport");
+    }
+
     // ---- helpers -----------------------------------------------------------------
 
     private ProgramRun Start(params string[] extra)

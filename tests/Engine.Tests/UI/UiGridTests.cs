@@ -40,4 +40,40 @@ public class UiGridTests
         Assert.Equal(area.Center.X, used.Center.X, 2);
         Assert.Equal(area.Center.Y, used.Center.Y, 2);
     }
+
+    [Theory]
+    [InlineData(1000f, 4, 2)]
+    [InlineData(250f, 2, 3)]
+    [InlineData(90f, 1, 6)]
+    public void A_reflowing_grid_keeps_its_cells_whole_and_takes_the_columns_its_width_holds(float width, int columns, int rows)
+    {
+        using var host = UiFixture.Host();
+        UiGrid grid = null!;
+        host.Load(scene =>
+        {
+            var box = UiFixture.Box(UiFixture.Canvas(scene).Node, "Grid", 100, 50, width, 150);
+            grid = box.Add<UiGrid>();
+            grid.Columns = 4;
+            grid.CellSize = new Vector2(100, 60);
+            grid.Spacing = new Vector2(20, 10);
+            grid.Reflows = true;
+            for (var i = 0; i < 6; i++)
+                box.CreateChild(i.ToString(System.Globalization.CultureInfo.InvariantCulture)).Add<UiBox>();
+        });
+        host.RunFrame();
+
+        var rects = grid.Node.Children.Select(c => c.Get<UiBox>()!.ScreenRect).ToList();
+        var area = grid.Node.Get<UiBox>()!.ScreenRect;
+        Assert.Equal(columns, grid.ColumnsUsed);
+        Assert.All(rects, r => Assert.Equal(new Vector2(100, 60), r.Size));
+        Assert.Equal(rows, rects.Select(r => r.Y).Distinct().Count());
+        Assert.Equal(rects[0].Y, rects[columns - 1].Y, 3);
+        Assert.Equal(rects[0].X, rects[columns % 6].X, 3);
+        // Rows past the box's height run on below it from its top edge; a grid that fits stays centred.
+        var top = rects.Min(r => r.Y);
+        if (rows * 70 - 10 > 150)
+            Assert.Equal(area.Y, top, 3);
+        else
+            Assert.Equal(area.Center.Y, (top + rects.Max(r => r.Bottom)) / 2, 2);
+    }
 }

@@ -34,35 +34,71 @@ public static class LevelSelectScene
         gui.mycolor = stage.Colours;
         gui.datmat = stage.Materials;
 
-        UiKit.Title(root, "Choose a level", UiAnchor.Top, new Vector2(-250, 30), new Vector2(560, 70), UiStyle.HeadingSize + 14);
+        var title = UiKit.ScreenTitle(root, "Choose a level", 380);
         manager.coincount = UiKit.CoinBadge(root);
 
-        var panel = UiKit.Panel(root, "Grid panel", UiAnchor.TopLeft, new Vector2(28, 116), new Vector2(880, 400));
+        // The panels' places follow the room there is: see LevelSelectLayout.
+        var panel = UiKit.Panel(root, GridPanelName, UiAnchor.TopLeft, Vector2.Zero, Vector2.Zero);
+        var view = UiKit.Scroll(panel, PanelMargin, LevelOptionTemplate.CellSize.Y + TileSpacing);
         var gridNode = panel.CreateChild(GridName);
-        gridNode.Add<UiBox>().Stretch(12, 12, 12, 12);
+        gridNode.Add<UiBox>().Stretch(PanelMargin, PanelMargin, PanelMargin, PanelMargin);
         var layout = gridNode.Add<UiGrid>();
         layout.Columns = 10;
         layout.CellSize = LevelOptionTemplate.CellSize;
-        layout.Spacing = new Vector2(6, 6);
+        layout.Spacing = new Vector2(TileSpacing, TileSpacing);
+        layout.Reflows = true;
         var grid = gridNode.Add<selectlevel>();
         grid.leveloption = LevelOptionTemplate.Build();
+        grid.view = view;
         grid.Trainparts = stage.Trainparts;
         grid.mycolor = stage.Colours;
         grid.datmat = stage.Materials;
 
-        Cards(root);
+        var cards = Cards(root);
         var hint = Legend(root, grid);
         var export = ExportButton(root, hint);
 
-        // Built after the grid, so the focus starts on the first level.
+        // Built after the grid, so that the focus starts in it, on the level the grid puts in view.
         UiKit.BackButton(root, grid, nameof(selectlevel.go_back));
         AdPanels.Script(root, manager.coincount, interstitial: false);
-        AdPanels.Build(scene);
+        var yields = root.Add<TitleBesideBanner>();
+        yields.title = title.Node;
+        yields.board = AdPanels.BuildBesideCoins(scene);
         // Under the export button it answers, leaving the legend in view; a long path reaches over the cards' frame.
-        export.notice = NoticeBar.Build(scene, UiAnchor.TopRight, new Vector2(-28, ExportTop + ExportHeight + 8), 330);
-        // The grid, the row of cards and the key take the whole reference screen.
-        UiKit.ShareRoom(scene, Canvas.ReferenceSize);
+        export.notice = NoticeBar.Build(scene, UiAnchor.TopRight, new Vector2(-28, NoticeTop), 330);
+
+        var fit = root.Add<LevelSelectLayout>();
+        fit.gridPanel = panel.Get<UiBox>();
+        fit.cardsPanel = cards.Get<UiBox>();
+        fit.cardsRow = cards.FindChild("Row")!.Get<UiBox>();
+        fit.notice = export.notice.box;
+        fit.top = PanelTop;
+        fit.cardsHeight = CardsHeight;
+        fit.column = ColumnWidth + 14;
+        fit.columnBottom = NoticeTop + NoticeBar.OneLineHeight;
+        fit.noticeUnder = NoticeTop;
+        fit.noticeOver = PanelTop + LegendHeight - 8;
+        fit.Arrange();
+        // The grid and the strip scroll, so the screen needs only the room of its corners and its column.
+        UiKit.ShareRoom(scene, Room);
     }
+
+    public const string GridPanelName = "Grid panel";
+
+    /// <summary>
+    /// The reference pixels the screen needs at the least: across, a grid of five columns
+    /// beside the right-hand column; down, the legend and the export button under the top
+    /// corners. A UI scale of 150 % fits it in a 1280x720 window.
+    /// </summary>
+    public static readonly Vector2 Room = new(840, 470);
+
+    private const float PanelTop = 116f;
+    private const float PanelMargin = 12f;
+    private const float TileSpacing = 6f;
+    private const float ColumnWidth = 330f;
+    private const float LegendHeight = 250f;
+    private const float CardsHeight = 156f;
+    private const float NoticeTop = ExportTop + ExportHeight + 8;
 
     private const float ExportTop = 378f;
     private const float ExportHeight = 60f;
@@ -70,7 +106,7 @@ public static class LevelSelectScene
     /// <summary>Under the legend, whose line tells of the level it exports: shown for a completed level with a best run kept.</summary>
     private static LevelGhostExport ExportButton(Node root, LevelGridHint hint)
     {
-        var button = UiKit.Button(root, ExportName, "Export ghost", UiAnchor.TopRight, new Vector2(-28, ExportTop), new Vector2(330, ExportHeight), UiStyle.Info, "a file to share", 22);
+        var button = UiKit.Button(root, ExportName, "Export ghost", UiAnchor.TopRight, new Vector2(-28, ExportTop), new Vector2(ColumnWidth, ExportHeight), UiStyle.Info, "a file to share", 22);
         var export = root.Add<LevelGhostExport>();
         export.hint = hint;
         export.button = button.Node;
@@ -84,7 +120,7 @@ public static class LevelSelectScene
     /// <summary>What the grid's marks mean, and the line that tells what the level under the pointer holds.</summary>
     private static LevelGridHint Legend(Node root, selectlevel grid)
     {
-        var panel = UiKit.Panel(root, LegendName, UiAnchor.TopRight, new Vector2(-28, 116), new Vector2(330, 250));
+        var panel = UiKit.Panel(root, LegendName, UiAnchor.TopRight, new Vector2(-28, PanelTop), new Vector2(ColumnWidth, LegendHeight));
         var heading = UiKit.Label(panel, "What the tiles show", UiStyle.BodySize - 4, UiStyle.Gold, "Heading");
         heading.Node.Get<UiBox>()!.Place(UiAnchor.TopLeft, new Vector2(18, 12), new Vector2(300, 28));
         heading.Alignment = TextAlignment.Left;
@@ -114,12 +150,18 @@ public static class LevelSelectScene
         label.Alignment = TextAlignment.Left;
     }
 
-    private static void Cards(Node root)
+    private const float CardSpacing = 14f;
+    private static readonly float CardsMargin = (CardsHeight - LevelCardTemplate.Size.Y) / 2;
+    private static readonly float RowWidth = CardCount * LevelCardTemplate.Size.X + (CardCount - 1) * CardSpacing;
+
+    /// <summary>The strip of cards: one row from its left edge, scrolled sideways where the window is too narrow for all of them.</summary>
+    private static Node Cards(Node root)
     {
-        var strip = UiKit.Panel(root, CardsName, UiAnchor.Bottom, new Vector2(0, -20), new Vector2(1224, 176));
+        var strip = UiKit.Panel(root, CardsName, UiAnchor.Bottom, Vector2.Zero, Vector2.Zero);
+        UiKit.Scroll(strip, CardsMargin, LevelCardTemplate.Size.X + CardSpacing);
         var row = strip.CreateChild("Row");
-        row.Add<UiBox>().Place(UiAnchor.Center, Vector2.Zero, new Vector2(1200, LevelCardTemplate.Size.Y));
-        row.Add<UiRow>().Spacing = 14;
+        row.Add<UiBox>().Place(UiAnchor.Left, new Vector2(CardsMargin, 0), new Vector2(RowWidth, LevelCardTemplate.Size.Y));
+        row.Add<UiRow>().Spacing = CardSpacing;
         var template = LevelCardTemplate.Build();
         var scene = root.Scene!;
         for (var level = 1; level <= CardCount; level++)
@@ -130,5 +172,6 @@ public static class LevelSelectScene
             card.Levelnum = level;
             card.LevelnumShow = level;
         }
+        return strip;
     }
 }

@@ -14,6 +14,7 @@ public static class MarketScene
 {
     public const string Name = "market";
     public const string LiveriesName = "Liveries";
+    public const string LiveryViewName = "Livery view";
     public const string AskName = "Ask panel";
     public const string AcceptName = "Buy";
     public const string CloseName = "Close";
@@ -36,19 +37,36 @@ public static class MarketScene
         market.mycolor = stage.Colours;
         market.datmat = stage.Materials;
 
-        UiKit.Title(root, "Market", UiAnchor.Top, new Vector2(-250, 30), new Vector2(400, 70), UiStyle.HeadingSize + 14);
+        var title = UiKit.ScreenTitle(root, "Market", 240);
         market.price = UiKit.CoinBadge(root);
 
-        var list = UiKit.Panel(root, LiveriesName, UiAnchor.TopRight, new Vector2(-28, 116), new Vector2(420, 96 + LiveryNames.Length * 84));
+        // From under the coins down to the ad button, whatever the window's height: the liveries scroll within.
+        var list = UiKit.Panel(root, "Livery panel", UiAnchor.TopRight, Vector2.Zero, Vector2.Zero);
+        var box = list.Get<UiBox>()!;
+        box.AnchorMin = UiAnchor.TopRight;
+        box.AnchorMax = UiAnchor.BottomRight;
+        box.Pivot = UiAnchor.Right;
+        box.Offset = new Vector2(-Margin, (ListTop - ListBottom) / 2);
+        box.Size = new Vector2(ListWidth, -(ListTop + ListBottom));
         var heading = UiKit.Label(list, "Liveries", UiStyle.BodySize, UiStyle.Ink, "Heading");
         heading.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 16), new Vector2(380, 30));
         heading.Bold = true;
         var hint = UiKit.Label(list, "Try one on, then buy it or wear it", UiStyle.HintSize, UiStyle.InkDim, "Hint");
         hint.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 46), new Vector2(380, 24));
+        var view = list.CreateChild(LiveryViewName);
+        view.Add<UiBox>().Stretch(0, 72, 0, 12);
+        UiKit.Scroll(view, 12, ButtonSize.Y + ButtonSpacing);
+        var liveries = view.CreateChild(LiveriesName);
+        liveries.Add<UiBox>().Stretch(20, 12, 20, 12);
+        var grid = liveries.Add<UiGrid>();
+        grid.Columns = LiveryNames.Length;
+        grid.CellSize = ButtonSize;
+        grid.Spacing = new Vector2(ButtonSpacing, ButtonSpacing);
+        grid.Reflows = true;
         market.ownedlabels = new UiText?[LiveryNames.Length];
         market.pricelabels = new Node?[LiveryNames.Length];
         for (var index = 0; index < LiveryNames.Length; index++)
-            LiveryButton(list, index, stage, market);
+            LiveryButton(liveries, index, stage, market);
 
         UiKit.BackButton(root, market, nameof(MarketMenuManager.back));
         var ads = AdPanels.Script(root, market.price, interstitial: false);
@@ -57,24 +75,52 @@ public static class MarketScene
         market.askpanel = AskPanel(root, market);
 
         // Last, so that it shows over the ask panel's shade.
-        var info = UiKit.Label(root, "Pick a livery to try it on the train", UiStyle.BodySize, UiStyle.Ink, InfoName);
-        info.Node.Get<UiBox>()!.Place(UiAnchor.Bottom, new Vector2(-230, -34), new Vector2(700, 40));
+        var info = UiKit.Label(root, "Pick a livery to try it on", UiStyle.BodySize, UiStyle.Ink, InfoName);
+        // Across the stage, from the left edge to the list.
+        var infoBox = info.Node.Get<UiBox>()!;
+        infoBox.AnchorMin = UiAnchor.BottomLeft;
+        infoBox.AnchorMax = UiAnchor.BottomRight;
+        infoBox.Pivot = UiAnchor.Bottom;
+        infoBox.Offset = new Vector2((Margin - StageRight) / 2, -34);
+        infoBox.Size = new Vector2(-(Margin + StageRight), 40);
         info.Bold = true;
         info.OutlineWidth = 2f;
         info.OutlineColor = new Color(0.05f, 0.07f, 0.1f, 0.85f);
         market.Infoo = info;
-        AdPanels.Build(scene);
+        var yields = root.Add<TitleBesideBanner>();
+        yields.title = title.Node;
+        yields.board = AdPanels.BuildBesideCoins(scene);
         // Over the stage, above the hint line.
-        NoticeBar.Build(scene, UiAnchor.Bottom, new Vector2(-230, -80), 540);
-        // The list of liveries runs from under the coins to above the ad button.
-        UiKit.ShareRoom(scene, Canvas.ReferenceSize);
+        NoticeBar.Build(scene, UiAnchor.BottomLeft, new Vector2(Margin, -80), 360);
+        // The liveries scroll, so the screen needs only the room of its corners and a couple of them.
+        UiKit.ShareRoom(scene, Room);
     }
+
+    /// <summary>
+    /// The reference pixels the screen needs at the least: across, the back button, the
+    /// title and the coins; down, the coins, two liveries and the ad button. A UI scale of
+    /// 150 % fits it in a 1280x720 window.
+    /// </summary>
+    public static readonly Vector2 Room = new(840, 470);
+
+    private const float Margin = 28f;
+    private const float ListTop = 116f;
+    private const float ListWidth = 420f;
+
+    /// <summary>From the bottom edge to the list: the ad button's height and its gap below, and a little more.</summary>
+    private const float ListBottom = 14f + 70f + 4f;
+
+    /// <summary>Where the stage's lines end on the right: the list's width, its margin and a gap.</summary>
+    private const float StageRight = Margin + ListWidth + 14f;
+
+    private const float ButtonSpacing = 12f;
+    private static readonly Vector2 ButtonSize = new(380, 72);
 
     /// <summary>A livery button: named by its index, its first child the price that is charged, then a swatch, the livery's name and, in the price's place once it is owned, "Owned" or "Wearing".</summary>
     private static void LiveryButton(Node list, int index, Stage.Parts stage, MarketMenuManager market)
     {
         var price = (index * MarketMenuManager.PricePerIndex).ToString(CultureInfo.InvariantCulture) + MarketMenuManager.CoinWord;
-        var button = UiKit.Button(list, index.ToString(CultureInfo.InvariantCulture), price, UiAnchor.Top, new Vector2(0, 84 + index * 84), new Vector2(380, 72), UiStyle.Neutral, captionSize: 24);
+        var button = UiKit.Button(list, index.ToString(CultureInfo.InvariantCulture), price, UiAnchor.Center, Vector2.Zero, ButtonSize, UiStyle.Neutral, captionSize: 24);
         var caption = button.Node.Children[0].Get<UiText>()!;
         caption.Node.Get<UiBox>()!.Stretch(200, 0, 18, 0);
         caption.Alignment = TextAlignment.Right;
@@ -106,7 +152,8 @@ public static class MarketScene
     {
         var shade = UiKit.Shade(root, AskName);
         shade.Get<UiImage>()!.Color = new Color(0, 0, 0, 0.3f);
-        var card = UiKit.Panel(shade, "Card", UiAnchor.Bottom, new Vector2(-230, -86), new Vector2(540, 170));
+        // Where the stage's lines are when the window is wide; over the dimmed list when it is narrow.
+        var card = UiKit.Panel(shade, "Card", UiAnchor.BottomLeft, new Vector2(150, -86), new Vector2(540, 170));
         var question = UiKit.Label(card, MarketMenuManager.BuyQuestion, UiStyle.HeadingSize, UiStyle.Ink, "Question");
         market.askquestion = question;
         question.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 14), new Vector2(500, 44));

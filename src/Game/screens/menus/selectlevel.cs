@@ -29,6 +29,9 @@ public class selectlevel : Component
     /// <summary>The template of one entry: a tile first, a "Sel" button whose first child carries the label, and a "star".</summary>
     public Node? leveloption;
 
+    /// <summary>The viewport the grid scrolls in, if any: it shows the level last played (or the next new one) on entry.</summary>
+    public UiScroll? view;
+
     /// <summary>The progress count as this screen read it last, in the runtime running now; it lasts across scene loads.</summary>
     public static int val
     {
@@ -59,6 +62,7 @@ public class selectlevel : Component
         if (leveloption is not null)
             BuildGrid(leveloption);
         LockPass();
+        ShowLastPlayed();
         skinselector(Settings.GetInt(ProgressKeys.Livery, 0));
         Settings.SetInt(ProgressKeys.Replay, 0);
     }
@@ -101,6 +105,23 @@ public class selectlevel : Component
             child.FindChild(LockName)?.SetActive(locked);
             ShowMarks(child, a);
         }
+    }
+
+    /// <summary>
+    /// Brings the level last played into view, or the highest open one when that is locked,
+    /// and makes it the selected control, so the keys' focus starts there too.
+    /// </summary>
+    private void ShowLastPlayed()
+    {
+        var level = PlayedLevel.Of(Settings);
+        if (!PlayedLevel.IsOpen(Settings, level))
+            level = PlayedLevel.HighestOpen(Settings);
+        var entry = PlayedLevel.Entry(level).ToString(CultureInfo.InvariantCulture);
+        // After the lock pass the "Sel" button bears its entry's number.
+        if (Node.FindChild(entry)?.FindChild(entry) is not { } sel)
+            return;
+        Runtime.Ui.Select(sel);
+        view?.Reveal(sel);
     }
 
     /// <summary>A completed entry shows the marks of its level's best stop, the earned ones only.</summary>
