@@ -87,7 +87,9 @@ public sealed class UiScaleLayoutTests : IDisposable
         ["accident"] = t =>
         {
             t.Drive();
-            t._host.Scene.FindFirst<GameGuiManager>()!.GameOver();
+            var hud = t._host.Scene.FindFirst<GameGuiManager>()!;
+            hud.GameOver();
+            Assert.True(t._host.RunUntil(() => hud.pausemenu!.ActiveSelf, 60 * 4), "the accident's panel did not show");
         },
         ["interstitial"] = t =>
         {
@@ -145,6 +147,26 @@ public sealed class UiScaleLayoutTests : IDisposable
         }
     }
 
+    /// <summary>The driving buttons and the route map, large pictures without small text, keep their size on screen at every scale while the dial grows.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_driving_buttons_and_the_map_keep_their_size_as_the_ui_scale_grows(int w, int h)
+    {
+        Drive();
+        var kept = new[] { GameHud.BrakeName, GameHud.ThrottleName, GameHud.TurnName, GameHud.HornName, RouteMapPanel.DiscName };
+        var sizes = Preferences.UiScales.Select(percent =>
+        {
+            Apply(w, h, percent);
+            return (Kept: kept.Select(n => UiBox.ScreenRectOf(Find(n)).Size).ToList(), Dial: UiBox.ScreenRectOf(Find("Speed dial")).Width);
+        }).ToList();
+        for (var i = 1; i < sizes.Count; i++)
+        {
+            Assert.Equal(sizes[0].Kept, sizes[i].Kept);
+            Assert.True(sizes[i].Dial > sizes[i - 1].Dial, $"the dial did not grow at {Preferences.UiScales[i]} %");
+        }
+    }
+
     /// <summary>A text each screen always shows, as the player reads it: a row's name, the speed, the panel's line.</summary>
     private static readonly Dictionary<string, (string Screen, Func<UiScaleLayoutTests, UiText> Text)> s_texts = new()
     {
@@ -157,6 +179,15 @@ public sealed class UiScaleLayoutTests : IDisposable
         ["level select's back button"] = ("level select", t => t.TextOf("Back")),
         ["livery price"] = ("market", t => t.TextOf("200Tk")),
         ["livery name"] = ("market", t => t.TextOf("Ocean blue")),
+        ["speed readout, driving buttons up"] = ("HUD", t => t._host.Scene.FindFirst<GameGuiManager>()!.mText!),
+        ["speed readout, key strip up"] = ("HUD, key strip", t => t._host.Scene.FindFirst<GameGuiManager>()!.mText!),
+        ["key strip"] = ("HUD, key strip", t => t.LabelOf(GameHud.ChipName(GameAction.Throttle))),
+        ["junction card's title"] = ("HUD, junction card", t => t._host.Scene.FindFirst<JunctionCard>()!.title!),
+        ["stop readout"] = ("HUD, stop readout", t => t._host.Scene.FindFirst<StopReadout>()!.distances!),
+        ["pause panel's button"] = ("pause panel", t => t.LabelOf(GameHud.ResumeName)),
+        ["level complete's button"] = ("level complete", t => t.LabelOf(GameHud.NextLevelName)),
+        ["accident's button"] = ("accident", t => t.LabelOf(GameHud.RestartName)),
+        ["level badge"] = ("HUD", t => t.LabelOf(DrivingAids.LevelName)),
     };
 
     /// <summary>Screens that scroll rather than shrink, and so draw their texts the whole factor larger in a small window too.</summary>
@@ -380,6 +411,8 @@ public sealed class UiScaleLayoutTests : IDisposable
 
     private UiText TextOf(string text) => _host.Scene.Roots.SelectMany(r => r.SelfAndDescendants())
         .Select(n => n.Get<UiText>()).OfType<UiText>().First(t => t.Text == text && t.Node.Alive);
+
+    private UiText LabelOf(string name) => Find(name).FindChild("Label")!.Get<UiText>()!;
 
     private void Tap(Key key)
     {

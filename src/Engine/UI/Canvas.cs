@@ -36,6 +36,7 @@ public sealed class Canvas : Component
     private int _cachedSettings = -1;
     private int _cachedUiScale = -1;
     private LayoutFrame _frame;
+    private float _fitScale = 1f;
 
     /// <summary>Higher orders draw on top and receive the pointer first.</summary>
     public int SortOrder
@@ -110,6 +111,16 @@ public sealed class Canvas : Component
     /// <summary>Screen pixels per reference pixel, the player's UI scale included.</summary>
     public float Scale => Layout().Scale;
 
+    /// <summary>Screen pixels per reference pixel that fit the reference screen to the window, before the player's UI scale.</summary>
+    public float FitScale
+    {
+        get
+        {
+            Layout();
+            return _fitScale;
+        }
+    }
+
     /// <summary>The whole window, in screen pixels.</summary>
     public Rect ScreenRect => Layout().Rect;
 
@@ -152,6 +163,7 @@ public sealed class Canvas : Component
             if (_room.Y > 0f)
                 scale = float.Max(fits, float.Min(scale, screen.Y / _room.Y));
             _frame = new LayoutFrame(new Rect(0, 0, screen.X, screen.Y), scale, LayoutFrame.NextStamp());
+            _fitScale = fits;
             _cachedScreen = screen;
             _cachedSettings = _settingsVersion;
             _cachedUiScale = uiVersion;

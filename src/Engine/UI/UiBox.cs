@@ -18,6 +18,7 @@ public sealed class UiBox : Component, ICloneAware
     private Vector2 _offset;
     private Vector2 _size = new(100, 100);
     private bool _fitsParent;
+    private bool _ignoresUiScale;
     private int _version;
 
     private int _cachedVersion = -1;
@@ -70,6 +71,23 @@ public sealed class UiBox : Component, ICloneAware
             if (_fitsParent == value)
                 return;
             _fitsParent = value;
+            _version++;
+        }
+    }
+
+    /// <summary>
+    /// When set, the box and all it holds lay out at the canvas's scale without the player's
+    /// UI scale: large touch targets and pictures without text keep their size on screen and
+    /// leave the room a larger scale takes to what must be read.
+    /// </summary>
+    public bool IgnoresUiScale
+    {
+        get => _ignoresUiScale;
+        set
+        {
+            if (_ignoresUiScale == value)
+                return;
+            _ignoresUiScale = value;
             _version++;
         }
     }
@@ -170,7 +188,11 @@ public sealed class UiBox : Component, ICloneAware
         var parent = ParentFrame(Node);
         if (parent.Stamp == _parentStamp && _version == _cachedVersion)
             return _frame;
-        var scale = _fitsParent ? FittingScale(parent.Rect, parent.Scale) : parent.Scale;
+        var scale = parent.Scale;
+        if (_ignoresUiScale && Canvas is { } canvas)
+            scale = float.Min(scale, canvas.FitScale);
+        if (_fitsParent)
+            scale = FittingScale(parent.Rect, scale);
         var rect = Compute(parent.Rect, scale);
         if (rect != _frame.Rect || scale != _frame.Scale)
             _frame = new LayoutFrame(rect, scale, LayoutFrame.NextStamp());

@@ -8,7 +8,7 @@ namespace Branchline.Content;
 /// <summary>
 /// The aids to driving that sit beside the controls: the stop and limit boards at the final
 /// station, the approach readout on the last segment, the junction card, their sound cues,
-/// the level number, the route map, and the braking coach's line under an outcome. They draw on a canvas of their own beneath
+/// the level number, the route map, and the braking coach's line on an outcome's card. They draw on a canvas of their own beneath
 /// the HUD's, so that the pause panel and the loading cover still cover them.
 /// </summary>
 public static class DrivingAids
@@ -20,10 +20,8 @@ public static class DrivingAids
     public const string CoachName = "Coach";
     public const string RatingName = "Stop rating";
 
-    private const float StripWidth = 500f;
+    private static readonly float StripWidth = HudLayout.CardSize.X - 40f;
 
-    /// <summary>Where the coach's line and the rating sit on the outcome panel: over its card, clear of what the card has below it.</summary>
-    private static readonly Vector2 AboveCard = new(0, -262);
 
     public static void Build(Scene scene, GameHud.Parts hud, BaricatePlacer route, LevelRun run, GhostRun.Ghosts ghosts)
     {
@@ -46,10 +44,10 @@ public static class DrivingAids
         Rating(hud, run);
     }
 
-    /// <summary>The stop rating of a completed level, on the outcome panel over its card: three marks and the figures.</summary>
+    /// <summary>The stop rating of a completed level, on the outcome's card: three marks and the figures.</summary>
     private static void Rating(GameHud.Parts hud, LevelRun run)
     {
-        var panel = UiKit.Panel(hud.Panel, RatingName, UiAnchor.Center, AboveCard, new Vector2(560, 84));
+        var panel = UiKit.Panel(GameHud.CardOf(hud.Panel), RatingName, UiAnchor.Top, HudLayout.OutcomeLineOffset, new Vector2(560, HudLayout.OutcomeLineHeight));
         var rating = hud.Hud.Node.Add<StopRating>();
         rating.run = run;
         rating.panel = panel;
@@ -62,10 +60,10 @@ public static class DrivingAids
         rating.label = line;
     }
 
-    /// <summary>The coach's line, on the outcome panel over its card.</summary>
+    /// <summary>The coach's line, on the outcome's card.</summary>
     private static void Coach(GameHud.Parts hud, LevelRun run)
     {
-        var panel = UiKit.Panel(hud.Panel, CoachName, UiAnchor.Center, AboveCard, new Vector2(780, 84));
+        var panel = UiKit.Panel(GameHud.CardOf(hud.Panel), CoachName, UiAnchor.Top, HudLayout.OutcomeLineOffset, new Vector2(HudLayout.OutcomeTextSize.X, HudLayout.OutcomeLineHeight));
         var line = UiKit.Label(panel, "", 19, UiStyle.Ink);
         line.Node.Get<UiBox>()!.Stretch(18, 8, 18, 8);
         var coach = hud.Hud.Node.Add<BrakingCoach>();
@@ -77,7 +75,7 @@ public static class DrivingAids
 
     private static StopReadout Readout(Node root, GameGuiManager hud, BaricatePlacer route, LevelRun run)
     {
-        var panel = UiKit.Panel(root, ReadoutName, UiAnchor.Top, new Vector2(0, 84), new Vector2(560, 132));
+        var panel = UiKit.Panel(root, ReadoutName, UiAnchor.Top, HudLayout.CardOffset, HudLayout.CardSize);
         panel.Get<UiImage>()!.BlocksPointer = false;
         var readout = root.Add<StopReadout>();
         readout.hud = hud;
@@ -118,7 +116,7 @@ public static class DrivingAids
     /// <summary>The junction card, where the readout shows on the last segment: the two never show together.</summary>
     private static JunctionCard Junctions(Node root, GameGuiManager hud, BaricatePlacer route, LevelRun run)
     {
-        var panel = UiKit.Panel(root, JunctionName, UiAnchor.Top, new Vector2(0, 84), new Vector2(560, 132));
+        var panel = UiKit.Panel(root, JunctionName, UiAnchor.Top, HudLayout.CardOffset, HudLayout.CardSize);
         panel.Get<UiImage>()!.BlocksPointer = false;
         var card = root.Add<JunctionCard>();
         card.hud = hud;
@@ -213,7 +211,7 @@ public static class DrivingAids
     /// <summary>The level, under the HUD's coin balance.</summary>
     private static void Badges(Node root)
     {
-        var level = UiKit.Panel(root, LevelName, UiAnchor.TopRight, new Vector2(-28, 206), new Vector2(210, 56));
+        var level = UiKit.Panel(root, LevelName, UiAnchor.TopRight, HudLayout.LevelOffset, HudLayout.LevelSize);
         level.Get<UiImage>()!.BlocksPointer = false;
         var text = UiKit.Label(level, "", UiStyle.HeadingSize, UiStyle.Ink);
         text.Bold = true;

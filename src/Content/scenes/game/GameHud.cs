@@ -32,13 +32,8 @@ public static class GameHud
 
     private const float PedalMargin = 36f;
 
-    /// <summary>
-    /// What the game scene's canvases need between their corners: the dial, the card over the
-    /// track and the pause button across the top; down the left, the dial, the ghost's driver
-    /// and the route map above the brake; down the right, the coins and the level above the
-    /// turn and throttle buttons.
-    /// </summary>
-    public static readonly Vector2 Room = new(980, HudLayout.MapOffset.Y + HudLayout.MapSize + HudLayout.Gap + PedalSize.Y + PedalMargin + 10);
+    /// <summary>What the game scene's canvases hold between their corners at every UI scale on offer.</summary>
+    public static Vector2 Room => HudLayout.Room;
 
     public const string LoadingName = "Loading";
     public const string DrivingButtonsName = "Driving buttons";
@@ -61,9 +56,10 @@ public static class GameHud
         hud.run = run;
         hud.pbrk = TrainTemplate.BrakeSparks(train.Node);
 
-        // The driving buttons fade as one while the player drives by keys or a pad.
+        // The driving buttons fade as one while the player drives by keys or a pad. They are
+        // large targets without small text, so they keep their size as the UI scale grows.
         var driving = root.CreateChild(DrivingButtonsName);
-        driving.Add<UiBox>().Stretch();
+        driving.Add<UiBox>().Stretch().IgnoresUiScale = true;
         var group = driving.Add<UiGroup>();
 
         var brake = HoldButton(driving, BrakeName, "BRAKE", Hint(DrivingControl.Brake), UiAnchor.BottomLeft, new Vector2(PedalMargin, -PedalMargin), PedalSize, Color.FromHex(0xB8332B));
@@ -87,7 +83,7 @@ public static class GameHud
         Bind(horn.OnClick, hud, nameof(GameGuiManager.Horn));
         Keys(horn, Preferences.DefaultKeys(DrivingControl.Horn), ControlGuide.PadOf(GameAction.Horn));
 
-        var pause = HoldButton(root, PauseName, "II", "Esc", UiAnchor.TopRight, new Vector2(-28, 28), new Vector2(86, 86), new Color(0.1f, 0.13f, 0.17f, 0.75f));
+        var pause = HoldButton(root, PauseName, "II", "Esc", UiAnchor.TopRight, HudLayout.PauseOffset, new Vector2(HudLayout.PauseSize), new Color(0.1f, 0.13f, 0.17f, 0.75f));
         Bind(pause.OnClick, hud, nameof(GameGuiManager.TogglePause));
         Keys(pause, [.. ControlGuide.PauseKeys], ControlGuide.PadOf(GameAction.Pause));
 
@@ -137,10 +133,10 @@ public static class GameHud
     {
         var coins = UiKit.CoinBadge(root);
         var badge = coins.Node.Parent!;
-        badge.Get<UiBox>()!.Offset = new Vector2(-28, 128);
+        badge.Get<UiBox>()!.Offset = HudLayout.CoinsOffset;
         badge.Get<UiImage>()!.BlocksPointer = false;
         var ads = AdPanels.Script(root, coins, interstitial: true);
-        var reward = AdPanels.RewardButton(panel.FindChild(OutcomeName)!, ads, UiAnchor.Bottom, Vector2.Zero, new Vector2(320, 70));
+        var reward = AdPanels.RewardButton(CardOf(panel), ads, UiAnchor.Bottom, HudLayout.RewardOffset, HudLayout.RewardSize);
         reward.Node.SetActive(false);
         hud.rewardbutton = reward.Node;
         return coins;
@@ -155,12 +151,11 @@ public static class GameHud
     /// <summary>The compact strip of keys (or pad buttons) along the bottom, shown while the driving buttons are away.</summary>
     private static void Strip(Node root, UiGroup buttons, GameGuiManager hud)
     {
-        var strip = UiKit.Panel(root, StripName, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(1060, 50), new Color(0.06f, 0.08f, 0.11f, 0.72f));
+        // Two rows, so that the strip stays narrow enough to grow the whole UI scale.
+        var strip = UiKit.Panel(root, StripName, UiAnchor.Bottom, new Vector2(0, -18), new Vector2(StripWidth, 2 * StripRowHeight + 8), new Color(0.06f, 0.08f, 0.11f, 0.72f));
         strip.Get<UiBox>()!.FitsParent = true;
         strip.Get<UiImage>()!.BlocksPointer = false;
-        var row = strip.CreateChild("Row");
-        row.Add<UiBox>().Stretch();
-        row.Add<UiRow>().Spacing = 20f;
+        var rows = new[] { StripRow(strip, "Row", UiAnchor.Top), StripRow(strip, "Second row", UiAnchor.Bottom) };
         var component = root.Add<ControlStrip>();
         component.buttons = buttons;
         component.strip = strip;
@@ -173,11 +168,22 @@ public static class GameHud
         for (var i = 0; i < s_stripActions.Length; i++)
         {
             var action = s_stripActions[i];
-            var (chip, back, cap) = ControlChips.Chip(row, ChipName(action), ControlGuide.NameOf(action));
+            var (chip, back, cap) = ControlChips.Chip(rows[i * rows.Length / s_stripActions.Length], ChipName(action), ControlGuide.NameOf(action));
             component.chips[i] = chip;
             component.capBacks[i] = back;
             component.caps[i] = cap;
         }
+    }
+
+    private const float StripWidth = 620f;
+    private const float StripRowHeight = 42f;
+
+    private static Node StripRow(Node strip, string name, Vector2 edge)
+    {
+        var row = strip.CreateChild(name);
+        row.Add<UiBox>().Place(edge, new Vector2(0, edge.Y > 0.5f ? -4 : 4), new Vector2(StripWidth, StripRowHeight));
+        row.Add<UiRow>().Spacing = 20f;
+        return row;
     }
 
     private static void SpeedDial(Node root, GameGuiManager hud)
@@ -209,21 +215,23 @@ public static class GameHud
     {
         var panel = UiKit.Shade(root, PanelName);
 
-        // The card and, beneath it, the rewarded ad's button grow together as far as the window has room.
+        // One card holds the outcome, its coach's line and the rewarded ad's button, centred
+        // left of the coin balance; in a window too small for the scale it grows only as far
+        // as there is room.
         var outcome = panel.CreateChild(OutcomeName);
-        var group = outcome.Add<UiBox>().Place(UiAnchor.Center, new Vector2(0, 43), new Vector2(640, 506));
-        group.FitsParent = true;
-        var card = UiKit.Panel(outcome, CardName, UiAnchor.Top, Vector2.Zero, new Vector2(640, 420));
+        outcome.Add<UiBox>().Stretch(right: HudLayout.OutcomeRightMargin);
+        var card = UiKit.Panel(outcome, CardName, UiAnchor.Center, Vector2.Zero, HudLayout.OutcomeSize);
+        card.Get<UiBox>()!.FitsParent = true;
 
         var text = Label(card, "Paused", 34, s_ink);
-        text.Node.Get<UiBox>()!.Place(UiAnchor.Top, new Vector2(0, 34), new Vector2(580, 150));
+        text.Node.Get<UiBox>()!.Place(UiAnchor.Top, HudLayout.OutcomeTextOffset, HudLayout.OutcomeTextSize);
         text.Alignment = TextAlignment.Center;
         hud.gameoverText = text;
 
         // Resume or next level, and restart, side by side; whichever show stay centred.
         var choices = card.CreateChild(ChoicesName);
-        choices.Add<UiBox>().Place(UiAnchor.Center, new Vector2(0, 50), new Vector2(580, 80));
-        choices.Add<UiRow>();
+        choices.Add<UiBox>().Place(UiAnchor.Top, HudLayout.ChoicesOffset, HudLayout.RowSize);
+        choices.Add<UiRow>().Spacing = HudLayout.RowSpacing;
 
         var resume = PanelButton(choices, ResumeName, "Resume", "Enter", Color.FromHex(0x2E8B4E));
         Bind(resume.OnClick, hud, nameof(GameGuiManager.Resume));
@@ -246,8 +254,8 @@ public static class GameHud
 
         // Settings, help and, where the game has a main menu to go to, the main menu, side by side.
         var more = card.CreateChild("More");
-        more.Add<UiBox>().Place(UiAnchor.Center, new Vector2(0, 145), new Vector2(580, 76));
-        more.Add<UiRow>().Spacing = 16f;
+        more.Add<UiBox>().Place(UiAnchor.Top, HudLayout.MoreOffset, HudLayout.RowSize);
+        more.Add<UiRow>().Spacing = HudLayout.RowSpacing;
         var settingsButton = SmallPanelButton(more, SettingsName, "Settings", "O", UiStyle.Neutral);
         Bind(settingsButton.OnClick, settings, nameof(SettingsScreen.Open));
         Keys(settingsButton, [GameKeys.Settings], []);
@@ -277,15 +285,22 @@ public static class GameHud
     public static Node ChoicesOf(Node panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
-        return panel.FindChild(OutcomeName)?.FindChild(CardName)?.FindChild(ChoicesName) ?? throw new InvalidOperationException("the pause panel has no row of choices");
+        return CardOf(panel).FindChild(ChoicesName) ?? throw new InvalidOperationException("the pause panel has no row of choices");
+    }
+
+    /// <summary>The pause panel's card, where what an outcome adds to the panel goes.</summary>
+    public static Node CardOf(Node panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        return panel.FindChild(OutcomeName)?.FindChild(CardName) ?? throw new InvalidOperationException("the pause panel has no card");
     }
 
     /// <summary>A button of the panel's row of choices, sized as the others there.</summary>
     public static UiButton PanelButton(Node parent, string name, string caption, string hint, Color colour) =>
-        UiKit.Button(parent, name, caption, UiAnchor.Center, Vector2.Zero, new Vector2(260, 76), colour, hint, 24);
+        UiKit.Button(parent, name, caption, UiAnchor.Center, Vector2.Zero, new Vector2(178, 76), colour, hint, 24);
 
     private static UiButton SmallPanelButton(Node parent, string name, string caption, string hint, Color colour) =>
-        UiKit.Button(parent, name, caption, UiAnchor.Center, Vector2.Zero, new Vector2(182, 76), colour, hint, 24);
+        UiKit.Button(parent, name, caption, UiAnchor.Center, Vector2.Zero, new Vector2(178, 76), colour, hint, 24);
 
     private static UiText Label(Node parent, string text, float size, Color colour) => UiKit.Label(parent, text, size, colour);
 

@@ -8,6 +8,7 @@ namespace Branchline.Content;
 public static class RouteMapPanel
 {
     public const string Name = "Route map";
+    public const string DiscName = "Map disc";
 
     /// <summary>Between the panel's edge and the frame the map is clipped to.</summary>
     private const float Rim = 6f;
@@ -16,14 +17,18 @@ public static class RouteMapPanel
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(ghosts);
+        // The panel's corner follows the HUD down the left edge; the disc, a picture without
+        // text, keeps its size on screen as the UI scale grows.
         var panel = root.CreateChild(Name);
-        panel.Add<UiBox>().Place(UiAnchor.TopLeft, HudLayout.MapOffset, new(HudLayout.MapSize));
-        var back = panel.Add<UiImage>();
+        panel.Add<UiBox>().Place(UiAnchor.TopLeft, HudLayout.MapOffset, System.Numerics.Vector2.Zero);
+        var disc = panel.CreateChild(DiscName);
+        disc.Add<UiBox>().Place(UiAnchor.TopLeft, System.Numerics.Vector2.Zero, new(HudLayout.MapSize)).IgnoresUiScale = true;
+        var back = disc.Add<UiImage>();
         back.Picture = UiArt.Disc;
         back.Color = UiStyle.Panel;
         back.BlocksPointer = false;
 
-        var drawing = panel.CreateChild("Lines");
+        var drawing = disc.CreateChild("Lines");
         drawing.Add<UiBox>().Stretch(Rim, Rim, Rim, Rim);
         var map = root.Add<RouteMap>();
         map.panel = panel;
