@@ -1,9 +1,10 @@
+using System.Numerics;
 using Branchline.Engine;
 using Branchline.Game;
 
 namespace Branchline.Content.Tests;
 
-/// <summary>The game scene's frames while the train is driven make no garbage once the scene is warm.</summary>
+/// <summary>Frames make no garbage once a scene is warm: the game scene's while the train is driven, the level select's while its grid scrolls.</summary>
 public sealed class FrameGarbageTests
 {
     [Fact]
@@ -42,6 +43,38 @@ public sealed class FrameGarbageTests
 
         Assert.NotNull(run.Approach());
         Assert.True(frames > 1000 && framesWithCard > 100, $"{frames} frames, {framesWithCard} with the junction card");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Scrolling_the_level_grid_allocates_nothing()
+    {
+        using var host = Scenes.Host();
+        host.Runtime.Graphics.ScreenSize = new Vector2(1280, 720);
+        host.Settings.SetInt(Preferences.UiScaleKey, 150);
+        Preferences.ApplyUiScale(host.Runtime);
+        host.Load(SceneCatalog.LevelSelect);
+        var view = host.Scene.Roots.SelectMany(r => r.SelfAndDescendants()).First(n => n.Name == LevelSelectScene.GridPanelName).Get<UiScroll>()!;
+        // In the panel's margin, over no tile, so no hint line changes under the pointer.
+        var margin = view.ViewRect;
+        host.Input.MovePointer(new Vector2(margin.Right - 4, margin.Center.Y));
+        // Warm: every hook run, the screen's start-up timers done.
+        host.RunFrames(300);
+        Assert.True(view.Overflows);
+
+        var allocated = 0L;
+        for (var frame = 0; frame < 240; frame++)
+        {
+            // Down to the end and back, a notch every few frames.
+            if (frame % 6 == 0)
+                host.Input.Wheel(frame < 120 ? -1 : 1);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (frame == 119)
+                Assert.Equal(view.MaxOffset.Y, view.Offset.Y);
+        }
+        Assert.Equal(0f, view.Offset.Y);
         Assert.Equal(0, allocated);
     }
 }

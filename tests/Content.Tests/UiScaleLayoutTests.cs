@@ -259,6 +259,41 @@ public sealed class UiScaleLayoutTests : IDisposable
         Assert.Equal($"1/{pages.Count}", pages.Indicator!.Text);
     }
 
+    [Fact]
+    public void The_ui_scale_row_reflows_the_settings_at_once_on_its_own_page_and_a_waiting_key_button_takes_page_down()
+    {
+        s_screens["settings"](this);
+        var settings = _host.Scene.FindFirst<SettingsScreen>()!;
+        var pages = settings.pages!;
+        var scale = Find(SettingsTemplate.UiScaleName);
+        Assert.False(pages.Paged);
+
+        _host.Click(scale);
+        _host.RunFrame();
+        Assert.True(pages.Paged, "125 % in 1280x720 still shows the whole card");
+        Assert.True(scale.ActiveInHierarchy, "the page of the UI scale row went out of view");
+        Assert.Equal(pages.PageOf(scale), pages.Current);
+
+        // The throttle's key button, on the keys page, waits for a key: Page Down becomes its key.
+        var throttle = settings.keyButtons[(int)DrivingControl.Throttle].Node;
+        while (!throttle.ActiveInHierarchy)
+            Tap(Key.PageDown);
+        var page = pages.Current;
+        _host.Click(throttle);
+        Tap(Key.PageDown);
+        Assert.Equal(page, pages.Current);
+        Assert.Equal(Key.PageDown, Preferences.Binding(_host.Settings, DrivingControl.Throttle));
+        Tap(Key.PageDown);
+        Assert.NotEqual(page, pages.Current);
+
+        settings.NextUiScale();
+        settings.NextUiScale();
+        _host.RunFrame();
+        Assert.Equal(100, Preferences.UiScale(_host.Settings));
+        Assert.False(pages.Paged);
+        Assert.All(pages.Pages, p => Assert.True(p.ActiveInHierarchy));
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]

@@ -181,8 +181,9 @@ public static class UiKit
     }
 
     /// <summary>
-    /// A menu screen's title along the top edge, from beside the back button; where a banner
-    /// comes down over it, the title gives way while the banner shows.
+    /// A menu screen's title along the top edge, from beside the back button. Where the
+    /// window is too narrow for it beside a banner, the screen's TitleBesideBanner hides it
+    /// while the banner shows.
     /// </summary>
     public static UiText ScreenTitle(Node parent, string text, float width)
     {

@@ -36,8 +36,10 @@ public sealed class UiGrid : Component
     public void Arrange()
     {
         _cells.Clear();
-        foreach (var child in Node.Children)
+        var children = Node.Children;
+        for (var c = 0; c < children.Count; c++)
         {
+            var child = children[c];
             if (child.ActiveSelf && child.Get<UiBox>() is { } box)
                 _cells.Add(box);
         }

@@ -20,6 +20,7 @@ public sealed class UiPages : Component
     private bool _arranged;
     private bool _paged;
     private int _current;
+    private bool _keysSpent;
 
     /// <summary>The card's size where everything shows at once, in reference pixels.</summary>
     public Vector2 WholeSize { get; set; }
@@ -109,10 +110,15 @@ public sealed class UiPages : Component
         Apply();
     }
 
+    // Whatever kept the page keys while this was off (a key button waiting for its key) had this frame's press.
+    protected override void OnEnabledChanged() => _keysSpent = Enabled;
+
     protected override void OnFrame()
     {
         Arrange();
-        if (!_paged || Covered())
+        var spent = _keysSpent;
+        _keysSpent = false;
+        if (!_paged || spent || Covered())
             return;
         var input = Runtime.Input;
         if (input.WasPressed(Key.PageDown) || input.WasPressed(PadButton.RightShoulder))

@@ -19,8 +19,10 @@ public sealed class UiRow : Component
     {
         var width = 0f;
         var count = 0;
-        foreach (var child in Node.Children)
+        var children = Node.Children;
+        for (var c = 0; c < children.Count; c++)
         {
+            var child = children[c];
             if (child.ActiveSelf && child.Get<UiBox>() is { } box)
             {
                 width += box.Size.X;
@@ -31,8 +33,9 @@ public sealed class UiRow : Component
             return;
         width += Spacing * (count - 1);
         var x = -width / 2;
-        foreach (var child in Node.Children)
+        for (var c = 0; c < children.Count; c++)
         {
+            var child = children[c];
             if (!child.ActiveSelf || child.Get<UiBox>() is not { } box)
                 continue;
             box.AnchorMin = UiAnchor.Center;
