@@ -42,6 +42,12 @@ public sealed class Clock
     /// <summary>This frame's time, unscaled and capped.</summary>
     public float UnscaledDelta { get; private set; }
 
+    /// <summary>
+    /// This frame's time as the host measured it, neither scaled nor capped: for what keeps
+    /// the player's time, as a loading page does, never for the simulation.
+    /// </summary>
+    public float MeasuredDelta { get; private set; }
+
     /// <summary>Game time since the scene started, in seconds (scaled).</summary>
     public double Time { get; private set; }
 
@@ -60,6 +66,7 @@ public sealed class Clock
     {
         if (float.IsNaN(unscaledDelta) || unscaledDelta < 0)
             unscaledDelta = 0;
+        MeasuredDelta = float.IsFinite(unscaledDelta) ? unscaledDelta : 0;
         UnscaledDelta = float.Min(unscaledDelta, MaxFrameTime);
         FrameDelta = UnscaledDelta * _timeScale;
         UnscaledTime += UnscaledDelta;

@@ -86,7 +86,9 @@ public class LevelDesigner : Component
 
     protected override void OnFrame()
     {
-        timar -= Clock.FrameDelta;
+        // The page's second is the player's: a long frame while the level builds counts in full,
+        // where the game's capped frame time would keep the page up a quarter second longer.
+        timar -= Clock.MeasuredDelta;
         if (loadinicon is not null)
             loadinicon.FillAmount = 1 - timar;
         if (timar > 0)

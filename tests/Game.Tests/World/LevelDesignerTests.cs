@@ -158,6 +158,30 @@ public class LevelDesignerTests
     }
 
     [Fact]
+    public void A_long_frame_while_the_level_builds_counts_in_full_towards_the_page_s_second()
+    {
+        var page = new Node("Page");
+        using var rig = new DesignerRig(seed: 1, configure: d =>
+        {
+            var template = new Node("Block");
+            template.Add<TimedBlock>().frames = 1;
+            d.liatplacements = [template];
+            d.blockSize = new Int2(4, 4);
+            d.interval = 2;
+            d.Node.Scene!.AddRoot(page);
+            d.loadingpage = page.Add<UiImage>();
+        });
+        var host = rig.Host;
+
+        // A stall longer than the game clock's cap: the capped time would leave the page up until 1.35 s.
+        host.Runtime.Frame(0.6f);
+        host.RunSeconds(0.35f);
+        Assert.True(page.ActiveSelf);
+        host.RunSeconds(0.1f);
+        Assert.False(page.ActiveSelf);
+    }
+
+    [Fact]
     public void No_block_templates_lay_no_grid_say_so_once_and_let_the_page_go()
     {
         var page = new Node("Page");
