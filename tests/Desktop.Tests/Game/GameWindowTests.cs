@@ -26,7 +26,8 @@ public sealed class GameWindowTests : IClassFixture<VirtualDisplay>
         Assert.Equal(0, run.ExitCode);
         Assert.DoesNotContain("error", run.Log, StringComparison.OrdinalIgnoreCase);
         Assert.True(GaugeLit(shot) > 400, $"the speed gauge shows no speed ({GaugeLit(shot)} lit pixels)\n{run}");
-        var sky = shot.Mean(0.3f, 0.02f, 0.7f, 0.12f);
+        // Between the dial and the card over the track, which the drive may bring up.
+        var sky = shot.Mean(0.17f, 0.02f, 0.32f, 0.12f);
         Assert.True(sky.B > 150 && sky.B > sky.R + 15, $"the top is {sky}, not sky");
         Assert.False(ButtonsShown(shot), $"the on-screen buttons stayed while the keys drove\n{run}");
         var strip = shot.Mean(0.2f, 0.925f, 0.8f, 0.955f);
