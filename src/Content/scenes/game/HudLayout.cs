@@ -34,10 +34,11 @@ public static class HudLayout
 
     public static readonly Vector2 MapOffset = new(Margin, DriverOffset.Y + DriverSize.Y + Gap);
 
-    /// <summary>The junction card and the stop readout, top centre: narrow enough to pass between the dial and the coins at the largest scale.</summary>
-    public static readonly Vector2 CardSize = new(440f, 132f);
+    /// <summary>The junction card and the stop readout across the top, as wide as the room between the dial and the pause button at the largest scale.</summary>
+    public static readonly Vector2 CardSize = new(520f, 132f);
 
-    public static readonly Vector2 CardOffset = new(0f, Margin);
+    /// <summary>Centred between the dial and the pause button, which stand the same margin from their edges.</summary>
+    public static readonly Vector2 CardOffset = new((DialSize - PauseSize) / 2f, Margin);
 
     /// <summary>The pause button in the top right corner.</summary>
     public const float PauseSize = 86f;
