@@ -102,6 +102,9 @@ public static class UiKit
         return (overlay, card);
     }
 
+    /// <summary>A card's size while it shows one page at a time: small enough to keep its full size at the largest UI scale in a 1280x720 window.</summary>
+    public static readonly Vector2 PagedCard = new(820, 452);
+
     /// <summary>
     /// Makes <paramref name="card"/> a card of pages: whole at <paramref name="whole"/> where the
     /// window holds it, else <paramref name="paged"/> with one page at a time. The builder adds

@@ -24,7 +24,7 @@ public static class HelpTemplate
 
     /// <summary>Both columns at once, and one page at a time (small enough to keep its full size at the largest UI scale in a 1280x720 window).</summary>
     private static readonly Vector2 s_whole = new(1180, 690);
-    private static readonly Vector2 s_paged = new(820, 452);
+    private static readonly Vector2 s_paged = UiKit.PagedCard;
 
     /// <summary>The pages, as the page row names them: the controls table in two halves, then what the line shows.</summary>
     public static readonly string[] PageNames = ["Driving keys", "Other keys", "On the line", "Marks"];

@@ -38,8 +38,7 @@ public static class SettingsTemplate
     /// <summary>Both columns at once: most of the reference screen.</summary>
     private static readonly Vector2 s_whole = new(1040, 680);
 
-    /// <summary>One page at a time: small enough to keep its full size at the largest UI scale in a 1280x720 window.</summary>
-    private static readonly Vector2 s_paged = new(820, 452);
+    private static readonly Vector2 s_paged = UiKit.PagedCard;
 
     /// <summary>The pages, as the page row names them.</summary>
     public static readonly string[] PageNames = ["Sound", "Display", "Driving", "Keys"];
