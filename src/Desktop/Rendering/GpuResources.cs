@@ -92,6 +92,13 @@ internal sealed class GpuResources : IDisposable
         return gpu.Id;
     }
 
+    /// <summary>Marks a texture already uploaded as used this frame, without uploading one that is not.</summary>
+    public void Touch(Texture? texture)
+    {
+        if (texture?.BackendHandle is GpuTextureHandle handle)
+            handle.LastUsed = Frame;
+    }
+
     /// <summary>Frees what has gone unused; cheap to call every frame, it works every few seconds.</summary>
     public void Sweep()
     {

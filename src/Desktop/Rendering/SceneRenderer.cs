@@ -263,10 +263,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// </summary>
     private void TouchTextures(Material material)
     {
-        if (material.MainTexture?.BackendHandle is GpuTextureHandle main)
-            main.LastUsed = _resources.Frame;
-        if (material.EmissionMask?.BackendHandle is GpuTextureHandle mask)
-            mask.LastUsed = _resources.Frame;
+        _resources.Touch(material.MainTexture);
+        _resources.Touch(material.EmissionMask);
     }
 
     private void KeepTextures(Material material)
