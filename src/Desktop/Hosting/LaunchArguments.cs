@@ -25,6 +25,9 @@ public sealed record LaunchArguments
 
     public bool Bench { get; init; }
 
+    /// <summary>The folder the edge filters' bench saves its pictures in; set, that bench is the run.</summary>
+    public string? EdgeBench { get; init; }
+
     public int? Seed { get; init; }
 
     public int? Quality { get; init; }
