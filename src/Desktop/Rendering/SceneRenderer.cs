@@ -138,7 +138,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var registry = runtime.Graphics.Registry;
         _batcher.Attach(registry);
         FollowTextureArrays();
-        _batcher.Update();
+        // Under an opaque page (a level loading) nothing of the 3D frame would show.
+        var covered = Ui is not null && runtime.Ui.CoversScreen();
+        _batcher.Update(drawn: !covered);
         Gather(registry);
         _batcher.ApplyLeaves();
         _terrains.Update(registry);
@@ -147,8 +149,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         var scene = runtime.Scene;
-        // Under an opaque page (a level loading) nothing of the 3D frame would show.
-        var camera = Ui is not null && runtime.Ui.CoversScreen() ? null : Camera.ActiveIn(scene);
+        var camera = covered ? null : Camera.ActiveIn(scene);
         var listed = gathered;
         var shadowed = gathered;
         var drawn = gathered;
@@ -263,14 +264,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// Uploads what a renderer draws with as soon as it is active, and keeps it uploaded while
-    /// the renderer lives, in view or not: so a level's moving things are on the GPU before its
-    /// loading page goes, and one that leaves the view for a while is not freed and uploaded
-    /// again (a stall and garbage) when it comes back.
+    /// Uploads what a renderer draws with as soon as it is active, a few megabytes a frame, and
+    /// keeps it uploaded while the renderer lives, in view or not: so a level's moving things are
+    /// on the GPU before its loading page goes, and one that leaves the view for a while is not
+    /// freed and uploaded again (a stall and garbage) when it comes back.
     /// </summary>
     private void Keep(MeshRenderer renderer, Mesh mesh)
     {
-        _resources.Mesh(mesh);
+        _resources.Ahead(mesh);
         foreach (var material in renderer.SharedMaterials)
         {
             if (material is not null)
@@ -293,9 +294,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private void KeepTextures(Material material)
     {
         if (material.MainTexture is { } texture)
-            _resources.Texture(texture);
+            _resources.Ahead(texture);
         if (NightLights && material.Emits && material.EmissionMask is { } mask)
-            _resources.Texture(mask);
+            _resources.Ahead(mask);
     }
 
     // ---- the 3D frame -------------------------------------------------------------
