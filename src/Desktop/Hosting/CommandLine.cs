@@ -30,6 +30,7 @@ public static class CommandLine
         CommandOption.Number("--quality", "N", 0, 3, "graphics quality, 0 (Low) to 3 (Ultra)", (a, n) => a with { Quality = n }),
         CommandOption.Choice("--ads", "MODE", AdsModes.Names, "how the game's own ads answer this run: house (the normal way), off (no ads), fail (every load fails), slow (loads take seconds)", (a, mode) => a with { Ads = mode }),
         CommandOption.Text("--test-scene", "NAME", "a name", null, (a, name) => a with { TestScene = name }),
+        CommandOption.Number("--render-share", "PERCENT", 10, 100, null, (a, n) => a with { RenderShare = n }),
         CommandOption.Text("--icon", "FILE", "a file name", "write the game's icon to FILE and exit: a 256-pixel PNG, or a Windows .ico or macOS .icns of every size they hold", (a, file) => a with { Icon = file }),
         CommandOption.Number("--icon-size", "N", GameIcon.MinFileSize, GameIcon.MaxFileSize, "the size in pixels of the PNG that --icon writes", (a, n) => a with { IconSize = n }),
         CommandOption.NumberThenText("--export-ghost", "LEVEL FILE", PlayedLevel.First, PlayedLevel.Count, "a file name", "write the best run of level LEVEL to FILE as a ghost to share (a few hundred bytes), then exit", (a, level, file) => a with { ExportGhost = (level, file) }),

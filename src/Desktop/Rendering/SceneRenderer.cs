@@ -105,7 +105,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     /// <summary>
     /// The share of the render scale every frame is drawn at, over dynamic resolution, or
-    /// null to follow it: so that a measurement can draw the same frame at a known share.
+    /// null to follow it: so that a measurement or a test can draw a frame at a known share.
     /// </summary>
     internal float? HeldShare { get; set; }
 
