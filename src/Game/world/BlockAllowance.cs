@@ -33,11 +33,11 @@ public sealed class BlockAllowance
     /// <summary>Clones a frame between all blocks; a piece larger than this goes alone in a frame.</summary>
     public int PerFrame { get; set; } = DefaultPerFrame;
 
-    /// <summary>The allowance of <paramref name="runtime"/>, shared by every block it builds.</summary>
+    /// <summary>The allowance of the scene <paramref name="runtime"/> runs, shared by every block that builds in it.</summary>
     public static BlockAllowance Of(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.Services.GetOrAdd(static () => new BlockAllowance(), ServiceLifetime.Session);
+        return runtime.Services.GetOrAdd(static () => new BlockAllowance(), ServiceLifetime.Scene);
     }
 
     /// <summary>
