@@ -11,6 +11,8 @@ internal struct DrawItem
     public Matrix4x4 World;
     /// <summary>World-space vertices (a chunk): no model matrix to apply.</summary>
     public bool InWorldSpace;
+    /// <summary>A chunk drawn from the texture array of merged scenery, by the lit variant that reads it.</summary>
+    public bool Layered;
     public float Distance;
 }
 

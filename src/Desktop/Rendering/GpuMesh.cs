@@ -37,14 +37,23 @@ internal sealed class GpuPart
 
     public int IndexCount { get; private set; }
 
+    /// <summary>The first indices, those of the part's shadow casters: all of them unless the part was gathered with others after its casters.</summary>
+    public int CasterIndexCount { get; private set; }
+
     public int VertexCount { get; private set; }
 
     /// <summary>The part's box in the space its vertices were given in.</summary>
     public Bounds Bounds { get; private set; }
 
-    public static unsafe GpuPart Upload(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices, Bounds bounds)
+    public static unsafe GpuPart Upload(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices, Bounds bounds, int casterIndices = -1)
     {
-        var part = new GpuPart { IndexCount = indices.Length, VertexCount = vertices.Length, Bounds = bounds };
+        var part = new GpuPart
+        {
+            IndexCount = indices.Length,
+            CasterIndexCount = casterIndices < 0 ? indices.Length : casterIndices,
+            VertexCount = vertices.Length,
+            Bounds = bounds,
+        };
         part._vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(part._vao);
         fixed (GpuVertex* v = vertices)
@@ -71,6 +80,13 @@ internal sealed class GpuPart
         Rlgl.DrawVertexArrayElements(0, IndexCount, null);
     }
 
+    /// <summary>Draws the shadow casters alone, into a shadow map.</summary>
+    public unsafe void DrawCasters()
+    {
+        Rlgl.EnableVertexArray(_vao);
+        Rlgl.DrawVertexArrayElements(0, CasterIndexCount, null);
+    }
+
     public void Free()
     {
         if (_vao == 0)
@@ -79,6 +95,19 @@ internal sealed class GpuPart
         Rlgl.UnloadVertexBuffer(_vbo);
         Rlgl.UnloadVertexBuffer(_ebo);
         _vao = _vbo = _ebo = 0;
+    }
+}
+
+/// <summary>
+/// What a mesh's vertices are given as they are gathered: a colour multiplied into theirs, and
+/// for the layered chunks of merged scenery its texture's layer code (see <see cref="SceneryLayers"/>;
+/// -1 for none) and its material's texture scale (xy) and offset (zw) applied to the coordinates.
+/// </summary>
+internal readonly record struct VertexLook(Branchline.Engine.Color Tint, int LayerCode, Vector4 UvTransform)
+{
+    public VertexLook(Branchline.Engine.Color tint)
+        : this(tint, -1, new Vector4(1, 1, 0, 0))
+    {
     }
 }
 
@@ -94,25 +123,30 @@ internal sealed class PartBuilder
     private int _vertexCount;
     private int _indexCount;
     private Bounds _bounds;
+    private bool _castersEnded;
+    private int _casterIndices;
 
     public List<GpuPart> Parts { get; } = [];
 
     /// <summary>Adds <paramref name="mesh"/> transformed by <paramref name="world"/>, its vertex colours multiplied by <paramref name="tint"/> (white when none).</summary>
-    public void Add(Mesh mesh, in Matrix4x4 world, bool identity, Branchline.Engine.Color? tint = null)
+    public void Add(Mesh mesh, in Matrix4x4 world, bool identity, Branchline.Engine.Color? tint = null) =>
+        Add(mesh, world, identity, new VertexLook(tint ?? Branchline.Engine.Color.White));
+
+    /// <summary>Adds <paramref name="mesh"/> transformed by <paramref name="world"/>, its vertices given <paramref name="look"/>.</summary>
+    public void Add(Mesh mesh, in Matrix4x4 world, bool identity, in VertexLook look)
     {
-        var colour = tint ?? Branchline.Engine.Color.White;
         var count = mesh.VertexCount;
         if (count == 0 || mesh.Indices.Length == 0)
             return;
         if (count > GpuPart.MaxVertices)
         {
-            AddSplit(mesh, world, identity, colour);
+            AddSplit(mesh, world, identity, look);
             return;
         }
         if (_vertexCount + count > GpuPart.MaxVertices)
             Close();
         var baseVertex = _vertexCount;
-        AppendVertices(mesh, world, identity, 0, count, colour);
+        AppendVertices(mesh, world, identity, 0, count, look);
         var mirrored = !identity && ViewMath.Mirrors(world);
         var indices = mesh.Indices;
         EnsureIndices(_indexCount + indices.Length);
@@ -129,22 +163,31 @@ internal sealed class PartBuilder
     public void Close()
     {
         if (_indexCount > 0)
-            Parts.Add(GpuPart.Upload(_vertices.AsSpan(0, _vertexCount), _indices.AsSpan(0, _indexCount), _bounds));
+            Parts.Add(GpuPart.Upload(_vertices.AsSpan(0, _vertexCount), _indices.AsSpan(0, _indexCount), _bounds, _castersEnded ? _casterIndices : -1));
         _vertexCount = 0;
         _indexCount = 0;
+        _casterIndices = 0;
         _bounds = default;
+    }
+
+    /// <summary>What is added from now until <see cref="Finish"/> casts no shadow: it follows the casters in its part.</summary>
+    public void EndCasters()
+    {
+        _castersEnded = true;
+        _casterIndices = _indexCount;
     }
 
     /// <summary>Closes the last part and hands over every part made.</summary>
     public List<GpuPart> Finish()
     {
         Close();
+        _castersEnded = false;
         var parts = new List<GpuPart>(Parts);
         Parts.Clear();
         return parts;
     }
 
-    private void AddSplit(Mesh mesh, in Matrix4x4 world, bool identity, Branchline.Engine.Color tint)
+    private void AddSplit(Mesh mesh, in Matrix4x4 world, bool identity, in VertexLook look)
     {
         // Too many vertices for one part: copy triangle by triangle, each vertex once per part.
         Close();
@@ -167,7 +210,7 @@ internal sealed class PartBuilder
                 if (_remap[source] < 0)
                 {
                     _remap[source] = _vertexCount;
-                    AppendVertices(mesh, world, identity, source, 1, tint);
+                    AppendVertices(mesh, world, identity, source, 1, look);
                 }
                 _indices[_indexCount++] = (ushort)_remap[source];
             }
@@ -175,8 +218,12 @@ internal sealed class PartBuilder
         Close();
     }
 
-    private void AppendVertices(Mesh mesh, in Matrix4x4 world, bool identity, int first, int count, Branchline.Engine.Color tint)
+    private void AppendVertices(Mesh mesh, in Matrix4x4 world, bool identity, int first, int count, in VertexLook look)
     {
+        var tint = look.Tint;
+        var uvScale = new Vector2(look.UvTransform.X, look.UvTransform.Y);
+        var uvOffset = new Vector2(look.UvTransform.Z, look.UvTransform.W);
+        var moveUv = uvScale != Vector2.One || uvOffset != Vector2.Zero;
         EnsureVertices(_vertexCount + count);
         var normalMatrix = identity ? Matrix4x4.Identity : ViewMath.NormalMatrix(world);
         var positions = mesh.Positions;
@@ -184,6 +231,9 @@ internal sealed class PartBuilder
         var uvs = mesh.Uvs;
         var colours = mesh.Colors;
         var plain = GpuVertex.Pack(tint);
+        // The layer's code takes the place of the alpha, which merged opaque surfaces do not need.
+        var keepAlpha = look.LayerCode < 0 ? uint.MaxValue : 0x00FFFFFFu;
+        var layer = look.LayerCode < 0 ? 0u : (uint)look.LayerCode << 24;
         var tinted = tint != Branchline.Engine.Color.White;
         var min = _vertexCount == 0 ? new Vector3(float.MaxValue) : _bounds.Min;
         var max = _vertexCount == 0 ? new Vector3(float.MinValue) : _bounds.Max;
@@ -202,8 +252,8 @@ internal sealed class PartBuilder
                 var length = n.Length();
                 v.Normal = length > 1e-8f ? n / length : Axes.Up;
             }
-            v.Uv = uvs[i];
-            v.Colour = colours is null ? plain : GpuVertex.Pack(tinted ? colours[i] * tint : colours[i]);
+            v.Uv = moveUv ? uvs[i] * uvScale + uvOffset : uvs[i];
+            v.Colour = ((colours is null ? plain : GpuVertex.Pack(tinted ? colours[i] * tint : colours[i])) & keepAlpha) | layer;
             min = Vector3.Min(min, v.Position);
             max = Vector3.Max(max, v.Position);
         }

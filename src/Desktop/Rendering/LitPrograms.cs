@@ -4,31 +4,35 @@ namespace Branchline.Desktop.Rendering;
 
 /// <summary>
 /// The lit program in the variants a frame can ask for: no shadow, four taps or nine, each
-/// with or without the night's lights. What a variant leaves out it does not pay for, pixel
+/// with or without the night's lights, each reading one texture or the layers of merged
+/// scenery. What a variant leaves out it does not pay for, pixel
 /// by pixel (see <see cref="ShaderSources.WithFeatures"/>); each is compiled when first used.
 /// </summary>
 internal sealed class LitPrograms : IDisposable
 {
     private static readonly int[] s_taps = [0, 4, 9];
 
-    private readonly LitProgram?[] _variants = new LitProgram?[s_taps.Length * 2];
+    private readonly LitProgram?[] _variants = new LitProgram?[s_taps.Length * 4];
     private readonly Logger _log;
 
     public LitPrograms(Logger log) => _log = log;
 
-    /// <summary>The variant with <paramref name="shadowTaps"/> (0, 4 or 9; others read as the next one up) and, if asked, the night's lights.</summary>
-    public LitProgram For(int shadowTaps, bool nightLights)
+    /// <summary>
+    /// The variant with <paramref name="shadowTaps"/> (0, 4 or 9; others read as the next one up),
+    /// if asked the night's lights, and the texture array of merged scenery instead of one texture.
+    /// </summary>
+    public LitProgram For(int shadowTaps, bool nightLights, bool textureArray = false)
     {
         var t = shadowTaps <= 0 ? 0 : shadowTaps <= 4 ? 1 : 2;
-        var slot = t * 2 + (nightLights ? 1 : 0);
-        return _variants[slot] ??= Compile(s_taps[t], nightLights);
+        var slot = t * 4 + (nightLights ? 1 : 0) + (textureArray ? 2 : 0);
+        return _variants[slot] ??= Compile(s_taps[t], nightLights, textureArray);
     }
 
-    private LitProgram Compile(int taps, bool lights)
+    private LitProgram Compile(int taps, bool lights, bool array)
     {
-        var name = $"lit ({(taps > 0 ? $"{taps} shadow taps" : "no shadows")}{(lights ? ", night lights" : "")})";
-        var program = new ShaderProgram(name, ShaderSources.WithFeatures(ShaderSources.LitVertex, taps, lights),
-            ShaderSources.WithFeatures(ShaderSources.LitFragment, taps, lights), _log);
+        var name = $"lit ({(taps > 0 ? $"{taps} shadow taps" : "no shadows")}{(lights ? ", night lights" : "")}{(array ? ", texture array" : "")})";
+        var program = new ShaderProgram(name, ShaderSources.WithFeatures(ShaderSources.LitVertex, taps, lights, textureArray: array),
+            ShaderSources.WithFeatures(ShaderSources.LitFragment, taps, lights, textureArray: array), _log);
         return new LitProgram(program, new LitLocations(program), taps, lights);
     }
 
@@ -76,6 +80,8 @@ internal readonly struct LitLocations
         Emissive = p.Location("emissive");
         Emission = p.Location("emission");
         EmissionMask = p.Location("emissionMask");
+        Layers = p.Location("layers");
+        LayerSize = p.Location("layerSize");
     }
 
     public int Mvp { get; }
@@ -107,4 +113,6 @@ internal readonly struct LitLocations
     public int Emissive { get; }
     public int Emission { get; }
     public int EmissionMask { get; }
+    public int Layers { get; }
+    public int LayerSize { get; }
 }

@@ -53,6 +53,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private Scene? _governedScene;
     private int _governedQuality = -1;
     private bool _disposed;
+    private SceneryArray? _array;
+    private GlTextureArrays? _arrayCalls;
+    private string _arrayProblem = "";
+    private bool _arraysUnavailable;
+    private int _layeredItems;
 
     public SceneRenderer(Logger log)
     {
@@ -69,6 +74,13 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         get => _batcher.Enabled;
         set => _batcher.Enabled = value;
     }
+
+    /// <summary>
+    /// Merge textured static scenery into the plain chunks through a texture array, where the GL
+    /// can make one (on by default; off for a chunk per texture, as on a GL that cannot). A change
+    /// takes effect at the next frame, the plain chunks merged again.
+    /// </summary>
+    public bool TextureArrays { get; set; } = true;
 
     /// <summary>Light the lamps, lit windows and headlight of a night (on by default; off to measure what they cost).</summary>
     public bool NightLights { get; set; } = true;
@@ -117,6 +129,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var share = ResolutionShare(runtime, start);
         var registry = runtime.Graphics.Registry;
         _batcher.Attach(registry);
+        FollowTextureArrays();
         _batcher.Update();
         Gather(registry);
         _batcher.ApplyLeaves();
@@ -329,27 +342,28 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         var (field, spot) = NightLightsOf(runtime.Graphics.Registry, env);
-        var lit = _lit!.For(shadows ? (quality.AntiAliasing >= 4 ? 9 : 4) : 0, field is not null || spot is not null);
+        var taps = shadows ? (quality.AntiAliasing >= 4 ? 9 : 4) : 0;
+        var lights = field is not null || spot is not null;
+        var lit = _lit!.For(taps, lights);
+        var layered = _layeredItems > 0 ? LayeredProgram(taps, lights) : null;
+        var frame = new FrameLight(env, sunToward, fogColour, new Vector2(fogStart, fogEnd), eye, shadowSize, shadowDepthRange, lightViewProjection);
+        if (layered is not null)
+        {
+            layered.Program.Use();
+            _at = layered.At;
+            SetFrameUniforms(frame);
+            ShaderProgram.Set(_at.Layers, SceneryArray.Unit);
+            ShaderProgram.Set(_at.LayerSize, (float)SceneryLayers.Size);
+            SetNightLights(field, spot);
+        }
         lit.Program.Use();
         _at = lit.At;
-        ShaderProgram.Set(_at.SunToward, sunToward);
-        ShaderProgram.Set(_at.SunColour, env.SunColor * env.SunIntensity);
-        ShaderProgram.Set(_at.SkyAmbient, env.SkyAmbient);
-        ShaderProgram.Set(_at.GroundAmbient, env.GroundAmbient);
-        ShaderProgram.Set(_at.FogColour, fogColour);
-        ShaderProgram.Set(_at.FogRange, new Vector2(fogStart, fogEnd));
-        ShaderProgram.Set(_at.CameraPosition, eye);
-        ShaderProgram.Set(_at.Texture0, 0);
-        ShaderProgram.Set(_at.ShadowMap, 1);
-        ShaderProgram.Set(_at.ShadowTexel, 1f / shadowSize);
-        ShaderProgram.Set(_at.ShadowBias, 0.15f / shadowDepthRange);
-        ShaderProgram.Set(_at.LightViewProjection, lightViewProjection);
-        ShaderProgram.Set(_at.ShadowStrength, env.ShadowStrength);
+        SetFrameUniforms(frame);
         var lightField = SetNightLights(field, spot);
 
         _opaque.SortFrontToBack();
         _transparent.SortBackToFront();
-        _passes = new ScenePasses(quality, lit, viewProjection, lightViewProjection, shadows, lightField, fogColour, environment is null ? null : env,
+        _passes = new ScenePasses(quality, lit, layered, viewProjection, lightViewProjection, shadows, lightField, fogColour, environment is null ? null : env,
             rotation, camera.FieldOfView, aspect, sunToward);
         DrawSurfaces(_passes);
 
@@ -358,8 +372,66 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rl.EndTextureMode();
     }
 
+    /// <summary>The sun, sky, fog and shadow map every lit variant of a frame reads.</summary>
+    private readonly record struct FrameLight(
+        SceneEnvironment Env, Vector3 SunToward, Branchline.Engine.Color FogColour, Vector2 FogRange, Vector3 Eye, int ShadowSize, float ShadowDepthRange, Matrix4x4 LightViewProjection);
+
+    /// <summary>Sets <paramref name="light"/> on the lit variant in use.</summary>
+    private void SetFrameUniforms(in FrameLight light)
+    {
+        var env = light.Env;
+        ShaderProgram.Set(_at.SunToward, light.SunToward);
+        ShaderProgram.Set(_at.SunColour, env.SunColor * env.SunIntensity);
+        ShaderProgram.Set(_at.SkyAmbient, env.SkyAmbient);
+        ShaderProgram.Set(_at.GroundAmbient, env.GroundAmbient);
+        ShaderProgram.Set(_at.FogColour, light.FogColour);
+        ShaderProgram.Set(_at.FogRange, light.FogRange);
+        ShaderProgram.Set(_at.CameraPosition, light.Eye);
+        ShaderProgram.Set(_at.Texture0, 0);
+        ShaderProgram.Set(_at.ShadowMap, 1);
+        ShaderProgram.Set(_at.ShadowTexel, 1f / light.ShadowSize);
+        ShaderProgram.Set(_at.ShadowBias, 0.15f / light.ShadowDepthRange);
+        ShaderProgram.Set(_at.LightViewProjection, light.LightViewProjection);
+        ShaderProgram.Set(_at.ShadowStrength, env.ShadowStrength);
+    }
+
+    /// <summary>
+    /// The variant that draws the layered chunks, with the texture array filled and bound; none,
+    /// and the batcher back to a chunk per texture, when either cannot be had.
+    /// </summary>
+    private LitProgram? LayeredProgram(int taps, bool lights)
+    {
+        var program = _lit!.For(taps, lights, textureArray: true);
+        if (!program.Program.Valid)
+        {
+            LoseLayers("its shader did not compile");
+            return null;
+        }
+        if (!_array!.Prepare(_batcher.Layers!, out var problem))
+        {
+            LoseLayers(problem);
+            return null;
+        }
+        return program;
+    }
+
+    private void LoseLayers(string reason)
+    {
+        _log.Error($"renderer: the texture array of merged scenery could not be made ({reason}); textured scenery is drawn a chunk per texture");
+        _arraysUnavailable = true;
+        DropArray();
+    }
+
+    private void DropArray()
+    {
+        _batcher.UseLayers(null);
+        _array?.Dispose();
+        _array = null;
+    }
+
     private void BuildLists(Vector3 eye, in Frustum frustum, float drawDistance, float lodDistance)
     {
+        _layeredItems = 0;
         foreach (var chunk in CollectionsMarshal.AsSpan(_batcher.Chunks))
         {
             // A chunk's textures stay uploaded while it lives, in view or not, once it has been drawn.
@@ -371,6 +443,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 continue;
             }
             var parts = distance > lodDistance ? chunk.FarParts : chunk.Parts;
+            var layered = _batcher.Layered(chunk);
             foreach (var part in CollectionsMarshal.AsSpan(parts))
             {
                 if (parts.Count > 1 && !frustum.Intersects(part.Bounds))
@@ -380,6 +453,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 item.Material = chunk.Material;
                 item.World = Matrix4x4.Identity;
                 item.InWorldSpace = true;
+                item.Layered = layered;
+                if (layered)
+                    _layeredItems++;
                 item.Distance = Backdrop(chunk.Bounds) ? float.MaxValue : parts.Count > 1 ? ViewMath.DistanceTo(part.Bounds, eye) : distance;
             }
             Stats.ChunksDrawn++;
@@ -427,7 +503,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         if (passes.Shadows)
             CompareShadowDepth(true);
         Rlgl.DisableColorBlend();
-        DrawItems(_opaque, passes.ViewProjection);
+        DrawItems(_opaque, passes);
         Rlgl.EnableColorBlend();
         Rlgl.DisableVertexArray();
         if (passes.Sky is { } env)
@@ -440,7 +516,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            DrawItems(_transparent, passes.ViewProjection);
+            DrawItems(_transparent, passes);
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableVertexArray();
@@ -457,15 +533,34 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.DisableShader();
     }
 
-    private void DrawItems(DrawList list, in Matrix4x4 viewProjection)
+    /// <summary>
+    /// Draws <paramref name="list"/> in its order, each item with the lit variant it needs: the
+    /// layered chunks with the one that reads the texture array (skipped when there is none),
+    /// the rest with the frame's own. Each variant has the frame's uniforms already, so a change
+    /// between them costs the switch and the item's own uniforms.
+    /// </summary>
+    private void DrawItems(DrawList list, in ScenePasses passes)
     {
+        var viewProjection = passes.ViewProjection;
         Material? material = null;
         var version = -1;
         var worldSpaceSet = false;
         var frontCulled = false;
+        var inArray = false;
         for (var i = 0; i < list.Count; i++)
         {
             ref var item = ref list[i];
+            if (item.Layered != inArray)
+            {
+                if (item.Layered && passes.Layered is null)
+                    continue;
+                inArray = item.Layered;
+                var program = inArray ? passes.Layered! : passes.Lit;
+                program.Program.Use();
+                _at = program.At;
+                material = null;
+                worldSpaceSet = false;
+            }
             if (item.Material != material || item.Material.Version != version)
             {
                 material = item.Material;
@@ -496,6 +591,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             Stats.Triangles += item.Part.IndexCount / 3;
         }
         SetMirrored(false, ref frontCulled);
+        if (inArray)
+        {
+            passes.Lit.Program.Use();
+            _at = passes.Lit.At;
+        }
     }
 
     /// <summary>The textures every lit surface of the frame reads beside its own: the shadow map and the lamps' light field.</summary>
@@ -659,7 +759,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 continue;
             foreach (var part in CollectionsMarshal.AsSpan(chunk.Parts))
             {
-                if (chunk.Parts.Count > 1 && !frustum.Intersects(part.Bounds))
+                if (part.CasterIndexCount == 0 || (chunk.Parts.Count > 1 && !frustum.Intersects(part.Bounds)))
                     continue;
                 ref var item = ref casters.Add();
                 item.Part = part;
@@ -700,7 +800,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         {
             ref var item = ref casters[i];
             ShaderProgram.Set(mvp, item.InWorldSpace ? lightViewProjection : item.World * lightViewProjection);
-            item.Part.Draw();
+            item.Part.DrawCasters();
             Stats.ShadowDrawCalls++;
         }
         Rlgl.DisableVertexArray();
@@ -853,6 +953,28 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         }
     }
 
+    /// <summary>Gives the batcher the texture array's layers, where this GL has the calls for one, while <see cref="TextureArrays"/> asks for them.</summary>
+    private void FollowTextureArrays()
+    {
+        if (!TextureArrays)
+        {
+            if (_array is not null)
+                DropArray();
+            return;
+        }
+        if (_array is not null || _arraysUnavailable)
+            return;
+        _arrayCalls ??= GlTextureArrays.Load(out _arrayProblem);
+        if (_arrayCalls is null)
+        {
+            _log.Error($"renderer: no texture arrays ({_arrayProblem}); textured scenery is drawn a chunk per texture");
+            _arraysUnavailable = true;
+            return;
+        }
+        _array = new SceneryArray(_arrayCalls);
+        _batcher.UseLayers(new SceneryLayers());
+    }
+
     private void ClearFrameLists()
     {
         _opaque.Clear();
@@ -873,6 +995,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             return;
         _disposed = true;
         _batcher.Dispose();
+        _array?.Dispose();
         _terrains.Dispose();
         _resources.Dispose();
         _particles.Dispose();
@@ -890,6 +1013,6 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     /// <summary>How a frame's surfaces were drawn, kept so that the bench's floor can draw them again.</summary>
     private readonly record struct ScenePasses(
-        QualityLevel Quality, LitProgram Lit, Matrix4x4 ViewProjection, Matrix4x4 LightViewProjection, bool Shadows, uint LightField, Branchline.Engine.Color FogColour,
+        QualityLevel Quality, LitProgram Lit, LitProgram? Layered, Matrix4x4 ViewProjection, Matrix4x4 LightViewProjection, bool Shadows, uint LightField, Branchline.Engine.Color FogColour,
         SceneEnvironment? Sky, Quaternion Rotation, float FieldOfView, float Aspect, Vector3 SunToward);
 }

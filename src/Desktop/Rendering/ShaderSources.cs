@@ -8,15 +8,16 @@ internal static class ShaderSources
 {
     /// <summary>
     /// <paramref name="source"/> with the features a variant compiles in defined after its
-    /// version line: <c>SHADOW_TAPS</c> (0, 4 or 9), <c>NIGHT_LIGHTS</c> (0 or 1), <c>SEARCH_STEPS</c>.
+    /// version line: <c>SHADOW_TAPS</c> (0, 4 or 9), <c>NIGHT_LIGHTS</c> (0 or 1), <c>TEXTURE_ARRAY</c>
+    /// (0 or 1: the layers of merged scenery instead of one texture), <c>SEARCH_STEPS</c>.
     /// Features are compiled in or out rather than switched by uniforms, because a software
     /// GL runs both sides of a branch for every pixel, taken or not.
     /// </summary>
-    public static string WithFeatures(string source, int shadowTaps = 0, bool nightLights = false, int searchSteps = 1)
+    public static string WithFeatures(string source, int shadowTaps = 0, bool nightLights = false, int searchSteps = 1, bool textureArray = false)
     {
         var end = source.IndexOf('\n', StringComparison.Ordinal) + 1;
         return string.Concat(source.AsSpan(0, end),
-            $"#define SHADOW_TAPS {shadowTaps}\n#define NIGHT_LIGHTS {(nightLights ? 1 : 0)}\n#define SEARCH_STEPS {searchSteps}\n",
+            $"#define SHADOW_TAPS {shadowTaps}\n#define NIGHT_LIGHTS {(nightLights ? 1 : 0)}\n#define SEARCH_STEPS {searchSteps}\n#define TEXTURE_ARRAY {(textureArray ? 1 : 0)}\n",
             source.AsSpan(end));
     }
 
@@ -40,6 +41,10 @@ internal static class ShaderSources
         #if SHADOW_TAPS > 0
         out vec3 fragShadow;
         #endif
+        #if TEXTURE_ARRAY
+        flat out float fragLayer;
+        flat out float fragFootprint;
+        #endif
 
         void main()
         {
@@ -48,6 +53,14 @@ internal static class ShaderSources
             fragNormal = mat3(matNormal) * vertexNormal;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColour = vertexColor;
+            #if TEXTURE_ARRAY
+            // The colour's alpha names the layer (low six bits) and how many times smaller than
+            // a layer the texture is, as a power of two (top two); merged surfaces are opaque.
+            float code = floor(vertexColor.a * 255.0 + 0.5);
+            fragLayer = mod(code, 64.0);
+            fragFootprint = exp2(floor(code / 64.0));
+            fragColour.a = 1.0;
+            #endif
             #if SHADOW_TAPS > 0
             fragShadow = (lightViewProjection * world).xyz * 0.5 + 0.5;
             #endif
@@ -62,7 +75,33 @@ internal static class ShaderSources
         in vec2 fragUv;
         in vec4 fragColour;
 
+        #if TEXTURE_ARRAY
+        flat in float fragLayer;
+        flat in float fragFootprint;
+        uniform sampler2DArray layers;
+        uniform float layerSize;
+
+        // A texture smaller than a layer fills it with each pixel repeated, so each of its mip
+        // levels is one of the layer's: read no finer than its own size (the footprint, in layer
+        // pixels per pixel of it), it is sampled exactly as on its own. The footprint is measured
+        // as the GL's level of detail is at its finest, the largest coordinate step.
+        vec4 surfaceTexel()
+        {
+            vec2 dx = dFdx(fragUv);
+            vec2 dy = dFdy(fragUv);
+            vec4 steps = abs(vec4(dx, dy)) * layerSize;
+            float finest = max(max(steps.x, steps.y), max(steps.z, steps.w));
+            float widen = max(1.0, fragFootprint / max(finest, 1e-8));
+            return textureGrad(layers, vec3(fragUv, fragLayer), dx * widen, dy * widen);
+        }
+        #else
         uniform sampler2D texture0;
+
+        vec4 surfaceTexel()
+        {
+            return texture(texture0, fragUv);
+        }
+        #endif
         uniform vec4 colDiffuse;
         uniform int lit;
         uniform vec3 sunToward;
@@ -148,7 +187,7 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragUv) * colDiffuse * fragColour;
+            vec4 albedo = surfaceTexel() * colDiffuse * fragColour;
             vec3 colour = albedo.rgb;
             float distance = length(fragWorld - cameraPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -172,8 +211,10 @@ internal static class ShaderSources
                 #endif
                 colour *= light;
             }
+            #if !TEXTURE_ARRAY
             if (emissive == 1)
                 colour += emission * texture(emissionMask, fragUv).rgb;
+            #endif
             colour = mix(colour, fogColour, haze);
             finalColor = vec4(colour, albedo.a);
         }

@@ -22,6 +22,13 @@ namespace Branchline.Desktop.Rendering;
 /// again under a chunk of that material alone, where its colour stays a uniform, so a
 /// material that keeps changing costs no rebuilds.
 /// </para>
+/// <para>
+/// Given <see cref="Layers"/>, textured materials that could be plain but for their texture
+/// join the plain chunk too: the texture is a layer of the texture array the chunk reads, its
+/// layer and the material's texture scale and offset baked into the vertices beside the colour,
+/// so that a cell's lit opaque scenery is one draw. Without them (a GL that cannot make the
+/// array) each texture keeps a chunk per cell.
+/// </para>
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
@@ -58,6 +65,12 @@ internal sealed class StaticBatcher : IDisposable
     private int _lastWaitingCount;
     private int _quietFrames;
     private int _waitedFrames;
+
+    /// <summary>The texture array's layers that textured members of the plain chunks are given, or none for a chunk per texture (see <see cref="UseLayers"/>).</summary>
+    public SceneryLayers? Layers { get; private set; }
+
+    /// <summary>True when <paramref name="chunk"/> is drawn from the texture array.</summary>
+    public bool Layered(Chunk chunk) => Layers is not null && (chunk.Material == _plainLit || chunk.Material == _plainUnlit);
 
     /// <summary>When off, nothing is merged and every renderer is drawn on its own (for comparison).</summary>
     public bool Enabled { get; set; } = true;
@@ -212,14 +225,47 @@ internal sealed class StaticBatcher : IDisposable
         _dissolving.Clear();
     }
 
-    /// <summary>What a member's material is merged under: a plain one shares its cell's plain chunk.</summary>
-    private Material ChunkMaterial(Material material)
+    /// <summary>
+    /// Merges with <paramref name="layers"/> from now on (none: a chunk per texture, as when the
+    /// array cannot be made). The plain chunks, whose vertices are made for one way or the other,
+    /// send their members back to be drawn on their own from this frame on, to merge again.
+    /// </summary>
+    public void UseLayers(SceneryLayers? layers)
     {
+        if (layers == Layers)
+            return;
+        foreach (var chunk in CollectionsMarshal.AsSpan(_chunkList))
+        {
+            if (chunk.Material == _plainLit || chunk.Material == _plainUnlit)
+                _dissolving.AddRange(chunk.Members);
+        }
+        foreach (var member in CollectionsMarshal.AsSpan(_dissolving))
+        {
+            if (member.Renderer.BackendState == member)
+                Leave(member.Renderer, member);
+        }
+        _dissolving.Clear();
+        Layers = layers;
+    }
+
+    /// <summary>
+    /// What a member's material is merged under: a plain one shares its cell's plain chunk, and
+    /// so does a textured one whose texture is given a layer (<paramref name="held"/>).
+    /// </summary>
+    private Material ChunkMaterial(Material material, out Texture? held)
+    {
+        held = null;
         // Light of its own (a lamp's glass) is a uniform of its material: such a one keeps its own chunk.
-        var plain = material.MainTexture is null && !material.Transparent && !material.Emits && material.EmissionMask is null && !_restless.Contains(material) &&
+        var plain = !material.Transparent && !material.Emits && material.EmissionMask is null && !_restless.Contains(material) &&
             material.Color is { R: >= 0 and <= 1, G: >= 0 and <= 1, B: >= 0 and <= 1 };
         if (!plain)
             return material;
+        if (material.MainTexture is { } texture)
+        {
+            if (Layers is null || !Layers.Fits(texture) || !Layers.TryAcquire(texture))
+                return material;
+            held = texture;
+        }
         return material.Shading == ShadingModel.Lit ? _plainLit : _plainUnlit;
     }
 
@@ -249,6 +295,7 @@ internal sealed class StaticBatcher : IDisposable
     private void Clear()
     {
         Version++;
+        Layers?.Clear();
         _grown.Clear();
         foreach (var chunk in _chunkList)
         {
@@ -285,9 +332,17 @@ internal sealed class StaticBatcher : IDisposable
         var cell = (X: (int)float.Floor(bounds.Center.X / CellSize), Z: (int)float.Floor(bounds.Center.Z / CellSize));
         var materials = renderer.SharedMaterials;
         var chunks = new Chunk[materials.Length];
+        Texture?[]? held = null;
         for (var i = 0; i < materials.Length; i++)
         {
-            var key = new ChunkKey(cell.X, cell.Z, ChunkMaterial(materials[i]), renderer.CastShadows);
+            var material = ChunkMaterial(materials[i], out var layer);
+            // A layered chunk holds casters and the rest alike, its casters first in each part.
+            var key = new ChunkKey(cell.X, cell.Z, material, renderer.CastShadows || (Layers is not null && (material == _plainLit || material == _plainUnlit)));
+            if (layer is not null)
+            {
+                held ??= new Texture?[materials.Length];
+                held[i] = layer;
+            }
             if (!_chunks.TryGetValue(key, out var chunk))
             {
                 chunk = new Chunk(key);
@@ -296,7 +351,7 @@ internal sealed class StaticBatcher : IDisposable
             }
             chunks[i] = chunk;
         }
-        var member = new Member(renderer, chunks);
+        var member = new Member(renderer, chunks, held);
         for (var i = 0; i < chunks.Length; i++)
         {
             var c = chunks[i];
@@ -318,6 +373,14 @@ internal sealed class StaticBatcher : IDisposable
 
     private void Leave(MeshRenderer renderer, Member member)
     {
+        if (member.Held is { } held && Layers is { } layers)
+        {
+            foreach (var texture in held)
+            {
+                if (texture is not null)
+                    layers.Release(texture);
+            }
+        }
         var chunks = member.Chunks;
         for (var i = 0; i < chunks.Length; i++)
         {
@@ -372,28 +435,17 @@ internal sealed class StaticBatcher : IDisposable
     {
         var anySmall = false;
         var baked = chunk.Material == _plainLit || chunk.Material == _plainUnlit;
+        // Shadow casters first, so that the shadow map draws each part's first indices alone.
         foreach (var m in CollectionsMarshal.AsSpan(members))
         {
-            var world = m.Renderer.Node.WorldMatrix;
-            var small = m.Mesh.Bounds.Transform(world).Size.Length() * 0.5f < SmallRadius;
-            anySmall |= small;
-            var materials = m.Renderer.SharedMaterials;
-            for (var i = 0; i < m.Chunks.Length; i++)
-            {
-                if (m.Chunks[i] != chunk)
-                    continue;
-                var tint = Color.White;
-                if (baked && i < materials.Length)
-                {
-                    tint = materials[i].Color;
-                    chunk.Bake(materials[i]);
-                }
-                _builder.Add(m.Mesh, world, identity: false, tint);
-                if (!small)
-                    _farBuilder.Add(m.Mesh, world, identity: false, tint);
-                // Once: a second material of the same mesh in the same chunk would only lie on the first, at the same depth.
-                break;
-            }
+            if (m.CastShadows)
+                AddMember(chunk, m, baked, ref anySmall);
+        }
+        _builder.EndCasters();
+        foreach (var m in CollectionsMarshal.AsSpan(members))
+        {
+            if (!m.CastShadows)
+                AddMember(chunk, m, baked, ref anySmall);
         }
         var near = _builder.Finish();
         var far = _farBuilder.Finish();
@@ -406,6 +458,42 @@ internal sealed class StaticBatcher : IDisposable
         chunk.AddSegment(near, far);
     }
 
+    private void AddMember(Chunk chunk, Member m, bool baked, ref bool anySmall)
+    {
+        var world = m.Renderer.Node.WorldMatrix;
+        var small = m.Mesh.Bounds.Transform(world).Size.Length() * 0.5f < SmallRadius;
+        anySmall |= small;
+        var materials = m.Renderer.SharedMaterials;
+        for (var i = 0; i < m.Chunks.Length; i++)
+        {
+            if (m.Chunks[i] != chunk)
+                continue;
+            var look = new VertexLook(Color.White);
+            if (baked && i < materials.Length)
+            {
+                var material = materials[i];
+                chunk.Bake(material);
+                look = Layers is null ? new VertexLook(material.Color) : LayeredLook(material);
+            }
+            _builder.Add(m.Mesh, world, identity: false, look);
+            if (!small)
+                _farBuilder.Add(m.Mesh, world, identity: false, look);
+            // Once: a second material of the same mesh in the same chunk would only lie on the first, at the same depth.
+            return;
+        }
+    }
+
+    /// <summary>A member's material as the vertices of a layered chunk carry it: colour, layer, texture scale and offset.</summary>
+    private VertexLook LayeredLook(Material material)
+    {
+        if (material.MainTexture is not { } texture)
+            return new VertexLook(material.Color, Layers!.Code(null), new Vector4(1, 1, 0, 0));
+        var scale = material.GetTextureScale(Material.MainTextureSlot);
+        var offset = material.GetTextureOffset(Material.MainTextureSlot);
+        return new VertexLook(material.Color, Layers!.Code(texture), new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+    }
+
+    /// <summary>Where a chunk lies and what it is merged under; <see cref="CastShadows"/> when any of its members may cast.</summary>
     internal readonly record struct ChunkKey(int X, int Z, Material Material, bool CastShadows);
 
     /// <summary>One material's merged geometry in one cell, in one or more segments.</summary>
@@ -505,10 +593,11 @@ internal sealed class StaticBatcher : IDisposable
         private readonly int _materialVersion;
         private readonly int _poseVersion;
 
-        public Member(MeshRenderer renderer, Chunk[] chunks)
+        public Member(MeshRenderer renderer, Chunk[] chunks, Texture?[]? held)
         {
             Renderer = renderer;
             Chunks = chunks;
+            Held = held;
             Mesh = renderer.Mesh!;
             _materialVersion = renderer.MaterialVersion;
             _poseVersion = renderer.Node.PoseVersion;
@@ -518,6 +607,9 @@ internal sealed class StaticBatcher : IDisposable
         public MeshRenderer Renderer { get; }
 
         public Chunk[] Chunks { get; }
+
+        /// <summary>The textures, by material, whose layers this member holds while it is merged; none when it holds none.</summary>
+        public Texture?[]? Held { get; }
 
         public Mesh Mesh { get; }
 

@@ -50,6 +50,44 @@ public sealed class WindowRenderTests : IClassFixture<VirtualDisplay>
     }
 
     [WindowFact]
+    public void Textured_scenery_merges_with_the_plain_into_one_draw_that_looks_as_a_chunk_per_texture_does()
+    {
+        var frames = TexturedSceneryScene.EndFrame + 5;
+        var layered = Screenshot(TexturedSceneryScene.Name, 2, out var run, frames);
+        var perTexture = Screenshot(TexturedSceneryScene.PerTextureName, 2, out var other, frames);
+
+        // One draw for the whole cell; the material that changed merges again on its own.
+        Assert.Contains("textured-scenery: 1 draws merged", run.Log, StringComparison.Ordinal);
+        Assert.Contains("textured-scenery: 2 draws after the change", run.Log, StringComparison.Ordinal);
+        Assert.Contains("textured-scenery: 4 draws merged", other.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("error", run.Log, StringComparison.OrdinalIgnoreCase);
+        // Spot by spot over the tiles, the slabs and the ground, both ways draw the same picture.
+        for (var y = 0.2f; y < 0.8f; y += 0.025f)
+        {
+            for (var x = 0.2f; x < 0.7f; x += 0.025f)
+            {
+                var a = layered.Mean(x, y, x + 0.01f, y + 0.01f);
+                var b = perTexture.Mean(x, y, x + 0.01f, y + 0.01f);
+                var gap = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                Assert.True(gap < 8, $"at ({x:0.000}, {y:0.000}) the merged scenery shows {a}, a chunk per texture {b}\n{run}");
+            }
+        }
+        // The small texture's red and blue bands both show, and the large tile took its new colour.
+        var (sx, sy) = TexturedSceneryScene.OnScreen(TexturedSceneryScene.SmallTile);
+        Assert.True(layered.Count((int)(sx * 1280) - 40, (int)(sy * 720) - 40, (int)(sx * 1280) + 40, (int)(sy * 720) + 40, p => p.R > 150 && p.B < 80) > 400, "no red band on the small tile");
+        Assert.True(layered.Count((int)(sx * 1280) - 40, (int)(sy * 720) - 40, (int)(sx * 1280) + 40, (int)(sy * 720) + 40, p => p.B > 150 && p.R < 80) > 400, "no blue band on the small tile");
+        var (lx, ly) = TexturedSceneryScene.OnScreen(TexturedSceneryScene.LargeTile);
+        Assert.True(layered.Count((int)(lx * 1280) - 40, (int)(ly * 720) - 40, (int)(lx * 1280) + 40, (int)(ly * 720) + 40, p => p.R > 170 && p.G > 80 && p.B < 60) > 400, "the large tile did not turn orange");
+        // The slab that casts shades the ground; the one merged beside it that casts nothing does not.
+        var (cx, cy) = TexturedSceneryScene.OnScreen(TexturedSceneryScene.ShadowOf(TexturedSceneryScene.CastingSlab));
+        var (qx, qy) = TexturedSceneryScene.OnScreen(TexturedSceneryScene.ShadowOf(TexturedSceneryScene.QuietSlab));
+        var shade = layered.Mean(cx - 0.005f, cy - 0.005f, cx + 0.005f, cy + 0.005f);
+        var lit = layered.Mean(qx - 0.005f, qy - 0.005f, qx + 0.005f, qy + 0.005f);
+        var ground = layered.Mean(0.8f, 0.85f, 0.85f, 0.9f);
+        Assert.True(lit.G > shade.G + 40 && Math.Abs(lit.G - ground.G) < 6, $"under the casting slab {shade}, under the quiet one {lit}, open ground {ground}");
+    }
+
+    [WindowFact]
     public void Meshes_too_big_for_one_draw_are_cut_into_parts_without_losing_a_triangle()
     {
         var shot = Screenshot(LargeMeshScene.Name, 2, out var run, frames: 20);
