@@ -22,6 +22,7 @@ public static class CommandLine
         CommandOption.Text("--screenshot", "FILE", "a file name", "save the first frame with the scene ready (or the last of --frames) as a PNG, then exit", (a, file) => a with { Screenshot = file }),
         CommandOption.Switch("--autopilot", "the train drives itself to the final station and parks (in the game scene unless --scene)", a => a with { Autopilot = true }),
         CommandOption.Switch("--bench", "the benchmark drive: prints frame-time figures (with --level, the game's drive alone)", a => a with { Bench = true }),
+        CommandOption.Switch("--bench-load", "the bench's loads alone: the game scene's load, the frames while its blocks build and when its loading page goes, at each quality (or --quality), without the drive", a => a with { Bench = true, BenchLoadOnly = true }),
         CommandOption.Text("--edge-bench", "DIR", "a folder", "measure the edge filters of the post pass on one frame of the game's drive (with --level, --quality): ms per pass, and each filter's pictures in DIR", (a, dir) => a with { EdgeBench = dir }),
         CommandOption.Number("--seed", "N", int.MinValue, int.MaxValue, "seed of the game's random stream", (a, n) => a with { Seed = n }),
         CommandOption.Number("--level", "N", PlayedLevel.First, PlayedLevel.Count, $"play level N, {PlayedLevel.First} to {PlayedLevel.Count}, in the game scene (with --bench too)", (a, n) => a with { Level = n }),

@@ -28,6 +28,9 @@ public sealed record LaunchArguments
 
     public bool Bench { get; init; }
 
+    /// <summary>The bench loads the game scene at each quality and stops once its loading page is down, without the drive.</summary>
+    public bool BenchLoadOnly { get; init; }
+
     /// <summary>The folder the edge filters' bench saves its pictures in; set, that bench is the run.</summary>
     public string? EdgeBench { get; init; }
 
