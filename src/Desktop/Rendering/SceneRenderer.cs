@@ -511,6 +511,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         var shadowTexture = passes.Shadows ? _shadowMap.DepthTexture : Rlgl.GetTextureIdDefault();
         BindFrameTextures(shadowTexture, passes.LightField);
+        if (passes.Shadows)
+            CompareShadowDepth(true);
         Rlgl.DisableColorBlend();
         DrawItems(_opaque, passes);
         Rlgl.EnableColorBlend();
@@ -529,6 +531,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableVertexArray();
+        // The shadow maps are copied into one another as plain depths outside this pass.
+        if (passes.Shadows)
+            CompareShadowDepth(false);
         for (var slot = 3; slot >= 1; slot--)
         {
             Rlgl.ActiveTextureSlot(slot);
@@ -611,6 +616,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.EnableTexture(shadowMap);
         Rlgl.ActiveTextureSlot(2);
         Rlgl.EnableTexture(lightField);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Sets how the shadow map bound to its unit is read: compared with linear filtering by the lit pass, as plain depths otherwise.</summary>
+    private static void CompareShadowDepth(bool on)
+    {
+        Rlgl.ActiveTextureSlot(1);
+        GlNative.CompareDepth(on);
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -925,6 +938,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _particles.EnsureSprite();
         if (!_depth.Valid || !_copyDepth.Valid)
             _shadowMapFailed = true;
+        else if (!GlNative.Available)
+        {
+            _log.Error($"renderer: {GlNative.LibraryName} offers no glTexParameteri, so shadow maps cannot be read; the sun casts no shadows");
+            _shadowMapFailed = true;
+        }
     }
 
     /// <summary>Gives the batcher the texture array's layers, where this GL has the calls for one, while <see cref="TextureArrays"/> asks for them.</summary>

@@ -120,28 +120,17 @@ internal static class ShaderSources
 
         #if SHADOW_TAPS > 0
         in vec3 fragShadow;
-        uniform sampler2D shadowMap;
+        // Read with depth comparison and linear filtering: one read compares the four texels
+        // around the point and weighs them by where it falls between them, so shadow edges
+        // are smooth instead of stepped, for the price of a single fetch.
+        uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;
         uniform float shadowBias;
         uniform float shadowStrength;
 
-        float depthAt(vec2 uv, float depth)
+        float lightAt(vec2 uv, float depth)
         {
-            return depth > texture(shadowMap, uv).r ? 0.0 : 1.0;
-        }
-
-        // Four neighbouring texels weighted by where the point falls between them, so
-        // shadow edges are smooth instead of stepped.
-        float bilinear(vec2 uv, float depth)
-        {
-            vec2 t = uv / shadowTexel - 0.5;
-            vec2 f = fract(t);
-            vec2 base = (floor(t) + 0.5) * shadowTexel;
-            float a = depthAt(base, depth);
-            float b = depthAt(base + vec2(shadowTexel, 0.0), depth);
-            float c = depthAt(base + vec2(0.0, shadowTexel), depth);
-            float d = depthAt(base + vec2(shadowTexel), depth);
-            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            return texture(shadowMap, vec3(uv, depth));
         }
 
         // How much sun reaches this point: 1 in light, 0 in shadow, soft at the edges.
@@ -154,10 +143,10 @@ internal static class ShaderSources
             float depth = p.z - shadowBias * (1.0 + 3.0 * (1.0 - facing));
             #if SHADOW_TAPS >= 9
             float h = shadowTexel;
-            float visible = (bilinear(p.xy + vec2(-h, -h), depth) + bilinear(p.xy + vec2(h, -h), depth)
-                           + bilinear(p.xy + vec2(-h, h), depth) + bilinear(p.xy + vec2(h, h), depth)) * 0.25;
+            float visible = (lightAt(p.xy + vec2(-h, -h), depth) + lightAt(p.xy + vec2(h, -h), depth)
+                           + lightAt(p.xy + vec2(-h, h), depth) + lightAt(p.xy + vec2(h, h), depth)) * 0.25;
             #else
-            float visible = bilinear(p.xy, depth);
+            float visible = lightAt(p.xy, depth);
             #endif
             // Fade out towards the edge of the shadowed area instead of ending on a line.
             vec2 edge = abs(p.xy - 0.5) * 2.0;
