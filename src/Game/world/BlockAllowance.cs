@@ -19,8 +19,8 @@ namespace Branchline.Game;
 /// </summary>
 public sealed class BlockAllowance
 {
-    /// <summary>Clones a frame between all blocks: a city block's column is about thirty.</summary>
-    public const int DefaultPerFrame = 500;
+    /// <summary>Clones a frame between all blocks: a city block's column is about thirty, and the longest level's villages plant some five hundred trees a frame once their buildings stand.</summary>
+    public const int DefaultPerFrame = 600;
 
     /// <summary>Frames of waiting past which blocks count as equally patient.</summary>
     private const int Patience = 8;

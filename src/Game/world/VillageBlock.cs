@@ -46,14 +46,15 @@ public class VillageBlock : Component, ILevelBlock
         yield return Wait.NextFrame;
 
         var s = LevelBlocks.Step(interval);
+        // Each column is due a tenth of a second after the one before was due, so that frames
+        // spent waiting for the allowance do not add up over the columns.
+        var due = Clock.Time;
         for (var x = 0; x < blockSize.X; x += s)
         {
-            // A tenth of a second from the start of one column to the start of the next, so
-            // that frames spent waiting for the allowance do not add up over the columns.
-            var begun = Clock.Time;
             foreach (var wait in Column(villagebuilding, x, s, interval / 2, allowance))
                 yield return wait;
-            yield return Wait.For(BuildingColumnPause - (float)(Clock.Time - begun));
+            due += BuildingColumnPause;
+            yield return Wait.For((float)(due - Clock.Time));
         }
         var t = LevelBlocks.Step(treeinterval);
         for (var x = 0; x < blockSize.X; x += t)
