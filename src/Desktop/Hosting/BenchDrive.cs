@@ -32,8 +32,8 @@ internal static class BenchDrive
         var rows = new List<string>();
         var frames = launch.Frames ?? MeasuredFrames;
         int[] qualities = launch.Quality is { } chosen ? [chosen] : [0, 2];
-        // A chosen level asks about the game's drive: the box field is left out.
-        if (launch.Level is not null)
+        // A chosen level asks about the game's drive, and the loads alone about the game's: the box field is left out.
+        if (launch.Level is not null || launch.BenchLoadOnly)
             qualities = [];
         foreach (var quality in qualities)
         {
@@ -51,7 +51,18 @@ internal static class BenchDrive
         var gameRows = new List<string>();
         var stageRows = new List<string>();
         var lightRows = new List<string>();
-        if (runtime.HasScene(Content.SceneCatalog.Game))
+        var loadRows = new List<string>();
+        if (launch.BenchLoadOnly && runtime.HasScene(Content.SceneCatalog.Game))
+        {
+            renderer.Ui = peripherals.Ui;
+            foreach (var quality in launch.Quality is { } one ? [one] : new[] { 0, 1, 2, 3 })
+            {
+                if (!Rl.WindowShouldClose())
+                    loadRows.Add(GameBench.MeasureLoad(runtime, renderer, quality));
+            }
+            renderer.Ui = null;
+        }
+        else if (runtime.HasScene(Content.SceneCatalog.Game))
         {
             // The game is drawn with its HUD, as the player sees it.
             renderer.Ui = peripherals.Ui;
@@ -82,6 +93,14 @@ internal static class BenchDrive
             output.WriteLine("| quality | boxes      | drawing        | median ms | p99 ms | load ms | draw calls | triangles | bytes / frame |");
             output.WriteLine("|---------|------------|----------------|-----------|--------|---------|------------|-----------|---------------|");
             foreach (var row in rows)
+                output.WriteLine(row);
+        }
+        if (loadRows.Count > 0)
+        {
+            output.WriteLine();
+            output.WriteLine("game, its loads alone: each after a warm-up load and a short drive; the scene's load is the frame that builds it, and build frames are those while its blocks still build, that load not among them");
+            output.WriteLine(GameBench.LoadHeader);
+            foreach (var row in loadRows)
                 output.WriteLine(row);
         }
         if (gameRows.Count > 0)

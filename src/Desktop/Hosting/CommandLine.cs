@@ -22,12 +22,15 @@ public static class CommandLine
         CommandOption.Text("--screenshot", "FILE", "a file name", "save the first frame with the scene ready (or the last of --frames) as a PNG, then exit", (a, file) => a with { Screenshot = file }),
         CommandOption.Switch("--autopilot", "the train drives itself to the final station and parks (in the game scene unless --scene)", a => a with { Autopilot = true }),
         CommandOption.Switch("--bench", "the benchmark drive: prints frame-time figures (with --level, the game's drive alone)", a => a with { Bench = true }),
+        CommandOption.Switch("--bench-load", "the bench's loads alone: the game scene's load, the frames while its blocks build and when its loading page goes, at each quality (or --quality), without the drive", a => a with { Bench = true, BenchLoadOnly = true }),
+        CommandOption.Text("--edge-bench", "DIR", "a folder", "measure the edge filters of the post pass on one frame of the game's drive (with --level, --quality): ms per pass, and each filter's pictures in DIR", (a, dir) => a with { EdgeBench = dir }),
         CommandOption.Number("--seed", "N", int.MinValue, int.MaxValue, "seed of the game's random stream", (a, n) => a with { Seed = n }),
         CommandOption.Number("--level", "N", PlayedLevel.First, PlayedLevel.Count, $"play level N, {PlayedLevel.First} to {PlayedLevel.Count}, in the game scene (with --bench too)", (a, n) => a with { Level = n }),
         CommandOption.Date("--daily", "YYYY-MM-DD", "play the daily line of that day (UTC) in the game scene (with --bench too)", (a, day) => a with { Daily = day }),
         CommandOption.Number("--quality", "N", 0, 3, "graphics quality, 0 (Low) to 3 (Ultra)", (a, n) => a with { Quality = n }),
         CommandOption.Choice("--ads", "MODE", AdsModes.Names, "how the game's own ads answer this run: house (the normal way), off (no ads), fail (every load fails), slow (loads take seconds)", (a, mode) => a with { Ads = mode }),
         CommandOption.Text("--test-scene", "NAME", "a name", null, (a, name) => a with { TestScene = name }),
+        CommandOption.Number("--render-share", "PERCENT", 10, 100, null, (a, n) => a with { RenderShare = n }),
         CommandOption.Text("--icon", "FILE", "a file name", "write the game's icon to FILE and exit: a 256-pixel PNG, or a Windows .ico or macOS .icns of every size they hold", (a, file) => a with { Icon = file }),
         CommandOption.Number("--icon-size", "N", GameIcon.MinFileSize, GameIcon.MaxFileSize, "the size in pixels of the PNG that --icon writes", (a, n) => a with { IconSize = n }),
         CommandOption.NumberThenText("--export-ghost", "LEVEL FILE", PlayedLevel.First, PlayedLevel.Count, "a file name", "write the best run of level LEVEL to FILE as a ghost to share (a few hundred bytes), then exit", (a, level, file) => a with { ExportGhost = (level, file) }),
@@ -125,6 +128,8 @@ public static class CommandLine
             return "--screenshot needs a window; it cannot be combined with --headless";
         if (a.Headless && a.Bench)
             return "--bench measures drawing; it cannot be combined with --headless";
+        if (a.EdgeBench is not null && (a.Headless || a.Bench || a.Scene is not null || a.TestScene is not null || a.Screenshot is not null))
+            return "--edge-bench draws one frame of the game scene itself; it takes no --headless, --bench, --scene, --test-scene or --screenshot";
         if (a.Scene is not null && a.TestScene is not null)
             return "--scene and --test-scene cannot both be given";
         if (a.Bench && (a.Scene is not null || a.TestScene is not null || a.Screenshot is not null))

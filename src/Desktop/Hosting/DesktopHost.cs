@@ -28,6 +28,7 @@ internal static class DesktopHost
         using var renderer = new SceneRenderer(runtime.Log);
         using var peripherals = Peripherals.Open(runtime, withSound: true);
         renderer.Ui = peripherals.Ui;
+        renderer.HeldShare = launch.RenderShare / 100f;
         runtime.Renderer = renderer;
         runtime.InputSource = peripherals.Input;
         using var stop = new StopSignal();

@@ -28,6 +28,9 @@ namespace Branchline.Desktop.Hosting;
 /// </summary>
 internal static class GameBench
 {
+    /// <summary>A build frame longer than this, two frames at 60 Hz, is counted as slow.</summary>
+    private const double SlowBuildFrame = 33.4;
+
     /// <summary>Frames a warm-up drives on once the train may move.</summary>
     private const int WarmUpDriveFrames = 120;
 
@@ -61,31 +64,65 @@ internal static class GameBench
     private static string RowName(Runtime runtime) =>
         runtime.Graphics.Current.ScalesWithLoad && !runtime.Graphics.DynamicResolution ? runtime.Graphics.Current.Name + " fixed" : runtime.Graphics.Current.Name;
 
-    private static (string Row, string Stages) Drive(Runtime runtime, SceneRenderer renderer, int quality, bool warmUp)
+    public const string LoadHeader =
+        "| quality | scene load ms | load to page down ms | build frames | worst build frame ms | build frames over 33 ms | frames under the page |\n" +
+        "|---------|---------------|----------------------|--------------|----------------------|-------------------------|-----------------------|";
+
+    /// <summary>One quality level's load, after a warm-up load and drive, as a row of <see cref="LoadHeader"/>.</summary>
+    public static string MeasureLoad(Runtime runtime, SceneRenderer renderer, int quality)
     {
-        var clock = Stopwatch.StartNew();
+        renderer.BatchStatic = true;
+        Content.SceneCatalog.RegisterAll(runtime, new Content.SceneOptions { Autopilot = true });
+        Drive(runtime, renderer, quality, warmUp: true);
+        var load = Load(runtime, quality, Stopwatch.StartNew());
+        return string.Create(CultureInfo.InvariantCulture,
+            $"| {RowName(runtime),-7} | {load.SceneMs,13:0} | {load.PageDownMs,20:0} | {load.BuildFrames,12} | {load.WorstBuildMs,20:0.0} | {load.SlowBuildFrames,23} | {load.Frames,21} |");
+    }
+
+    /// <summary>
+    /// Loads the game scene and runs every frame until its loading page goes: how long the load
+    /// itself took, when the page went (from <paramref name="clock"/>'s start), and the frames
+    /// while blocks still built, the load's own frame not among them.
+    /// </summary>
+    private static LoadRecord Load(Runtime runtime, int quality, Stopwatch clock)
+    {
         runtime.LoadSceneNow(Content.SceneCatalog.Game);
+        var sceneMs = clock.Elapsed.TotalMilliseconds;
         // The game applies the player's stored quality as it starts; the bench keeps its own.
         runtime.Graphics.Quality = quality;
-        var scene = runtime.Scene;
-        var page = scene.FindFirst<LevelDesigner>()?.loadingpage?.Node;
-        var hud = scene.FindFirst<GameGuiManager>();
-        var map = scene.FindFirst<RouteMap>();
-
-        // Loading: every frame until the page goes; the worst of those while blocks still build.
-        var worstBuild = 0.0;
+        var page = runtime.Scene.FindFirst<LevelDesigner>()?.loadingpage?.Node;
+        double worstBuild = 0;
+        int buildFrames = 0, slow = 0, frames = 0;
         var start = runtime.Clock.Time;
         var last = clock.Elapsed.TotalMilliseconds;
         while (page is { ActiveSelf: true } && runtime.Clock.Time - start < LongestDrive && !Rl.WindowShouldClose())
         {
             var building = LevelDesigner.Building(runtime).Count > 0;
             runtime.Frame(Rl.GetFrameTime());
+            frames++;
             var now = clock.Elapsed.TotalMilliseconds;
             if (building)
+            {
+                buildFrames++;
                 worstBuild = double.Max(worstBuild, now - last);
+                if (now - last > SlowBuildFrame)
+                    slow++;
+            }
             last = now;
         }
-        var loadMs = clock.Elapsed.TotalMilliseconds;
+        return new LoadRecord(sceneMs, clock.Elapsed.TotalMilliseconds, buildFrames, worstBuild, slow, frames);
+    }
+
+    private static (string Row, string Stages) Drive(Runtime runtime, SceneRenderer renderer, int quality, bool warmUp)
+    {
+        var clock = Stopwatch.StartNew();
+        var load = Load(runtime, quality, clock);
+        var scene = runtime.Scene;
+        var hud = scene.FindFirst<GameGuiManager>();
+        var map = scene.FindFirst<RouteMap>();
+        var start = runtime.Clock.Time;
+        var worstBuild = load.WorstBuildMs;
+        var loadMs = load.PageDownMs;
         // The HUD's own cover stays a while after the page: those frames draw no scene and are no player's.
         while (hud is { Covered: true } && runtime.Clock.Time - start < LongestDrive && !Rl.WindowShouldClose())
             runtime.Frame(Rl.GetFrameTime());
@@ -105,7 +142,7 @@ internal static class GameBench
         double mapLines = 0, mapLayout = 0;
         var mapLayouts = 0;
         var collections = GC.CollectionCount(0);
-        last = clock.Elapsed.TotalMilliseconds;
+        var last = clock.Elapsed.TotalMilliseconds;
         while (hud?.Outcome is null && runtime.Clock.Time - start < LongestDrive && !Rl.WindowShouldClose())
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -187,6 +224,9 @@ internal static class GameBench
         var n = 1.0 / frames.Count;
         return new FrameRecord(total * n, logic * n, stages.Scaled(n));
     }
+
+    /// <summary>A load: the scene's build, when its page went, the frames while blocks built (the worst, those over two 60 Hz frames) and all frames under the page.</summary>
+    private readonly record struct LoadRecord(double SceneMs, double PageDownMs, int BuildFrames, double WorstBuildMs, int SlowBuildFrames, int Frames);
 
     /// <summary>One driving frame: its whole time, the time outside rendering (input, steps, sound), and the rendering's stages.</summary>
     private readonly record struct FrameRecord(double Milliseconds, double Logic, RenderStages Stages);

@@ -17,6 +17,9 @@ public sealed record LaunchArguments
 
     public bool Headless { get; init; }
 
+    /// <summary>The share of the render scale, in percent, every frame is drawn at over dynamic resolution (for the window tests).</summary>
+    public int? RenderShare { get; init; }
+
     public int? Frames { get; init; }
 
     public string? Screenshot { get; init; }
@@ -24,6 +27,12 @@ public sealed record LaunchArguments
     public bool Autopilot { get; init; }
 
     public bool Bench { get; init; }
+
+    /// <summary>The bench loads the game scene at each quality and stops once its loading page is down, without the drive.</summary>
+    public bool BenchLoadOnly { get; init; }
+
+    /// <summary>The folder the edge filters' bench saves its pictures in; set, that bench is the run.</summary>
+    public string? EdgeBench { get; init; }
 
     public int? Seed { get; init; }
 

@@ -111,6 +111,8 @@ public static class Launcher
         {
             if (launch.Bench)
                 return BenchDrive.Run(runtime, launch, output);
+            if (launch.EdgeBench is { } pictures)
+                return EdgeFilterBench.Run(runtime, launch, output, pictures);
 
             var start = FirstScene(runtime, launch);
             if (start is null)
@@ -144,7 +146,7 @@ public static class Launcher
         if (launch.Ads is { } named && AdsModes.TryParse(named, out var chosen))
             return chosen;
         // Nobody is there to close an ad: it must not hold up a drive that runs by itself.
-        if (launch.Autopilot || launch.Bench || launch.Headless)
+        if (launch.Autopilot || launch.Bench || launch.EdgeBench is not null || launch.Headless)
             return AdsMode.Off;
         return AdsService.StoredMode(runtime);
     }

@@ -50,9 +50,7 @@ internal sealed unsafe class GlTextureArrays
     /// <summary>The calls, or null with <paramref name="problem"/> saying which library or call is missing.</summary>
     public static GlTextureArrays? Load(out string problem)
     {
-        var library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
+        var library = GlNative.LibraryName;
         if (!NativeLibrary.TryLoad(library, out var handle))
         {
             problem = $"{library} could not be opened";

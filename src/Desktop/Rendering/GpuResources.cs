@@ -29,10 +29,15 @@ internal sealed class GpuResources : IDisposable
     /// <summary>Frames a resource may go unused before its GPU copy is freed.</summary>
     public const int IdleFrames = 600;
 
+    /// <summary>Bytes that uploads ahead of a first draw may send in one frame (and at least one upload).</summary>
+    public const long AheadBytesPerFrame = 4 << 20;
+
     private readonly List<Mesh> _meshes = [];
     private readonly List<Texture> _textures = [];
     private readonly PartBuilder _builder = new();
     private long _lastSweep;
+    private long _aheadFrame = -1;
+    private long _aheadBytes;
 
     public long Frame { get; set; }
 
@@ -90,6 +95,41 @@ internal sealed class GpuResources : IDisposable
         texture.BackendHandle = new GpuTextureHandle { Texture = gpu, LastUsed = Frame };
         _textures.Add(texture);
         return gpu.Id;
+    }
+
+    /// <summary>
+    /// Uploads <paramref name="mesh"/> ahead of its first draw, as this frame's share of
+    /// <see cref="AheadBytesPerFrame"/> allows; a mesh left over goes up in a later frame, or
+    /// when it is drawn. A level's first frame had some twenty megabytes of meshes to send.
+    /// </summary>
+    public void Ahead(Mesh mesh)
+    {
+        if (mesh.BackendHandle is GpuMeshHandle handle)
+            handle.LastUsed = Frame;
+        else if (Spend(mesh.VertexCount * (long)GpuVertex.Size + mesh.Indices.Length * (long)sizeof(ushort)))
+            Mesh(mesh);
+    }
+
+    /// <summary>Uploads <paramref name="texture"/> ahead of its first draw, within this frame's share as <see cref="Ahead(Engine.Mesh)"/>.</summary>
+    public void Ahead(Texture texture)
+    {
+        if (texture.BackendHandle is GpuTextureHandle handle)
+            handle.LastUsed = Frame;
+        else if (Spend(texture.Pixels.Length))
+            Texture(texture);
+    }
+
+    private bool Spend(long bytes)
+    {
+        if (_aheadFrame != Frame)
+        {
+            _aheadFrame = Frame;
+            _aheadBytes = 0;
+        }
+        if (_aheadBytes > 0 && _aheadBytes + bytes > AheadBytesPerFrame)
+            return false;
+        _aheadBytes += bytes;
+        return true;
     }
 
     /// <summary>Marks a texture already uploaded as used this frame, without uploading one that is not.</summary>

@@ -11,9 +11,9 @@ namespace Branchline.Desktop.Rendering;
 /// <summary>
 /// Draws the running scene into the window: the sun's shadow map where the quality level
 /// asks for one, then the sky, the merged static chunks and the moving objects nearest
-/// first (small ones of one material together) with the terrains, blended surfaces farthest first and the particles, all into an off-screen target
-/// at the level's render scale; that target is scaled onto the window (smoothed by FXAA
-/// where the level asks for anti-aliasing) and the UI is drawn over it. While the UI covers
+/// first (small ones that look alike together) with the terrains, blended surfaces farthest first and the particles, all into an off-screen target
+/// at the level's render scale; that target is scaled onto the window (its edges smoothed
+/// in the same pass where the level asks for anti-aliasing) and the UI is drawn over it. While the UI covers
 /// the whole window with an opaque page (a level building behind its loading page) the 3D
 /// frame is left out; each frame's stages are timed in <see cref="RenderStats.Stages"/>.
 /// </summary>
@@ -41,8 +41,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private LitPrograms? _lit;
     private ShaderProgram? _depth;
     private ShaderProgram? _sky;
-    private ShaderProgram? _fxaa;
-    private ShaderProgram? _fxaaWide;
+    private EdgeFilters? _edges;
     private ShaderProgram? _copyDepth;
     private LitLocations _at;
     private string? _capturePath;
@@ -105,6 +104,15 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// <summary>Times a shadow map drawn a slice a frame replaced the kept one.</summary>
     public int ShadowSpreadRedraws => _shadowMap.SpreadRenders;
 
+    /// <summary>
+    /// The share of the render scale every frame is drawn at, over dynamic resolution, or
+    /// null to follow it: so that a measurement or a test can draw a frame at a known share.
+    /// </summary>
+    internal float? HeldShare { get; set; }
+
+    /// <summary>The target the last 3D frame was drawn into, with the corner of it that frame used.</summary>
+    internal SceneTarget Target => _target;
+
     /// <summary>The result of the last capture: null before any, else what went wrong or "" for success.</summary>
     public string? CaptureOutcome { get; private set; }
 
@@ -131,7 +139,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var registry = runtime.Graphics.Registry;
         _batcher.Attach(registry);
         FollowTextureArrays();
-        _batcher.Update();
+        // Under an opaque page (a level loading) nothing of the 3D frame would show.
+        var covered = Ui is not null && runtime.Ui.CoversScreen();
+        _batcher.Update(drawn: !covered);
         Gather(registry);
         _batcher.ApplyLeaves();
         _terrains.Update(registry);
@@ -140,8 +150,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         var scene = runtime.Scene;
-        // Under an opaque page (a level loading) nothing of the 3D frame would show.
-        var camera = Ui is not null && runtime.Ui.CoversScreen() ? null : Camera.ActiveIn(scene);
+        var camera = covered ? null : Camera.ActiveIn(scene);
         var listed = gathered;
         var shadowed = gathered;
         var drawn = gathered;
@@ -216,6 +225,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var quality = graphics.Current;
         var last = _lastFrameStart;
         _lastFrameStart = frameStart;
+        if (HeldShare is { } held)
+            return Stats.RenderShare = held;
         if (!graphics.DynamicResolution || !quality.ScalesWithLoad)
         {
             _governedQuality = -1;
@@ -254,14 +265,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// Uploads what a renderer draws with as soon as it is active, and keeps it uploaded while
-    /// the renderer lives, in view or not: so a level's moving things are on the GPU before its
-    /// loading page goes, and one that leaves the view for a while is not freed and uploaded
-    /// again (a stall and garbage) when it comes back.
+    /// Uploads what a renderer draws with as soon as it is active, a few megabytes a frame, and
+    /// keeps it uploaded while the renderer lives, in view or not: so a level's moving things are
+    /// on the GPU before its loading page goes, and one that leaves the view for a while is not
+    /// freed and uploaded again (a stall and garbage) when it comes back.
     /// </summary>
     private void Keep(MeshRenderer renderer, Mesh mesh)
     {
-        _resources.Mesh(mesh);
+        _resources.Ahead(mesh);
         foreach (var material in renderer.SharedMaterials)
         {
             if (material is not null)
@@ -284,9 +295,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private void KeepTextures(Material material)
     {
         if (material.MainTexture is { } texture)
-            _resources.Texture(texture);
+            _resources.Ahead(texture);
         if (NightLights && material.Emits && material.EmissionMask is { } mask)
-            _resources.Texture(mask);
+            _resources.Ahead(mask);
     }
 
     // ---- the 3D frame -------------------------------------------------------------
@@ -508,6 +519,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         var shadowTexture = passes.Shadows ? _shadowMap.DepthTexture : Rlgl.GetTextureIdDefault();
         BindFrameTextures(shadowTexture, passes.LightField);
+        if (passes.Shadows)
+            CompareShadowDepth(true);
         Rlgl.DisableColorBlend();
         DrawItems(_opaque, passes);
         Rlgl.EnableColorBlend();
@@ -526,6 +539,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableVertexArray();
+        // The shadow maps are copied into one another as plain depths outside this pass.
+        if (passes.Shadows)
+            CompareShadowDepth(false);
         for (var slot = 3; slot >= 1; slot--)
         {
             Rlgl.ActiveTextureSlot(slot);
@@ -608,6 +624,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.EnableTexture(shadowMap);
         Rlgl.ActiveTextureSlot(2);
         Rlgl.EnableTexture(lightField);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Sets how the shadow map bound to its unit is read: compared with linear filtering by the lit pass, as plain depths otherwise.</summary>
+    private static void CompareShadowDepth(bool on)
+    {
+        Rlgl.ActiveTextureSlot(1);
+        GlNative.CompareDepth(on);
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -881,27 +905,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     private void Present(QualityLevel quality)
     {
-        var width = Rl.GetScreenWidth();
-        var height = Rl.GetScreenHeight();
-        var texture = _target.Target.Texture;
-        var source = new Raylib_cs.Rectangle(0, 0, _target.DrawnWidth, -_target.DrawnHeight);
-        var destination = new Raylib_cs.Rectangle(0, 0, width, height);
-        var fxaa = quality.AntiAliasing >= 4 ? _fxaaWide! : _fxaa!;
-        var smooth = quality.AntiAliasing > 0 && fxaa.Valid;
-        if (smooth)
-        {
-            Rl.BeginShaderMode(fxaa.Shader);
-            fxaa.Use();
-            ShaderProgram.Set(fxaa.Location("texel"), new Vector2(1f / texture.Width, 1f / texture.Height));
-            // Samples stay inside the corner drawn this frame.
-            ShaderProgram.Set(fxaa.Location("uvMax"), new Vector2((_target.DrawnWidth - 0.5f) / texture.Width, (_target.DrawnHeight - 0.5f) / texture.Height));
-        }
-        Rl.DrawTexturePro(texture, source, destination, Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
-        if (smooth)
-            Rl.EndShaderMode();
-        // Sent now, so that the wait for the scene's pixels to be ready for scaling counts
-        // here rather than in whatever is drawn next.
-        Rlgl.DrawRenderBatchActive();
+        // Whole texels fetched serve only a frame whose texels are the window's pixels.
+        var scaled = _target.DrawnWidth != Rl.GetRenderWidth() || _target.DrawnHeight != Rl.GetRenderHeight();
+        PresentPass.Draw(_target.Target.Texture, _target.DrawnWidth, _target.DrawnHeight, _edges!.For(quality, scaled));
     }
 
     /// <summary>Saves what is on screen; a failure, with its reason, is left in <see cref="CaptureOutcome"/> for the host to report once.</summary>
@@ -942,12 +948,16 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _lit = new LitPrograms(_log);
         _depth = new ShaderProgram("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment, _log);
         _sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment, _log);
-        _fxaa = new ShaderProgram("anti-aliasing", ShaderSources.PostVertex, ShaderSources.WithFeatures(ShaderSources.FxaaFragment), _log);
-        _fxaaWide = new ShaderProgram("anti-aliasing, wider", ShaderSources.PostVertex, ShaderSources.WithFeatures(ShaderSources.FxaaFragment, searchSteps: 2), _log);
+        _edges = new EdgeFilters(_log);
         _copyDepth = new ShaderProgram("shadow copy", ShaderSources.PostVertex, ShaderSources.CopyDepthFragment, _log);
         _particles.EnsureSprite();
         if (!_depth.Valid || !_copyDepth.Valid)
             _shadowMapFailed = true;
+        else if (!GlNative.Available)
+        {
+            _log.Error($"renderer: {GlNative.LibraryName} offers no glTexParameteri, so shadow maps cannot be read; the sun casts no shadows");
+            _shadowMapFailed = true;
+        }
     }
 
     /// <summary>Gives the batcher the texture array's layers, where this GL has the calls for one, while <see cref="TextureArrays"/> asks for them.</summary>
@@ -1002,8 +1012,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _lit?.Dispose();
         _depth?.Dispose();
         _sky?.Dispose();
-        _fxaa?.Dispose();
-        _fxaaWide?.Dispose();
+        _edges?.Dispose();
         _copyDepth?.Dispose();
     }
 

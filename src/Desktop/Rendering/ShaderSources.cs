@@ -9,15 +9,16 @@ internal static class ShaderSources
     /// <summary>
     /// <paramref name="source"/> with the features a variant compiles in defined after its
     /// version line: <c>SHADOW_TAPS</c> (0, 4 or 9), <c>NIGHT_LIGHTS</c> (0 or 1), <c>TEXTURE_ARRAY</c>
-    /// (0 or 1: the layers of merged scenery instead of one texture), <c>SEARCH_STEPS</c>.
+    /// (0 or 1: the layers of merged scenery instead of one texture), <c>SEARCH_STEPS</c>,
+    /// <c>SCALED</c> (0 or 1).
     /// Features are compiled in or out rather than switched by uniforms, because a software
     /// GL runs both sides of a branch for every pixel, taken or not.
     /// </summary>
-    public static string WithFeatures(string source, int shadowTaps = 0, bool nightLights = false, int searchSteps = 1, bool textureArray = false)
+    public static string WithFeatures(string source, int shadowTaps = 0, bool nightLights = false, int searchSteps = 1, bool textureArray = false, bool scaled = false)
     {
         var end = source.IndexOf('\n', StringComparison.Ordinal) + 1;
         return string.Concat(source.AsSpan(0, end),
-            $"#define SHADOW_TAPS {shadowTaps}\n#define NIGHT_LIGHTS {(nightLights ? 1 : 0)}\n#define SEARCH_STEPS {searchSteps}\n#define TEXTURE_ARRAY {(textureArray ? 1 : 0)}\n",
+            $"#define SHADOW_TAPS {shadowTaps}\n#define NIGHT_LIGHTS {(nightLights ? 1 : 0)}\n#define SEARCH_STEPS {searchSteps}\n#define TEXTURE_ARRAY {(textureArray ? 1 : 0)}\n#define SCALED {(scaled ? 1 : 0)}\n",
             source.AsSpan(end));
     }
 
@@ -119,28 +120,17 @@ internal static class ShaderSources
 
         #if SHADOW_TAPS > 0
         in vec3 fragShadow;
-        uniform sampler2D shadowMap;
+        // Read with depth comparison and linear filtering: one read compares the four texels
+        // around the point and weighs them by where it falls between them, so shadow edges
+        // are smooth instead of stepped, for the price of a single fetch.
+        uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;
         uniform float shadowBias;
         uniform float shadowStrength;
 
-        float depthAt(vec2 uv, float depth)
+        float lightAt(vec2 uv, float depth)
         {
-            return depth > texture(shadowMap, uv).r ? 0.0 : 1.0;
-        }
-
-        // Four neighbouring texels weighted by where the point falls between them, so
-        // shadow edges are smooth instead of stepped.
-        float bilinear(vec2 uv, float depth)
-        {
-            vec2 t = uv / shadowTexel - 0.5;
-            vec2 f = fract(t);
-            vec2 base = (floor(t) + 0.5) * shadowTexel;
-            float a = depthAt(base, depth);
-            float b = depthAt(base + vec2(shadowTexel, 0.0), depth);
-            float c = depthAt(base + vec2(0.0, shadowTexel), depth);
-            float d = depthAt(base + vec2(shadowTexel), depth);
-            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            return texture(shadowMap, vec3(uv, depth));
         }
 
         // How much sun reaches this point: 1 in light, 0 in shadow, soft at the edges.
@@ -153,10 +143,10 @@ internal static class ShaderSources
             float depth = p.z - shadowBias * (1.0 + 3.0 * (1.0 - facing));
             #if SHADOW_TAPS >= 9
             float h = shadowTexel;
-            float visible = (bilinear(p.xy + vec2(-h, -h), depth) + bilinear(p.xy + vec2(h, -h), depth)
-                           + bilinear(p.xy + vec2(-h, h), depth) + bilinear(p.xy + vec2(h, h), depth)) * 0.25;
+            float visible = (lightAt(p.xy + vec2(-h, -h), depth) + lightAt(p.xy + vec2(h, -h), depth)
+                           + lightAt(p.xy + vec2(-h, h), depth) + lightAt(p.xy + vec2(h, h), depth)) * 0.25;
             #else
-            float visible = bilinear(p.xy, depth);
+            float visible = lightAt(p.xy, depth);
             #endif
             // Fade out towards the edge of the shadowed area instead of ending on a line.
             vec2 edge = abs(p.xy - 0.5) * 2.0;
@@ -316,11 +306,19 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Fast approximate anti-aliasing on the finished frame, in the same pass that scales it
-    /// onto the window: blends along edges found by their luma. Samples are kept inside the
-    /// part of the source drawn this frame (<c>uvMax</c>).
+    /// Smooths the edges of the finished frame in the same pass that scales it onto the
+    /// window. The edge is found from the four diagonal neighbours: on a frame drawn at the
+    /// window's size, fetched texel by texel without filtering (the cheapest reads a software
+    /// sampler makes); on one drawn smaller (<c>SCALED</c> 1), by filtered reads half a texel
+    /// off the centre, each the mean of four texels, which slide with the pixel across a
+    /// texel where whole texels would jump and leave grain along the edges. Two filtered
+    /// reads along the edge (four with <c>SEARCH_STEPS</c> 2) blend it, unless the blend
+    /// leaves the neighbourhood's range (a thin line crossing, not an edge). There is no
+    /// early way out for flat pixels: a software GL runs both sides of a branch whenever a
+    /// block of pixels is split, so a flat pixel keeps its centre by a select instead.
+    /// Samples are kept inside the part of the source drawn this frame (<c>uvMax</c>).
     /// </summary>
-    public const string FxaaFragment = """
+    public const string EdgeFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -329,41 +327,51 @@ internal static class ShaderSources
         out vec4 finalColor;
 
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-        vec3 at(vec2 uv) { return texture(texture0, min(uv, uvMax)).rgb; }
+        // The source has no mipmaps: an explicit level spares the sampler its derivatives.
+        vec3 at(vec2 uv) { return textureLod(texture0, min(uv, uvMax), 0.0).rgb; }
+        float lumaAt(ivec2 p) { return luma(texelFetch(texture0, p, 0).rgb); }
 
         void main()
         {
             vec2 uv = min(fragTexCoord, uvMax);
             vec3 centre = at(uv);
-            float lc = luma(centre);
-            float ln = luma(at(uv + vec2(0.0, texel.y)));
-            float ls = luma(at(uv - vec2(0.0, texel.y)));
-            float le = luma(at(uv + vec2(texel.x, 0.0)));
-            float lw = luma(at(uv - vec2(texel.x, 0.0)));
-            float lo = min(lc, min(min(ln, ls), min(le, lw)));
-            float hi = max(lc, max(max(ln, ls), max(le, lw)));
-            float range = hi - lo;
-            if (range < max(0.04, hi * 0.12))
-            {
-                finalColor = vec4(centre, 1.0);
-                return;
-            }
-            float lne = luma(at(uv + texel));
-            float lsw = luma(at(uv - texel));
-            float lnw = luma(at(uv + vec2(-texel.x, texel.y)));
-            float lse = luma(at(uv + vec2(texel.x, -texel.y)));
-            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
-            float reduce = max((ln + ls + le + lw) * 0.03125, 0.0078125);
-            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (at(uv - dir * (1.0 / 6.0)) + at(uv + dir * (1.0 / 6.0)));
-            vec3 result = a;
-            #if SEARCH_STEPS > 1
-            vec3 b = a * 0.5 + 0.25 * (at(uv - dir * 0.5) + at(uv + dir * 0.5));
-            float lb = luma(b);
-            result = (lb < lo || lb > hi) ? a : b;
+            #if SCALED
+            vec2 h = 0.5 * texel;
+            float lnw = luma(at(uv + vec2(-h.x, h.y)));
+            float lne = luma(at(uv + h));
+            float lsw = luma(at(uv - h));
+            float lse = luma(at(uv + vec2(h.x, -h.y)));
+            // The means halve an edge's contrast.
+            const vec2 flatness = vec2(0.02, 0.06);
+            #else
+            ivec2 p = ivec2(uv / texel);
+            ivec2 last = ivec2(uvMax / texel);
+            float lnw = lumaAt(clamp(p + ivec2(-1, 1), ivec2(0), last));
+            float lne = lumaAt(min(p + ivec2(1, 1), last));
+            float lsw = lumaAt(max(p - ivec2(1, 1), ivec2(0)));
+            float lse = lumaAt(clamp(p + ivec2(1, -1), ivec2(0), last));
+            const vec2 flatness = vec2(0.04, 0.12);
             #endif
-            finalColor = vec4(result, 1.0);
+            float lc = luma(centre);
+            float lo = min(lc, min(min(lnw, lne), min(lsw, lse)));
+            float hi = max(lc, max(max(lnw, lne), max(lsw, lse)));
+            // Along the edge, which runs across the luma's gradient.
+            vec2 dir = vec2((lsw + lse) - (lnw + lne), (lne + lse) - (lnw + lsw));
+            dir /= length(dir) + 0.0001;
+            // Near an axis the steps of an edge are long, so the reads reach further along it.
+            float reach = clamp(0.5 / (min(abs(dir.x), abs(dir.y)) + 0.125), 0.5, 1.5);
+            dir *= reach * texel;
+            vec3 near = 0.5 * (at(uv - dir) + at(uv + dir));
+            float lnear = luma(near);
+            vec3 result = (lnear < lo || lnear > hi) ? centre : near;
+            #if SEARCH_STEPS > 1
+            // Twice as far, again only where that stays within the neighbourhood's range.
+            vec3 wide = 0.5 * near + 0.25 * (at(uv - 2.0 * dir) + at(uv + 2.0 * dir));
+            float lwide = luma(wide);
+            result = (lwide < lo || lwide > hi) ? result : wide;
+            #endif
+            // A flat neighbourhood keeps its centre, so textures keep their detail.
+            finalColor = vec4((hi - lo) < max(flatness.x, hi * flatness.y) ? centre : result, 1.0);
         }
         """;
 }

@@ -13,7 +13,9 @@ namespace Branchline.Desktop.Rendering;
 /// other materials or its own copy of them. Renderers that join a chunk already built are
 /// merged on their own and added to it as one more segment, so scenery that arrives a
 /// little at a time never rebuilds what was merged before; once nothing is waiting, the
-/// chunks of several segments are merged whole again, a few a frame.
+/// chunks of several segments are merged whole again, a few a frame. What waits is merged a
+/// cell at a time, as many cells a frame as <see cref="JoinBudget"/> allows: a long level's
+/// first merge is over ten thousand renderers, which took up to a quarter of a second in one frame.
 /// <para>
 /// Plain materials (no texture, opaque, no light of their own, a colour within 0 to 1) share one chunk per cell
 /// and shading model, their colours baked into the vertices: a town's roofs, rails, leaves
@@ -38,7 +40,7 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Frames without new static content before what is waiting is merged.</summary>
     public const int SettleFrames = 3;
 
-    /// <summary>Longest a static renderer waits while content keeps arriving.</summary>
+    /// <summary>Longest a static renderer waits while content keeps arriving, in frames that are drawn.</summary>
     public const int MaxWaitFrames = 10;
 
     /// <summary>Members smaller than this (bounding radius, metres) are left out of a chunk's far version.</summary>
@@ -48,11 +50,16 @@ internal sealed class StaticBatcher : IDisposable
     public const int MaxSegments = 8;
 
     /// <summary>Members merged whole again in one quiet frame, at most (and at least one chunk).</summary>
-    public const int ConsolidateBudget = 3000;
+    public const int ConsolidateBudget = 800;
+
+    /// <summary>Waiting renderers joined in one frame, at most (whole cells, and at least one).</summary>
+    public const int JoinBudget = 800;
 
     private readonly Dictionary<ChunkKey, Chunk> _chunks = [];
     private readonly List<Chunk> _chunkList = [];
     private readonly List<MeshRenderer> _waiting = [];
+    private readonly List<(int X, int Z)> _waitingCells = [];
+    private readonly List<bool> _picked = [];
     private readonly List<Chunk> _dirty = [];
     private readonly List<Chunk> _grown = [];
     private readonly PartBuilder _builder = new();
@@ -65,6 +72,7 @@ internal sealed class StaticBatcher : IDisposable
     private int _lastWaitingCount;
     private int _quietFrames;
     private int _waitedFrames;
+    private bool _draining;
 
     /// <summary>The texture array's layers that textured members of the plain chunks are given, or none for a chunk per texture (see <see cref="UseLayers"/>).</summary>
     public SceneryLayers? Layers { get; private set; }
@@ -135,9 +143,12 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>
     /// Merges what waited through the last frames and rebuilds changed chunks; call once a
-    /// frame before the renderers are offered.
+    /// frame before the renderers are offered. While nothing is <paramref name="drawn"/> (a
+    /// page over the whole window) what waits is merged only once it has settled: a level
+    /// building behind its loading page would otherwise merge every cell again and again as
+    /// its blocks add to it, all for frames that nobody sees.
     /// </summary>
-    public void Update()
+    public void Update(bool drawn = true)
     {
         if (!Enabled)
         {
@@ -151,10 +162,10 @@ internal sealed class StaticBatcher : IDisposable
         {
             _waitedFrames++;
             _quietFrames = _waiting.Count == _lastWaitingCount ? _quietFrames + 1 : 0;
-            if (_quietFrames >= SettleFrames || _waitedFrames >= MaxWaitFrames)
+            // Once a merge has begun it goes on, a budget a frame, until nothing is left waiting.
+            if (_draining || _quietFrames >= SettleFrames || (drawn && _waitedFrames >= MaxWaitFrames))
             {
-                foreach (var r in CollectionsMarshal.AsSpan(_waiting))
-                    Join(r);
+                _draining = JoinCells();
                 _waitedFrames = 0;
                 _quietFrames = 0;
             }
@@ -163,6 +174,7 @@ internal sealed class StaticBatcher : IDisposable
         {
             _waitedFrames = 0;
             _quietFrames = 0;
+            _draining = false;
         }
         _lastWaitingCount = _waiting.Count;
         var settled = _waiting.Count == 0;
@@ -171,6 +183,65 @@ internal sealed class StaticBatcher : IDisposable
         if (settled)
             Consolidate();
     }
+
+    /// <summary>
+    /// Joins the waiting renderers cell by cell, as many cells as <see cref="JoinBudget"/>
+    /// allows (see <see cref="PickCells"/>). True when some are left waiting for the next frame.
+    /// </summary>
+    private bool JoinCells()
+    {
+        _waitingCells.Clear();
+        _picked.Clear();
+        foreach (var r in CollectionsMarshal.AsSpan(_waiting))
+        {
+            _waitingCells.Add(r.Mesh is { } mesh ? CellOf(mesh.Bounds.Transform(r.Node.WorldMatrix)) : default);
+            _picked.Add(false);
+        }
+        var picked = CollectionsMarshal.AsSpan(_picked);
+        var left = PickCells(CollectionsMarshal.AsSpan(_waitingCells), picked, JoinBudget);
+        var waiting = CollectionsMarshal.AsSpan(_waiting);
+        for (var i = 0; i < waiting.Length; i++)
+        {
+            if (picked[i])
+                Join(waiting[i]);
+        }
+        return left;
+    }
+
+    /// <summary>
+    /// Picks whole cells of <paramref name="cells"/>, in the order they first come up, until
+    /// <paramref name="budget"/> entries are picked (and at least one cell): a cell is joined
+    /// whole, so that its chunks are made once rather than in pieces. True when some are left.
+    /// </summary>
+    internal static bool PickCells(ReadOnlySpan<(int X, int Z)> cells, Span<bool> picked, int budget)
+    {
+        var count = 0;
+        var next = 0;
+        while (next < cells.Length && (count == 0 || count < budget))
+        {
+            var cell = cells[next];
+            var after = cells.Length;
+            for (var i = next; i < cells.Length; i++)
+            {
+                if (picked[i])
+                    continue;
+                if (cells[i] == cell)
+                {
+                    picked[i] = true;
+                    count++;
+                }
+                else if (after == cells.Length)
+                {
+                    after = i;
+                }
+            }
+            next = after;
+        }
+        return next < cells.Length;
+    }
+
+    private static (int X, int Z) CellOf(in Bounds bounds) =>
+        ((int)float.Floor(bounds.Center.X / CellSize), (int)float.Floor(bounds.Center.Z / CellSize));
 
     /// <summary>
     /// Rebuilds the chunks that lost members, so that a renderer that left is gone from this
@@ -327,9 +398,7 @@ internal sealed class StaticBatcher : IDisposable
     {
         if (renderer.BackendState is Member || !renderer.IsActive || renderer.Mesh is null || !renderer.Node.IsStatic || !Mergeable(renderer))
             return;
-        var world = renderer.Node.WorldMatrix;
-        var bounds = renderer.Mesh!.Bounds.Transform(world);
-        var cell = (X: (int)float.Floor(bounds.Center.X / CellSize), Z: (int)float.Floor(bounds.Center.Z / CellSize));
+        var cell = CellOf(renderer.Mesh!.Bounds.Transform(renderer.Node.WorldMatrix));
         var materials = renderer.SharedMaterials;
         var chunks = new Chunk[materials.Length];
         Texture?[]? held = null;

@@ -5,7 +5,7 @@ namespace Branchline.Game;
 
 /// <summary>
 /// A town block: buildings on a grid crossed by empty lanes, every building ringed by
-/// trees, built one column a frame.
+/// trees, built one column a frame, or less when the frame's <see cref="BlockAllowance"/> is spent.
 /// </summary>
 public class CityBlock : Component, ILevelBlock
 {
@@ -45,9 +45,13 @@ public class CityBlock : Component, ILevelBlock
         : k < 3 * side ? (k - 2 * side, side)
         : (0, k - 3 * side);
 
+    /// <summary>How many trees ring a building: one every <paramref name="spacing"/> units round a square of side <paramref name="side"/>.</summary>
+    public static int RingSize(int side, int spacing) => side <= 0 ? 0 : (4 * side + spacing - 1) / spacing;
+
     private IEnumerator<Wait> Build()
     {
         cityholder ??= Node;
+        var allowance = BlockAllowance.Of(Runtime);
         yield return Wait.NextFrame;
 
         int bx = blockSize.X, by = blockSize.Y, I = interval;
@@ -55,12 +59,16 @@ public class CityBlock : Component, ILevelBlock
         var T = int.Max(treeinterval, 1);
         var s = LevelBlocks.Step(I);
         int hx = bx / 2, hz = by / 2, hi = I / 2;
+        // A building comes with its ring in the same frame.
+        var piece = 1 + (citytrees.Count > 0 ? RingSize(I, T) : 0);
         for (var x = 0; x < bx; x += s)
         {
             for (var y = 0; y < by; y += s)
             {
                 if (IsLane(x, y) || citybuilding.Count == 0)
                     continue;
+                for (var waited = 0; !allowance.TryTake(Runtime, piece, waited); waited++)
+                    yield return Wait.NextFrame;
                 var template = citybuilding[Draws.Range(0, citybuilding.Count)];
                 var at = new Vector3(x - hx + hi, 0, y - hz + hi);
                 var building = LevelBlocks.Place(Scene, Draws, template, cityholder, at, Draws.Range(0, 4) * 90);

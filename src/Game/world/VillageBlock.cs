@@ -5,7 +5,8 @@ namespace Branchline.Game;
 
 /// <summary>
 /// A village block: buildings scattered over a jittered grid, a column every tenth of a
-/// second, then trees over a grid of their own, a column a frame.
+/// second, then trees over a grid of their own, a column a frame; a column waits where it is
+/// for the next frame while the frame's <see cref="BlockAllowance"/> is spent.
 /// </summary>
 public class VillageBlock : Component, ILevelBlock
 {
@@ -41,31 +42,42 @@ public class VillageBlock : Component, ILevelBlock
     private IEnumerator<Wait> Build()
     {
         villageholder ??= Node;
+        var allowance = BlockAllowance.Of(Runtime);
         yield return Wait.NextFrame;
 
         var s = LevelBlocks.Step(interval);
         for (var x = 0; x < blockSize.X; x += s)
         {
-            Column(villagebuilding, x, s, interval / 2);
-            yield return Wait.For(BuildingColumnPause);
+            // A tenth of a second from the start of one column to the start of the next, so
+            // that frames spent waiting for the allowance do not add up over the columns.
+            var begun = Clock.Time;
+            foreach (var wait in Column(villagebuilding, x, s, interval / 2, allowance))
+                yield return wait;
+            yield return Wait.For(BuildingColumnPause - (float)(Clock.Time - begun));
         }
         var t = LevelBlocks.Step(treeinterval);
         for (var x = 0; x < blockSize.X; x += t)
         {
-            Column(villagetrees, x, t, treeinterval / 2);
+            foreach (var wait in Column(villagetrees, x, t, treeinterval / 2, allowance))
+                yield return wait;
             yield return Wait.NextFrame;
         }
         LevelBlocks.Finish(this, Runtime);
     }
 
-    /// <summary>One column of a jittered grid: each cell gets a clone moved by −5 to +4 units on each axis and turned by a whole number of degrees.</summary>
-    private void Column(List<Node> templates, int x, int step, int half)
+    /// <summary>
+    /// One column of a jittered grid: each cell gets a clone moved by −5 to +4 units on each axis
+    /// and turned by a whole number of degrees. Yields a frame's pause whenever the allowance is spent.
+    /// </summary>
+    private IEnumerable<Wait> Column(List<Node> templates, int x, int step, int half, BlockAllowance allowance)
     {
         if (templates.Count == 0)
-            return;
+            yield break;
         int hx = blockSize.X / 2, hz = blockSize.Y / 2;
         for (var y = 0; y < blockSize.Y; y += step)
         {
+            for (var waited = 0; !allowance.TryTake(Runtime, 1, waited); waited++)
+                yield return Wait.NextFrame;
             var template = templates[Draws.Range(0, templates.Count)];
             var c = Draws.Range(0, 10);
             var d = Draws.Range(0, 10);

@@ -71,6 +71,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--headless", "--bench" }, "cannot be combined with --headless")]
     [InlineData(new[] { "--scene", "1", "--test-scene", "ui" }, "cannot both be given")]
     [InlineData(new[] { "--bench", "--scene", "3" }, "--bench builds its own scenes")]
+    [InlineData(new[] { "--bench-load", "--headless" }, "cannot be combined with --headless")]
+    [InlineData(new[] { "--edge-bench", "pictures", "--bench" }, "--edge-bench draws one frame of the game scene itself")]
     [InlineData(new[] { "--export-ghost", "3" }, "--export-ghost needs a file name after the number (--export-ghost LEVEL FILE)")]
     [InlineData(new[] { "--export-ghost", "3", "--driver", "Ada" }, "--export-ghost needs a file name after the number")]
     [InlineData(new[] { "--export-ghost", "51", "a.ghost" }, "--export-ghost must be followed by a whole number from 1 to 50, not '51'")]

@@ -36,6 +36,37 @@ public sealed class WindowRenderTests : IClassFixture<VirtualDisplay>
         Assert.True(gap.G > gap.R && gap.G > gap.B, $"the gap between the boxes is {gap}");
     }
 
+    [WindowTheory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_frame_drawn_into_a_corner_of_its_target_fills_the_window_and_its_smoothed_edges_read_nothing_beyond_the_corner(int quality)
+    {
+        var shot = Screenshot(ColourBoxesScene.Name, quality, out var run, share: 60);
+
+        var red = shot.Mean(0.31f, 0.45f, 0.39f, 0.6f);
+        var blue = shot.Mean(0.61f, 0.45f, 0.69f, 0.6f);
+        Assert.True(red.R > 120 && red.R > 3 * red.G, $"left of centre is {red}, not red: the corner is not scaled onto the window\n{run}");
+        Assert.True(blue.B > 120 && blue.B > 3 * blue.R, $"right of centre is {blue}, not blue\n{run}");
+        // The window's top row and right column are where the filter reads up to the corner's
+        // edge; the rest of the target (only cleared to the fog's colour) must not bleed into them.
+        AssertAlike(Row(shot, 0), Row(shot, 3), "the top row");
+        AssertAlike(Column(shot, shot.Width - 1), Column(shot, shot.Width - 4), "the right column");
+    }
+
+    private static void AssertAlike((double R, double G, double B) edge, (double R, double G, double B) inside, string what) =>
+        Assert.True(Math.Abs(edge.R - inside.R) < 10 && Math.Abs(edge.G - inside.G) < 10 && Math.Abs(edge.B - inside.B) < 10,
+            $"{what} is {edge}, a few pixels in it is {inside}");
+
+    private static (double R, double G, double B) Row(Support.Screenshot shot, int y) => MeanOf(Enumerable.Range(40, shot.Width - 80).Select(x => shot.Pixel(x, y)));
+
+    private static (double R, double G, double B) Column(Support.Screenshot shot, int x) => MeanOf(Enumerable.Range(40, shot.Height - 80).Select(y => shot.Pixel(x, y)));
+
+    private static (double R, double G, double B) MeanOf(IEnumerable<(byte R, byte G, byte B)> pixels)
+    {
+        var all = pixels.ToList();
+        return (all.Average(p => p.R), all.Average(p => p.G), all.Average(p => p.B));
+    }
+
     [WindowFact]
     public void Merged_static_scenery_shows_a_switched_off_node_a_recoloured_material_and_an_own_copy()
     {
@@ -226,7 +257,7 @@ public sealed class WindowRenderTests : IClassFixture<VirtualDisplay>
         return false;
     }
 
-    private Screenshot Screenshot(string scene, int quality, out RunResult run, int? frames = null)
+    private Screenshot Screenshot(string scene, int quality, out RunResult run, int? frames = null, int? share = null)
     {
         Assert.True(_display.Available, _display.Problem);
         var folder = ProgramRun.NewDataFolder();
@@ -234,6 +265,8 @@ public sealed class WindowRenderTests : IClassFixture<VirtualDisplay>
         var args = new List<string> { "--test-scene", scene, "--quality", quality.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", file };
         if (frames is { } n)
             args.AddRange(["--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        if (share is { } percent)
+            args.AddRange(["--render-share", percent.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         run = ProgramRun.Run(_display.Name, args, Timeout, folder);
         Assert.True(run.ExitCode == 0 && File.Exists(file), run.ToString());
         return Support.Screenshot.Load(file);

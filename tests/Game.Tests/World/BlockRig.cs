@@ -45,6 +45,22 @@ internal sealed class BlockRig<T> : IDisposable where T : Component, ILevelBlock
         throw new InvalidOperationException("the block never finished");
     }
 
+    /// <summary>
+    /// Runs frames until the block leaves the list; what it built (name, place, turn, in the
+    /// order built) and how many clones each frame added.
+    /// </summary>
+    public (List<(string Name, Vector3 At, Quaternion Turn)> Layout, List<int> PerFrame) RunCounting()
+    {
+        var perFrame = new List<int>();
+        while (Listed)
+        {
+            var before = Holder.Children.Count;
+            Host.RunFrame();
+            perFrame.Add(Holder.Children.Count - before);
+        }
+        return ([.. Holder.Children.Select(n => (n.Name, n.LocalPosition, n.LocalRotation))], perFrame);
+    }
+
     public static List<Node> Templates(params string[] names) => [.. names.Select(n => new Node(n))];
 
     public static (float X, float Z) Flat(Node n) => (n.LocalPosition.X, n.LocalPosition.Z);

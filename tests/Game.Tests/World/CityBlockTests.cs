@@ -97,6 +97,22 @@ public class CityBlockTests
         Assert.Equal(2, Buildings(rig).Count);
     }
 
+    [Fact]
+    public void A_spent_allowance_holds_the_next_building_and_its_ring_to_the_next_frame_and_the_layout_stays_the_same()
+    {
+        using var free = City(100, 100, 10, 5);
+        var (layout, _) = free.RunCounting();
+        using var held = City(100, 100, 10, 5);
+        // A building and its ring of eight are nine clones: two pieces a frame.
+        BlockAllowance.Of(held.Host.Runtime).PerFrame = 20;
+        var (heldLayout, perFrame) = held.RunCounting();
+
+        Assert.Equal(42 * 9, layout.Count);
+        Assert.Equal(layout, heldLayout);
+        Assert.All(perFrame, n => Assert.InRange(n, 0, 18));
+        Assert.Equal(42 / 2, perFrame.Count(n => n == 18));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -79,6 +79,22 @@ public class VillageBlockTests
         Assert.Equal(firstTree + 4, seen[^1].Frame);
     }
 
+    [Fact]
+    public void A_spent_allowance_spreads_a_column_over_frames_and_the_columns_still_start_a_tenth_of_a_second_apart()
+    {
+        using var free = Village(40, 20, 10, 10);
+        var (layout, _) = free.RunCounting();
+        using var held = Village(40, 20, 10, 10);
+        BlockAllowance.Of(held.Host.Runtime).PerFrame = 1;
+        var (heldLayout, perFrame) = held.RunCounting();
+
+        Assert.Equal(layout, heldLayout);
+        Assert.All(perFrame, n => Assert.InRange(n, 0, 1));
+        // Four building columns of two, each over two frames, starting six frames apart as without the allowance.
+        var starts = perFrame.Select((n, frame) => (n, frame)).Where(p => p.n == 1).Select(p => p.frame).Take(8).ToList();
+        Assert.Equal([0, 1, 6, 7, 12, 13, 18, 19], starts.Select(f => f - starts[0]));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-1)]
