@@ -34,6 +34,8 @@ internal sealed class GpuPart
     private uint _vao;
     private uint _vbo;
     private uint _ebo;
+    private int _vertexRoom;
+    private int _indexRoom;
 
     public int IndexCount { get; private set; }
 
@@ -45,7 +47,11 @@ internal sealed class GpuPart
     /// <summary>The part's box in the space its vertices were given in.</summary>
     public Bounds Bounds { get; private set; }
 
-    public static unsafe GpuPart Upload(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices, Bounds bounds, int casterIndices = -1)
+    /// <summary>
+    /// Puts <paramref name="vertices"/> and <paramref name="indices"/> on the GPU; a part made
+    /// <paramref name="refilled"/> is given new contents in place with <see cref="Refill"/>.
+    /// </summary>
+    public static unsafe GpuPart Upload(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices, Bounds bounds, int casterIndices = -1, bool refilled = false)
     {
         var part = new GpuPart
         {
@@ -53,11 +59,13 @@ internal sealed class GpuPart
             CasterIndexCount = casterIndices < 0 ? indices.Length : casterIndices,
             VertexCount = vertices.Length,
             Bounds = bounds,
+            _vertexRoom = vertices.Length,
+            _indexRoom = indices.Length,
         };
         part._vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(part._vao);
         fixed (GpuVertex* v = vertices)
-            part._vbo = Rlgl.LoadVertexBuffer(v, vertices.Length * GpuVertex.Size, false);
+            part._vbo = Rlgl.LoadVertexBuffer(v, vertices.Length * GpuVertex.Size, refilled);
         // Locations are those the GL wrapper binds its attribute names to.
         const int Float = 0x1406, UnsignedByte = 0x1401;
         Rlgl.SetVertexAttribute(0, 3, Float, false, GpuVertex.Size, 0);
@@ -69,8 +77,40 @@ internal sealed class GpuPart
         Rlgl.SetVertexAttribute(3, 4, UnsignedByte, true, GpuVertex.Size, 32);
         Rlgl.EnableVertexAttribute(3);
         fixed (ushort* i = indices)
-            part._ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+            part._ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), refilled);
         Rlgl.DisableVertexArray();
+        return part;
+    }
+
+    /// <summary>Replaces the part's contents in place; false, leaving it as it was, when they do not fit in the room it was made with.</summary>
+    public unsafe bool Refill(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices, Bounds bounds)
+    {
+        if (_vao == 0 || vertices.Length > _vertexRoom || indices.Length > _indexRoom)
+            return false;
+        // With its own vertex array bound, the index buffer bound to write it stays this part's.
+        Rlgl.EnableVertexArray(_vao);
+        fixed (GpuVertex* v = vertices)
+            Rlgl.UpdateVertexBuffer(_vbo, v, vertices.Length * GpuVertex.Size, 0);
+        fixed (ushort* i = indices)
+            Rlgl.UpdateVertexBufferElements(_ebo, i, indices.Length * sizeof(ushort), 0);
+        Rlgl.DisableVertexArray();
+        Use(vertices.Length, indices.Length, bounds);
+        return true;
+    }
+
+    /// <summary>Draws only the first <paramref name="indices"/> of a part made with room to spare.</summary>
+    private void Use(int vertices, int indices, Bounds bounds)
+    {
+        VertexCount = vertices;
+        IndexCount = CasterIndexCount = indices;
+        Bounds = bounds;
+    }
+
+    /// <summary>A part with room for <paramref name="vertices"/> and <paramref name="indices"/> (spans at least that long), of which the first <paramref name="used"/> vertices and <paramref name="usedIndices"/> indices are drawn.</summary>
+    public static GpuPart WithRoom(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices, int used, int usedIndices, Bounds bounds)
+    {
+        var part = Upload(vertices, indices, bounds, refilled: true);
+        part.Use(used, usedIndices, bounds);
         return part;
     }
 
@@ -168,6 +208,27 @@ internal sealed class PartBuilder
         _indexCount = 0;
         _casterIndices = 0;
         _bounds = default;
+    }
+
+    /// <summary>
+    /// Puts what is gathered (at most one part's worth) into <paramref name="part"/> in place, or
+    /// into a new part with room to grow when it does not fit (the old one freed); starts afresh.
+    /// </summary>
+    public GpuPart Refill(GpuPart? part)
+    {
+        var vertices = _vertices.AsSpan(0, _vertexCount);
+        var indices = _indices.AsSpan(0, _indexCount);
+        if (part is null || !part.Refill(vertices, indices, _bounds))
+        {
+            part?.Free();
+            var vertexRoom = Math.Min(_vertices.Length, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(_vertexCount, 64)));
+            var indexRoom = Math.Min(_indices.Length, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(_indexCount, 96)));
+            part = GpuPart.WithRoom(_vertices.AsSpan(0, vertexRoom), _indices.AsSpan(0, indexRoom), _vertexCount, _indexCount, _bounds);
+        }
+        _vertexCount = 0;
+        _indexCount = 0;
+        _bounds = default;
+        return part;
     }
 
     /// <summary>What is added from now until <see cref="Finish"/> casts no shadow: it follows the casters in its part.</summary>

@@ -11,7 +11,7 @@ namespace Branchline.Desktop.Rendering;
 /// <summary>
 /// Draws the running scene into the window: the sun's shadow map where the quality level
 /// asks for one, then the sky, the merged static chunks and the moving objects nearest
-/// first with the terrains, blended surfaces farthest first and the particles, all into an off-screen target
+/// first (small ones that look alike together) with the terrains, blended surfaces farthest first and the particles, all into an off-screen target
 /// at the level's render scale; that target is scaled onto the window (its edges smoothed
 /// in the same pass where the level asks for anti-aliasing) and the UI is drawn over it. While the UI covers
 /// the whole window with an opaque page (a level building behind its loading page) the 3D
@@ -27,6 +27,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly GpuResources _resources = new();
     private readonly StaticBatcher _batcher = new();
     private readonly TerrainDrawer _terrains = new();
+    private readonly MovingGroups _movers = new();
     private readonly DrawList _opaque = new();
     private readonly DrawList _transparent = new();
     private readonly DrawList _casters = new();
@@ -486,7 +487,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 Stats.Culled++;
                 continue;
             }
-            var handle = _resources.Mesh(c.Renderer.Mesh!);
+            var mesh = c.Renderer.Mesh!;
+            Stats.ObjectsDrawn++;
+            if (MovingGroups.Takes(c.Renderer, mesh) && !Backdrop(c.Bounds))
+            {
+                _movers.Add(c.Renderer, mesh, c.World, distance);
+                continue;
+            }
+            var handle = _resources.Mesh(mesh);
             foreach (var material in c.Renderer.SharedMaterials)
             {
                 if (material is null)
@@ -502,8 +510,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                     item.Distance = Backdrop(c.Bounds) ? float.MaxValue : distance;
                 }
             }
-            Stats.ObjectsDrawn++;
         }
+        _movers.Flush(_opaque, _resources);
     }
 
     /// <summary>The opaque surfaces, the sky behind them and the blended ones over both, into the bound target with the lit program in use.</summary>
@@ -745,15 +753,22 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         {
             if (!c.Renderer.CastShadows || IsFlat(c.Bounds) || !frustum.Intersects(c.Bounds) || !CastsShadow(c.Renderer))
                 continue;
-            foreach (var part in CollectionsMarshal.AsSpan(_resources.Mesh(c.Renderer.Mesh!).Parts))
+            _shadowMap.Touch(c.Bounds);
+            var mesh = c.Renderer.Mesh!;
+            if (!c.Renderer.Node.IsStatic && mesh.VertexCount <= MovingGroups.MaxMemberVertices)
+            {
+                _movers.AddCaster(mesh, c.World);
+                continue;
+            }
+            foreach (var part in CollectionsMarshal.AsSpan(_resources.Mesh(mesh).Parts))
             {
                 ref var item = ref _casters.Add();
                 item.Part = part;
                 item.World = c.World;
                 item.InWorldSpace = false;
             }
-            _shadowMap.Touch(c.Bounds);
         }
+        _movers.FlushCasters(_casters, _resources);
         DrawCasters(_casters, 0, _casters.Count, lightViewProjection);
         ShadowCache.EndMoving();
         return true;
@@ -988,6 +1003,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _disposed = true;
         _batcher.Dispose();
         _array?.Dispose();
+        _movers.Dispose();
         _terrains.Dispose();
         _resources.Dispose();
         _particles.Dispose();

@@ -9,7 +9,8 @@ namespace Branchline.Desktop.TestScenes;
 /// Plain and textured static scenery in one ground cell, seen from straight above: pale
 /// ground; a tile striped by a small texture and one tinted, tiled and shifted by a large
 /// one; a plain slab above the ground that casts its shadow and a textured one that casts
-/// none. At frame <see cref="ChangeFrame"/> the large texture's tile turns orange. Its
+/// none; and a row of small magenta boxes of one material that move along +x until
+/// <see cref="EndFrame"/>. At frame <see cref="ChangeFrame"/> the large texture's tile turns orange. Its
 /// twin, <see cref="PerTextureName"/>, is the same scene with the texture array turned off,
 /// so that the two pictures can be laid side by side. Each logs its draws after merging and
 /// after the change.
@@ -46,13 +47,21 @@ public static class TexturedSceneryScene
     public static readonly Vector3 CastingSlab = Centre + new Vector3(-8f, 0, -8f);
     public static readonly Vector3 QuietSlab = Centre + new Vector3(8f, 0, -8f);
 
+    /// <summary>Where the moving boxes start, and how far each moves a frame.</summary>
+    public static readonly Vector3[] Movers = [Centre + new Vector3(4f, 1f, -14f), Centre + new Vector3(8f, 1f, -14f), Centre + new Vector3(12f, 1f, -14f)];
+
+    public const float MoverStep = 0.1f;
+
+    /// <summary>Where a moving box stands from <see cref="EndFrame"/> on.</summary>
+    public static Vector3 MoverEnd(int i) => Movers[i] + new Vector3(MoverStep * EndFrame, 0, 0);
+
     [DesktopTestScene(Name)]
     public static void Build(Scene scene) => Build(scene, arrays: true);
 
-    /// <summary>Where the ground point <paramref name="p"/> shows on the screen, as fractions of its width and height from the top left.</summary>
+    /// <summary>Where the point <paramref name="p"/> shows on the screen, as fractions of its width and height from the top left.</summary>
     public static (float X, float Y) OnScreen(Vector3 p)
     {
-        var halfHeight = CameraHeight * float.Tan(float.Pi / 6);
+        var halfHeight = (CameraHeight - p.Y) * float.Tan(float.Pi / 6);
         var halfWidth = halfHeight * 16f / 9f;
         return (0.5f + (p.X - Centre.X) / halfWidth * 0.5f, 0.5f - (p.Z - Centre.Z) / halfHeight * 0.5f);
     }
@@ -82,7 +91,18 @@ public static class TexturedSceneryScene
         var quiet = Piece(scene, "Quiet slab", Shapes.Box(3f, 0.3f, 3f), QuietSlab + new Vector3(0, SlabHeight, 0), new Material("Quiet stripes", new Color(0.9f, 0.9f, 0.5f), stripes));
         quiet.CastShadows = false;
 
-        scene.CreateNode("Changer").Add(new Changer(large, arrays));
+        var magenta = new Material("Mover", new Color(0.9f, 0.1f, 0.85f));
+        var movers = new Node[Movers.Length];
+        for (var i = 0; i < Movers.Length; i++)
+        {
+            movers[i] = scene.CreateNode("Mover");
+            movers[i].Position = Movers[i];
+            var r = movers[i].Add<MeshRenderer>();
+            r.Mesh = Shapes.Box(1.5f, 1.5f, 1.5f);
+            r.SharedMaterial = magenta;
+        }
+
+        scene.CreateNode("Changer").Add(new Changer(large, arrays, movers));
     }
 
     private static MeshRenderer Piece(Scene scene, string name, Mesh mesh, Vector3 position, Material material)
@@ -103,7 +123,7 @@ public static class TexturedSceneryScene
         public static void Build(Scene scene) => TexturedSceneryScene.Build(scene, arrays: false);
     }
 
-    private sealed class Changer(Material large, bool arrays) : Component
+    private sealed class Changer(Material large, bool arrays, Node[] movers) : Component
     {
         private int _frames;
 
@@ -116,6 +136,11 @@ public static class TexturedSceneryScene
         protected override void OnFrame()
         {
             _frames++;
+            if (_frames <= EndFrame)
+            {
+                foreach (var mover in movers)
+                    mover.Position += new Vector3(MoverStep, 0, 0);
+            }
             if (_frames == ChangeFrame)
                 large.Color = Orange;
             if ((_frames == MergedFrame || _frames == EndFrame) && Runtime.Renderer is SceneRenderer renderer)

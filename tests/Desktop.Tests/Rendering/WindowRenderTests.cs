@@ -1,3 +1,4 @@
+using System.Numerics;
 using Branchline.Desktop.Tests.Support;
 using Branchline.Desktop.TestScenes;
 
@@ -81,16 +82,16 @@ public sealed class WindowRenderTests : IClassFixture<VirtualDisplay>
     }
 
     [WindowFact]
-    public void Textured_scenery_merges_with_the_plain_into_one_draw_that_looks_as_a_chunk_per_texture_does()
+    public void Textured_scenery_merges_with_the_plain_into_one_draw_that_looks_as_a_chunk_per_texture_does_and_small_movers_share_one()
     {
         var frames = TexturedSceneryScene.EndFrame + 5;
         var layered = Screenshot(TexturedSceneryScene.Name, 2, out var run, frames);
         var perTexture = Screenshot(TexturedSceneryScene.PerTextureName, 2, out var other, frames);
 
-        // One draw for the whole cell; the material that changed merges again on its own.
-        Assert.Contains("textured-scenery: 1 draws merged", run.Log, StringComparison.Ordinal);
-        Assert.Contains("textured-scenery: 2 draws after the change", run.Log, StringComparison.Ordinal);
-        Assert.Contains("textured-scenery: 4 draws merged", other.Log, StringComparison.Ordinal);
+        // One draw for the whole cell and one for the moving boxes; the material that changed merges again on its own.
+        Assert.Contains("textured-scenery: 2 draws merged", run.Log, StringComparison.Ordinal);
+        Assert.Contains("textured-scenery: 3 draws after the change", run.Log, StringComparison.Ordinal);
+        Assert.Contains("textured-scenery: 5 draws merged", other.Log, StringComparison.Ordinal);
         Assert.DoesNotContain("error", run.Log, StringComparison.OrdinalIgnoreCase);
         // Spot by spot over the tiles, the slabs and the ground, both ways draw the same picture.
         for (var y = 0.2f; y < 0.8f; y += 0.025f)
@@ -109,6 +110,16 @@ public sealed class WindowRenderTests : IClassFixture<VirtualDisplay>
         Assert.True(layered.Count((int)(sx * 1280) - 40, (int)(sy * 720) - 40, (int)(sx * 1280) + 40, (int)(sy * 720) + 40, p => p.B > 150 && p.R < 80) > 400, "no blue band on the small tile");
         var (lx, ly) = TexturedSceneryScene.OnScreen(TexturedSceneryScene.LargeTile);
         Assert.True(layered.Count((int)(lx * 1280) - 40, (int)(ly * 720) - 40, (int)(lx * 1280) + 40, (int)(ly * 720) + 40, p => p.R > 170 && p.G > 80 && p.B < 60) > 400, "the large tile did not turn orange");
+        // The moving boxes are drawn where they went, not where they were.
+        for (var i = 0; i < TexturedSceneryScene.Movers.Length; i++)
+        {
+            var (ex, ey) = TexturedSceneryScene.OnScreen(TexturedSceneryScene.MoverEnd(i) + new Vector3(0, 0.75f, 0));
+            var (bx, by) = TexturedSceneryScene.OnScreen(TexturedSceneryScene.Movers[i] with { Y = 0 });
+            var there = layered.Mean(ex - 0.004f, ey - 0.004f, ex + 0.004f, ey + 0.004f);
+            var before = layered.Mean(bx - 0.004f, by - 0.004f, bx + 0.004f, by + 0.004f);
+            Assert.True(there.R > 150 && there.B > 140 && there.G < 80, $"moving box {i} is not where it went: {there}");
+            Assert.True(before.G > 150, $"moving box {i} still shows where it started: {before}");
+        }
         // The slab that casts shades the ground; the one merged beside it that casts nothing does not.
         var (cx, cy) = TexturedSceneryScene.OnScreen(TexturedSceneryScene.ShadowOf(TexturedSceneryScene.CastingSlab));
         var (qx, qy) = TexturedSceneryScene.OnScreen(TexturedSceneryScene.ShadowOf(TexturedSceneryScene.QuietSlab));
