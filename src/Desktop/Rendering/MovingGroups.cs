@@ -29,7 +29,11 @@ internal sealed class MovingGroups : IDisposable
 
     /// <summary>Whether <paramref name="renderer"/> is one of the small moving ones this draws.</summary>
     public static bool Takes(MeshRenderer renderer, Mesh mesh) =>
-        !renderer.Node.IsStatic && mesh.VertexCount <= MaxMemberVertices && renderer.SharedMaterials is [{ Transparent: false }];
+        TakesCaster(renderer, mesh) && renderer.SharedMaterials is [{ Transparent: false }];
+
+    /// <summary>Whether <paramref name="renderer"/> is one of the small moving shadow casters this draws: its look does not matter to the shadow map.</summary>
+    public static bool TakesCaster(MeshRenderer renderer, Mesh mesh) =>
+        !renderer.Node.IsStatic && mesh.VertexCount <= MaxMemberVertices;
 
     /// <summary>Takes a renderer that <see cref="Takes"/> for this frame, seen at <paramref name="distance"/>.</summary>
     public void Add(MeshRenderer renderer, Mesh mesh, in Matrix4x4 world, float distance)

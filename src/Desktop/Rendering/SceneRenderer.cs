@@ -755,7 +755,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 continue;
             _shadowMap.Touch(c.Bounds);
             var mesh = c.Renderer.Mesh!;
-            if (!c.Renderer.Node.IsStatic && mesh.VertexCount <= MovingGroups.MaxMemberVertices)
+            if (MovingGroups.TakesCaster(c.Renderer, mesh))
             {
                 _movers.AddCaster(mesh, c.World);
                 continue;
