@@ -10,7 +10,7 @@ public sealed class LevelBuildPaceTests
     [InlineData(1)]
     [InlineData(5)]
     [InlineData(50)]
-    public void No_frame_places_more_clones_than_the_allowance_and_the_blocks_are_done_before_the_page_s_first_check(int level)
+    public void No_frame_places_more_clones_than_the_allowance_and_the_page_goes_the_frame_the_blocks_are_done(int level)
     {
         using var host = LevelLoads.Level(level);
         var holders = host.Scene.Roots.SelectMany(r => r.SelfAndDescendants()).Where(n => n.Name == "Block holder").ToList();
@@ -26,9 +26,10 @@ public sealed class LevelBuildPaceTests
 
         Assert.NotEmpty(holders);
         Assert.InRange(placed.Max(), 1, BlockAllowance.DefaultPerFrame);
-        // The page is checked once a second from the load, sixty frames here: it goes at the first check.
+        // Under a second of frames: the villages' columns a tenth of a second apart set the floor.
         Assert.True(placed.Count < 60, $"the blocks took {placed.Count} frames");
         var page = host.Scene.Find(LevelDressing.LoadingPageName)!;
-        Assert.True(host.RunUntil(() => !page.ActiveSelf, 66 - placed.Count), "the page stayed past the first check");
+        host.RunFrames(1);
+        Assert.False(page.ActiveSelf, "the page stayed after the last block was done");
     }
 }

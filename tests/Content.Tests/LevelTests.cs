@@ -72,7 +72,7 @@ public abstract class LevelTests<TShare>
             }
         }
 
-        // The loading page is down at the first check once nothing is left to build.
+        // The loading page is down once nothing is left to build.
         var page = host.Scene.Find(LevelDressing.LoadingPageName)!;
         host.RunSeconds(1.1f);
         Assert.False(page.ActiveSelf);

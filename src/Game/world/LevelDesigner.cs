@@ -7,7 +7,7 @@ namespace Branchline.Game;
 /// Turns the authored railway and an empty landscape into a dressed level. At scene start
 /// it loads the twin graph, seeds the random generator, prunes and decorates the track
 /// graph (stations, level crossings, rivers) and lays out the grid of level blocks. While
-/// any block is still building, the loading page stays up; it is checked once a second.
+/// any block is still building, the loading page stays up; it goes the first frame after.
 /// </summary>
 public class LevelDesigner : Component
 {
@@ -86,15 +86,15 @@ public class LevelDesigner : Component
 
     protected override void OnFrame()
     {
-        // The page's second is the player's: a long frame while the level builds counts in full,
-        // where the game's capped frame time would keep the page up a quarter second longer.
+        // The icon's second is the player's: a long frame while the level builds counts in full.
         timar -= Clock.MeasuredDelta;
+        if (timar <= 0)
+            timar = 1;
         if (loadinicon is not null)
             loadinicon.FillAmount = 1 - timar;
-        if (timar > 0)
-            return;
-        timar = 1;
-        if (Building(Runtime).Count == 0 && loadingpage is not null)
+        // The page goes the first frame no block is still building: the level is ready then,
+        // and waiting for the icon's whole second would keep it covered up to a second more.
+        if (Building(Runtime).Count == 0 && loadingpage is { Node.ActiveSelf: true })
             loadingpage.Node.SetActive(false);
     }
 
