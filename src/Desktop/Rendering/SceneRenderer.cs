@@ -141,6 +141,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         FollowTextureArrays();
         // Under an opaque page (a level loading) nothing of the 3D frame would show.
         var covered = Ui is not null && runtime.Ui.CoversScreen();
+        var chunksMerged = _batcher.Rebuilds + _batcher.Appends;
+        var membersMerged = _batcher.MembersMerged;
+        var uploaded = _resources.UploadedBytes;
         _batcher.Update(drawn: !covered);
         Gather(registry);
         _batcher.ApplyLeaves();
@@ -170,6 +173,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var overlaid = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
         var shown = Stopwatch.GetTimestamp();
+        Stats.ChunksMerged = _batcher.Rebuilds + _batcher.Appends - chunksMerged;
+        Stats.MembersMerged = _batcher.MembersMerged - membersMerged;
+        Stats.UploadedBytes = _resources.UploadedBytes - uploaded;
         Stats.Stages = new RenderStages(
             Milliseconds(start, listed), Milliseconds(listed, shadowed), Milliseconds(shadowed, drawn),
             Milliseconds(drawn, presented), Milliseconds(presented, overlaid), Milliseconds(overlaid, shown));
@@ -732,6 +738,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 _shadowMap.BeginStatic();
                 DrawCasters(_casters, 0, _casters.Count, light);
                 _shadowMap.EndStatic(copy);
+                Stats.ShadowRedrawn = true;
+                Stats.ShadowStaticTriangles = Stats.ShadowTriangles;
                 _nextCasters.Clear();
                 break;
             case ShadowWork.Start:
@@ -804,10 +812,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         var end = Math.Min(_nextCasters.Count, _nextDrawn + _nextPerFrame);
         _shadowMap.BeginNext(first);
+        var before = Stats.ShadowTriangles;
         DrawCasters(_nextCasters, _nextDrawn, end, _shadowMap.NextViewProjection);
+        Stats.ShadowStaticTriangles = Stats.ShadowTriangles - before;
         _nextDrawn = end;
         var complete = end >= _nextCasters.Count;
+        var replaced = _shadowMap.SpreadRenders;
         _shadowMap.EndNext(complete, copy);
+        Stats.ShadowReplaced = _shadowMap.SpreadRenders != replaced;
         if (complete)
             _nextCasters.Clear();
     }
@@ -828,6 +840,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             ShaderProgram.Set(mvp, item.InWorldSpace ? lightViewProjection : item.World * lightViewProjection);
             item.Part.DrawCasters();
             Stats.ShadowDrawCalls++;
+            Stats.ShadowTriangles += item.Part.CasterIndexCount / 3;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
