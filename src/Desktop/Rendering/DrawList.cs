@@ -85,6 +85,9 @@ public sealed class RenderStats
     /// <summary>Whether a shadow map drawn a slice a frame replaced the kept one this frame.</summary>
     public bool ShadowReplaced { get; internal set; }
 
+    /// <summary>The share of a shadow map's texels copied from one map into another this frame.</summary>
+    public float ShadowCopied { get; internal set; }
+
     /// <summary>Bytes of meshes and textures sent to the GPU this frame.</summary>
     public long UploadedBytes { get; internal set; }
 
@@ -100,6 +103,7 @@ public sealed class RenderStats
         ChunksMerged = MembersMerged = ShadowTriangles = ShadowStaticTriangles = 0;
         ShadowRedrawn = ShadowReplaced = false;
         UploadedBytes = 0;
+        ShadowCopied = 0;
         Stages = default;
     }
 }
