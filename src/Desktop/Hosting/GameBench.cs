@@ -144,6 +144,7 @@ internal static class GameBench
         var mapLayouts = 0;
         var collections = GC.CollectionCount(0);
         var lastCollections = collections;
+        var metres = new SlowFrames.Odometer();
         var last = clock.Elapsed.TotalMilliseconds;
         while (hud?.Outcome is null && runtime.Clock.Time - start < LongestDrive && !Rl.WindowShouldClose())
         {
@@ -157,7 +158,7 @@ internal static class GameBench
             last = now;
             var stages = renderer.Stats.Stages;
             frames.Add(new FrameRecord(frameMs, now - begun - stages.Total, stages,
-                SlowFrames.Facts.Of(renderer.Stats, train?.DistanceTraveled ?? 0, collected != lastCollections)));
+                SlowFrames.Facts.Of(renderer.Stats, metres.Along(train?.DistanceTraveled), collected != lastCollections)));
             lastCollections = collected;
             drawCalls += renderer.Stats.DrawCalls + renderer.Stats.ShadowDrawCalls;
             triangles += renderer.Stats.Triangles;

@@ -36,6 +36,26 @@ internal static class SlowFrames
         public bool ShadowSlice => !ShadowRedrawn && ShadowStaticTriangles > 0;
     }
 
+    /// <summary>
+    /// The metres a train has come along the line: its own count starts again on each piece of
+    /// track it runs onto, so the bench adds up what each frame moved it.
+    /// </summary>
+    public sealed class Odometer
+    {
+        private float _last = float.NaN;
+        private float _total;
+
+        /// <summary>The metres come so far, given the train's own count on its piece of track now (none without a train).</summary>
+        public float Along(float? travelled)
+        {
+            if (travelled is not { } now)
+                return _total;
+            _total += float.IsNaN(_last) ? now : now >= _last ? now - _last : now;
+            _last = now;
+            return _total;
+        }
+    }
+
     /// <summary>One frame of a drive: its time and stages, and its facts.</summary>
     public readonly record struct Frame(double Milliseconds, RenderStages Stages, Facts Facts);
 
