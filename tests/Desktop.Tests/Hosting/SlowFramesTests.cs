@@ -24,6 +24,17 @@ public class SlowFramesTests
     }
 
     [Fact]
+    public void What_a_thousand_triangles_more_cost_is_fitted_over_the_drive()
+    {
+        // 2 ms for each thousand triangles over a floor of 5 ms; nothing to fit where every view is alike.
+        var frames = new[] { 10_000, 20_000, 30_000, 40_000 }
+            .Select(t => new SlowFrames.Frame(5 + 0.002 * t, default, default(SlowFrames.Facts) with { Triangles = t }))
+            .ToList();
+        Assert.Equal(2.0, SlowFrames.Slope(frames), 6);
+        Assert.Equal(0.0, SlowFrames.Slope(frames.ConvertAll(f => f with { Facts = f.Facts with { Triangles = 5000 } })), 6);
+    }
+
+    [Fact]
     public void Where_the_slowest_frames_fell_is_told_by_stretch_most_frames_first()
     {
         var frames = new[] { 410f, 12f, 430f, 449f, 40f, 901f, 2000f, 2010f, 1300f }
@@ -48,7 +59,8 @@ public class SlowFramesTests
         Assert.Equal("200 / 2", row[2]);
         Assert.Equal("150-200 ×2", row[3]);
         Assert.Equal("1010 / 2000", row[4]);
-        // Redrawn whole, a slice, replaced.
-        Assert.Equal(["0 / 0", "2 / 2", "1 / 1"], row[6..9]);
+        // Redrawn whole, a slice, replaced; and frames without any event.
+        Assert.Equal(["0 / 0", "2 / 2", "1 / 1"], row[7..10]);
+        Assert.Equal("198 / 0", row[13]);
     }
 }
