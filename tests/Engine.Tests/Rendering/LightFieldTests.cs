@@ -80,8 +80,11 @@ public class LightFieldTests
             Assert.Equal(0f, Brightness(field, new Vector3(-50, 0, 20)));
 
             // Painting again takes nothing new: at the game's size a new field was 16 MB each time.
+            // (Once more first, so that the code is compiled as it stays.)
+            var pools = host.Runtime.Graphics.Registry.Pools;
+            field.Paint(pools);
             var before = GC.GetAllocatedBytesForCurrentThread();
-            field.Paint(host.Runtime.Graphics.Registry.Pools);
+            field.Paint(pools);
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
             Assert.True(Brightness(field, new Vector3(50, 0, 120)) > 0.5f);
         }
