@@ -85,7 +85,7 @@ internal static class GameBench
     /// <summary>
     /// Loads the game scene and runs every frame until its loading page goes: how long the load
     /// itself took, when the page went (from <paramref name="clock"/>'s start), and the frames
-    /// while blocks still built, the load's own frame not among them.
+    /// while blocks still built or the railway was still being laid, the load's own frame not among them.
     /// </summary>
     private static LoadRecord Load(Runtime runtime, int quality, Stopwatch clock)
     {
