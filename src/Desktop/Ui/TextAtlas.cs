@@ -235,6 +235,9 @@ internal sealed class TextAtlas : IDisposable
             return;
         _lastSweep = frame;
         _stale.Clear();
+        // Room for every text at once, made in the first sweep after a scene's texts came (under
+        // its loading page): the texts of a screen that goes all at once find it without garbage.
+        _stale.EnsureCapacity(_entries.Count);
         foreach (var (text, entry) in _entries)
         {
             if (!text.Alive)
