@@ -30,6 +30,9 @@ internal sealed class ShadowCache : IDisposable
     /// <summary>Bands, one a frame, in which the map that will replace the kept one is copied into its working map.</summary>
     public const int CopyBands = 4;
 
+    /// <summary>Fewest and most frames over which the map that will replace the kept one is drawn (see <see cref="Slices"/>).</summary>
+    public const int FewestSlices = 6, MostSlices = 16;
+
     private DepthTarget _clean = new();
     private DepthTarget _next = new();
     private DepthTarget _working = new();
@@ -45,6 +48,7 @@ internal sealed class ShadowCache : IDisposable
     private int _nextVersion;
     private bool _copying;
     private int _bandsCopied;
+    private Vector3 _lastCentre;
 
     public uint DepthTexture => _working.DepthTexture;
 
@@ -62,6 +66,13 @@ internal sealed class ShadowCache : IDisposable
 
     /// <summary>Times a replacing map was drawn over several frames and taken into use.</summary>
     public int SpreadRenders { get; private set; }
+
+    /// <summary>
+    /// Frames over which the map begun by <see cref="ShadowWork.Start"/> is to be drawn: as many as
+    /// the view leaves time for at its pace, within <see cref="FewestSlices"/> and <see cref="MostSlices"/>,
+    /// so that a slow drive draws a thinner slice a frame and a fast one still finishes in time.
+    /// </summary>
+    public int Slices { get; private set; } = FewestSlices;
 
     /// <summary>Where the map being prepared looks from, while <see cref="ShadowWork.Start"/> or <see cref="ShadowWork.Continue"/>.</summary>
     public Matrix4x4 NextViewProjection { get; private set; }
@@ -83,6 +94,8 @@ internal sealed class ShadowCache : IDisposable
     public ShadowWork Aim(Vector3 centre, Vector3 sunDirection, float radius, int staticVersion)
     {
         var rotation = LightRotation(sunDirection);
+        var pace = Vector3.Distance(centre, _lastCentre);
+        _lastCentre = centre;
         var cover = radius * Coverage;
         var margin = cover - radius;
         var stale = !_valid || staticVersion != _staticVersion || sunDirection != _sun || cover != _radius;
@@ -120,6 +133,9 @@ internal sealed class ShadowCache : IDisposable
         _preparing = true;
         _nextAnchor = centre;
         _nextVersion = staticVersion;
+        // Half the frames left before the view leaves the kept area, the copy's bands and the take-over counted.
+        var frames = (margin - float.Max(offset.X, offset.Y)) / float.Max(pace, 1e-3f);
+        Slices = (int)float.Clamp(frames * 0.5f - CopyBands - 1, FewestSlices, MostSlices);
         NextViewProjection = LightMatrix(centre, rotation, cover, Size).ViewProjection;
         return ShadowWork.Start;
     }
