@@ -102,7 +102,7 @@ internal static class BenchDrive
         if (loadRows.Count > 0)
         {
             output.WriteLine();
-            output.WriteLine("game, its loads alone: each after a warm-up load and a short drive; the scene's load is the frame that builds it, and build frames are those while its blocks still build, that load not among them");
+            output.WriteLine("game, its loads alone: each after a warm-up load and a short drive; the scene's load is the frame that builds it, and build frames are those while its blocks build or its railway is laid, that load not among them (the player sees the screen before it held still through it)");
             output.WriteLine(GameBench.LoadHeader);
             foreach (var row in loadRows)
                 output.WriteLine(row);
