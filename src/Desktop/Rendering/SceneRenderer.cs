@@ -24,6 +24,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// <summary>Frames over which the shadow map that replaces the cached one is drawn.</summary>
     private const int ShadowSlices = 6;
 
+    /// <summary>Share of the draw distance past which renderers take their far meshes: where the two look alike.</summary>
+    private const float FarMeshShare = 0.25f;
+
+    /// <summary>Share of the draw distance past which small things drop out, where they would be a pixel or two.</summary>
+    private const float SmallDropShare = 0.45f;
+
     private readonly GpuResources _resources = new();
     private readonly StaticBatcher _batcher = new();
     private readonly TerrainDrawer _terrains = new();
@@ -273,6 +279,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private void Keep(MeshRenderer renderer, Mesh mesh)
     {
         _resources.Ahead(mesh);
+        if (renderer.FarMesh is { } far)
+            _resources.Ahead(far);
         foreach (var material in renderer.SharedMaterials)
         {
             if (material is not null)
@@ -322,9 +330,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.NearPlane, seen);
         var viewProjection = view * projection;
         var frustum = Frustum.FromViewProjection(viewProjection);
-        var lodDistance = drawDistance * 0.45f;
-
-        BuildLists(eye, frustum, seen, lodDistance);
+        BuildLists(eye, frustum, seen, drawDistance * FarMeshShare, drawDistance * SmallDropShare);
         listed = Stopwatch.GetTimestamp();
 
         var sunToward = -Vector3.Normalize(env.SunDirection);
@@ -441,7 +447,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _array = null;
     }
 
-    private void BuildLists(Vector3 eye, in Frustum frustum, float drawDistance, float lodDistance)
+    /// <summary>
+    /// Lists the frame's draws within <paramref name="drawDistance"/>: past <paramref name="farDistance"/>
+    /// in the far meshes, and past <paramref name="smallDistance"/> without the small things.
+    /// </summary>
+    private void BuildLists(Vector3 eye, in Frustum frustum, float drawDistance, float farDistance, float smallDistance)
     {
         _layeredItems = 0;
         foreach (var chunk in CollectionsMarshal.AsSpan(_batcher.Chunks))
@@ -454,22 +464,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 Stats.Culled++;
                 continue;
             }
-            var parts = distance > lodDistance ? chunk.FarParts : chunk.Parts;
+            var far = distance > farDistance;
             var layered = _batcher.Layered(chunk);
-            foreach (var part in CollectionsMarshal.AsSpan(parts))
-            {
-                if (parts.Count > 1 && !frustum.Intersects(part.Bounds))
-                    continue;
-                ref var item = ref _opaque.Add();
-                item.Part = part;
-                item.Material = chunk.Material;
-                item.World = Matrix4x4.Identity;
-                item.InWorldSpace = true;
-                item.Layered = layered;
-                if (layered)
-                    _layeredItems++;
-                item.Distance = Backdrop(chunk.Bounds) ? float.MaxValue : parts.Count > 1 ? ViewMath.DistanceTo(part.Bounds, eye) : distance;
-            }
+            var several = far ? chunk.FarParts.Count + chunk.SmallParts.Count > 1 : chunk.Parts.Count > 1;
+            ListChunk(chunk, far ? chunk.FarParts : chunk.Parts, layered, several, distance, eye, frustum);
+            if (far && distance <= smallDistance)
+                ListChunk(chunk, chunk.SmallParts, layered, several, distance, eye, frustum);
             Stats.ChunksDrawn++;
         }
         Stats.Culled += _terrains.Collect(_opaque, eye, frustum, drawDistance);
@@ -482,12 +482,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 continue;
             }
             // Lower detail far away: small things drop out where they would be a pixel or two.
-            if (distance > lodDistance && c.Bounds.Size.Length() * 0.5f < StaticBatcher.SmallRadius)
+            if (distance > smallDistance && c.Bounds.Size.Length() * 0.5f < StaticBatcher.SmallRadius)
             {
                 Stats.Culled++;
                 continue;
             }
-            var mesh = c.Renderer.Mesh!;
+            var mesh = distance > farDistance ? c.Renderer.DistantMesh! : c.Renderer.Mesh!;
             Stats.ObjectsDrawn++;
             if (MovingGroups.Takes(c.Renderer, mesh) && !Backdrop(c.Bounds))
             {
@@ -512,6 +512,25 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
         }
         _movers.Flush(_opaque, _resources);
+    }
+
+    /// <summary>Lists <paramref name="parts"/> of <paramref name="chunk"/>; each part culled and sorted by its own bounds when the chunk has <paramref name="several"/>.</summary>
+    private void ListChunk(StaticBatcher.Chunk chunk, List<GpuPart> parts, bool layered, bool several, float distance, Vector3 eye, in Frustum frustum)
+    {
+        foreach (var part in CollectionsMarshal.AsSpan(parts))
+        {
+            if (several && !frustum.Intersects(part.Bounds))
+                continue;
+            ref var item = ref _opaque.Add();
+            item.Part = part;
+            item.Material = chunk.Material;
+            item.World = Matrix4x4.Identity;
+            item.InWorldSpace = true;
+            item.Layered = layered;
+            if (layered)
+                _layeredItems++;
+            item.Distance = Backdrop(chunk.Bounds) ? float.MaxValue : several ? ViewMath.DistanceTo(part.Bounds, eye) : distance;
+        }
     }
 
     /// <summary>The opaque surfaces, the sky behind them and the blended ones over both, into the bound target with the lit program in use.</summary>

@@ -23,6 +23,17 @@ public static class Shapes
 
     public static Mesh Box(float x, float y, float z) => Box(new Vector3(x, y, z));
 
+    /// <summary>
+    /// The top and the two ±Z faces of a box of <paramref name="size"/>: a long thing lying across
+    /// the view (a sleeper far away) shows no more, its underside on the ground and its ends a speck.
+    /// </summary>
+    public static Mesh BoxTopAndSides(Vector3 size) => Cached($"box top and sides {size}", () =>
+    {
+        var b = new MeshBuilder();
+        AddFaces(b, Vector3.Zero, size * 0.5f, [Axes.Up, Vector3.UnitZ, -Vector3.UnitZ]);
+        return b.Build("Box top and sides");
+    });
+
     /// <summary>A box whose edges are cut at 45° by <paramref name="bevel"/>: catches the light on its edges like a real casting.</summary>
     public static Mesh BevelledBox(Vector3 size, float bevel) => Cached($"bevelled box {size} {bevel}", () =>
     {
@@ -112,8 +123,8 @@ public static class Shapes
             return b.Build("Cylinder");
         });
 
-    /// <summary>An upright cone, base at y = 0 and tip at y = <paramref name="height"/>.</summary>
-    public static Mesh Cone(float radius, float height, int segments = 16) => Cached($"cone {radius} {height} {segments}", () =>
+    /// <summary>An upright cone, base at y = 0 and tip at y = <paramref name="height"/>; without its <paramref name="base"/> it is open underneath.</summary>
+    public static Mesh Cone(float radius, float height, int segments = 16, bool @base = true) => Cached($"cone {radius} {height} {segments} {@base}", () =>
     {
         segments = Math.Max(3, segments);
         var b = new MeshBuilder();
@@ -130,7 +141,8 @@ public static class Shapes
             var tip = b.Vertex(new Vector3(0, height, 0), Side(am), new((i + 0.5f) / segments, 0));
             b.Triangle(i0, i1, tip, Side(am));
         }
-        AddDisc(b, Vector3.Zero, -Axes.Up, radius, segments);
+        if (@base)
+            AddDisc(b, Vector3.Zero, -Axes.Up, radius, segments);
         return b.Build("Cone");
     });
 
@@ -252,9 +264,13 @@ public static class Shapes
         return new Mesh("Height grid", positions, normals, uvs, indices);
     }
 
-    internal static void AddBox(MeshBuilder b, Vector3 centre, Vector3 half, Color? colour = null)
+    internal static void AddBox(MeshBuilder b, Vector3 centre, Vector3 half, Color? colour = null) =>
+        AddFaces(b, centre, half, [Vector3.UnitX, -Vector3.UnitX, Axes.Up, -Axes.Up, Vector3.UnitZ, -Vector3.UnitZ], colour);
+
+    /// <summary>The faces of a box whose outward normals are <paramref name="faces"/>.</summary>
+    private static void AddFaces(MeshBuilder b, Vector3 centre, Vector3 half, ReadOnlySpan<Vector3> faces, Color? colour = null)
     {
-        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Axes.Up, -Axes.Up, Vector3.UnitZ, -Vector3.UnitZ })
+        foreach (var n in faces)
         {
             var (u, v) = Tangents(n);
             var c = centre + n * float.Abs(Vector3.Dot(half, n));

@@ -29,6 +29,9 @@ public static class TrackDressing
     /// <summary>How far apart the frames of an extruded piece are, in metres.</summary>
     private const float FrameStep = 2f;
 
+    /// <summary>The same far away, where a curve's chords of this length still bow by less than a pixel.</summary>
+    private const float FarFrameStep = 8f;
+
     public static void LayTrack(IEnumerable<PathCurve> curves)
     {
         ArgumentNullException.ThrowIfNull(curves);
@@ -38,8 +41,7 @@ public static class TrackDressing
             foreach (var (from, to) in Pieces(curve.Length))
             {
                 var piece = Piece(curve.Node, "Track piece");
-                var frames = Frames(curve, from, to);
-                Add(piece, "Rails", Rails(frames), m.Steel);
+                Add(piece, "Rails", Rails(curve, from, to), m.Steel);
                 Add(piece, "Sleepers", Sleepers(curve, from, to), m.Sleepers);
             }
         }
@@ -55,7 +57,8 @@ public static class TrackDressing
             foreach (var (from, to) in Pieces(curve.Length))
             {
                 var piece = Piece(curve.Node, "Ballast piece");
-                var renderer = Add(piece, "Ballast", Extrusion.Along(bed, Frames(curve, from, to), 3f, name: "ballast"), m.Ballast);
+                var ballast = DetailedMesh.Of("ballast", far => new MeshCombiner().Add(Extrusion.Along(bed, Frames(curve, from, to, far), 3f), Matrix4x4.Identity));
+                var renderer = Add(piece, "Ballast", ballast, m.Ballast);
                 renderer.CastShadows = false;
             }
         }
@@ -76,13 +79,13 @@ public static class TrackDressing
         return node;
     }
 
-    private static MeshRenderer Add(Node piece, string name, Mesh mesh, Material material) =>
-        Scenery.Piece(piece, name, mesh, material).Get<MeshRenderer>()!;
+    private static MeshRenderer Add(Node piece, string name, DetailedMesh mesh, Material material) =>
+        Scenery.Draw(piece.CreateChild(name), mesh, material).Get<MeshRenderer>()!;
 
-    private static List<PathFrame> Frames(PathCurve curve, float from, float to)
+    private static List<PathFrame> Frames(PathCurve curve, float from, float to, bool far)
     {
         var frames = new List<PathFrame>();
-        var steps = Math.Max(1, (int)float.Ceiling((to - from) / FrameStep));
+        var steps = Math.Max(1, (int)float.Ceiling((to - from) / (far ? FarFrameStep : FrameStep)));
         for (var i = 0; i <= steps; i++)
         {
             var d = from + (to - from) * i / steps;
@@ -91,27 +94,35 @@ public static class TrackDressing
         return frames;
     }
 
-    /// <summary>Both rails of a piece: a head on a web on a foot, without an underside nobody sees.</summary>
-    private static Mesh Rails(List<PathFrame> frames)
+    /// <summary>
+    /// Both rails of a piece: a head on a web on a foot, without an underside nobody sees; far away,
+    /// where a rail is less than a pixel wide, the head on sloping sides down to the foot's edges.
+    /// </summary>
+    private static DetailedMesh Rails(PathCurve curve, float from, float to) => DetailedMesh.Of("rails", far =>
     {
-        var rail = new Profile(
-        [
-            new(-0.07f, SleeperTop), new(-0.02f, SleeperTop + 0.025f), new(-0.015f, RailTop - 0.04f), new(-0.035f, RailTop - 0.035f),
-            new(-0.035f, RailTop), new(0.035f, RailTop), new(0.035f, RailTop - 0.035f), new(0.015f, RailTop - 0.04f),
-            new(0.02f, SleeperTop + 0.025f), new(0.07f, SleeperTop),
-        ]);
+        var rail = new Profile(far
+            ? [new(-0.07f, SleeperTop), new(-0.035f, RailTop), new(0.035f, RailTop), new(0.07f, SleeperTop)]
+            :
+            [
+                new(-0.07f, SleeperTop), new(-0.02f, SleeperTop + 0.025f), new(-0.015f, RailTop - 0.04f), new(-0.035f, RailTop - 0.035f),
+                new(-0.035f, RailTop), new(0.035f, RailTop), new(0.035f, RailTop - 0.035f), new(0.015f, RailTop - 0.04f),
+                new(0.02f, SleeperTop + 0.025f), new(0.07f, SleeperTop),
+            ]);
+        var frames = Frames(curve, from, to, far);
         var combiner = new MeshCombiner();
         foreach (var side in new[] { -RailSpacing / 2, RailSpacing / 2 })
         {
             var shifted = frames.Select(f => f with { Position = f.Position + Vector3.Normalize(Vector3.Cross(Axes.Up, f.Forward)) * side }).ToList();
             combiner.Add(Extrusion.Along(rail, shifted, 4f, name: "rail"), Matrix4x4.Identity);
         }
-        return combiner.Build("rails");
-    }
+        return combiner;
+    });
 
-    private static Mesh Sleepers(PathCurve curve, float from, float to)
+    /// <summary>The sleepers of a piece; far away without the undersides and ends that are never seen from there.</summary>
+    private static DetailedMesh Sleepers(PathCurve curve, float from, float to) => DetailedMesh.Of("sleepers", far =>
     {
-        var sleeper = Shapes.Box(2.6f, SleeperTop - BallastHeight + 0.02f, 0.24f);
+        var size = new Vector3(2.6f, SleeperTop - BallastHeight + 0.02f, 0.24f);
+        var sleeper = far ? Shapes.BoxTopAndSides(size) : Shapes.Box(size);
         var combiner = new MeshCombiner();
         var first = float.Ceiling(from / SleeperSpacing) * SleeperSpacing;
         for (var d = first; d < to; d += SleeperSpacing)
@@ -120,8 +131,8 @@ public static class TrackDressing
             var rotation = Node.LookRotation(curve.DirectionAt(d, EndOfPath.Stop), Axes.Up);
             combiner.Add(sleeper, at, rotation);
         }
-        return combiner.Build("sleepers");
-    }
+        return combiner;
+    });
 
     private sealed class Materials
     {
