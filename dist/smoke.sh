@@ -8,8 +8,8 @@
 #            draws the main menu, and the picture is compared with this checkout's own.
 #   windows  dist/out/win-x64-folder's program starts under Wine (the folder form: Wine 8
 #            does not start the single file), finds its data folder in %LOCALAPPDATA%,
-#            its main menu is compared with the checkout's too, and a click too quick for
-#            one frame still works its button.
+#            its main menu is compared with the checkout's too, the first level loads
+#            and is drawn, and a click too quick for one frame still works its button.
 #   files    the Linux launcher and AppStream metainfo pass desktop-file-validate and
 #            appstreamcli validate.
 #
@@ -164,7 +164,25 @@ windows() {
     log="$(ls "$WINEPREFIX"/drive_c/users/*/AppData/Local/Branchline/branchline.log 2>/dev/null | head -n 1)"
     [ -n "$log" ] && echo "smoke: windows: settings and log in %LOCALAPPDATA%\\Branchline" || fail "windows: no log in %LOCALAPPDATA%\\Branchline"
     compare_with_reference "$shot" windows
+    first_level_under_wine "$program"
     quick_click_under_wine "$program"
+}
+
+# Loading the first level is where the runtime first collects code it generated, which
+# stopped it under Wine until the program learnt to start itself again without the double
+# mapping of such code: the level's start must be drawn.
+first_level_under_wine() { # program
+    local data="$work/wine-level" shot="$shots/win-x64-level-1.png"
+    mkdir -p "$data"
+    rm -f "$shot"
+    wine "$1" --data-dir "$(winepath -w "$data")" --level 1 --ads off --screenshot "$(winepath -w "$shot" 2>/dev/null)" >"$work/windows-level.out" 2>&1 || true
+    wineserver -w 2>/dev/null || true
+    if [ -f "$shot" ] && grep -q "ready to drive" "$data/branchline.log" 2>/dev/null; then
+        echo "smoke: windows: level 1 loaded and drawn"
+    else
+        fail "windows: level 1 was not drawn under Wine"
+        tail -n 20 "$work/windows-level.out" >&2
+    fi
 }
 
 # A click whose press and release reach the window between two frames must still count:
@@ -181,14 +199,15 @@ quick_click_under_wine() { # program
     done
     sleep 1
     # Quit, on the 1280x720 window at the top left of the bare X server.
-    xdotool mousemove 348 476 click 1
+    xdotool mousemove 348 508 click 1
     for _ in $(seq 40); do
         kill -0 $game 2>/dev/null || break
         sleep 0.25
     done
     if kill -0 $game 2>/dev/null; then
         fail "windows: a quick click on Quit was not seen"
-        kill $game 2>/dev/null || true
+        # The program under Wine is two processes (it starts itself again): end them all.
+        wineserver -k 2>/dev/null || true
     else
         echo "smoke: windows: a quick click on Quit ended the game"
     fi

@@ -7,6 +7,6 @@ public static class Program
     public static int Main(string[] args)
     {
         ParentConsole.AttachOnWindows();
-        return Launcher.Run(args, Console.Out, Console.Error);
+        return WineRelaunch.RunAgainIfNeeded(args) ?? Launcher.Run(args, Console.Out, Console.Error);
     }
 }
