@@ -24,14 +24,17 @@ public static class Shapes
     public static Mesh Box(float x, float y, float z) => Box(new Vector3(x, y, z));
 
     /// <summary>
-    /// The top and the two ±Z faces of a box of <paramref name="size"/>: a long thing lying across
-    /// the view (a sleeper far away) shows no more, its underside on the ground and its ends a speck.
+    /// A box of <paramref name="size"/> without its underside, for one that lies on or in the ground;
+    /// without its ±X <paramref name="ends"/> too for a long thing whose ends are a speck (a sleeper far away).
     /// </summary>
-    public static Mesh BoxTopAndSides(Vector3 size) => Cached($"box top and sides {size}", () =>
+    public static Mesh LyingBox(Vector3 size, bool ends = true) => Cached($"lying box {size} {ends}", () =>
     {
         var b = new MeshBuilder();
-        AddFaces(b, Vector3.Zero, size * 0.5f, [Axes.Up, Vector3.UnitZ, -Vector3.UnitZ]);
-        return b.Build("Box top and sides");
+        if (ends)
+            AddFaces(b, Vector3.Zero, size * 0.5f, [Vector3.UnitX, -Vector3.UnitX, Axes.Up, Vector3.UnitZ, -Vector3.UnitZ]);
+        else
+            AddFaces(b, Vector3.Zero, size * 0.5f, [Axes.Up, Vector3.UnitZ, -Vector3.UnitZ]);
+        return b.Build("Lying box");
     });
 
     /// <summary>A box whose edges are cut at 45° by <paramref name="bevel"/>: catches the light on its edges like a real casting.</summary>

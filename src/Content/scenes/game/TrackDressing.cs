@@ -26,11 +26,17 @@ public static class TrackDressing
     /// <summary>Length of one piece of dressing: long enough for few draws, short enough to cull.</summary>
     public const float PieceLength = 60f;
 
-    /// <summary>How far apart the frames of an extruded piece are, in metres.</summary>
+    /// <summary>How far apart the curve is sampled for the frames of an extruded piece, in metres.</summary>
     private const float FrameStep = 2f;
 
-    /// <summary>The same far away, where a curve's chords of this length still bow by less than a pixel.</summary>
-    private const float FarFrameStep = 8f;
+    /// <summary>
+    /// How far an extruded piece may stray from its curve between two of its frames, in metres:
+    /// a hair near by, so that a straight is one stretch and a bend keeps its every sample; a few
+    /// centimetres far away, a fraction of a pixel there.
+    /// </summary>
+    public const float NearStray = 0.002f;
+
+    public const float FarStray = 0.03f;
 
     public static void LayTrack(IEnumerable<PathCurve> curves)
     {
@@ -85,13 +91,52 @@ public static class TrackDressing
     private static List<PathFrame> Frames(PathCurve curve, float from, float to, bool far)
     {
         var frames = new List<PathFrame>();
-        var steps = Math.Max(1, (int)float.Ceiling((to - from) / (far ? FarFrameStep : FrameStep)));
+        var steps = Math.Max(1, (int)float.Ceiling((to - from) / FrameStep));
         for (var i = 0; i <= steps; i++)
         {
             var d = from + (to - from) * i / steps;
             frames.Add(new PathFrame(curve.PointAt(d, EndOfPath.Stop), curve.DirectionAt(d, EndOfPath.Stop), Axes.Up));
         }
-        return frames;
+        return Thinned(frames, far ? FarStray : NearStray);
+    }
+
+    /// <summary>
+    /// The frames of <paramref name="samples"/> that an extrusion needs: the ends, and each frame
+    /// from which a chord to the next but one would pass farther than <paramref name="stray"/> from
+    /// a sample it skips.
+    /// </summary>
+    public static List<PathFrame> Thinned(IReadOnlyList<PathFrame> samples, float stray)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        var kept = new List<PathFrame>();
+        if (samples.Count == 0)
+            return kept;
+        kept.Add(samples[0]);
+        var last = 0;
+        while (last < samples.Count - 1)
+        {
+            var next = last + 1;
+            while (next + 1 < samples.Count && Skippable(samples, last, next + 1, stray))
+                next++;
+            kept.Add(samples[next]);
+            last = next;
+        }
+        return kept;
+    }
+
+    /// <summary>True when every sample between <paramref name="a"/> and <paramref name="b"/> lies within <paramref name="stray"/> of the chord between them.</summary>
+    private static bool Skippable(IReadOnlyList<PathFrame> samples, int a, int b, float stray)
+    {
+        var start = samples[a].Position;
+        var chord = samples[b].Position - start;
+        var length = chord.LengthSquared();
+        for (var i = a + 1; i < b; i++)
+        {
+            var t = length > 0 ? Math.Clamp(Vector3.Dot(samples[i].Position - start, chord) / length, 0f, 1f) : 0f;
+            if (Vector3.Distance(start + chord * t, samples[i].Position) > stray)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -118,11 +163,11 @@ public static class TrackDressing
         return combiner;
     });
 
-    /// <summary>The sleepers of a piece; far away without the undersides and ends that are never seen from there.</summary>
+    /// <summary>The sleepers of a piece, their undersides in the ballast left out; far away their ends too, a speck from there.</summary>
     private static DetailedMesh Sleepers(PathCurve curve, float from, float to) => DetailedMesh.Of("sleepers", far =>
     {
         var size = new Vector3(2.6f, SleeperTop - BallastHeight + 0.02f, 0.24f);
-        var sleeper = far ? Shapes.BoxTopAndSides(size) : Shapes.Box(size);
+        var sleeper = Shapes.LyingBox(size, ends: !far);
         var combiner = new MeshCombiner();
         var first = float.Ceiling(from / SleeperSpacing) * SleeperSpacing;
         for (var d = first; d < to; d += SleeperSpacing)
