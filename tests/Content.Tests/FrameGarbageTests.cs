@@ -16,7 +16,7 @@ public sealed class FrameGarbageTests
         SceneCatalog.RegisterAll(host.Runtime, new SceneOptions { Autopilot = true });
         host.Load(SceneCatalog.Game);
         var hud = host.Scene.FindFirst<GameGuiManager>()!;
-        Assert.True(host.RunUntil(() => LevelDesigner.Building(host.Runtime).Count == 0 && !hud.Covered, 600), "the level never came out from under its cover");
+        Assert.True(host.RunUntil(() => !LevelDesigner.StillBuilding(host.Runtime) && !hud.Covered, 600), "the level never came out from under its cover");
         // Warm: the train under way, every hook run at least once, the scene's start-up timers done.
         host.RunFrames(300);
         Assert.True(GameManager.SharedManager(host.Runtime)!.trainController!.speed > 1f);

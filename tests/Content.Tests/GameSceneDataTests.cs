@@ -81,7 +81,7 @@ public sealed class GameSceneDataTests : IDisposable
     public void Scenery_near_the_track_clears_itself_at_the_start()
     {
         // The level blocks build over the first frames; what they build clears itself as it starts.
-        Assert.True(_host.RunUntil(() => LevelDesigner.Building(_host.Runtime).Count == 0, 600));
+        Assert.True(_host.RunUntil(() => !LevelDesigner.StillBuilding(_host.Runtime), 600));
         _host.RunFrames(2);
 
         Assert.Empty(_host.Scene.CollectAll<TrainOverlap>());

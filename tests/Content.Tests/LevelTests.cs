@@ -28,9 +28,10 @@ public abstract class LevelTests<TShare>
     public void The_level_dresses_its_line_clear_of_the_train_and_the_autopilot_completes_it(int level)
     {
         using var host = LevelLoads.Level(level, autopilot: true);
+        var page = host.Scene.Find(LevelDressing.LoadingPageName)!;
         // Once the blocks are built and one more frame has run, everything has started: what cleared
         // itself away at its start is gone, and what moves has taken its place.
-        Assert.True(host.RunUntil(() => LevelDesigner.Building(host.Runtime).Count == 0, 600), "the blocks never finished");
+        Assert.True(host.RunUntil(() => !LevelDesigner.StillBuilding(host.Runtime), 600), "the level never finished building");
         host.RunFrame();
         var segments = Segments(GameManager.SharedManager(host.Runtime)!.track!);
         var extras = LevelLoads.Extras(host);
@@ -72,8 +73,7 @@ public abstract class LevelTests<TShare>
             }
         }
 
-        // The loading page is down at the first check once nothing is left to build.
-        var page = host.Scene.Find(LevelDressing.LoadingPageName)!;
+        // The loading page is down once nothing is left to build.
         host.RunSeconds(1.1f);
         Assert.False(page.ActiveSelf);
 
@@ -170,7 +170,7 @@ public sealed class LevelLayoutTests
     private static List<string> Built(int level, float[] frameTimes)
     {
         using var host = LevelLoads.Level(level);
-        for (var i = 0; LevelDesigner.Building(host.Runtime).Count > 0; i++)
+        for (var i = 0; LevelDesigner.StillBuilding(host.Runtime); i++)
         {
             Assert.True(i < 3000, "the blocks never finished");
             host.Runtime.Frame(frameTimes[i % frameTimes.Length]);

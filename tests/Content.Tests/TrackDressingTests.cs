@@ -26,7 +26,8 @@ public sealed class TrackDressingTests
             return new PathFrame(new Vector3(radius * (float.Cos(angle) - 1), 0, radius * float.Sin(angle)), new Vector3(-float.Sin(angle), 0, float.Cos(angle)), Axes.Up);
         }).ToList();
 
-        var kept = TrackDressing.Thinned(samples, stray);
+        var kept = new List<PathFrame>();
+        TrackDressing.Thin(samples, stray, kept);
 
         Assert.InRange(kept.Count, fewest, most);
         Assert.Equal(samples[0], kept[0]);

@@ -9,7 +9,8 @@ namespace Branchline.Content;
 /// runs on the authored layout, loaded by name from "GamePath" and, for its bed, from
 /// "Blackpath". Every later level, and the daily line, runs on the network drawn from its plan, which the test
 /// map's generator builds into curves and hands to the game manager at scene start; its bed is
-/// the same network built a second time, so the level designer walks the two in step.
+/// the same network built a second time, so the level designer walks the two in step. The
+/// level designer lays the rails and the bed once it has pruned the line.
 /// </summary>
 public sealed class Railway
 {
@@ -51,8 +52,7 @@ public sealed class Railway
             if (drawn)
                 scene.Runtime?.Log.Error($"railway: {line.Name}'s railway would not fit on its land; it runs on level {PlayedLevel.First}'s");
             var track = RailwayLayout.Build(scene.CreateNode(TrackGraph.RootNodeName));
-            TrackDressing.LayTrack(track);
-            TrackDressing.LayBallast(RailwayLayout.Build(scene.CreateNode(RailwayLayout.TwinNodeName), twin: true));
+            RailwayLayout.Build(scene.CreateNode(RailwayLayout.TwinNodeName), twin: true);
             return new Railway(track, null, generated: false);
         }
 
@@ -64,8 +64,7 @@ public sealed class Railway
         map.GeneratePath(map.mainPathData);
         MapGenerator.GeneratePath(bed, scene.CreateNode(GeneratedBedName));
         var curves = Name(map.mainPathData);
-        TrackDressing.LayTrack(curves);
-        TrackDressing.LayBallast(Name(bed));
+        Name(bed);
         return new Railway([.. curves], bed, generated: true);
     }
 

@@ -97,7 +97,7 @@ internal static class GameBench
         var last = clock.Elapsed.TotalMilliseconds;
         while (page is { ActiveSelf: true } && runtime.Clock.Time - start < LongestDrive && !Rl.WindowShouldClose())
         {
-            var building = LevelDesigner.Building(runtime).Count > 0;
+            var building = LevelDesigner.StillBuilding(runtime);
             runtime.Frame(Rl.GetFrameTime());
             frames++;
             var now = clock.Elapsed.TotalMilliseconds;

@@ -13,7 +13,12 @@ internal static class PresentPass
 {
     public static void Draw(Raylib_cs.Texture2D texture, int drawnWidth, int drawnHeight, ShaderProgram? filter)
     {
-        var source = new Raylib_cs.Rectangle(0, 0, drawnWidth, -drawnHeight);
+        // Scaled plainly, the window's top and right edges fall half a texel past the corner's
+        // last drawn ones, where the sampler would blend in what lies beyond: a frame drawn
+        // smaller than its target stops at their centres instead (the filter clamps its own reads).
+        var width = filter is null && drawnWidth < texture.Width ? drawnWidth - 0.5f : drawnWidth;
+        var height = filter is null && drawnHeight < texture.Height ? drawnHeight - 0.5f : drawnHeight;
+        var source = new Raylib_cs.Rectangle(0, 0, width, -height);
         var destination = new Raylib_cs.Rectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight());
         if (filter is not null)
         {

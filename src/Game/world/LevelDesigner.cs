@@ -6,8 +6,9 @@ namespace Branchline.Game;
 /// <summary>
 /// Turns the authored railway and an empty landscape into a dressed level. At scene start
 /// it loads the twin graph, seeds the random generator, prunes and decorates the track
-/// graph (stations, level crossings, rivers) and lays out the grid of level blocks. While
-/// any block is still building, the loading page stays up; it is checked once a second.
+/// graph (stations, level crossings, rivers) and lays out the grid of level blocks; over the
+/// next frames the blocks build and the railway left is dressed. While either is still going
+/// on, the loading page stays up; it goes the first frame after.
 /// </summary>
 public class LevelDesigner : Component
 {
@@ -49,6 +50,9 @@ public class LevelDesigner : Component
     /// <summary>Parent of the blocks' holder nodes; this node when unset.</summary>
     public Node? levelholder;
 
+    /// <summary>What the railway is dressed with once the extras pass has pruned it; left bare when unset.</summary>
+    public ITrackDressing? trackdressing;
+
     private float timar = 100;
 
     /// <summary>The level blocks still building in the runtime running now; each removes itself when it finishes.</summary>
@@ -59,10 +63,19 @@ public class LevelDesigner : Component
     }
 
     /// <summary>The level blocks still building in <paramref name="runtime"/>, as <see cref="lb"/>; the list lasts across scene loads.</summary>
-    public static ref List<ILevelBlock> Building(Runtime runtime)
+    public static ref List<ILevelBlock> Building(Runtime runtime) => ref Work(runtime).blocks;
+
+    /// <summary>True while a level block builds or the railway's dressing is still being laid in <paramref name="runtime"/>: what the loading page waits for.</summary>
+    public static bool StillBuilding(Runtime runtime)
+    {
+        var work = Work(runtime);
+        return work.blocks.Count > 0 || work.track is { Done: false };
+    }
+
+    private static BlockList Work(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return ref runtime.Services.GetOrAdd(static () => new BlockList(), ServiceLifetime.Session).blocks;
+        return runtime.Services.GetOrAdd(static () => new BlockList(), ServiceLifetime.Session);
     }
 
     public UiImage? loadingpage;
@@ -75,26 +88,31 @@ public class LevelDesigner : Component
         levelholder ??= Node;
         LoadBlackTrack();
         Building(Runtime) = [];
+        Work(Runtime).track = null;
         Rng.Seed(seed);
         track = GameManager.SharedManager(Runtime)?.track;
         if (track is null || trackblack is null)
             Log.Error($"level designer: {(track is null ? "no track graph" : $"no twin graph under '{TwinNodeName}'")}, the line is left undressed");
         else
             PlaceExtras(track, trackblack);
+        if (trackdressing is not null)
+            Work(Runtime).track = new TrackLaying(trackdressing, track, trackblack);
         CreateLevelBlock();
     }
 
     protected override void OnFrame()
     {
-        // The page's second is the player's: a long frame while the level builds counts in full,
-        // where the game's capped frame time would keep the page up a quarter second longer.
+        // The icon's second is the player's: a long frame while the level builds counts in full.
         timar -= Clock.MeasuredDelta;
+        if (timar <= 0)
+            timar = 1;
         if (loadinicon is not null)
             loadinicon.FillAmount = 1 - timar;
-        if (timar > 0)
-            return;
-        timar = 1;
-        if (Building(Runtime).Count == 0 && loadingpage is not null)
+        if (Work(Runtime).track is { Done: false } laying)
+            laying.Step(Runtime, BlockAllowance.Of(Runtime));
+        // The page goes the first frame nothing is left to build: the level is ready then, and
+        // waiting for the icon's whole second would keep it covered up to a second more.
+        if (!StillBuilding(Runtime) && loadingpage is { Node.ActiveSelf: true })
             loadingpage.Node.SetActive(false);
     }
 
@@ -252,5 +270,8 @@ public class LevelDesigner : Component
     private sealed class BlockList
     {
         public List<ILevelBlock> blocks = [];
+
+        /// <summary>The railway's dressing of the level loaded last; null where it has none.</summary>
+        public TrackLaying? track;
     }
 }

@@ -37,9 +37,10 @@ public sealed class WindowRenderTests : IClassFixture<VirtualDisplay>
     }
 
     [WindowTheory]
+    [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void A_frame_drawn_into_a_corner_of_its_target_fills_the_window_and_its_smoothed_edges_read_nothing_beyond_the_corner(int quality)
+    public void A_frame_drawn_into_a_corner_of_its_target_fills_the_window_and_its_edges_read_nothing_beyond_the_corner(int quality)
     {
         var shot = Screenshot(ColourBoxesScene.Name, quality, out var run, share: 60);
 
@@ -47,8 +48,9 @@ public sealed class WindowRenderTests : IClassFixture<VirtualDisplay>
         var blue = shot.Mean(0.61f, 0.45f, 0.69f, 0.6f);
         Assert.True(red.R > 120 && red.R > 3 * red.G, $"left of centre is {red}, not red: the corner is not scaled onto the window\n{run}");
         Assert.True(blue.B > 120 && blue.B > 3 * blue.R, $"right of centre is {blue}, not blue\n{run}");
-        // The window's top row and right column are where the filter reads up to the corner's
-        // edge; the rest of the target (only cleared to the fog's colour) must not bleed into them.
+        // The window's top row and right column are where the scaling (and the edge filter, at
+        // High and Ultra) reads up to the corner's edge; the rest of the target (only cleared to
+        // the fog's colour) must not bleed into them.
         AssertAlike(Row(shot, 0), Row(shot, 3), "the top row");
         AssertAlike(Column(shot, shot.Width - 1), Column(shot, shot.Width - 4), "the right column");
     }

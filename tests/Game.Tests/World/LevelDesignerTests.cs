@@ -124,15 +124,14 @@ public class LevelDesignerTests
     }
 
     [Theory]
-    [InlineData(0, 0, 1, 1)]
-    [InlineData(-4, 4, 1, 1)]
-    [InlineData(4, 0, 1, 1)]
-    [InlineData(4, 4, 1, 1)]
-    [InlineData(4, 4, 80, 2)]
-    public void The_loading_page_goes_down_at_the_first_whole_second_check_with_no_block_still_building(int x, int y, int frames, int checks)
+    [InlineData(0, 0, 1)]
+    [InlineData(-4, 4, 1)]
+    [InlineData(4, 0, 1)]
+    [InlineData(4, 4, 1)]
+    [InlineData(4, 4, 80)]
+    public void The_loading_page_stays_while_any_block_builds_and_goes_the_frame_after_the_last_is_done(int x, int y, int frames)
     {
         var page = new Node("Page");
-        UiImage? icon = null;
         using var rig = new DesignerRig(seed: 1, configure: d =>
         {
             var template = new Node("Block");
@@ -142,43 +141,44 @@ public class LevelDesignerTests
             d.interval = 2;
             d.Node.Scene!.AddRoot(page);
             d.loadingpage = page.Add<UiImage>();
+        });
+        var host = rig.Host;
+
+        var built = 0;
+        while (LevelDesigner.Building(host.Runtime).Count > 0 && built < 200)
+        {
+            Assert.True(page.ActiveSelf, $"the page went at frame {built} with blocks still building");
+            host.RunFrames(1);
+            built++;
+        }
+        Assert.InRange(built, x > 0 && y > 0 ? frames : 0, frames + 1);
+        host.RunFrames(1);
+        Assert.False(page.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_icon_fills_over_each_second_of_the_player_s_time_a_long_frame_counted_in_full()
+    {
+        UiImage? icon = null;
+        using var rig = new DesignerRig(seed: 1, configure: d =>
+        {
+            var template = new Node("Block");
+            template.Add<TimedBlock>().frames = 200;
+            d.liatplacements = [template];
+            d.blockSize = new Int2(4, 4);
+            d.interval = 2;
             icon = d.Node.Add<UiImage>();
             d.loadinicon = icon;
         });
         var host = rig.Host;
 
-        host.RunSeconds(0.5f);
-        Assert.True(page.ActiveSelf);
-        Assert.InRange(icon!.FillAmount, 0.4f, 0.6f);
-        host.RunSeconds(checks - 0.5f - 0.05f);
-        Assert.True(page.ActiveSelf);
-        host.RunSeconds(0.1f);
-        Assert.False(page.ActiveSelf);
-        Assert.Empty(LevelDesigner.Building(host.Runtime));
-    }
-
-    [Fact]
-    public void A_long_frame_while_the_level_builds_counts_in_full_towards_the_page_s_second()
-    {
-        var page = new Node("Page");
-        using var rig = new DesignerRig(seed: 1, configure: d =>
-        {
-            var template = new Node("Block");
-            template.Add<TimedBlock>().frames = 1;
-            d.liatplacements = [template];
-            d.blockSize = new Int2(4, 4);
-            d.interval = 2;
-            d.Node.Scene!.AddRoot(page);
-            d.loadingpage = page.Add<UiImage>();
-        });
-        var host = rig.Host;
-
-        // A stall longer than the game clock's cap: the capped time would leave the page up until 1.35 s.
+        // A stall longer than the game clock's cap: the capped time would show a quarter.
         host.Runtime.Frame(0.6f);
-        host.RunSeconds(0.35f);
-        Assert.True(page.ActiveSelf);
-        host.RunSeconds(0.1f);
-        Assert.False(page.ActiveSelf);
+        Assert.Equal(0.6f, icon!.FillAmount, 0.01f);
+        host.RunSeconds(0.3f);
+        Assert.Equal(0.9f, icon.FillAmount, 0.02f);
+        host.RunSeconds(0.2f);
+        Assert.InRange(icon.FillAmount, 0.05f, 0.15f);
     }
 
     [Fact]

@@ -71,6 +71,15 @@ public static class Extrusion
     /// </summary>
     public static Mesh Along(Profile profile, IReadOnlyList<PathFrame> frames, float metresPerV = 1f, bool capEnds = false, string name = "Extrusion")
     {
+        var b = new MeshBuilder();
+        Along(b, profile, frames, metresPerV, capEnds);
+        return b.Build(name);
+    }
+
+    /// <summary>The same surface added to <paramref name="b"/>, beside what it holds already.</summary>
+    public static void Along(MeshBuilder b, Profile profile, IReadOnlyList<PathFrame> frames, float metresPerV = 1f, bool capEnds = false)
+    {
+        ArgumentNullException.ThrowIfNull(b);
         ArgumentNullException.ThrowIfNull(profile);
         ArgumentNullException.ThrowIfNull(frames);
         if (frames.Count < 2)
@@ -84,7 +93,6 @@ public static class Extrusion
             perimeter += Vector2.Distance(outline[i], outline[(i + 1) % outline.Count]);
             along[i + 1] = perimeter;
         }
-        var b = new MeshBuilder();
         var distance = 0f;
         var previous = new (Vector3 Right, Vector3 Up, Vector3 Origin, float V)[frames.Count];
         for (var f = 0; f < frames.Count; f++)
@@ -126,7 +134,6 @@ public static class Extrusion
             Cap(b, outline, previous[0], -frames[0].Forward);
             Cap(b, outline, previous[^1], frames[^1].Forward);
         }
-        return b.Build(name);
     }
 
     private static void Cap(MeshBuilder b, IReadOnlyList<Vector2> outline, (Vector3 Right, Vector3 Up, Vector3 Origin, float V) frame, Vector3 normal)

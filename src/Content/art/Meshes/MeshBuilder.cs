@@ -100,4 +100,15 @@ public sealed class MeshBuilder
     }
 
     public Mesh Build(string name) => new(name, [.. _positions], [.. _normals], [.. _uvs], [.. _indices], _hasColours ? [.. _colours] : null);
+
+    /// <summary>Empties the builder for the next mesh, keeping the room it has grown: one builder making many meshes leaves no garbage but the meshes.</summary>
+    public void Clear()
+    {
+        _positions.Clear();
+        _normals.Clear();
+        _uvs.Clear();
+        _colours.Clear();
+        _indices.Clear();
+        _hasColours = false;
+    }
 }

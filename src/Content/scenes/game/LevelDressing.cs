@@ -54,6 +54,7 @@ public static class LevelDressing
         designer.river = RiverTemplate.Build();
         designer.seed = SeedOf(PlayedLine.Of(scene));
         designer.liatplacements = LevelBlockSet.Build(new SceneryLooks(mood));
+        designer.trackdressing = new TrackDressing();
         designer.interval = LevelBlockSet.Side;
         var grid = GridOf(railway);
         if (railway.Generated)

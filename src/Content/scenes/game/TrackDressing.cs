@@ -1,6 +1,7 @@
 using System.Numerics;
 using Branchline.Content.Art;
 using Branchline.Engine;
+using Branchline.Game;
 using Branchline.Paths;
 
 namespace Branchline.Content;
@@ -9,9 +10,11 @@ namespace Branchline.Content;
 /// Lays the railway on its curves: rails and sleepers under each track curve, the ballast
 /// bed under each curve of the twin graph. Everything a curve shows hangs under the curve's
 /// own node, cut into pieces of a few tens of metres so that what is out of view is not
-/// drawn, and so removing a curve's node takes its whole track away.
+/// drawn, and so removing a curve's node takes its whole track away. The game scene's level
+/// designer lays its railway a piece at a time; other scenes lay theirs whole. Each piece
+/// has a far version too, of fewer triangles, which the renderer draws in its place far away.
 /// </summary>
-public static class TrackDressing
+public sealed class TrackDressing : ITrackDressing
 {
     /// <summary>Distance between the rails' centre lines: standard gauge plus the head's width.</summary>
     public const float RailSpacing = 1.435f + 0.07f;
@@ -32,50 +35,82 @@ public static class TrackDressing
     /// <summary>
     /// How far an extruded piece may stray from its curve between two of its frames, in metres:
     /// a hair near by, so that a straight is one stretch and a bend keeps its every sample; a few
-    /// centimetres far away, a fraction of a pixel there.
+    /// centimetres in the far version, a fraction of a pixel where it is drawn.
     /// </summary>
     public const float NearStray = 0.002f;
 
     public const float FarStray = 0.03f;
 
-    public static void LayTrack(IEnumerable<PathCurve> curves)
+    private static readonly Profile s_rail = new(
+    [
+        new(-0.07f, SleeperTop), new(-0.02f, SleeperTop + 0.025f), new(-0.015f, RailTop - 0.04f), new(-0.035f, RailTop - 0.035f),
+        new(-0.035f, RailTop), new(0.035f, RailTop), new(0.035f, RailTop - 0.035f), new(0.015f, RailTop - 0.04f),
+        new(0.02f, SleeperTop + 0.025f), new(0.07f, SleeperTop),
+    ]);
+
+    /// <summary>A rail far away, less than a pixel wide: the head on sloping sides down to the foot's edges.</summary>
+    private static readonly Profile s_farRail = new([new(-0.07f, SleeperTop), new(-0.035f, RailTop), new(0.035f, RailTop), new(0.07f, SleeperTop)]);
+
+    private static readonly Profile s_bed = new([new(-2.3f, -0.02f), new(-1.55f, BallastHeight), new(1.55f, BallastHeight), new(2.3f, -0.02f)]);
+
+    private static readonly Vector3 s_sleeperSize = new(2.6f, SleeperTop - BallastHeight + 0.02f, 0.24f);
+
+    /// <summary>A sleeper without the underside it has in the ballast.</summary>
+    private static readonly Mesh s_sleeper = Shapes.LyingBox(s_sleeperSize);
+
+    /// <summary>Far away its ends too, a speck from there.</summary>
+    private static readonly Mesh s_farSleeper = Shapes.LyingBox(s_sleeperSize, ends: false);
+
+    private readonly Material _steel = new("Rail steel", Color.FromHex(0x7D8289));
+    private readonly Material _sleepers = new("Sleepers", Color.White, TextureKit.Wood(64, Color.FromHex(0x5B4634)));
+    private readonly Material _ballast = new("Ballast", Color.White, TextureKit.Gravel(128, Color.FromHex(0x8C8782)));
+
+    // Reused from piece to piece: a long line is some hundreds of pieces, and growing fresh
+    // lists for each left several times its meshes' weight in garbage.
+    private readonly MeshBuilder _builder = new();
+    private readonly List<PathFrame> _samples = [];
+    private readonly List<PathFrame> _frames = [];
+    private readonly List<PathFrame> _farFrames = [];
+    private readonly List<PathFrame> _shifted = [];
+    private readonly List<Matrix4x4> _sleeperPoses = [];
+
+    public static void LayTrack(IEnumerable<PathCurve> curves) => LayWhole(curves, bed: false);
+
+    public static void LayBallast(IEnumerable<PathCurve> curves) => LayWhole(curves, bed: true);
+
+    private static void LayWhole(IEnumerable<PathCurve> curves, bool bed)
     {
         ArgumentNullException.ThrowIfNull(curves);
-        var m = new Materials();
+        var dressing = new TrackDressing();
         foreach (var curve in curves)
         {
-            foreach (var (from, to) in Pieces(curve.Length))
-            {
-                var piece = Piece(curve.Node, "Track piece");
-                Add(piece, "Rails", Rails(curve, from, to), m.Steel);
-                Add(piece, "Sleepers", Sleepers(curve, from, to), m.Sleepers);
-            }
+            for (var i = 0; i < dressing.PieceCount(curve); i++)
+                dressing.LayPiece(curve, i, bed);
         }
     }
 
-    public static void LayBallast(IEnumerable<PathCurve> curves)
+    public int PieceCount(PathCurve curve)
     {
-        ArgumentNullException.ThrowIfNull(curves);
-        var m = new Materials();
-        var bed = new Profile([new(-2.3f, -0.02f), new(-1.55f, BallastHeight), new(1.55f, BallastHeight), new(2.3f, -0.02f)]);
-        foreach (var curve in curves)
-        {
-            foreach (var (from, to) in Pieces(curve.Length))
-            {
-                var piece = Piece(curve.Node, "Ballast piece");
-                var ballast = DetailedMesh.Of("ballast", far => new MeshCombiner().Add(Extrusion.Along(bed, Frames(curve, from, to, far), 3f), Matrix4x4.Identity));
-                var renderer = Add(piece, "Ballast", ballast, m.Ballast);
-                renderer.CastShadows = false;
-            }
-        }
+        ArgumentNullException.ThrowIfNull(curve);
+        return Math.Max(1, (int)float.Ceiling(curve.Length / PieceLength));
     }
 
-    private static IEnumerable<(float From, float To)> Pieces(float length)
+    public void LayPiece(PathCurve curve, int index, bool bed)
     {
-        var count = Math.Max(1, (int)float.Ceiling(length / PieceLength));
-        var each = length / count;
-        for (var i = 0; i < count; i++)
-            yield return (i * each, (i + 1) * each);
+        ArgumentNullException.ThrowIfNull(curve);
+        var each = curve.Length / PieceCount(curve);
+        float from = index * each, to = (index + 1) * each;
+        Frames(curve, from, to);
+        if (bed)
+        {
+            var piece = Piece(curve.Node, "Ballast piece");
+            Add(piece, "Ballast", Bed(_frames, "ballast"), Bed(_farFrames, "ballast far"), _ballast).CastShadows = false;
+            return;
+        }
+        var track = Piece(curve.Node, "Track piece");
+        Add(track, "Rails", Rails(s_rail, _frames, "rails"), Rails(s_farRail, _farFrames, "rails far"), _steel);
+        SleeperPoses(curve, from, to);
+        Add(track, "Sleepers", Sleepers(s_sleeper, "sleepers"), Sleepers(s_farSleeper, "sleepers far"), _sleepers);
     }
 
     private static Node Piece(Node curveNode, string name)
@@ -85,32 +120,35 @@ public static class TrackDressing
         return node;
     }
 
-    private static MeshRenderer Add(Node piece, string name, DetailedMesh mesh, Material material) =>
-        Scenery.Draw(piece.CreateChild(name), mesh, material).Get<MeshRenderer>()!;
+    private static MeshRenderer Add(Node piece, string name, Mesh mesh, Mesh far, Material material) =>
+        Scenery.Draw(piece.CreateChild(name), mesh, material, far: far).Get<MeshRenderer>()!;
 
-    private static List<PathFrame> Frames(PathCurve curve, float from, float to, bool far)
+    /// <summary>The frames of a piece into <see cref="_frames"/> and, fewer, <see cref="_farFrames"/>: the curve sampled every two metres or so, thinned.</summary>
+    private void Frames(PathCurve curve, float from, float to)
     {
-        var frames = new List<PathFrame>();
+        _samples.Clear();
         var steps = Math.Max(1, (int)float.Ceiling((to - from) / FrameStep));
         for (var i = 0; i <= steps; i++)
         {
             var d = from + (to - from) * i / steps;
-            frames.Add(new PathFrame(curve.PointAt(d, EndOfPath.Stop), curve.DirectionAt(d, EndOfPath.Stop), Axes.Up));
+            _samples.Add(new PathFrame(curve.PointAt(d, EndOfPath.Stop), curve.DirectionAt(d, EndOfPath.Stop), Axes.Up));
         }
-        return Thinned(frames, far ? FarStray : NearStray);
+        Thin(_samples, NearStray, _frames);
+        Thin(_samples, FarStray, _farFrames);
     }
 
     /// <summary>
-    /// The frames of <paramref name="samples"/> that an extrusion needs: the ends, and each frame
-    /// from which a chord to the next but one would pass farther than <paramref name="stray"/> from
-    /// a sample it skips.
+    /// Puts into <paramref name="kept"/> the frames of <paramref name="samples"/> that an extrusion
+    /// needs: the ends, and each frame from which a chord to the next but one would pass farther
+    /// than <paramref name="stray"/> from a sample it skips.
     /// </summary>
-    public static List<PathFrame> Thinned(IReadOnlyList<PathFrame> samples, float stray)
+    public static void Thin(IReadOnlyList<PathFrame> samples, float stray, List<PathFrame> kept)
     {
         ArgumentNullException.ThrowIfNull(samples);
-        var kept = new List<PathFrame>();
+        ArgumentNullException.ThrowIfNull(kept);
+        kept.Clear();
         if (samples.Count == 0)
-            return kept;
+            return;
         kept.Add(samples[0]);
         var last = 0;
         while (last < samples.Count - 1)
@@ -121,7 +159,6 @@ public static class TrackDressing
             kept.Add(samples[next]);
             last = next;
         }
-        return kept;
     }
 
     /// <summary>True when every sample between <paramref name="a"/> and <paramref name="b"/> lies within <paramref name="stray"/> of the chord between them.</summary>
@@ -139,50 +176,45 @@ public static class TrackDressing
         return true;
     }
 
-    /// <summary>
-    /// Both rails of a piece: a head on a web on a foot, without an underside nobody sees; far away,
-    /// where a rail is less than a pixel wide, the head on sloping sides down to the foot's edges.
-    /// </summary>
-    private static DetailedMesh Rails(PathCurve curve, float from, float to) => DetailedMesh.Of("rails", far =>
+    private Mesh Bed(List<PathFrame> frames, string name)
     {
-        var rail = new Profile(far
-            ? [new(-0.07f, SleeperTop), new(-0.035f, RailTop), new(0.035f, RailTop), new(0.07f, SleeperTop)]
-            :
-            [
-                new(-0.07f, SleeperTop), new(-0.02f, SleeperTop + 0.025f), new(-0.015f, RailTop - 0.04f), new(-0.035f, RailTop - 0.035f),
-                new(-0.035f, RailTop), new(0.035f, RailTop), new(0.035f, RailTop - 0.035f), new(0.015f, RailTop - 0.04f),
-                new(0.02f, SleeperTop + 0.025f), new(0.07f, SleeperTop),
-            ]);
-        var frames = Frames(curve, from, to, far);
-        var combiner = new MeshCombiner();
-        foreach (var side in new[] { -RailSpacing / 2, RailSpacing / 2 })
-        {
-            var shifted = frames.Select(f => f with { Position = f.Position + Vector3.Normalize(Vector3.Cross(Axes.Up, f.Forward)) * side }).ToList();
-            combiner.Add(Extrusion.Along(rail, shifted, 4f, name: "rail"), Matrix4x4.Identity);
-        }
-        return combiner;
-    });
+        _builder.Clear();
+        Extrusion.Along(_builder, s_bed, frames, 3f);
+        return _builder.Build(name);
+    }
 
-    /// <summary>The sleepers of a piece, their undersides in the ballast left out; far away their ends too, a speck from there.</summary>
-    private static DetailedMesh Sleepers(PathCurve curve, float from, float to) => DetailedMesh.Of("sleepers", far =>
+    /// <summary>Both rails of a piece in <paramref name="profile"/>, without an underside nobody sees.</summary>
+    private Mesh Rails(Profile profile, List<PathFrame> frames, string name)
     {
-        var size = new Vector3(2.6f, SleeperTop - BallastHeight + 0.02f, 0.24f);
-        var sleeper = Shapes.LyingBox(size, ends: !far);
-        var combiner = new MeshCombiner();
+        _builder.Clear();
+        foreach (var side in (ReadOnlySpan<float>)[-RailSpacing / 2, RailSpacing / 2])
+        {
+            _shifted.Clear();
+            foreach (var f in frames)
+                _shifted.Add(f with { Position = f.Position + Vector3.Normalize(Vector3.Cross(Axes.Up, f.Forward)) * side });
+            Extrusion.Along(_builder, profile, _shifted, 4f);
+        }
+        return _builder.Build(name);
+    }
+
+    /// <summary>Where a piece's sleepers lie, into <see cref="_sleeperPoses"/>.</summary>
+    private void SleeperPoses(PathCurve curve, float from, float to)
+    {
+        _sleeperPoses.Clear();
         var first = float.Ceiling(from / SleeperSpacing) * SleeperSpacing;
         for (var d = first; d < to; d += SleeperSpacing)
         {
             var at = curve.PointAt(d, EndOfPath.Stop) + Axes.Up * ((SleeperTop + BallastHeight - 0.02f) / 2);
             var rotation = Node.LookRotation(curve.DirectionAt(d, EndOfPath.Stop), Axes.Up);
-            combiner.Add(sleeper, at, rotation);
+            _sleeperPoses.Add(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(at));
         }
-        return combiner;
-    });
+    }
 
-    private sealed class Materials
+    private Mesh Sleepers(Mesh sleeper, string name)
     {
-        public readonly Material Steel = new("Rail steel", Color.FromHex(0x7D8289));
-        public readonly Material Sleepers = new("Sleepers", Color.White, TextureKit.Wood(64, Color.FromHex(0x5B4634)));
-        public readonly Material Ballast = new("Ballast", Color.White, TextureKit.Gravel(128, Color.FromHex(0x8C8782)));
+        _builder.Clear();
+        foreach (var pose in _sleeperPoses)
+            _builder.Append(sleeper, pose);
+        return _builder.Build(name);
     }
 }

@@ -49,7 +49,8 @@ internal static class Scenery
             node.IsStatic = true;
         var renderer = node.Add<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.FarMesh = far;
+        // One no simpler (a straight piece of track) would only be merged twice over.
+        renderer.FarMesh = far?.TriangleCount < mesh.TriangleCount ? far : null;
         renderer.SharedMaterial = material;
         renderer.CastShadows = castShadows;
         return node;
