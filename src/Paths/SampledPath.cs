@@ -173,6 +173,18 @@ public sealed class SampledPath
     public (Vector3 Point, float Distance) Closest(Vector3 position) =>
         Settle(_tree.Nearest(Vertices, position), position);
 
+    /// <summary>
+    /// True when the point of the path nearest <paramref name="position"/> lies closer than
+    /// <paramref name="distance"/>. A path whose bounds are that far away answers from them
+    /// alone: scenery asks this of every curve of a line, and most curves are far off.
+    /// </summary>
+    public bool IsCloser(Vector3 position, float distance)
+    {
+        if (_tree.BoundsDistanceSquared(position) > distance * distance)
+            return false;
+        return Vector3.Distance(position, ClosestPoint(position)) < distance;
+    }
+
     /// <summary>The same answer as <see cref="Closest"/> from a scan of every segment, as a yardstick for the index.</summary>
     internal (Vector3 Point, float Distance) ClosestBruteForce(Vector3 position) =>
         Settle(SegmentTree.NearestByScan(Vertices, position), position);

@@ -38,6 +38,10 @@ internal sealed class SegmentTree
         BuildNode(vertices, 0, segments, ref used);
     }
 
+    /// <summary>The squared distance from <paramref name="position"/> to the box round every segment; nothing of the path lies nearer.</summary>
+    public float BoundsDistanceSquared(Vector3 position) =>
+        _nodes.Length > 0 ? _nodes[0].DistanceSquared(position) : float.PositiveInfinity;
+
     /// <summary>Nearest segment by branch and bound: a box farther than the best hit so far is never opened.</summary>
     public SegmentHit Nearest(ReadOnlySpan<Vector3> vertices, Vector3 position)
     {

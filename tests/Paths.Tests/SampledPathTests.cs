@@ -24,6 +24,20 @@ public sealed class SampledPathTests
         Assert.Equal(1f, float.Abs(Quaternion.Dot(Quaternion.Identity, rotation)), 5);
     }
 
+    [Fact]
+    public void Is_closer_answers_as_the_distance_to_the_closest_point_near_the_path_and_far_from_it()
+    {
+        var sampled = SampledPath.Build(Curves.Winding(6));
+        var random = new Random(7);
+        for (var i = 0; i < 2000; i++)
+        {
+            // Round the path's whole extent and well beyond it, where only its bounds are looked at.
+            var at = new Vector3(random.NextSingle() * 700f - 200f, random.NextSingle() * 40f - 20f, random.NextSingle() * 700f - 200f);
+            var d = random.NextSingle() * 60f;
+            Assert.Equal(Vector3.Distance(at, sampled.ClosestPoint(at)) < d, sampled.IsCloser(at, d));
+        }
+    }
+
     [Theory]
     [InlineData(40f, EndOfPath.Loop, 40f)]
     [InlineData(-5f, EndOfPath.Loop, 95f)]

@@ -50,6 +50,8 @@ internal static class BenchDrive
         }
         var gameRows = new List<string>();
         var stageRows = new List<string>();
+        var slowRows = new List<string>();
+        var slowLists = new List<string>();
         var lightRows = new List<string>();
         var loadRows = new List<string>();
         if (launch.BenchLoadOnly && runtime.HasScene(Content.SceneCatalog.Game))
@@ -74,9 +76,11 @@ internal static class BenchDrive
                     // Held at its own scale, a level that never follows the load would only be measured twice.
                     if (Rl.WindowShouldClose() || (!dynamic && !GraphicsSettings.Levels[quality].ScalesWithLoad))
                         continue;
-                    var (row, stages) = GameBench.Measure(runtime, renderer, quality, dynamic);
-                    gameRows.Add(row);
-                    stageRows.Add(stages);
+                    var drive = GameBench.Measure(runtime, renderer, quality, dynamic);
+                    gameRows.Add(drive.Row);
+                    stageRows.Add(drive.Stages);
+                    slowRows.Add(drive.Slow);
+                    slowLists.Add(drive.SlowList);
                     // A level with its lamps lit is driven once more, its lights on and off by turns: what they cost.
                     if (dynamic && SceneEnvironment.Of(runtime.Scene)?.Lights is not null && !Rl.WindowShouldClose())
                         lightRows.Add(NightLightsBench.Measure(runtime, renderer, quality));
@@ -98,7 +102,7 @@ internal static class BenchDrive
         if (loadRows.Count > 0)
         {
             output.WriteLine();
-            output.WriteLine("game, its loads alone: each after a warm-up load and a short drive; the scene's load is the frame that builds it, and build frames are those while its blocks still build, that load not among them");
+            output.WriteLine("game, its loads alone: each after a warm-up load and a short drive; the scene's load is the frame that builds it, and build frames are those while its blocks build or its railway is laid, that load not among them (the player sees the screen before it held still through it)");
             output.WriteLine(GameBench.LoadHeader);
             foreach (var row in loadRows)
                 output.WriteLine(row);
@@ -115,6 +119,16 @@ internal static class BenchDrive
             output.WriteLine(GameBench.StagesHeader);
             foreach (var row in stageRows)
                 output.WriteLine(row);
+            output.WriteLine();
+            output.WriteLine("game, the slowest 1 % of frames against the whole drive: where along the line they fell (50 m stretches, most frames first), mean triangles drawn (all / slowest) and what a thousand more cost a frame over the drive, and in how many frames (all / slowest) the kept shadow map was drawn again whole, a slice of the map to replace it was drawn, that map replaced the kept one, chunks were merged, meshes or textures uploaded, or garbage collected, and in how many none of these happened");
+            output.WriteLine(SlowFrames.Header);
+            foreach (var row in slowRows)
+                output.WriteLine(row);
+            output.WriteLine();
+            output.WriteLine($"game, the {SlowFrames.Listed} slowest frames of each drive: the static scenery's shadow triangles are those of a map drawn again whole (redrawn) or a slice of its successor, and the share of a shadow map copied is that of patches restored and maps copied into use");
+            output.WriteLine(SlowFrames.ListHeader);
+            foreach (var list in slowLists)
+                output.WriteLine(list);
             if (lightRows.Count > 0)
             {
                 output.WriteLine();

@@ -51,7 +51,7 @@ internal static class GameBench
         "|---------|--------|----------------|--------|--------|-------|---------|----|------|-------------------|-------|--------|--------|-------|---------|----|------|----------|----------------------|-------|";
 
     /// <summary>One quality level's drive, its row (see <see cref="Header"/>) and where its frames went (see <see cref="StagesHeader"/>); <paramref name="dynamicResolution"/> off holds the level's own render scale.</summary>
-    public static (string Row, string Stages) Measure(Runtime runtime, SceneRenderer renderer, int quality, bool dynamicResolution = true)
+    public static DriveRows Measure(Runtime runtime, SceneRenderer renderer, int quality, bool dynamicResolution = true)
     {
         renderer.BatchStatic = true;
         runtime.Graphics.DynamicResolution = dynamicResolution;
@@ -82,7 +82,7 @@ internal static class GameBench
     /// <summary>
     /// Loads the game scene and runs every frame until its loading page goes: how long the load
     /// itself took, when the page went (from <paramref name="clock"/>'s start), and the frames
-    /// while blocks still built, the load's own frame not among them.
+    /// while blocks still built or the railway was still being laid, the load's own frame not among them.
     /// </summary>
     private static LoadRecord Load(Runtime runtime, int quality, Stopwatch clock)
     {
@@ -113,13 +113,14 @@ internal static class GameBench
         return new LoadRecord(sceneMs, clock.Elapsed.TotalMilliseconds, buildFrames, worstBuild, slow, frames);
     }
 
-    private static (string Row, string Stages) Drive(Runtime runtime, SceneRenderer renderer, int quality, bool warmUp)
+    private static DriveRows Drive(Runtime runtime, SceneRenderer renderer, int quality, bool warmUp)
     {
         var clock = Stopwatch.StartNew();
         var load = Load(runtime, quality, clock);
         var scene = runtime.Scene;
         var hud = scene.FindFirst<GameGuiManager>();
         var map = scene.FindFirst<RouteMap>();
+        var train = scene.FindFirst<TrainController>();
         var start = runtime.Clock.Time;
         var worstBuild = load.WorstBuildMs;
         var loadMs = load.PageDownMs;
@@ -131,7 +132,7 @@ internal static class GameBench
             // On until the train has moved off, as a player's first minute would.
             for (var i = 0; i < WarmUpDriveFrames; i++)
                 runtime.Frame(Rl.GetFrameTime());
-            return ("", "");
+            return default;
         }
 
         var frames = new List<FrameRecord>(8192);
@@ -142,6 +143,8 @@ internal static class GameBench
         double mapLines = 0, mapLayout = 0;
         var mapLayouts = 0;
         var collections = GC.CollectionCount(0);
+        var lastCollections = collections;
+        var metres = new SlowFrames.Odometer();
         var last = clock.Elapsed.TotalMilliseconds;
         while (hud?.Outcome is null && runtime.Clock.Time - start < LongestDrive && !Rl.WindowShouldClose())
         {
@@ -150,10 +153,13 @@ internal static class GameBench
             runtime.Frame(Rl.GetFrameTime());
             var now = clock.Elapsed.TotalMilliseconds;
             var garbage = GC.GetAllocatedBytesForCurrentThread() - before;
+            var collected = GC.CollectionCount(0);
             var frameMs = now - last;
             last = now;
             var stages = renderer.Stats.Stages;
-            frames.Add(new FrameRecord(frameMs, now - begun - stages.Total, stages));
+            frames.Add(new FrameRecord(frameMs, now - begun - stages.Total, stages,
+                SlowFrames.Facts.Of(renderer.Stats, metres.Along(train?.DistanceTraveled), collected != lastCollections)));
+            lastCollections = collected;
             drawCalls += renderer.Stats.DrawCalls + renderer.Stats.ShadowDrawCalls;
             triangles += renderer.Stats.Triangles;
             shares += renderer.Stats.RenderShare;
@@ -185,6 +191,7 @@ internal static class GameBench
         // Quickest first: the median and the 99th percentile are read off by rank.
         frames.Sort(static (a, b) => a.Milliseconds.CompareTo(b.Milliseconds));
         var name = RowName(runtime);
+        var slow = frames.ConvertAll(static f => new SlowFrames.Frame(f.Milliseconds, f.Stages, f.Facts));
         var stageRow = StageRow(name, frames, collections, mapLayouts > 0 ? mapLayout / mapLayouts : 0, frames.Count > 0 ? mapLines / frames.Count : 0);
         floor.Sort();
         var floorMedian = floor.Count > 0 ? floor[floor.Count / 2] : 0;
@@ -194,8 +201,8 @@ internal static class GameBench
         var median = n > 0 ? frames[n / 2].Milliseconds : 0;
         var p99 = n > 0 ? frames[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)].Milliseconds : 0;
         var outcome = hud?.Outcome?.Replace('\n', ' ') ?? "none (cut off)";
-        return (string.Create(CultureInfo.InvariantCulture,
-            $"| {name,-7} | {loadMs,20:0} | {worstBuild,20:0.0} | {n,12} | {median,9:0.0} | {p99,6:0.0} | {floorMedian,15:0.0} | {(floorMedian > 0 ? median / floorMedian : 0),5:0.00} | {shares / count,12:0.00} | {drawCalls / count,10} | {triangles / count,9} | {bytesPerFrame,13:0.0} | {littered,19} | {outcome} |"), stageRow);
+        return new DriveRows(string.Create(CultureInfo.InvariantCulture,
+            $"| {name,-7} | {loadMs,20:0} | {worstBuild,20:0.0} | {n,12} | {median,9:0.0} | {p99,6:0.0} | {floorMedian,15:0.0} | {(floorMedian > 0 ? median / floorMedian : 0),5:0.00} | {shares / count,12:0.00} | {drawCalls / count,10} | {triangles / count,9} | {bytesPerFrame,13:0.0} | {littered,19} | {outcome} |"), stageRow, SlowFrames.Row(name, slow), SlowFrames.List(name, slow));
     }
 
     /// <summary>Where the frames (sorted quickest first) went on average, and in the slowest hundredth of them: what makes the 99th percentile.</summary>
@@ -222,12 +229,15 @@ internal static class GameBench
             stages += f.Stages;
         }
         var n = 1.0 / frames.Count;
-        return new FrameRecord(total * n, logic * n, stages.Scaled(n));
+        return new FrameRecord(total * n, logic * n, stages.Scaled(n), default);
     }
 
     /// <summary>A load: the scene's build, when its page went, the frames while blocks built (the worst, those over two 60 Hz frames) and all frames under the page.</summary>
     private readonly record struct LoadRecord(double SceneMs, double PageDownMs, int BuildFrames, double WorstBuildMs, int SlowBuildFrames, int Frames);
 
-    /// <summary>One driving frame: its whole time, the time outside rendering (input, steps, sound), and the rendering's stages.</summary>
-    private readonly record struct FrameRecord(double Milliseconds, double Logic, RenderStages Stages);
+    /// <summary>One driving frame: its whole time, the time outside rendering (input, steps, sound), the rendering's stages and what the frame drew and did.</summary>
+    private readonly record struct FrameRecord(double Milliseconds, double Logic, RenderStages Stages, SlowFrames.Facts Facts);
+
+    /// <summary>A measured drive's rows: the figures (<see cref="Header"/>), the stages (<see cref="StagesHeader"/>) and its slowest frames (<see cref="SlowFrames"/>).</summary>
+    public readonly record struct DriveRows(string Row, string Stages, string Slow, string SlowList);
 }

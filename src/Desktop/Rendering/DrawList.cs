@@ -67,6 +67,30 @@ public sealed class RenderStats
 
     public int Particles { get; internal set; }
 
+    /// <summary>Chunks whose geometry was made this frame, merged whole or grown by a segment.</summary>
+    public int ChunksMerged { get; internal set; }
+
+    /// <summary>Renderers put into the geometry of those chunks this frame.</summary>
+    public int MembersMerged { get; internal set; }
+
+    /// <summary>Triangles drawn into the shadow maps this frame.</summary>
+    public int ShadowTriangles { get; internal set; }
+
+    /// <summary>Of those, the static scenery's drawn into a kept map: all of it when the map was drawn again whole, else a slice of the one to replace it.</summary>
+    public int ShadowStaticTriangles { get; internal set; }
+
+    /// <summary>Whether the kept shadow map was drawn again whole this frame.</summary>
+    public bool ShadowRedrawn { get; internal set; }
+
+    /// <summary>Whether a shadow map drawn a slice a frame replaced the kept one this frame.</summary>
+    public bool ShadowReplaced { get; internal set; }
+
+    /// <summary>The share of a shadow map's texels copied from one map into another this frame.</summary>
+    public float ShadowCopied { get; internal set; }
+
+    /// <summary>Bytes of meshes and textures sent to the GPU this frame.</summary>
+    public long UploadedBytes { get; internal set; }
+
     /// <summary>The share of the quality level's render scale the 3D scene was drawn at (dynamic resolution).</summary>
     public float RenderShare { get; internal set; } = 1f;
 
@@ -76,6 +100,10 @@ public sealed class RenderStats
     internal void Reset()
     {
         DrawCalls = ShadowDrawCalls = Triangles = ChunksDrawn = ObjectsDrawn = Culled = Particles = 0;
+        ChunksMerged = MembersMerged = ShadowTriangles = ShadowStaticTriangles = 0;
+        ShadowRedrawn = ShadowReplaced = false;
+        UploadedBytes = 0;
+        ShadowCopied = 0;
         Stages = default;
     }
 }

@@ -43,6 +43,9 @@ internal sealed class GpuResources : IDisposable
 
     public int MeshCount => _meshes.Count;
 
+    /// <summary>Bytes of meshes and textures uploaded since start.</summary>
+    public long UploadedBytes { get; private set; }
+
     public int TextureCount => _textures.Count;
 
     public GpuMeshHandle Mesh(Mesh mesh)
@@ -53,6 +56,7 @@ internal sealed class GpuResources : IDisposable
             return handle;
         }
         _builder.Add(mesh, System.Numerics.Matrix4x4.Identity, identity: true);
+        UploadedBytes += MeshBytes(mesh);
         handle = new GpuMeshHandle { Parts = _builder.Finish(), LastUsed = Frame };
         mesh.BackendHandle = handle;
         _meshes.Add(mesh);
@@ -92,6 +96,7 @@ internal sealed class GpuResources : IDisposable
             Rl.SetTextureFilter(gpu, texture.Smooth ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
         }
         Rl.SetTextureWrap(gpu, texture.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
+        UploadedBytes += texture.Pixels.Length;
         texture.BackendHandle = new GpuTextureHandle { Texture = gpu, LastUsed = Frame };
         _textures.Add(texture);
         return gpu.Id;
@@ -106,7 +111,7 @@ internal sealed class GpuResources : IDisposable
     {
         if (mesh.BackendHandle is GpuMeshHandle handle)
             handle.LastUsed = Frame;
-        else if (Spend(mesh.VertexCount * (long)GpuVertex.Size + mesh.Indices.Length * (long)sizeof(ushort)))
+        else if (Spend(MeshBytes(mesh)))
             Mesh(mesh);
     }
 
@@ -118,6 +123,8 @@ internal sealed class GpuResources : IDisposable
         else if (Spend(texture.Pixels.Length))
             Texture(texture);
     }
+
+    private static long MeshBytes(Mesh mesh) => mesh.VertexCount * (long)GpuVertex.Size + mesh.Indices.Length * (long)sizeof(ushort);
 
     private bool Spend(long bytes)
     {

@@ -21,7 +21,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 {
     private static readonly SceneEnvironment s_defaults = new();
 
-    /// <summary>Frames over which the shadow map that replaces the cached one is drawn.</summary>
+    /// <summary>Frames over which the shadow map that replaces the cached one is drawn (then copied, see <see cref="ShadowCache.CopyBands"/>).</summary>
     private const int ShadowSlices = 6;
 
     /// <summary>Share of the draw distance past which renderers take their far meshes: where the two look alike.</summary>
@@ -54,7 +54,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private bool _shadowMapFailed;
     private ScenePasses _passes;
     private int _nextDrawn;
-    private int _nextPerFrame;
+    private int _sliceTriangles;
     private long _lastFrameStart;
     private Scene? _governedScene;
     private int _governedQuality = -1;
@@ -147,6 +147,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         FollowTextureArrays();
         // Under an opaque page (a level loading) nothing of the 3D frame would show.
         var covered = Ui is not null && runtime.Ui.CoversScreen();
+        var chunksMerged = _batcher.Rebuilds + _batcher.Appends;
+        var membersMerged = _batcher.MembersMerged;
+        var uploaded = _resources.UploadedBytes;
         _batcher.Update(drawn: !covered);
         Gather(registry);
         _batcher.ApplyLeaves();
@@ -176,6 +179,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var overlaid = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
         var shown = Stopwatch.GetTimestamp();
+        Stats.ChunksMerged = _batcher.Rebuilds + _batcher.Appends - chunksMerged;
+        Stats.MembersMerged = _batcher.MembersMerged - membersMerged;
+        Stats.UploadedBytes = _resources.UploadedBytes - uploaded;
         Stats.Stages = new RenderStages(
             Milliseconds(start, listed), Milliseconds(listed, shadowed), Milliseconds(shadowed, drawn),
             Milliseconds(drawn, presented), Milliseconds(presented, overlaid), Milliseconds(overlaid, shown));
@@ -743,7 +749,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             return false;
         }
         var copy = _copyDepth!;
-        switch (_shadowMap.Aim(centre, sunDirection, radius, _batcher.Version + _terrains.Version))
+        var copied = _shadowMap.CopiedTexels;
+        var replaced = _shadowMap.SpreadRenders;
+        var work = _shadowMap.Aim(centre, sunDirection, radius, _batcher.Version + _terrains.Version);
+        Stats.ShadowReplaced = _shadowMap.SpreadRenders != replaced;
+        switch (work)
         {
             case ShadowWork.Redraw:
                 var light = _shadowMap.ViewProjection;
@@ -751,16 +761,21 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 _shadowMap.BeginStatic();
                 DrawCasters(_casters, 0, _casters.Count, light);
                 _shadowMap.EndStatic(copy);
+                Stats.ShadowRedrawn = true;
+                Stats.ShadowStaticTriangles = Stats.ShadowTriangles;
                 _nextCasters.Clear();
                 break;
             case ShadowWork.Start:
                 CollectStaticCasters(_nextCasters, _shadowMap.NextViewProjection);
                 _nextDrawn = 0;
-                _nextPerFrame = Math.Max(1, (_nextCasters.Count + ShadowSlices - 1) / ShadowSlices);
-                DrawNextSlice(copy, first: true);
+                _sliceTriangles = SliceTriangles(_nextCasters);
+                DrawNextSlice(first: true);
                 break;
             case ShadowWork.Continue:
-                DrawNextSlice(copy, first: false);
+                DrawNextSlice(first: false);
+                break;
+            case ShadowWork.Copy:
+                _shadowMap.CopyNextBand(copy);
                 break;
         }
 
@@ -790,6 +805,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _movers.FlushCasters(_casters, _resources);
         DrawCasters(_casters, 0, _casters.Count, lightViewProjection);
         ShadowCache.EndMoving();
+        Stats.ShadowCopied = (float)((_shadowMap.CopiedTexels - copied) / ((double)size * size));
         return true;
     }
 
@@ -815,18 +831,35 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// One frame's share of the map that will replace the cached one. The cache starts it
-    /// only while the scenery stays as it was collected, and a change of it redraws the
-    /// cached map whole instead, so the parts listed are still alive here.
+    /// The triangles a frame draws of the map that will replace the cached one: an even share
+    /// of them, since a town's chunk may hold ten times the triangles of a field's.
     /// </summary>
-    private void DrawNextSlice(ShaderProgram copy, bool first)
+    private static int SliceTriangles(DrawList casters)
     {
-        var end = Math.Min(_nextCasters.Count, _nextDrawn + _nextPerFrame);
+        long triangles = 0;
+        for (var i = 0; i < casters.Count; i++)
+            triangles += casters[i].Part.CasterIndexCount / 3;
+        return (int)Math.Max(1, (triangles + ShadowSlices - 1) / ShadowSlices);
+    }
+
+    /// <summary>
+    /// One frame's share of the map that will replace the cached one, its casters up to
+    /// <see cref="SliceTriangles"/>. The cache starts it only while the scenery stays as it was
+    /// collected, and a change of it redraws the cached map whole instead, so the parts listed
+    /// are still alive here.
+    /// </summary>
+    private void DrawNextSlice(bool first)
+    {
+        var end = _nextDrawn;
+        for (var triangles = 0; end < _nextCasters.Count && triangles < _sliceTriangles; end++)
+            triangles += _nextCasters[end].Part.CasterIndexCount / 3;
         _shadowMap.BeginNext(first);
+        var before = Stats.ShadowTriangles;
         DrawCasters(_nextCasters, _nextDrawn, end, _shadowMap.NextViewProjection);
+        Stats.ShadowStaticTriangles = Stats.ShadowTriangles - before;
         _nextDrawn = end;
         var complete = end >= _nextCasters.Count;
-        _shadowMap.EndNext(complete, copy);
+        _shadowMap.EndNext(complete);
         if (complete)
             _nextCasters.Clear();
     }
@@ -847,6 +880,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             ShaderProgram.Set(mvp, item.InWorldSpace ? lightViewProjection : item.World * lightViewProjection);
             item.Part.DrawCasters();
             Stats.ShadowDrawCalls++;
+            Stats.ShadowTriangles += item.Part.CasterIndexCount / 3;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();

@@ -15,8 +15,11 @@ namespace Branchline.Desktop.Rendering;
 /// <para>
 /// Before the view leaves the cached area, the map that will replace it is drawn into a
 /// third target a slice at a time over a few frames (<see cref="ShadowWork.Continue"/>),
-/// so that moving on costs no frame the whole town; only a change of the scenery, of the
-/// sun or a jump of the view redraws it all in one frame.
+/// then copied a band a frame into a fourth that will be the working map
+/// (<see cref="ShadowWork.Copy"/>), and the two take over in the frame after: so that
+/// moving on costs no frame the whole town, nor a whole map's copy that the frame's own
+/// scene would wait for. Only a change of the scenery, of the sun or a jump of the view
+/// redraws it all in one frame.
 /// </para>
 /// </summary>
 internal sealed class ShadowCache : IDisposable
@@ -24,9 +27,13 @@ internal sealed class ShadowCache : IDisposable
     /// <summary>How much farther than the frame needs the cached map reaches, so it serves for a while as the view moves.</summary>
     public const float Coverage = 1.4f;
 
+    /// <summary>Bands, one a frame, in which the map that will replace the kept one is copied into its working map.</summary>
+    public const int CopyBands = 4;
+
     private DepthTarget _clean = new();
     private DepthTarget _next = new();
-    private readonly DepthTarget _working = new();
+    private DepthTarget _working = new();
+    private DepthTarget _nextWorking = new();
     private Vector3 _anchor;
     private Vector3 _sun;
     private float _radius;
@@ -36,6 +43,8 @@ internal sealed class ShadowCache : IDisposable
     private bool _preparing;
     private Vector3 _nextAnchor;
     private int _nextVersion;
+    private bool _copying;
+    private int _bandsCopied;
 
     public uint DepthTexture => _working.DepthTexture;
 
@@ -48,6 +57,9 @@ internal sealed class ShadowCache : IDisposable
     /// <summary>Times the static scenery was drawn into the clean map in one frame.</summary>
     public int StaticRenders { get; private set; }
 
+    /// <summary>Texels copied from one map into another since start: patches restored, working maps begun.</summary>
+    public long CopiedTexels { get; private set; }
+
     /// <summary>Times a replacing map was drawn over several frames and taken into use.</summary>
     public int SpreadRenders { get; private set; }
 
@@ -56,11 +68,12 @@ internal sealed class ShadowCache : IDisposable
 
     public bool Ensure(int size)
     {
-        if (_clean.Size == size && _next.Size == size && _working.Size == size && _clean.DepthTexture != 0)
+        if (_clean.Size == size && _next.Size == size && _working.Size == size && _nextWorking.Size == size && _clean.DepthTexture != 0)
             return true;
         _valid = false;
         _preparing = false;
-        return _clean.Ensure(size) && _next.Ensure(size) && _working.Ensure(size);
+        _copying = false;
+        return _clean.Ensure(size) && _next.Ensure(size) && _working.Ensure(size) && _nextWorking.Ensure(size);
     }
 
     /// <summary>
@@ -84,12 +97,20 @@ internal sealed class ShadowCache : IDisposable
         if (stale)
         {
             _preparing = false;
+            _copying = false;
             _anchor = centre;
             _sun = sunDirection;
             _radius = cover;
             _staticVersion = staticVersion;
             (ViewProjection, DepthRange) = LightMatrix(centre, rotation, cover, Size);
             return ShadowWork.Redraw;
+        }
+        if (_copying)
+        {
+            if (_bandsCopied < CopyBands)
+                return ShadowWork.Copy;
+            TakeNext();
+            return ShadowWork.None;
         }
         if (_preparing)
             return ShadowWork.Continue;
@@ -113,9 +134,9 @@ internal sealed class ShadowCache : IDisposable
 
     /// <summary>
     /// Ends a slice of the next map; when it was the last (<paramref name="complete"/>), the
-    /// next map becomes the clean one and the working map starts again as its copy.
+    /// copy of it into its working map begins with the next frame.
     /// </summary>
-    public void EndNext(bool complete, ShaderProgram copy)
+    public void EndNext(bool complete)
     {
         Rl.EndTextureMode();
         if (!complete)
@@ -123,11 +144,31 @@ internal sealed class ShadowCache : IDisposable
         _preparing = false;
         if (_nextVersion != _staticVersion)
             return;
+        _copying = true;
+        _bandsCopied = 0;
+    }
+
+    /// <summary>Copies the next band of the finished next map into its working map.</summary>
+    public void CopyNextBand(ShaderProgram copy)
+    {
+        var y0 = Size * _bandsCopied / CopyBands;
+        var y1 = Size * (_bandsCopied + 1) / CopyBands;
+        Rl.BeginTextureMode(_nextWorking.Target);
+        CopyRect(copy, _next, 0, y0, Size, y1);
+        Rl.EndTextureMode();
+        _bandsCopied++;
+    }
+
+    /// <summary>The next map and its copy, both whole, become the clean and the working map.</summary>
+    private void TakeNext()
+    {
+        _copying = false;
         (_clean, _next) = (_next, _clean);
+        (_working, _nextWorking) = (_nextWorking, _working);
         _anchor = _nextAnchor;
         ViewProjection = NextViewProjection;
+        _dirty = default;
         SpreadRenders++;
-        CopyCleanToWorking(copy);
     }
 
     /// <summary>Starts drawing the static scenery into the clean map, cleared.</summary>
@@ -149,7 +190,7 @@ internal sealed class ShadowCache : IDisposable
     private void CopyCleanToWorking(ShaderProgram copy)
     {
         Rl.BeginTextureMode(_working.Target);
-        CopyRect(copy, 0, 0, Size, Size);
+        CopyRect(copy, _clean, 0, 0, Size, Size);
         Rl.EndTextureMode();
         _dirty = default;
     }
@@ -164,7 +205,7 @@ internal sealed class ShadowCache : IDisposable
         Rl.BeginTextureMode(_working.Target);
         var (x0, y0, x1, y1) = _dirty;
         if (x1 > x0 && y1 > y0)
-            CopyRect(copy, x0, y0, x1, y1);
+            CopyRect(copy, _clean, x0, y0, x1, y1);
         if (!keepPatch)
             _dirty = default;
     }
@@ -198,13 +239,14 @@ internal sealed class ShadowCache : IDisposable
     public static void EndMoving() => Rl.EndTextureMode();
 
     /// <summary>
-    /// Copies a rectangle of texels of the clean map into the bound one: cleared first
-    /// (the copy keeps only depths nearer than that), then written by a quad whose depth
-    /// is read from the clean map.
+    /// Copies a rectangle of texels of <paramref name="source"/> into the bound map: cleared
+    /// first (the copy keeps only depths nearer than that), then written by a quad whose depth
+    /// is read from the source.
     /// </summary>
-    private void CopyRect(ShaderProgram copy, int x0, int y0, int x1, int y1)
+    private void CopyRect(ShaderProgram copy, DepthTarget source, int x0, int y0, int x1, int y1)
     {
         var size = (float)Size;
+        CopiedTexels += (long)(x1 - x0) * (y1 - y0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
@@ -217,7 +259,7 @@ internal sealed class ShadowCache : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rl.BeginShaderMode(copy.Shader);
-        Rlgl.SetTexture(_clean.DepthTexture);
+        Rlgl.SetTexture(source.DepthTexture);
         Rlgl.Begin(7);
         Rlgl.Color4ub(255, 255, 255, 255);
         float u0 = x0 / size, v0 = y0 / size, u1 = x1 / size, v1 = y1 / size;
@@ -267,6 +309,7 @@ internal sealed class ShadowCache : IDisposable
         _next.Dispose();
         _clean.Dispose();
         _working.Dispose();
+        _nextWorking.Dispose();
     }
 }
 
@@ -284,4 +327,7 @@ internal enum ShadowWork
 
     /// <summary>The map that will replace the cached one goes on.</summary>
     Continue,
+
+    /// <summary>The map that will replace the cached one is finished and goes on being copied into its working map.</summary>
+    Copy,
 }

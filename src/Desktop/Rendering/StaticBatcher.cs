@@ -96,6 +96,9 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Segments added to chunks since start.</summary>
     public int Appends { get; private set; }
 
+    /// <summary>Renderers put into chunk geometry since start: each whole merge counts all of its chunk's members again.</summary>
+    public int MembersMerged { get; private set; }
+
     /// <summary>Grows whenever any chunk's geometry changes, so that what is drawn from the chunks can be kept until it does.</summary>
     public int Version { get; private set; }
 
@@ -507,6 +510,7 @@ internal sealed class StaticBatcher : IDisposable
     /// </summary>
     private void AddSegment(Chunk chunk, List<Member> members)
     {
+        MembersMerged += members.Count;
         var farDiffers = false;
         var baked = chunk.Material == _plainLit || chunk.Material == _plainUnlit;
         // Shadow casters first, so that the shadow map draws each part's first indices alone.

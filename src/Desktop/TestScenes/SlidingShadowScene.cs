@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Branchline.Content.Art;
 using Branchline.Desktop.Rendering;
@@ -9,8 +10,8 @@ namespace Branchline.Desktop.TestScenes;
 /// A row of static slabs high over pale ground, one every <see cref="Spacing"/> metres
 /// along x, seen from straight above by a camera that slides along the row from frame
 /// <see cref="StartFrame"/> to <see cref="EndFrame"/>, far past the area one shadow map
-/// covers. The cached map must move with it without ever being drawn whole in one frame,
-/// and at the end the slab under the camera still casts its shadow into the middle of the
+/// covers. The cached map must move with it without ever being drawn or copied whole in one
+/// frame, and at the end the slab under the camera still casts its shadow into the middle of the
 /// picture, with lit ground between it and its neighbours'.
 /// </summary>
 public static class SlidingShadowScene
@@ -64,6 +65,7 @@ public static class SlidingShadowScene
         private int _frames;
         private int _wholeAtStart;
         private int _spreadAtStart;
+        private float _largestCopy;
 
         protected override void OnFrame()
         {
@@ -77,8 +79,11 @@ public static class SlidingShadowScene
             if (_frames <= StartFrame || _frames > EndFrame)
                 return;
             camera.Position += new Vector3(Speed, 0, 0);
+            // The frame before's figure: this one is drawn after its components' frame.
+            _largestCopy = float.Max(_largestCopy, renderer?.Stats.ShadowCopied ?? 0);
             if (_frames == EndFrame && renderer is not null)
-                Log.Info($"sliding-shadow: redrawn whole {renderer.ShadowRedraws - _wholeAtStart} times and spread over frames {renderer.ShadowSpreadRedraws - _spreadAtStart} times while sliding");
+                Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"sliding-shadow: redrawn whole {renderer.ShadowRedraws - _wholeAtStart} times and spread over frames {renderer.ShadowSpreadRedraws - _spreadAtStart} times while sliding, at most {_largestCopy:0.000} of a map copied in a frame"));
         }
     }
 }

@@ -76,6 +76,9 @@ public sealed class PathCurve : Component, ICloneAware
     /// <summary>The point of the curve nearest to a world position.</summary>
     public Vector3 ClosestPoint(Vector3 position) => Sampled.ClosestPoint(position);
 
+    /// <summary>True when the point of the curve nearest to a world position lies closer than <paramref name="distance"/>.</summary>
+    public bool IsCloser(Vector3 position, float distance) => Sampled.IsCloser(position, distance);
+
     /// <summary>How far along the curve the point nearest to a world position lies.</summary>
     public float ClosestDistance(Vector3 position) => Sampled.ClosestDistance(position);
 

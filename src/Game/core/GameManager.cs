@@ -165,7 +165,7 @@ public class GameManager : Component
         var position = tra.Position;
         foreach (var avoid in avoidpath)
         {
-            if (avoid?.pathCurve is { } curve && Vector3Distance(position, curve) < distance)
+            if (avoid?.pathCurve is { } curve && curve.IsCloser(position, distance))
                 return true;
         }
         return IsCloserToTrack(tra, track, distance);
@@ -177,7 +177,4 @@ public class GameManager : Component
         ArgumentNullException.ThrowIfNull(tra);
         return TrackGraph.IsCloser(tra.Position, path, distance);
     }
-
-    private static float Vector3Distance(System.Numerics.Vector3 position, PathCurve curve) =>
-        System.Numerics.Vector3.Distance(position, curve.ClosestPoint(position));
 }

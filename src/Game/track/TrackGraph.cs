@@ -75,7 +75,7 @@ public static class TrackGraph
     {
         if (path is null)
             return false;
-        if (path.pathCurve is { Alive: true } curve && Vector3.Distance(position, curve.ClosestPoint(position)) < distance)
+        if (path.pathCurve is { Alive: true } curve && curve.IsCloser(position, distance))
             return true;
         var closer = false;
         foreach (var next in path.connectedPath)

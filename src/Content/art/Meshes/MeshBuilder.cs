@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Branchline.Engine;
 
 namespace Branchline.Content.Art;
@@ -17,6 +18,9 @@ public sealed class MeshBuilder
     private readonly List<Color> _colours = [];
     private readonly List<int> _indices = [];
     private bool _hasColours;
+
+    /// <summary>Entries from which a finished stream is kept apart from the collector's moving generations.</summary>
+    private const int SettledFrom = 256;
 
     public int VertexCount => _positions.Count;
 
@@ -99,7 +103,21 @@ public sealed class MeshBuilder
         }
     }
 
-    public Mesh Build(string name) => new(name, [.. _positions], [.. _normals], [.. _uvs], [.. _indices], _hasColours ? [.. _colours] : null);
+    public Mesh Build(string name) => new(name, Settled(_positions), Settled(_normals), Settled(_uvs), Settled(_indices), _hasColours ? Settled(_colours) : null);
+
+    /// <summary>
+    /// A stream of the finished mesh. A mesh lasts as long as its scene, and a long level's
+    /// railway is some thousand meshes laid while its blocks build: arrays of a few kilobytes
+    /// and up go where the collector never moves them, so the collections of those frames do
+    /// not copy them from generation to generation.
+    /// </summary>
+    private static T[] Settled<T>(List<T> stream)
+        where T : unmanaged
+    {
+        var array = GC.AllocateUninitializedArray<T>(stream.Count, pinned: stream.Count >= SettledFrom);
+        CollectionsMarshal.AsSpan(stream).CopyTo(array);
+        return array;
+    }
 
     /// <summary>Empties the builder for the next mesh, keeping the room it has grown: one builder making many meshes leaves no garbage but the meshes.</summary>
     public void Clear()
