@@ -42,6 +42,9 @@ internal static class GameBench
 
     private const int FloorRepeats = 2;
 
+    /// <summary>Frames with garbage named in the log, each with where its bytes went; the rest are only counted.</summary>
+    private const int LitterReported = 40;
+
     public const string Header =
         "| quality | load to page down ms | worst build frame ms | drive frames | median ms | p99 ms | floor median ms | ratio | render share | draw calls | triangles | bytes / frame | frames with garbage | outcome |\n" +
         "|---------|----------------------|----------------------|--------------|-----------|--------|-----------------|-------|--------------|------------|-----------|---------------|---------------------|---------|";
@@ -168,7 +171,8 @@ internal static class GameBench
             if (hud?.Outcome is null && garbage > 0)
             {
                 allocated += garbage;
-                littered++;
+                if (++littered <= LitterReported)
+                    runtime.Log.Info(LitterLine(frames.Count, garbage, renderer.Stats.Garbage));
             }
             if (frames.Count % FloorEvery == 0)
             {
@@ -188,6 +192,9 @@ internal static class GameBench
             }
         }
         collections = GC.CollectionCount(0) - collections;
+        // What a level's first view cost: the frame that shows it and the slowest of its first second.
+        if (frames.Count > 0)
+            runtime.Log.Info(FirstFramesLine(frames));
         // Quickest first: the median and the 99th percentile are read off by rank.
         frames.Sort(static (a, b) => a.Milliseconds.CompareTo(b.Milliseconds));
         var name = RowName(runtime);
@@ -204,6 +211,19 @@ internal static class GameBench
         return new DriveRows(string.Create(CultureInfo.InvariantCulture,
             $"| {name,-7} | {loadMs,20:0} | {worstBuild,20:0.0} | {n,12} | {median,9:0.0} | {p99,6:0.0} | {floorMedian,15:0.0} | {(floorMedian > 0 ? median / floorMedian : 0),5:0.00} | {shares / count,12:0.00} | {drawCalls / count,10} | {triangles / count,9} | {bytesPerFrame,13:0.0} | {littered,19} | {outcome} |"), stageRow, SlowFrames.Row(name, slow), SlowFrames.List(name, slow));
     }
+
+    private static string FirstFramesLine(List<FrameRecord> frames)
+    {
+        var slowest = 0.0;
+        for (var i = 0; i < Math.Min(60, frames.Count); i++)
+            slowest = double.Max(slowest, frames[i].Milliseconds);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"bench: the drive's first frame took {frames[0].Milliseconds:0.0} ms (scene {frames[0].Stages.Scene:0.0}), the slowest of its first 60 {slowest:0.0} ms");
+    }
+
+    /// <summary>A frame of the drive that allocated: how much, and in which stage (logic is everything outside rendering).</summary>
+    private static string LitterLine(int frame, long bytes, StageBytes stages) => string.Create(CultureInfo.InvariantCulture,
+        $"bench: drive frame {frame} allocated {bytes} B: logic {bytes - stages.Total}, gather {stages.Gather}, shadow {stages.Shadow}, scene {stages.Scene}, present {stages.Present}, UI {stages.Ui}, swap {stages.Swap}");
 
     /// <summary>Where the frames (sorted quickest first) went on average, and in the slowest hundredth of them: what makes the 99th percentile.</summary>
     private static string StageRow(string quality, List<FrameRecord> frames, int collections, double mapLayout, double mapLines)

@@ -97,6 +97,9 @@ public sealed class RenderStats
     /// <summary>Where the last frame's rendering went, in milliseconds of the CPU's clock.</summary>
     public RenderStages Stages { get; internal set; }
 
+    /// <summary>What the last frame's rendering allocated, stage by stage.</summary>
+    public StageBytes Garbage { get; internal set; }
+
     internal void Reset()
     {
         DrawCalls = ShadowDrawCalls = Triangles = ChunksDrawn = ObjectsDrawn = Culled = Particles = 0;
@@ -105,6 +108,7 @@ public sealed class RenderStats
         UploadedBytes = 0;
         ShadowCopied = 0;
         Stages = default;
+        Garbage = default;
     }
 }
 
@@ -124,4 +128,10 @@ public readonly record struct RenderStages(double Gather, double Shadow, double 
 
     public RenderStages Scaled(double factor) =>
         new(Gather * factor, Shadow * factor, Scene * factor, Present * factor, Ui * factor, Swap * factor);
+}
+
+/// <summary>The bytes one frame's rendering allocated, by the stages of <see cref="RenderStages"/>.</summary>
+public readonly record struct StageBytes(long Gather, long Shadow, long Scene, long Present, long Ui, long Swap)
+{
+    public long Total => Gather + Shadow + Scene + Present + Ui + Swap;
 }

@@ -98,6 +98,9 @@ internal sealed class GpuPart
         return true;
     }
 
+    /// <summary>Whether <see cref="Refill"/> can put <paramref name="vertices"/> and <paramref name="indices"/> into this part.</summary>
+    public bool HasRoom(int vertices, int indices) => _vao != 0 && vertices <= _vertexRoom && indices <= _indexRoom;
+
     /// <summary>Draws only the first <paramref name="indices"/> of a part made with room to spare.</summary>
     private void Use(int vertices, int indices, Bounds bounds)
     {
@@ -229,6 +232,17 @@ internal sealed class PartBuilder
         _indexCount = 0;
         _bounds = default;
         return part;
+    }
+
+    /// <summary>
+    /// An empty part with room for <paramref name="vertices"/> and <paramref name="indices"/>, to be
+    /// given its contents by <see cref="Refill"/>; the builder keeps room to gather that much too.
+    /// </summary>
+    public GpuPart Room(int vertices, int indices)
+    {
+        EnsureVertices(vertices);
+        EnsureIndices(indices);
+        return GpuPart.WithRoom(_vertices.AsSpan(0, vertices), _indices.AsSpan(0, indices), 0, 0, default);
     }
 
     /// <summary>What is added from now until <see cref="Finish"/> casts no shadow: it follows the casters in its part.</summary>

@@ -18,6 +18,9 @@ internal sealed class GpuTextureHandle
     public required Raylib_cs.Texture2D Texture { get; init; }
 
     public long LastUsed { get; set; }
+
+    /// <summary>The <see cref="Engine.Texture.Version"/> of the pixels uploaded.</summary>
+    public int Version { get; set; }
 }
 
 /// <summary>
@@ -70,6 +73,8 @@ internal sealed class GpuResources : IDisposable
         if (texture.BackendHandle is GpuTextureHandle handle)
         {
             handle.LastUsed = Frame;
+            if (handle.Version != texture.Version)
+                Refresh(texture, handle);
             return handle.Texture.Id;
         }
         Raylib_cs.Texture2D gpu;
@@ -97,9 +102,22 @@ internal sealed class GpuResources : IDisposable
         }
         Rl.SetTextureWrap(gpu, texture.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
         UploadedBytes += texture.Pixels.Length;
-        texture.BackendHandle = new GpuTextureHandle { Texture = gpu, LastUsed = Frame };
+        texture.BackendHandle = new GpuTextureHandle { Texture = gpu, LastUsed = Frame, Version = texture.Version };
         _textures.Add(texture);
         return gpu.Id;
+    }
+
+    /// <summary>Sends pixels changed in place into the texture already on the GPU, its smaller copies made again.</summary>
+    private static unsafe void Refresh(Texture texture, GpuTextureHandle handle)
+    {
+        fixed (byte* pixels = texture.Pixels)
+            Rl.UpdateTexture(handle.Texture, pixels);
+        if (handle.Texture.Mipmaps > 1)
+        {
+            var gpu = handle.Texture;
+            Rl.GenTextureMipmaps(ref gpu);
+        }
+        handle.Version = texture.Version;
     }
 
     /// <summary>
@@ -137,6 +155,13 @@ internal sealed class GpuResources : IDisposable
             return false;
         _aheadBytes += bytes;
         return true;
+    }
+
+    /// <summary>Marks a mesh already uploaded as used this frame, without uploading one that is not.</summary>
+    public void Touch(Mesh mesh)
+    {
+        if (mesh.BackendHandle is GpuMeshHandle handle)
+            handle.LastUsed = Frame;
     }
 
     /// <summary>Marks a texture already uploaded as used this frame, without uploading one that is not.</summary>

@@ -20,6 +20,8 @@ internal sealed class ParticleDrawer : IDisposable
         Branchline.Engine.Color fog, float fogStart, float fogEnd)
     {
         _order.Clear();
+        // As many as the scene holds, so that more smoke in view than before finds its room.
+        _order.EnsureCapacity(effects.Count);
         for (var i = 0; i < effects.Count; i++)
         {
             var e = effects[i];

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Branchline.Desktop.Ui;
 using Branchline.Engine;
@@ -29,6 +30,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     /// <summary>Share of the draw distance past which small things drop out, where they would be a pixel or two.</summary>
     private const float SmallDropShare = 0.45f;
+
+    /// <summary>Frames a covered scene must stay as it is before what its drive needs is made ready.</summary>
+    public const int CoverSettleFrames = 20;
 
     private readonly GpuResources _resources = new();
     private readonly StaticBatcher _batcher = new();
@@ -64,6 +68,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private string _arrayProblem = "";
     private bool _arraysUnavailable;
     private int _layeredItems;
+    private Prepared _coverSeen;
+    private Prepared _prepared;
+    private int _coverQuiet;
 
     public SceneRenderer(Logger log)
     {
@@ -140,8 +147,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         // Last frame's lists are kept until now, for the bench's floor.
         ClearFrameLists();
         _passes = default;
-        var start = Stopwatch.GetTimestamp();
-        var share = ResolutionShare(runtime, start);
+        var start = StageMark.Now();
+        var share = ResolutionShare(runtime, start.Ticks);
         var registry = runtime.Graphics.Registry;
         _batcher.Attach(registry);
         FollowTextureArrays();
@@ -151,10 +158,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var membersMerged = _batcher.MembersMerged;
         var uploaded = _resources.UploadedBytes;
         _batcher.Update(drawn: !covered);
-        Gather(registry);
+        Gather(registry, covered);
         _batcher.ApplyLeaves();
         _terrains.Update(registry);
-        var gathered = Stopwatch.GetTimestamp();
+        if (!covered)
+            _coverQuiet = 0;
+        var gathered = StageMark.Now();
 
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -166,25 +175,32 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         if (camera is not null)
         {
             DrawScene(runtime, camera, SceneEnvironment.Of(scene), share, out listed, out shadowed);
-            drawn = Stopwatch.GetTimestamp();
+            drawn = StageMark.Now();
             Present(runtime.Graphics.Current);
         }
-        var presented = Stopwatch.GetTimestamp();
+        else if (covered)
+        {
+            PrepareUnderCover(runtime, share);
+        }
+        var presented = StageMark.Now();
         Ui?.Draw();
         if (_capturePath is { } path)
         {
             _capturePath = null;
             Capture(path);
         }
-        var overlaid = Stopwatch.GetTimestamp();
+        var overlaid = StageMark.Now();
         Rl.EndDrawing();
-        var shown = Stopwatch.GetTimestamp();
+        var shown = StageMark.Now();
         Stats.ChunksMerged = _batcher.Rebuilds + _batcher.Appends - chunksMerged;
         Stats.MembersMerged = _batcher.MembersMerged - membersMerged;
         Stats.UploadedBytes = _resources.UploadedBytes - uploaded;
         Stats.Stages = new RenderStages(
-            Milliseconds(start, listed), Milliseconds(listed, shadowed), Milliseconds(shadowed, drawn),
-            Milliseconds(drawn, presented), Milliseconds(presented, overlaid), Milliseconds(overlaid, shown));
+            Milliseconds(start.Ticks, listed.Ticks), Milliseconds(listed.Ticks, shadowed.Ticks), Milliseconds(shadowed.Ticks, drawn.Ticks),
+            Milliseconds(drawn.Ticks, presented.Ticks), Milliseconds(presented.Ticks, overlaid.Ticks), Milliseconds(overlaid.Ticks, shown.Ticks));
+        Stats.Garbage = new StageBytes(
+            listed.Bytes - start.Bytes, shadowed.Bytes - listed.Bytes, drawn.Bytes - shadowed.Bytes,
+            presented.Bytes - drawn.Bytes, overlaid.Bytes - presented.Bytes, shown.Bytes - overlaid.Bytes);
         _resources.Sweep();
     }
 
@@ -255,17 +271,28 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         return Stats.RenderShare = _governor.Update(Milliseconds(last, frameStart), lowest, Paced);
     }
 
-    private void Gather(RenderRegistry registry)
+    private void Gather(RenderRegistry registry, bool covered)
     {
         _candidates.Clear();
         // Merged static renderers are parked and not walked; from the end, since one in hand may be parked again.
         var renderers = registry.Renderers;
+        // Room for all of them, made while a scene builds, so that more in view later finds it.
+        _candidates.EnsureCapacity(renderers.Count);
         for (var i = renderers.Count - 1; i >= 0; i--)
         {
             var r = renderers[i];
             if (!r.IsActive || r.Mesh is not { TriangleCount: > 0 } mesh || r.SharedMaterials.Length == 0)
             {
                 _batcher.Release(r);
+                // What is switched on later (a ghost once the cover goes, a lamp lit) finds its mesh
+                // and textures uploaded: ahead while the cover is up, kept while the renderer lives.
+                if (r.Mesh is { TriangleCount: > 0 } idle)
+                {
+                    if (covered)
+                        Keep(r, idle);
+                    else
+                        KeepUploaded(r, idle);
+                }
                 continue;
             }
             if (_batcher.Covers(r))
@@ -294,6 +321,71 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         }
     }
 
+    /// <summary>Marks what an inactive renderer draws with as used, where it is uploaded already.</summary>
+    private void KeepUploaded(MeshRenderer renderer, Mesh mesh)
+    {
+        _resources.Touch(mesh);
+        foreach (var material in renderer.SharedMaterials)
+        {
+            if (material is not null)
+                TouchTextures(material);
+        }
+    }
+
+    /// <summary>
+    /// Once a covered scene has stopped changing for <see cref="CoverSettleFrames"/>, makes ready
+    /// what its first frames in view would otherwise make, each a long frame and garbage: the
+    /// small movers' looks with room for all of them, every lit variant the scene will be drawn
+    /// with (and the texture array of merged scenery they read), and then its first view drawn
+    /// once where nobody sees it, so that the GL has built what those draws need and the textures
+    /// in view are uploaded. Made again should the scene change again under the cover.
+    /// </summary>
+    private void PrepareUnderCover(Runtime runtime, float share)
+    {
+        var registry = runtime.Graphics.Registry;
+        var key = new Prepared(RuntimeHelpers.GetHashCode(runtime.Scene), registry.Renderers.Count, _batcher.Chunks.Count, runtime.Graphics.Quality);
+        if (key != _coverSeen || _batcher.WaitingCount > 0)
+        {
+            _coverSeen = key;
+            _coverQuiet = 0;
+            return;
+        }
+        if (++_coverQuiet < CoverSettleFrames || key == _prepared)
+            return;
+        _prepared = key;
+        _movers.Reserve(registry.Renderers, _resources);
+        // The variants a frame can ask for at this quality level: the scene's shadow taps, without
+        // the night's lights and, where it has a light field or a beam, with them.
+        var quality = runtime.Graphics.Current;
+        var env = SceneEnvironment.Of(runtime.Scene) ?? s_defaults;
+        var taps = quality.Shadows && env.Atmosphere.CastsShadows && !_shadowMapFailed ? ShadowTaps(quality) : 0;
+        var layered = _batcher.Layers is not null && _array is not null && AnyLayered();
+        PrepareVariant(taps, lights: false, layered);
+        if (NightLights && (env.Lights is not null || registry.Spots.Count > 0))
+            PrepareVariant(taps, lights: true, layered);
+        if (Camera.ActiveIn(runtime.Scene) is { } camera)
+            DrawScene(runtime, camera, SceneEnvironment.Of(runtime.Scene), share, out _, out _);
+    }
+
+    private void PrepareVariant(int taps, bool lights, bool layered)
+    {
+        _lit!.For(taps, lights);
+        if (layered)
+            LayeredProgram(taps, lights);
+    }
+
+    private static int ShadowTaps(QualityLevel quality) => quality.AntiAliasing >= 4 ? 9 : 4;
+
+    private bool AnyLayered()
+    {
+        foreach (var chunk in CollectionsMarshal.AsSpan(_batcher.Chunks))
+        {
+            if (_batcher.Layered(chunk))
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Marks a material's textures used without uploading them. Uploading the textures of
     /// every chunk before any was drawn doubled the scene's cost for the rest of a drive on
@@ -317,7 +409,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     // ---- the 3D frame -------------------------------------------------------------
 
     /// <summary>Draws the 3D frame into the scene target; <paramref name="listed"/> and <paramref name="shadowed"/> are when its draws were listed and its shadow map ready.</summary>
-    private void DrawScene(Runtime runtime, Camera camera, SceneEnvironment? environment, float share, out long listed, out long shadowed)
+    private void DrawScene(Runtime runtime, Camera camera, SceneEnvironment? environment, float share, out StageMark listed, out StageMark shadowed)
     {
         var quality = runtime.Graphics.Current;
         var env = environment ?? s_defaults;
@@ -337,7 +429,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var viewProjection = view * projection;
         var frustum = Frustum.FromViewProjection(viewProjection);
         BuildLists(eye, frustum, seen, drawDistance * FarMeshShare, drawDistance * SmallDropShare);
-        listed = Stopwatch.GetTimestamp();
+        listed = StageMark.Now();
 
         var sunToward = -Vector3.Normalize(env.SunDirection);
         var shadows = quality.Shadows && env.Atmosphere.CastsShadows && !_shadowMapFailed;
@@ -353,7 +445,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             shadowDepthRange = _shadowMap.DepthRange;
         }
 
-        shadowed = Stopwatch.GetTimestamp();
+        shadowed = StageMark.Now();
 
         var fogColour = environment is null ? camera.Background : env.FogColor;
         var fogEnd = float.Min(env.FogEnd, seen);
@@ -366,7 +458,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         var (field, spot) = NightLightsOf(runtime.Graphics.Registry, env);
-        var taps = shadows ? (quality.AntiAliasing >= 4 ? 9 : 4) : 0;
+        var taps = shadows ? ShadowTaps(quality) : 0;
         var lights = field is not null || spot is not null;
         var lit = _lit!.For(taps, lights);
         var layered = _layeredItems > 0 ? LayeredProgram(taps, lights) : null;
@@ -1068,6 +1160,15 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _edges?.Dispose();
         _copyDepth?.Dispose();
     }
+
+    /// <summary>Where a stage of the frame ended: the clock, and the bytes this thread had allocated by then.</summary>
+    private readonly record struct StageMark(long Ticks, long Bytes)
+    {
+        public static StageMark Now() => new(Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    /// <summary>A covered scene as the renderer last saw it (by identity, so that a scene gone is not held): when it stays so, what it needs is made ready.</summary>
+    private readonly record struct Prepared(int Scene, int Renderers, int Chunks, int Quality);
 
     private readonly record struct Candidate(MeshRenderer Renderer, Matrix4x4 World, Bounds Bounds);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Branchline.Engine;
 
@@ -44,7 +45,11 @@ public sealed class LightField
     /// <summary>The texture holds light divided by this, so that overlapping pools can be brighter than white.</summary>
     public float Gain { get; set; } = 2f;
 
-    /// <summary>The painted field, null until the first paint; a new texture each time it is painted again.</summary>
+    /// <summary>
+    /// The painted field, null until the first paint. Painted again, it is the same texture with its
+    /// pixels written in place and its <see cref="Texture.Version"/> moved on: at 2048 texels a
+    /// side a new one would be 16 MB of garbage, and a new upload, each time.
+    /// </summary>
     public Texture? Texture { get; private set; }
 
     /// <summary>How many pools the last paint held.</summary>
@@ -79,9 +84,11 @@ public sealed class LightField
         _quiet = 0;
         _waiting = 0;
         var n = Resolution;
-        var rgba = new byte[n * n * 4];
-        for (var i = 3; i < rgba.Length; i += 4)
-            rgba[i] = 255;
+        // Pools are soft and wide, so they need no smaller copies for far away: one bilinear read a pixel.
+        var texture = Texture ??= new Texture("light field", n, n, new byte[n * n * 4], repeat: false, smooth: true, mipmaps: false);
+        var rgba = texture.Pixels;
+        // Dark everywhere, opaque: black with a full alpha, whichever way round the bytes of a word go.
+        MemoryMarshal.Cast<byte, uint>(rgba.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu);
         var count = 0;
         for (var i = 0; i < pools.Count; i++)
         {
@@ -89,8 +96,7 @@ public sealed class LightField
                 count++;
         }
         PaintedPools = count;
-        // Pools are soft and wide, so they need no smaller copies for far away: one bilinear read a pixel.
-        Texture = new Texture("light field", n, n, rgba, repeat: false, smooth: true, mipmaps: false);
+        texture.Changed();
     }
 
     /// <summary>The light at a point of the ground, as the renderer reads it (nearest texel, gain applied).</summary>

@@ -37,6 +37,12 @@ public sealed class Texture : IAsset
     /// <summary>Smaller copies for far away, where a smooth texture would shimmer; a texture that never shimmers reads quicker without them.</summary>
     public bool Mipmaps { get; }
 
+    /// <summary>Counts the times <see cref="Pixels"/> were changed in place (see <see cref="Changed"/>): the renderer sends them again when it has an older count.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Says that <see cref="Pixels"/> were written in place, so that an uploaded copy is brought up to date rather than a new texture made.</summary>
+    public void Changed() => Version++;
+
     /// <summary>Backend data (an uploaded texture); owned and disposed by the renderer.</summary>
     public object? BackendHandle { get; set; }
 

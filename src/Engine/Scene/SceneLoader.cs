@@ -106,6 +106,10 @@ internal sealed class SceneLoader
     private void UnloadCurrent()
     {
         _lifecycle.ProcessRemovals();
+        // The whole scene goes: its colliders leave the physics world at once, not one by one
+        // from their removal hooks, each unfiled from every cell it covers, which made up a
+        // good part of the next load's frame after a long level.
+        _runtime.Physics.Clear();
         Current.Unload(_runtime);
         _scheduler.Clear();
         _lifecycle.Clear();

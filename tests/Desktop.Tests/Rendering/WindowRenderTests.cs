@@ -215,6 +215,25 @@ public sealed class WindowRenderTests : IClassFixture<VirtualDisplay>
     }
 
     [WindowFact]
+    public void A_scene_made_ready_under_its_cover_is_looked_round_without_a_byte_of_garbage()
+    {
+        // Crowds of small movers come into view one paint after another, each bigger than the
+        // last, and a box switched off under the cover comes on.
+        var shot = Screenshot(SteadyDriveScene.Name, 2, out var run, frames: SteadyDriveScene.Frames);
+
+        var line = run.Log.Split('\n').FirstOrDefault(l => l.Contains(SteadyDriveScene.Told, StringComparison.Ordinal));
+        Assert.True(line is not null, run.ToString());
+        Assert.EndsWith(SteadyDriveScene.Told + "0 B", line.TrimEnd(), StringComparison.Ordinal);
+        Assert.DoesNotContain("error", run.Log, StringComparison.OrdinalIgnoreCase);
+        // The turn ends where it began, on the first crowd's red, the lamp that stayed lighting the
+        // ground on the right and none where the one taken away stood: the field was sent again.
+        Assert.True(shot.Count(560, 250, 720, 330, p => p.R > p.G + 40 && p.R > p.B + 40) > 200, $"the first crowd is not in view\n{run}");
+        var lit = shot.Mean(0.63f, 0.6f, 0.7f, 0.7f);
+        var gone = shot.Mean(0.3f, 0.6f, 0.37f, 0.7f);
+        Assert.True(lit.R > gone.R + 80 && lit.G > gone.G + 60, $"under the lamp that stayed {lit}, where the other stood {gone}");
+    }
+
+    [WindowFact]
     public void The_showcase_draws_a_varied_picture_with_its_effects()
     {
         var shot = Screenshot("showcase", 3, out var run, frames: 30);

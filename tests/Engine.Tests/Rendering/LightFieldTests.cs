@@ -53,15 +53,16 @@ public class LightFieldTests
     }
 
     [Fact]
-    public void The_field_is_painted_again_once_lamps_stop_coming_and_going()
+    public void The_field_is_painted_again_in_place_once_lamps_stop_coming_and_going()
     {
         var (host, field) = Start(new Vector3(0, 4, 50));
         using (host)
         {
             host.RunFrames(LightField.SettleFrames + 2);
-            var first = field.Texture;
+            var texture = field.Texture!;
+            var painted = texture.Version;
             host.RunFrames(30);
-            Assert.Same(first, field.Texture);
+            Assert.Equal(painted, texture.Version);
 
             // A lamp that comes with a block, one that goes with scenery cleared off the line, one switched off.
             Lamp(host.Scene.CreateNode("Late lamp"), new Vector3(50, 4, 120));
@@ -71,10 +72,21 @@ public class LightFieldTests
             host.RunFrame();
             host.Scene.Find("Lamp")!.Remove();
             host.RunFrames(LightField.SettleFrames + 2);
-            Assert.NotSame(first, field.Texture);
+            // The same texture written over, its version moved on for the renderer: the lamp that went leaves no light behind.
+            Assert.Same(texture, field.Texture);
+            Assert.True(texture.Version > painted);
             Assert.Equal(0f, Brightness(field, new Vector3(0, 0, 50)));
             Assert.True(Brightness(field, new Vector3(50, 0, 120)) > 0.5f);
             Assert.Equal(0f, Brightness(field, new Vector3(-50, 0, 20)));
+
+            // Painting again takes nothing new: at the game's size a new field was 16 MB each time.
+            // (Once more first, so that the code is compiled as it stays.)
+            var pools = host.Runtime.Graphics.Registry.Pools;
+            field.Paint(pools);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            field.Paint(pools);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(Brightness(field, new Vector3(50, 0, 120)) > 0.5f);
         }
     }
 
