@@ -120,7 +120,7 @@ internal static class BenchDrive
             foreach (var row in stageRows)
                 output.WriteLine(row);
             output.WriteLine();
-            output.WriteLine("game, the slowest 1 % of frames against the whole drive: where along the line they fell (50 m stretches, most frames first), mean triangles drawn (all / slowest) and what a thousand more cost a frame over the drive, and in how many frames (all / slowest) the kept shadow map was drawn again whole, a slice of the map to replace it was drawn, that map replaced the kept one, chunks were merged, meshes or textures uploaded, or garbage collected, and in how many none of these happened");
+            output.WriteLine("game, the slowest 1 % of frames against the whole drive: where along the line they fell (50 m stretches, most frames first), mean triangles drawn (all / slowest) and what a thousand more cost a frame over the drive, mean particles drawn, and in how many frames (all / slowest) the kept shadow map was drawn again whole, a slice of the map to replace it was drawn, that map replaced the kept one, chunks were merged, meshes or textures uploaded, or garbage collected, and in how many none of these happened");
             output.WriteLine(SlowFrames.Header);
             foreach (var row in slowRows)
                 output.WriteLine(row);

@@ -16,20 +16,20 @@ internal static class SlowFrames
     public const int Listed = 6;
 
     public const string Header =
-        "| quality | frames: all / slowest | at m | triangles | ms per 1k triangles | shadow triangles | shadow redrawn | shadow slice | shadow map replaced | chunks merged | uploads | GC | none of these |\n" +
-        "|---------|-----------------------|------|-----------|---------------------|------------------|----------------|--------------|---------------------|---------------|---------|----|---------------|";
+        "| quality | frames: all / slowest | at m | triangles | ms per 1k triangles | particles | shadow triangles | shadow redrawn | shadow slice | shadow map replaced | chunks merged | uploads | GC | none of these |\n" +
+        "|---------|-----------------------|------|-----------|---------------------|-----------|------------------|----------------|--------------|---------------------|---------------|---------|----|---------------|";
 
     public const string ListHeader =
-        "| quality | frame ms | at m | scene ms | shadow ms | triangles | draws | shadow triangles | of them static | shadow map copied | chunks merged (members) | uploaded KB | GC |\n" +
-        "|---------|----------|------|----------|-----------|-----------|-------|------------------|----------------|-------------------|-------------------------|-------------|----|";
+        "| quality | frame ms | at m | scene ms | shadow ms | triangles | draws | particles | shadow triangles | of them static | shadow map copied | chunks merged (members) | uploaded KB | GC |\n" +
+        "|---------|----------|------|----------|-----------|-----------|-------|-----------|------------------|----------------|-------------------|-------------------------|-------------|----|";
 
     /// <summary>What a frame drew and what happened in it besides.</summary>
     public readonly record struct Facts(
-        float Metres, int Triangles, int Draws, int ShadowTriangles, int ShadowStaticTriangles, bool ShadowRedrawn,
+        float Metres, int Triangles, int Draws, int Particles, int ShadowTriangles, int ShadowStaticTriangles, bool ShadowRedrawn,
         bool ShadowReplaced, float ShadowCopied, int ChunksMerged, int MembersMerged, long Uploaded, bool Collected)
     {
         public static Facts Of(RenderStats stats, float metres, bool collected) => new(
-            metres, stats.Triangles, stats.DrawCalls + stats.ShadowDrawCalls, stats.ShadowTriangles, stats.ShadowStaticTriangles, stats.ShadowRedrawn,
+            metres, stats.Triangles, stats.DrawCalls + stats.ShadowDrawCalls, stats.Particles, stats.ShadowTriangles, stats.ShadowStaticTriangles, stats.ShadowRedrawn,
             stats.ShadowReplaced, stats.ShadowCopied, stats.ChunksMerged, stats.MembersMerged, stats.UploadedBytes, collected);
 
         /// <summary>A slice of the shadow map that will replace the kept one was drawn.</summary>
@@ -66,11 +66,11 @@ internal static class SlowFrames
     public static string Row(string quality, List<Frame> frames)
     {
         if (frames.Count == 0)
-            return $"| {quality,-7} | 0 | | | | | | | | | | | |";
+            return $"| {quality,-7} | 0 | | | | | | | | | | | | |";
         var tail = Math.Max(1, frames.Count / 100);
         var slowest = frames.GetRange(frames.Count - tail, tail);
         return string.Create(CultureInfo.InvariantCulture,
-            $"| {quality,-7} | {frames.Count,10} / {tail,-8} | {Where(slowest)} | {Mean(frames, static f => f.Triangles):0} / {Mean(slowest, static f => f.Triangles):0} | {Slope(frames):0.000} | " +
+            $"| {quality,-7} | {frames.Count,10} / {tail,-8} | {Where(slowest)} | {Mean(frames, static f => f.Triangles):0} / {Mean(slowest, static f => f.Triangles):0} | {Slope(frames):0.000} | {Mean(frames, static f => f.Particles):0} / {Mean(slowest, static f => f.Particles):0} | " +
             $"{Mean(frames, static f => f.ShadowTriangles):0} / {Mean(slowest, static f => f.ShadowTriangles):0} | " +
             $"{Count(frames, slowest, static f => f.ShadowRedrawn)} | {Count(frames, slowest, static f => f.ShadowSlice)} | {Count(frames, slowest, static f => f.ShadowReplaced)} | " +
             $"{Count(frames, slowest, static f => f.ChunksMerged > 0)} | {Count(frames, slowest, static f => f.Uploaded > 0)} | {Count(frames, slowest, static f => f.Collected)} | {Count(frames, slowest, static f => !f.Eventful)} |");
@@ -87,7 +87,7 @@ internal static class SlowFrames
             if (text.Length > 0)
                 text.Append('\n');
             text.Append(CultureInfo.InvariantCulture,
-                $"| {quality,-7} | {f.Milliseconds,8:0.0} | {x.Metres,4:0} | {f.Stages.Scene,8:0.0} | {f.Stages.Shadow,9:0.0} | {x.Triangles,9} | {x.Draws,5} | {x.ShadowTriangles,16} | " +
+                $"| {quality,-7} | {f.Milliseconds,8:0.0} | {x.Metres,4:0} | {f.Stages.Scene,8:0.0} | {f.Stages.Shadow,9:0.0} | {x.Triangles,9} | {x.Draws,5} | {x.Particles,9} | {x.ShadowTriangles,16} | " +
                 $"{(x.ShadowRedrawn ? "redrawn " : x.ShadowReplaced ? "last slice " : x.ShadowSlice ? "slice " : "") + x.ShadowStaticTriangles.ToString(CultureInfo.InvariantCulture),14} | {x.ShadowCopied,17:0.00} | " +
                 $"{x.ChunksMerged + " (" + x.MembersMerged + ")",23} | {x.Uploaded / 1024.0,11:0} | {(x.Collected ? "yes" : ""),2} |");
         }

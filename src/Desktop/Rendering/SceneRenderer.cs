@@ -22,9 +22,6 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 {
     private static readonly SceneEnvironment s_defaults = new();
 
-    /// <summary>Frames over which the shadow map that replaces the cached one is drawn (then copied, see <see cref="ShadowCache.CopyBands"/>).</summary>
-    private const int ShadowSlices = 6;
-
     /// <summary>Share of the draw distance past which renderers take their far meshes: where the two look alike.</summary>
     private const float FarMeshShare = 0.25f;
 
@@ -926,12 +923,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// The triangles a frame draws of the map that will replace the cached one: an even share
     /// of them, since a town's chunk may hold ten times the triangles of a field's.
     /// </summary>
-    private static int SliceTriangles(DrawList casters)
+    private int SliceTriangles(DrawList casters)
     {
         long triangles = 0;
         for (var i = 0; i < casters.Count; i++)
             triangles += casters[i].Part.CasterIndexCount / 3;
-        return (int)Math.Max(1, (triangles + ShadowSlices - 1) / ShadowSlices);
+        return (int)Math.Max(1, (triangles + _shadowMap.Slices - 1) / _shadowMap.Slices);
     }
 
     /// <summary>

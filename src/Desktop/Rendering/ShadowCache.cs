@@ -27,8 +27,11 @@ internal sealed class ShadowCache : IDisposable
     /// <summary>How much farther than the frame needs the cached map reaches, so it serves for a while as the view moves.</summary>
     public const float Coverage = 1.4f;
 
-    /// <summary>Bands, one a frame, in which the map that will replace the kept one is copied into its working map.</summary>
+    /// <summary>Most bands, one a frame, in which the map that will replace the kept one is copied into its working map (see <see cref="Bands"/>).</summary>
     public const int CopyBands = 4;
+
+    /// <summary>Frames over which the map that will replace the kept one is drawn while the view leaves time for it, at the least and the most (see <see cref="Slices"/>).</summary>
+    public const int FewestSlices = 6, MostSlices = 16;
 
     private DepthTarget _clean = new();
     private DepthTarget _next = new();
@@ -45,6 +48,7 @@ internal sealed class ShadowCache : IDisposable
     private int _nextVersion;
     private bool _copying;
     private int _bandsCopied;
+    private Vector3 _lastCentre;
 
     public uint DepthTexture => _working.DepthTexture;
 
@@ -62,6 +66,17 @@ internal sealed class ShadowCache : IDisposable
 
     /// <summary>Times a replacing map was drawn over several frames and taken into use.</summary>
     public int SpreadRenders { get; private set; }
+
+    /// <summary>
+    /// Frames over which the map begun by <see cref="ShadowWork.Start"/> is to be drawn: as many as
+    /// the view leaves time for at its pace, up to <see cref="MostSlices"/>, so that an ordinary
+    /// drive draws a thin slice a frame; fewer than <see cref="FewestSlices"/> only when the frames
+    /// are too slow for the view to wait that long.
+    /// </summary>
+    public int Slices { get; private set; } = FewestSlices;
+
+    /// <summary>Bands the finished map is copied in, one a frame: <see cref="CopyBands"/> where the view leaves time for them after the slices.</summary>
+    public int Bands { get; private set; } = CopyBands;
 
     /// <summary>Where the map being prepared looks from, while <see cref="ShadowWork.Start"/> or <see cref="ShadowWork.Continue"/>.</summary>
     public Matrix4x4 NextViewProjection { get; private set; }
@@ -83,6 +98,8 @@ internal sealed class ShadowCache : IDisposable
     public ShadowWork Aim(Vector3 centre, Vector3 sunDirection, float radius, int staticVersion)
     {
         var rotation = LightRotation(sunDirection);
+        var pace = Vector3.Distance(centre, _lastCentre);
+        _lastCentre = centre;
         var cover = radius * Coverage;
         var margin = cover - radius;
         var stale = !_valid || staticVersion != _staticVersion || sunDirection != _sun || cover != _radius;
@@ -107,7 +124,7 @@ internal sealed class ShadowCache : IDisposable
         }
         if (_copying)
         {
-            if (_bandsCopied < CopyBands)
+            if (_bandsCopied < Bands)
                 return ShadowWork.Copy;
             TakeNext();
             return ShadowWork.None;
@@ -120,6 +137,12 @@ internal sealed class ShadowCache : IDisposable
         _preparing = true;
         _nextAnchor = centre;
         _nextVersion = staticVersion;
+        // Half the frames left before the view leaves the kept area, less the one the maps take over in;
+        // the copy's bands give way before the slices go under the fewest.
+        var frames = (margin - float.Max(offset.X, offset.Y)) / float.Max(pace, 1e-3f);
+        var room = (int)float.Clamp(frames * 0.5f - 1, 2, 2 * MostSlices);
+        Bands = Math.Clamp(room - FewestSlices, 1, CopyBands);
+        Slices = Math.Clamp(room - Bands, 1, MostSlices);
         NextViewProjection = LightMatrix(centre, rotation, cover, Size).ViewProjection;
         return ShadowWork.Start;
     }
@@ -151,8 +174,8 @@ internal sealed class ShadowCache : IDisposable
     /// <summary>Copies the next band of the finished next map into its working map.</summary>
     public void CopyNextBand(ShaderProgram copy)
     {
-        var y0 = Size * _bandsCopied / CopyBands;
-        var y1 = Size * (_bandsCopied + 1) / CopyBands;
+        var y0 = Size * _bandsCopied / Bands;
+        var y1 = Size * (_bandsCopied + 1) / Bands;
         Rl.BeginTextureMode(_nextWorking.Target);
         CopyRect(copy, _next, 0, y0, Size, y1);
         Rl.EndTextureMode();

@@ -60,7 +60,7 @@ public class SlowFramesTests
         Assert.Equal("150-200 ×2", row[3]);
         Assert.Equal("1010 / 2000", row[4]);
         // Redrawn whole, a slice, replaced; and frames without any event.
-        Assert.Equal(["0 / 0", "2 / 2", "1 / 1"], row[7..10]);
-        Assert.Equal("198 / 0", row[13]);
+        Assert.Equal(["0 / 0", "2 / 2", "1 / 1"], row[8..11]);
+        Assert.Equal("198 / 0", row[14]);
     }
 }
