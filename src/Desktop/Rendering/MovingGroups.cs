@@ -73,6 +73,8 @@ internal sealed class MovingGroups : IDisposable
             casterIndices += mesh.Indices.Length;
             // Drawn alone when it is the only one of its look in view: uploaded now, not then.
             resources.Mesh(mesh);
+            if (r.FarMesh is { } far)
+                resources.Mesh(far);
             if (!Takes(r, mesh))
                 continue;
             members++;

@@ -22,6 +22,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 {
     private static readonly SceneEnvironment s_defaults = new();
 
+    /// <summary>Share of the draw distance past which renderers take their far meshes: where the two look alike.</summary>
+    private const float FarMeshShare = 0.25f;
+
+    /// <summary>Share of the draw distance past which small things drop out, where they would be a pixel or two.</summary>
+    private const float SmallDropShare = 0.45f;
+
     /// <summary>Frames a covered scene must stay as it is before what its drive needs is made ready.</summary>
     public const int CoverSettleFrames = 20;
 
@@ -303,6 +309,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private void Keep(MeshRenderer renderer, Mesh mesh)
     {
         _resources.Ahead(mesh);
+        if (renderer.FarMesh is { } far)
+            _resources.Ahead(far);
         foreach (var material in renderer.SharedMaterials)
         {
             if (material is not null)
@@ -314,6 +322,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private void KeepUploaded(MeshRenderer renderer, Mesh mesh)
     {
         _resources.Touch(mesh);
+        if (renderer.FarMesh is { } far)
+            _resources.Touch(far);
         foreach (var material in renderer.SharedMaterials)
         {
             if (material is not null)
@@ -417,9 +427,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var projection = ViewMath.Perspective(camera.FieldOfView, aspect, camera.NearPlane, seen);
         var viewProjection = view * projection;
         var frustum = Frustum.FromViewProjection(viewProjection);
-        var lodDistance = drawDistance * 0.45f;
-
-        BuildLists(eye, frustum, seen, lodDistance);
+        BuildLists(eye, frustum, seen, drawDistance * FarMeshShare, drawDistance * SmallDropShare);
         listed = StageMark.Now();
 
         var sunToward = -Vector3.Normalize(env.SunDirection);
@@ -536,7 +544,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _array = null;
     }
 
-    private void BuildLists(Vector3 eye, in Frustum frustum, float drawDistance, float lodDistance)
+    /// <summary>
+    /// Lists the frame's draws within <paramref name="drawDistance"/>: past <paramref name="farDistance"/>
+    /// in the far meshes, and past <paramref name="smallDistance"/> without the small things.
+    /// </summary>
+    private void BuildLists(Vector3 eye, in Frustum frustum, float drawDistance, float farDistance, float smallDistance)
     {
         _layeredItems = 0;
         foreach (var chunk in CollectionsMarshal.AsSpan(_batcher.Chunks))
@@ -549,22 +561,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 Stats.Culled++;
                 continue;
             }
-            var parts = distance > lodDistance ? chunk.FarParts : chunk.Parts;
+            var far = distance > farDistance;
             var layered = _batcher.Layered(chunk);
-            foreach (var part in CollectionsMarshal.AsSpan(parts))
-            {
-                if (parts.Count > 1 && !frustum.Intersects(part.Bounds))
-                    continue;
-                ref var item = ref _opaque.Add();
-                item.Part = part;
-                item.Material = chunk.Material;
-                item.World = Matrix4x4.Identity;
-                item.InWorldSpace = true;
-                item.Layered = layered;
-                if (layered)
-                    _layeredItems++;
-                item.Distance = Backdrop(chunk.Bounds) ? float.MaxValue : parts.Count > 1 ? ViewMath.DistanceTo(part.Bounds, eye) : distance;
-            }
+            var several = far ? chunk.FarParts.Count + chunk.SmallParts.Count > 1 : chunk.Parts.Count > 1;
+            ListChunk(chunk, far ? chunk.FarParts : chunk.Parts, layered, several, distance, eye, frustum);
+            if (far && distance <= smallDistance)
+                ListChunk(chunk, chunk.SmallParts, layered, several, distance, eye, frustum);
             Stats.ChunksDrawn++;
         }
         Stats.Culled += _terrains.Collect(_opaque, eye, frustum, drawDistance);
@@ -577,12 +579,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 continue;
             }
             // Lower detail far away: small things drop out where they would be a pixel or two.
-            if (distance > lodDistance && c.Bounds.Size.Length() * 0.5f < StaticBatcher.SmallRadius)
+            if (distance > smallDistance && c.Bounds.Size.Length() * 0.5f < StaticBatcher.SmallRadius)
             {
                 Stats.Culled++;
                 continue;
             }
-            var mesh = c.Renderer.Mesh!;
+            var mesh = distance > farDistance ? c.Renderer.DistantMesh! : c.Renderer.Mesh!;
             Stats.ObjectsDrawn++;
             if (MovingGroups.Takes(c.Renderer, mesh) && !Backdrop(c.Bounds))
             {
@@ -607,6 +609,25 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
         }
         _movers.Flush(_opaque, _resources);
+    }
+
+    /// <summary>Lists <paramref name="parts"/> of <paramref name="chunk"/>; each part culled and sorted by its own bounds when the chunk has <paramref name="several"/>.</summary>
+    private void ListChunk(StaticBatcher.Chunk chunk, List<GpuPart> parts, bool layered, bool several, float distance, Vector3 eye, in Frustum frustum)
+    {
+        foreach (var part in CollectionsMarshal.AsSpan(parts))
+        {
+            if (several && !frustum.Intersects(part.Bounds))
+                continue;
+            ref var item = ref _opaque.Add();
+            item.Part = part;
+            item.Material = chunk.Material;
+            item.World = Matrix4x4.Identity;
+            item.InWorldSpace = true;
+            item.Layered = layered;
+            if (layered)
+                _layeredItems++;
+            item.Distance = Backdrop(chunk.Bounds) ? float.MaxValue : several ? ViewMath.DistanceTo(part.Bounds, eye) : distance;
+        }
     }
 
     /// <summary>The opaque surfaces, the sky behind them and the blended ones over both, into the bound target with the lit program in use.</summary>

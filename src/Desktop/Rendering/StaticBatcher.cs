@@ -43,7 +43,7 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Longest a static renderer waits while content keeps arriving, in frames that are drawn.</summary>
     public const int MaxWaitFrames = 10;
 
-    /// <summary>Members smaller than this (bounding radius, metres) are left out of a chunk's far version.</summary>
+    /// <summary>Members smaller than this (bounding radius, metres) are kept apart in a chunk's far version, so that the farthest chunks can leave them out.</summary>
     public const float SmallRadius = 0.6f;
 
     /// <summary>Segments a chunk may gather before the next arrival merges it whole at once.</summary>
@@ -64,6 +64,7 @@ internal sealed class StaticBatcher : IDisposable
     private readonly List<Chunk> _grown = [];
     private readonly PartBuilder _builder = new();
     private readonly PartBuilder _farBuilder = new();
+    private readonly PartBuilder _smallBuilder = new();
     private readonly Material _plainLit = new("Merged plain", Color.White);
     private readonly Material _plainUnlit = new("Merged plain, unlit", Color.White) { Shading = ShadingModel.Unlit };
     private readonly HashSet<Material> _restless = new(ReferenceEqualityComparer.Instance);
@@ -502,40 +503,45 @@ internal sealed class StaticBatcher : IDisposable
         Appends++;
     }
 
-    /// <summary>Merges <paramref name="members"/> into one more segment of <paramref name="chunk"/>.</summary>
+    /// <summary>
+    /// Merges <paramref name="members"/> into one more segment of <paramref name="chunk"/>: its near
+    /// version, and its far one from the members' far meshes, the small members in parts of their
+    /// own (the near parts again, and no small ones, when that would be the same).
+    /// </summary>
     private void AddSegment(Chunk chunk, List<Member> members)
     {
         MembersMerged += members.Count;
-        var anySmall = false;
+        var farDiffers = false;
         var baked = chunk.Material == _plainLit || chunk.Material == _plainUnlit;
         // Shadow casters first, so that the shadow map draws each part's first indices alone.
         foreach (var m in CollectionsMarshal.AsSpan(members))
         {
             if (m.CastShadows)
-                AddMember(chunk, m, baked, ref anySmall);
+                AddMember(chunk, m, baked, ref farDiffers);
         }
         _builder.EndCasters();
         foreach (var m in CollectionsMarshal.AsSpan(members))
         {
             if (!m.CastShadows)
-                AddMember(chunk, m, baked, ref anySmall);
+                AddMember(chunk, m, baked, ref farDiffers);
         }
         var near = _builder.Finish();
         var far = _farBuilder.Finish();
-        if (!anySmall)
+        var small = _smallBuilder.Finish();
+        if (!farDiffers)
         {
             foreach (var p in far)
                 p.Free();
             far = near;
         }
-        chunk.AddSegment(near, far);
+        chunk.AddSegment(near, far, small);
     }
 
-    private void AddMember(Chunk chunk, Member m, bool baked, ref bool anySmall)
+    private void AddMember(Chunk chunk, Member m, bool baked, ref bool farDiffers)
     {
         var world = m.Renderer.Node.WorldMatrix;
         var small = m.Mesh.Bounds.Transform(world).Size.Length() * 0.5f < SmallRadius;
-        anySmall |= small;
+        farDiffers |= small || m.FarMesh is not null;
         var materials = m.Renderer.SharedMaterials;
         for (var i = 0; i < m.Chunks.Length; i++)
         {
@@ -549,8 +555,7 @@ internal sealed class StaticBatcher : IDisposable
                 look = Layers is null ? new VertexLook(material.Color) : LayeredLook(material);
             }
             _builder.Add(m.Mesh, world, identity: false, look);
-            if (!small)
-                _farBuilder.Add(m.Mesh, world, identity: false, look);
+            (small ? _smallBuilder : _farBuilder).Add(m.FarMesh ?? m.Mesh, world, identity: false, look);
             // Once: a second material of the same mesh in the same chunk would only lie on the first, at the same depth.
             return;
         }
@@ -572,7 +577,7 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>One material's merged geometry in one cell, in one or more segments.</summary>
     internal sealed class Chunk
     {
-        private readonly List<(List<GpuPart> Near, List<GpuPart> Far)> _segments = [];
+        private readonly List<(List<GpuPart> Near, List<GpuPart> Far, List<GpuPart> Small)> _segments = [];
 
         public Chunk(ChunkKey key) => Key = key;
 
@@ -590,8 +595,11 @@ internal sealed class StaticBatcher : IDisposable
         /// <summary>Every segment's parts, drawn near by.</summary>
         public List<GpuPart> Parts { get; } = [];
 
-        /// <summary>Every segment's parts without the small members, for far away.</summary>
+        /// <summary>Every segment's parts from the members' far meshes without the small members, for far away.</summary>
         public List<GpuPart> FarParts { get; } = [];
+
+        /// <summary>The small members' parts that go with <see cref="FarParts"/> until they are too far to be seen.</summary>
+        public List<GpuPart> SmallParts { get; } = [];
 
         public int Segments => _segments.Count;
 
@@ -625,22 +633,23 @@ internal sealed class StaticBatcher : IDisposable
             }
         }
 
-        public void AddSegment(List<GpuPart> near, List<GpuPart> far)
+        public void AddSegment(List<GpuPart> near, List<GpuPart> far, List<GpuPart> small)
         {
             if (near.Count == 0)
                 return;
-            _segments.Add((near, far));
+            _segments.Add((near, far, small));
             var box = Parts.Count > 0 ? Bounds : near[0].Bounds;
             foreach (var p in near)
                 box = box.Encapsulate(p.Bounds);
             Bounds = box;
             Parts.AddRange(near);
             FarParts.AddRange(far);
+            SmallParts.AddRange(small);
         }
 
         public void FreeParts()
         {
-            foreach (var (near, far) in _segments)
+            foreach (var (near, far, small) in _segments)
             {
                 if (!ReferenceEquals(far, near))
                 {
@@ -649,10 +658,13 @@ internal sealed class StaticBatcher : IDisposable
                 }
                 foreach (var p in near)
                     p.Free();
+                foreach (var p in small)
+                    p.Free();
             }
             _segments.Clear();
             Parts.Clear();
             FarParts.Clear();
+            SmallParts.Clear();
             Baked.Clear();
         }
     }
@@ -672,6 +684,7 @@ internal sealed class StaticBatcher : IDisposable
             Chunks = chunks;
             Held = held;
             Mesh = renderer.Mesh!;
+            FarMesh = renderer.FarMesh;
             _materialVersion = renderer.MaterialVersion;
             _poseVersion = renderer.Node.PoseVersion;
             CastShadows = renderer.CastShadows;
@@ -686,11 +699,14 @@ internal sealed class StaticBatcher : IDisposable
 
         public Mesh Mesh { get; }
 
+        /// <summary>What its chunks' far versions hold of it, when that is not <see cref="Mesh"/>.</summary>
+        public Mesh? FarMesh { get; }
+
         public bool CastShadows { get; }
 
         public bool StillFits(MeshRenderer r)
         {
-            if (r.Mesh != Mesh || r.MaterialVersion != _materialVersion || r.Node.PoseVersion != _poseVersion ||
+            if (r.Mesh != Mesh || r.FarMesh != FarMesh || r.MaterialVersion != _materialVersion || r.Node.PoseVersion != _poseVersion ||
                 r.CastShadows != CastShadows || !r.Node.IsStatic)
                 return false;
             foreach (var c in Chunks)

@@ -11,6 +11,7 @@ public sealed class MeshRenderer : Component, ICloneAware
     private Material[]? _own;
     private int _version;
     private Mesh? _mesh;
+    private Mesh? _farMesh;
     private bool _castShadows = true;
 
     public Mesh? Mesh
@@ -24,6 +25,26 @@ public sealed class MeshRenderer : Component, ICloneAware
             Changed();
         }
     }
+
+    /// <summary>
+    /// A simpler shape drawn in place of <see cref="Mesh"/> where the renderer is far enough away
+    /// that the difference does not show; none draws the mesh itself at every distance. It should
+    /// cover the same ground with the same colours. Shared between clones like the mesh.
+    /// </summary>
+    public Mesh? FarMesh
+    {
+        get => _farMesh;
+        set
+        {
+            if (_farMesh == value)
+                return;
+            _farMesh = value;
+            Changed();
+        }
+    }
+
+    /// <summary>What is drawn far away: <see cref="FarMesh"/>, else the mesh itself.</summary>
+    public Mesh? DistantMesh => _farMesh ?? _mesh;
 
     /// <summary>
     /// Backend data (where this renderer was merged, what it was drawn with); owned by the

@@ -133,6 +133,21 @@ public sealed class WindowRenderTests : IClassFixture<VirtualDisplay>
     }
 
     [WindowFact]
+    public void Far_away_merged_and_moving_renderers_alike_are_drawn_in_their_far_meshes_and_near_by_in_their_own()
+    {
+        var shot = Screenshot(FarShapesScene.Name, 2, out var run, frames: 20);
+
+        foreach (var (centre, _, isStatic) in FarShapesScene.Boxes)
+        {
+            var (x, y) = FarShapesScene.OnScreen(centre);
+            var seen = shot.Mean(x - 0.006f, y - 0.01f, x + 0.006f, y + 0.01f);
+            var far = centre.Z > 100f;
+            var what = $"the {(isStatic ? "static" : "moving")} box at {centre.Z} m shows {seen}\n{run}";
+            Assert.True(far ? seen.G > 2 * seen.R && seen.G > 2 * seen.B : seen.R > 2 * seen.G && seen.R > 2 * seen.B, what);
+        }
+    }
+
+    [WindowFact]
     public void Meshes_too_big_for_one_draw_are_cut_into_parts_without_losing_a_triangle()
     {
         var shot = Screenshot(LargeMeshScene.Name, 2, out var run, frames: 20);

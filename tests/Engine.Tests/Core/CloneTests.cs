@@ -173,6 +173,35 @@ public class CloneTests
         Assert.Equal(Color.Red, renderer.Material.Color);
         Assert.Equal(Color.White, shared.Color);
     }
+
+    [Fact]
+    public void A_clone_shares_its_renderer_s_far_mesh_like_its_mesh_and_a_new_far_mesh_brings_a_parked_renderer_back()
+    {
+        using var host = Hosts.New();
+        var near = new Mesh("near", [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Axes.Up, Axes.Up, Axes.Up], [default, default, default], [0, 1, 2]);
+        var far = new Mesh("far", [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Axes.Up, Axes.Up, Axes.Up], [default, default, default], [0, 2, 1]);
+        var template = new Node("T");
+        var renderer = template.Add<MeshRenderer>();
+        renderer.Mesh = near;
+        renderer.FarMesh = far;
+        renderer.SharedMaterial = new Material("m", Color.White);
+        host.Load(_ => { });
+
+        var copy = host.Scene.Clone(template).Get<MeshRenderer>()!;
+
+        Assert.Same(near, copy.Mesh);
+        Assert.Same(far, copy.FarMesh);
+        Assert.Same(far, copy.DistantMesh);
+        copy.FarMesh = null;
+        Assert.Same(near, copy.DistantMesh);
+        Assert.Same(far, renderer.FarMesh);
+
+        var registry = host.Runtime.Graphics.Registry;
+        registry.Park(copy);
+        Assert.True(copy.Parked);
+        copy.FarMesh = far;
+        Assert.False(copy.Parked);
+    }
 }
 
 internal sealed class Vector3Comparer(float tolerance = 1e-4f) : IEqualityComparer<Vector3>

@@ -23,6 +23,20 @@ public static class Shapes
 
     public static Mesh Box(float x, float y, float z) => Box(new Vector3(x, y, z));
 
+    /// <summary>
+    /// A box of <paramref name="size"/> without its underside, for one that lies on or in the ground;
+    /// without its ±X <paramref name="ends"/> too for a long thing whose ends are a speck (a sleeper far away).
+    /// </summary>
+    public static Mesh LyingBox(Vector3 size, bool ends = true) => Cached($"lying box {size} {ends}", () =>
+    {
+        var b = new MeshBuilder();
+        if (ends)
+            AddFaces(b, Vector3.Zero, size * 0.5f, [Vector3.UnitX, -Vector3.UnitX, Axes.Up, Vector3.UnitZ, -Vector3.UnitZ]);
+        else
+            AddFaces(b, Vector3.Zero, size * 0.5f, [Axes.Up, Vector3.UnitZ, -Vector3.UnitZ]);
+        return b.Build("Lying box");
+    });
+
     /// <summary>A box whose edges are cut at 45° by <paramref name="bevel"/>: catches the light on its edges like a real casting.</summary>
     public static Mesh BevelledBox(Vector3 size, float bevel) => Cached($"bevelled box {size} {bevel}", () =>
     {
@@ -112,8 +126,8 @@ public static class Shapes
             return b.Build("Cylinder");
         });
 
-    /// <summary>An upright cone, base at y = 0 and tip at y = <paramref name="height"/>.</summary>
-    public static Mesh Cone(float radius, float height, int segments = 16) => Cached($"cone {radius} {height} {segments}", () =>
+    /// <summary>An upright cone, base at y = 0 and tip at y = <paramref name="height"/>; without its <paramref name="base"/> it is open underneath.</summary>
+    public static Mesh Cone(float radius, float height, int segments = 16, bool @base = true) => Cached($"cone {radius} {height} {segments} {@base}", () =>
     {
         segments = Math.Max(3, segments);
         var b = new MeshBuilder();
@@ -130,7 +144,8 @@ public static class Shapes
             var tip = b.Vertex(new Vector3(0, height, 0), Side(am), new((i + 0.5f) / segments, 0));
             b.Triangle(i0, i1, tip, Side(am));
         }
-        AddDisc(b, Vector3.Zero, -Axes.Up, radius, segments);
+        if (@base)
+            AddDisc(b, Vector3.Zero, -Axes.Up, radius, segments);
         return b.Build("Cone");
     });
 
@@ -252,9 +267,13 @@ public static class Shapes
         return new Mesh("Height grid", positions, normals, uvs, indices);
     }
 
-    internal static void AddBox(MeshBuilder b, Vector3 centre, Vector3 half, Color? colour = null)
+    internal static void AddBox(MeshBuilder b, Vector3 centre, Vector3 half, Color? colour = null) =>
+        AddFaces(b, centre, half, [Vector3.UnitX, -Vector3.UnitX, Axes.Up, -Axes.Up, Vector3.UnitZ, -Vector3.UnitZ], colour);
+
+    /// <summary>The faces of a box whose outward normals are <paramref name="faces"/>.</summary>
+    private static void AddFaces(MeshBuilder b, Vector3 centre, Vector3 half, ReadOnlySpan<Vector3> faces, Color? colour = null)
     {
-        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Axes.Up, -Axes.Up, Vector3.UnitZ, -Vector3.UnitZ })
+        foreach (var n in faces)
         {
             var (u, v) = Tangents(n);
             var c = centre + n * float.Abs(Vector3.Dot(half, n));

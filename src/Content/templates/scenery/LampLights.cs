@@ -35,16 +35,22 @@ internal static class LampLights
 
     /// <summary>
     /// A street lamp standing on <paramref name="foot"/>: its post in <paramref name="b"/> (the
-    /// mesh of what it stands beside), its lantern a renderer of its own in the lamp glass, so
-    /// that only the glass glows, and its pool of light.
+    /// mesh of what it stands beside) and in <paramref name="far"/> (that mesh's far version, where
+    /// the post is a thread of three sides), its lantern a renderer of its own in the lamp glass,
+    /// so that only the glass glows, and its pool of light.
     /// </summary>
-    public static void StreetLamp(MeshBuilder b, Node node, SceneryLooks looks, Vector3 foot)
+    public static void StreetLamp(MeshBuilder b, MeshBuilder far, Node node, SceneryLooks looks, Vector3 foot)
     {
         ArgumentNullException.ThrowIfNull(b);
+        ArgumentNullException.ThrowIfNull(far);
         ArgumentNullException.ThrowIfNull(node);
         ArgumentNullException.ThrowIfNull(looks);
-        Facades.Solid(b, Shapes.Cylinder(0.1f, StreetLampHeight, 6), Matrix4x4.CreateTranslation(foot + new Vector3(0, StreetLampHeight / 2, 0)), s_iron);
-        Facades.Solid(b, Shapes.Box(0.5f, 0.16f, 0.5f), Matrix4x4.CreateTranslation(foot + new Vector3(0, StreetLampHeight + 0.35f, 0)), s_iron);
+        var post = Matrix4x4.CreateTranslation(foot + new Vector3(0, StreetLampHeight / 2, 0));
+        var head = Matrix4x4.CreateTranslation(foot + new Vector3(0, StreetLampHeight + 0.35f, 0));
+        Facades.Solid(b, Shapes.Cylinder(0.1f, StreetLampHeight, 6), post, s_iron);
+        Facades.Solid(far, Shapes.Cylinder(0.1f, StreetLampHeight, 3, caps: false), post, s_iron);
+        foreach (var shell in (ReadOnlySpan<MeshBuilder>)[b, far])
+            Facades.Solid(shell, Shapes.Box(0.5f, 0.16f, 0.5f), head, s_iron);
         Scenery.Piece(node, "Lantern", Shapes.Box(0.36f, 0.36f, 0.36f), looks.LampGlass, castShadows: false).LocalPosition = foot + new Vector3(0, StreetLampHeight + 0.1f, 0);
         Pool(node, looks.Mood, foot + new Vector3(0, StreetLampHeight, 0), radius: 9f);
     }

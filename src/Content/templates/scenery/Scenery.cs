@@ -1,4 +1,5 @@
 using System.Numerics;
+using Branchline.Content.Art;
 using Branchline.Engine;
 using Branchline.Game;
 
@@ -32,14 +33,24 @@ internal static class Scenery
     public static Node Shell(string name, Mesh mesh, Material material, bool castShadows = true) =>
         Draw(new Node(name), mesh, material, castShadows, isStatic: false);
 
-    /// <summary>Makes <paramref name="node"/> draw <paramref name="mesh"/> in <paramref name="material"/>; a static piece is marked so, a moving one keeps its flag.</summary>
-    public static Node Draw(Node node, Mesh mesh, Material material, bool castShadows = true, bool isStatic = true)
+    /// <summary>Makes <paramref name="node"/> draw <paramref name="mesh"/>, near and far, in <paramref name="material"/>.</summary>
+    public static Node Draw(Node node, DetailedMesh mesh, Material material, bool castShadows = true, bool isStatic = true) =>
+        Draw(node, mesh.Near, material, castShadows, isStatic, mesh.Far);
+
+    /// <summary>
+    /// Makes <paramref name="node"/> draw <paramref name="mesh"/> in <paramref name="material"/>, and
+    /// <paramref name="far"/> (the same thing in fewer triangles) where it is far away; a static piece is
+    /// marked so, a moving one keeps its flag.
+    /// </summary>
+    public static Node Draw(Node node, Mesh mesh, Material material, bool castShadows = true, bool isStatic = true, Mesh? far = null)
     {
         ArgumentNullException.ThrowIfNull(node);
         if (isStatic)
             node.IsStatic = true;
         var renderer = node.Add<MeshRenderer>();
         renderer.Mesh = mesh;
+        // One no simpler (a straight piece of track) would only be merged twice over.
+        renderer.FarMesh = far?.TriangleCount < mesh.TriangleCount ? far : null;
         renderer.SharedMaterial = material;
         renderer.CastShadows = castShadows;
         return node;

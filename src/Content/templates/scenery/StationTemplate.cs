@@ -213,7 +213,7 @@ public static class StationTemplate
         collider.Center = new Vector3((from + to) / 2, 3f, (PlatformAhead - PlatformBack) / 2);
     }
 
-    private static Node Tree(string name, Mesh mesh, Looks m)
+    private static Node Tree(string name, DetailedMesh mesh, Looks m)
     {
         return Scenery.Draw(new Node(name), mesh, m.Painted);
     }

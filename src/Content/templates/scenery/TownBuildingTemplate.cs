@@ -50,13 +50,17 @@ public static class TownBuildingTemplate
     private static Node Building(string name, SceneryLooks looks, Action<MeshBuilder> shell, bool cars = true)
     {
         var builder = new MeshBuilder();
-        shell(builder);
-        // The plot's paving is part of the building's mesh: one renderer a building.
-        Facades.Ground(builder, Vector3.Zero, PlotSide, PlotSide, 0.06f, looks.Mood.Paving(Color.FromHex(0x9C9A93)));
+        var far = new MeshBuilder();
+        foreach (var b in (ReadOnlySpan<MeshBuilder>)[builder, far])
+        {
+            shell(b);
+            // The plot's paving is part of the building's mesh: one renderer a building.
+            Facades.Ground(b, Vector3.Zero, PlotSide, PlotSide, 0.06f, looks.Mood.Paving(Color.FromHex(0x9C9A93)));
+        }
         var node = new Node(name);
         // A street lamp at the front corner of the plot, clear of the parked car.
-        LampLights.StreetLamp(builder, node, looks, new Vector3(PlotSide / 2 - 1.2f, 0, -PlotSide / 2 + 1.2f));
-        Scenery.Draw(node, builder.Build(name), looks.Facade);
+        LampLights.StreetLamp(builder, far, node, looks, new Vector3(PlotSide / 2 - 1.2f, 0, -PlotSide / 2 + 1.2f));
+        Scenery.Draw(node, builder.Build(name), looks.Facade, far: far.Build(name + " far"));
         if (cars)
         {
             var car = ParkedCarTemplate.Car(looks);
